@@ -1,0 +1,148 @@
+using Pebblegrove.Engine.Routines;
+
+namespace Pebblegrove.Engine.Core;
+
+/// <summary>
+/// Base of every component. Life cycle: Awake once when first live and active, OnEnable/OnDisable
+/// as it turns on and off, Start before its first Update, OnDestroy when its node goes.
+/// </summary>
+public abstract class Behaviour
+{
+    private bool _enabled = true;
+    internal bool Awoken;
+    internal bool IsOn;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool Destroyed;
+    internal int UpdateSlot = -1;
+    internal int LateSlot = -1;
+    internal int FixedSlot = -1;
+    internal int AllSlot = -1;
+    internal BehaviourHooks? Hooks;
+
+    public Node Node { get; internal set; } = null!;
+    public Transform Transform => Node.Transform;
+    public string Name => Node.Name;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Node != null) Runtime.RefreshBehaviour(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => IsOn;
+
+    internal virtual void OnAttached() { }
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnTriggerEnter(Physics.BoxCollider other) { }
+
+    /// <summary>Runs the routine at once up to its first wait. Refused (with a warning) on an inactive object.</summary>
+    public void StartRoutine(string name, IEnumerator<Wait> routine)
+    {
+        var rt = Runtime.CurrentOrNull;
+        if (rt == null) return;
+        if (!IsOn)
+        {
+            Log.Warning($"Routine '{name}' couldn't be started because the object '{Node?.Name}' is inactive.");
+            return;
+        }
+        rt.Routines.Start(this, name, routine);
+    }
+
+    public void StopRoutine(string name) => Runtime.CurrentOrNull?.Routines.Stop(this, name);
+
+    public void StopAllRoutines() => Runtime.CurrentOrNull?.Routines.StopAll(this);
+
+    public bool IsRoutineRunning(string name) => Runtime.CurrentOrNull?.Routines.IsRunning(this, name) ?? false;
+
+    /// <summary>One call after a delay in game time; a second schedule of the same name adds another call.</summary>
+    public void Schedule(string name, float delaySeconds, Action action) =>
+        Runtime.CurrentOrNull?.Scheduler.Add(this, name, delaySeconds, action);
+
+    public void CancelSchedule(string name) => Runtime.CurrentOrNull?.Scheduler.Cancel(this, name);
+
+    public bool IsScheduled(string name) => Runtime.CurrentOrNull?.Scheduler.IsScheduled(this, name) ?? false;
+
+    public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
+
+    public T AddComponent<T>() where T : Behaviour, new() => Node.AddComponent<T>();
+}
+
+/// <summary>Which frame hooks a behaviour type overrides, found once per type.</summary>
+internal sealed class BehaviourHooks
+{
+    private static readonly Dictionary<Type, BehaviourHooks> Cache = [];
+
+    public bool HasUpdate;
+    public bool HasLateUpdate;
+    public bool HasFixedUpdate;
+
+    public static BehaviourHooks For(Type t)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(t, out var h)) return h;
+            h = new BehaviourHooks
+            {
+                HasUpdate = Overrides(t, nameof(Behaviour.Update)),
+                HasLateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
+                HasFixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
+            };
+            Cache[t] = h;
+            return h;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, null, Type.EmptyTypes, null);
+        return m != null && m.DeclaringType != typeof(Behaviour);
+    }
+}
+
+/// <summary>One manager per type: instance set in Awake, a second copy destroys its own node, cleared at quit.</summary>
+public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>
+{
+    public static T? instance { get; private set; }
+
+    protected internal override void Awake()
+    {
+        if (instance != null && instance != this && !instance.Destroyed)
+        {
+            Node.Destroy();
+            return;
+        }
+        instance = (T)this;
+        OnSingletonAwake();
+    }
+
+    protected virtual void OnSingletonAwake() { }
+
+    protected internal override void OnApplicationQuit()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Tests boot the game again and again in one process.</summary>
+    internal static void ResetInstance() => instance = null;
+}

@@ -1,0 +1,418 @@
+using Pebblegrove.Engine.Input;
+using Pebblegrove.Engine.Physics;
+using Pebblegrove.Engine.Routines;
+using Pebblegrove.Engine.Time;
+using Pebblegrove.Engine.Tweens;
+
+namespace Pebblegrove.Engine.Core;
+
+/// <summary>Receives the pointer events of a frame before anything else runs (the 2D event system).</summary>
+public interface IPointerDispatcher
+{
+    void Dispatch(PointerEvent ev);
+}
+
+/// <summary>
+/// Owns the scenes, the clock, routines, scheduled calls, tweens, physics, input, the frame policy
+/// and the services, and advances one frame at a time. The headless tests and the desktop host both drive it.
+/// </summary>
+public sealed class Runtime
+{
+    private static Runtime? _current;
+
+    private readonly Dictionary<string, Action<Scene>> _sceneBuilders = [];
+    private readonly List<Scene> _scenes = [];
+    private readonly List<SceneLoad> _pendingLoads = [];
+    private readonly BehaviourList _all = new(b => ref b.AllSlot);
+    private readonly BehaviourList _update = new(b => ref b.UpdateSlot);
+    private readonly BehaviourList _late = new(b => ref b.LateSlot);
+    private readonly BehaviourList _fixed = new(b => ref b.FixedSlot);
+    private readonly List<Behaviour> _pendingStart = [];
+    private readonly List<Behaviour> _startBatch = [];
+    private readonly List<IPointerDispatcher> _dispatchers = [];
+    private readonly Action<PointerEvent> _dispatch;
+    private bool? _queuedPause;
+    private bool _quitQueued;
+
+    public Runtime(int seed = 1, IClock? clock = null)
+    {
+        Time = new GameTime();
+        Routines = new RoutineRunner(Time);
+        Scheduler = new Scheduler(Time);
+        Tweens = new TweenEngine(Time);
+        Physics = new PhysicsWorld();
+        Random = new RandomSource(seed);
+        Clock = clock ?? new SystemClock();
+        _dispatch = DispatchPointer;
+        _current = this;
+    }
+
+    public static Runtime Current => _current ?? throw new InvalidOperationException("no runtime is running");
+    public static Runtime? CurrentOrNull => _current;
+
+    public GameTime Time { get; }
+    public FramePolicy FramePolicy { get; } = new();
+    public RoutineRunner Routines { get; }
+    public Scheduler Scheduler { get; }
+    public TweenEngine Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public RandomSource Random { get; }
+    public IClock Clock { get; set; }
+    public InputState Input { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public ServiceRegistry Services { get; } = new();
+    public bool IsPaused { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public bool IsQuitting { get; private set; }
+    public IReadOnlyList<Scene> Scenes => _scenes;
+
+    /// <summary>The game or a test may ask the host to close.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    public void AddPointerDispatcher(IPointerDispatcher d)
+    {
+        if (!_dispatchers.Contains(d)) _dispatchers.Add(d);
+    }
+
+    public void RemovePointerDispatcher(IPointerDispatcher d) => _dispatchers.Remove(d);
+
+    // ---- scenes ----
+
+    public void RegisterScene(string name, Action<Scene> builder) => _sceneBuilders[name] = builder;
+
+    public Scene? GetScene(string name) => _scenes.FirstOrDefault(s => s.Name == name);
+
+    /// <summary>Loads a scene additively, at once: its behaviours wake before this returns.</summary>
+    public Scene LoadScene(string name)
+    {
+        var load = new SceneLoad(new Scene(name));
+        FinishLoad(load);
+        return load.Scene;
+    }
+
+    /// <summary>Loads a scene additively; it is built and woken on a later frame.</summary>
+    public SceneLoad LoadSceneAsync(string name)
+    {
+        var load = new SceneLoad(new Scene(name));
+        _pendingLoads.Add(load);
+        return load;
+    }
+
+    public void UnloadScene(string name)
+    {
+        var scene = GetScene(name);
+        if (scene == null) return;
+        foreach (var root in scene.Roots.ToArray()) root.Destroy();
+        scene.IsLoaded = false;
+        _scenes.Remove(scene);
+    }
+
+    private void FinishLoad(SceneLoad load)
+    {
+        if (!_sceneBuilders.TryGetValue(load.Scene.Name, out var builder))
+        {
+            Log.Error($"Scene '{load.Scene.Name}' couldn't be loaded: it is not registered.");
+            load.Complete();
+            return;
+        }
+        builder(load.Scene);
+        _scenes.Add(load.Scene);
+        load.Scene.IsLoaded = true;
+        foreach (var root in load.Scene.Roots.ToArray()) root.Refresh();
+        load.Complete();
+    }
+
+    public Node? FindNode(string path)
+    {
+        foreach (var s in _scenes)
+        {
+            var n = s.Find(path);
+            if (n != null) return n;
+        }
+        return null;
+    }
+
+    // ---- life cycle ----
+
+    internal static void RefreshBehaviour(Behaviour b)
+    {
+        var rt = _current;
+        if (rt == null || b.Destroyed) return;
+        var node = b.Node;
+        bool live = node.IsLive && node.ActiveInHierarchy;
+        if (live && !b.Awoken)
+        {
+            b.Awoken = true;
+            b.Hooks = BehaviourHooks.For(b.GetType());
+            rt._all.Add(b);
+            rt.Safe(b, static x => x.Awake(), "Awake");
+            if (b.Destroyed || !node.ActiveInHierarchy) return;
+        }
+        bool on = live && b.Enabled && b.Awoken;
+        if (on && !b.IsOn)
+        {
+            b.IsOn = true;
+            var h = b.Hooks!;
+            if (h.HasUpdate) rt._update.Add(b);
+            if (h.HasLateUpdate) rt._late.Add(b);
+            if (h.HasFixedUpdate) rt._fixed.Add(b);
+            if (!b.Started && !b.StartQueued)
+            {
+                b.StartQueued = true;
+                rt._pendingStart.Add(b);
+            }
+            rt.Safe(b, static x => x.OnEnable(), "OnEnable");
+        }
+        else if (!on && b.IsOn)
+        {
+            b.IsOn = false;
+            rt._update.Remove(b);
+            rt._late.Remove(b);
+            rt._fixed.Remove(b);
+            rt.Routines.StopAll(b);
+            rt.Safe(b, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    internal static void DestroyBehaviour(Behaviour b)
+    {
+        var rt = _current;
+        if (b.Destroyed) return;
+        if (rt != null && b.IsOn)
+        {
+            b.IsOn = false;
+            rt._update.Remove(b);
+            rt._late.Remove(b);
+            rt._fixed.Remove(b);
+            rt.Safe(b, static x => x.OnDisable(), "OnDisable");
+        }
+        b.Destroyed = true;
+        if (rt != null)
+        {
+            rt.Routines.StopAll(b);
+            rt.Scheduler.CancelAll(b);
+            if (b.Awoken)
+            {
+                rt._all.Remove(b);
+                rt.Safe(b, static x => x.OnDestroy(), "OnDestroy");
+            }
+        }
+    }
+
+    internal void OnNodeDestroyed(Node node) => Tweens.CancelAll(node);
+
+    private void Safe(Behaviour b, Action<Behaviour> call, string what)
+    {
+        try { call(b); }
+        catch (Exception ex) { Log.Error($"{b.GetType().Name}.{what} on '{b.Node?.Name}' failed: {ex}"); }
+    }
+
+    // ---- host events ----
+
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    public void QueuePause(bool paused) => _queuedPause = paused;
+
+    /// <summary>The window is closing: quit hooks run on the next frame.</summary>
+    public void QueueQuit() => _quitQueued = true;
+
+    /// <summary>Runs the quit hooks now (closing the window, a test's tear-down).</summary>
+    public void Quit()
+    {
+        if (IsQuitting) return;
+        IsQuitting = true;
+        _all.ForEach(b => Safe(b, static x => x.OnApplicationQuit(), "OnApplicationQuit"));
+    }
+
+    // ---- the frame ----
+
+    /// <summary>One frame: steps 1-7, then the host's drawing, then the end-of-frame waits.</summary>
+    public void Step(float realDeltaSeconds, Action? draw = null)
+    {
+        _current = this;
+        Time.Advance(realDeltaSeconds);
+
+        // 1. input of the frame, and the app's pause/resume/quit
+        Input.BeginFrame(_dispatch);
+        if (_queuedPause is bool p)
+        {
+            _queuedPause = null;
+            if (p != IsPaused)
+            {
+                IsPaused = p;
+                _all.ForEach(b => Safe(b, x => x.OnApplicationPause(p), "OnApplicationPause"));
+            }
+        }
+        if (_quitQueued)
+        {
+            _quitQueued = false;
+            Quit();
+            QuitRequested = true;
+        }
+        if (_pendingLoads.Count > 0)
+        {
+            var loads = _pendingLoads.ToArray();
+            _pendingLoads.Clear();
+            foreach (var l in loads) FinishLoad(l);
+        }
+
+        // 2. pending Start
+        RunPendingStarts();
+
+        // 3. fixed steps
+        Time.FixedAccumulator += Time.DeltaTime;
+        float fdt = Time.FixedDeltaTime > 0f ? Time.FixedDeltaTime : 0.02f;
+        int steps = 0;
+        while (Time.FixedAccumulator >= fdt && steps < 8)
+        {
+            Time.FixedAccumulator -= fdt;
+            steps++;
+            for (int i = 0; i < _fixed.Count; i++)
+            {
+                var b = _fixed[i];
+                if (b != null && b.Started) Safe(b, static x => x.FixedUpdate(), "FixedUpdate");
+            }
+            Physics.Step();
+        }
+        if (steps == 8) Time.FixedAccumulator = 0f; // too far behind: drop the rest
+
+        // 4. Update
+        for (int i = 0; i < _update.Count; i++)
+        {
+            var b = _update[i];
+            if (b != null && b.Started) SafeUpdate(b);
+        }
+
+        // 5. scheduled calls and routines
+        Scheduler.Tick();
+        Routines.Tick();
+
+        // 6. tweens
+        Tweens.Tick();
+
+        // 7. LateUpdate
+        for (int i = 0; i < _late.Count; i++)
+        {
+            var b = _late[i];
+            if (b != null && b.Started) Safe(b, static x => x.LateUpdate(), "LateUpdate");
+        }
+
+        // 8. the host draws
+        draw?.Invoke();
+
+        // 9. end-of-frame waits
+        Routines.TickEndOfFrame();
+
+        _update.Compact();
+        _late.Compact();
+        _fixed.Compact();
+        _all.Compact();
+    }
+
+    private void SafeUpdate(Behaviour b)
+    {
+        try { b.Update(); }
+        catch (Exception ex) { Log.Error($"{b.GetType().Name}.Update on '{b.Node?.Name}' failed: {ex}"); }
+    }
+
+    private void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _startBatch.Clear();
+            _startBatch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var b in _startBatch)
+            {
+                b.StartQueued = false;
+                if (b.Destroyed || b.Started) continue;
+                if (!b.IsOn)
+                {
+                    continue; // starts when it next turns on
+                }
+                b.Started = true;
+                Safe(b, static x => x.Start(), "Start");
+            }
+        }
+        _startBatch.Clear();
+    }
+
+    private void DispatchPointer(PointerEvent ev)
+    {
+        for (int i = 0; i < _dispatchers.Count; i++)
+        {
+            try { _dispatchers[i].Dispatch(ev); }
+            catch (Exception ex) { Log.Error($"Pointer dispatch failed: {ex}"); }
+        }
+    }
+
+    /// <summary>Every live behaviour of a type, in wake order (tests and tools).</summary>
+    public List<T> FindAll<T>() where T : class
+    {
+        var list = new List<T>();
+        _all.ForEach(b => { if (b is T t) list.Add(t); });
+        return list;
+    }
+
+    public T? FindFirst<T>() where T : class
+    {
+        T? found = null;
+        _all.ForEach(b => { if (found == null && b is T t) found = t; });
+        return found;
+    }
+}
+
+/// <summary>A list of behaviours with O(1) removal: removed slots are nulled and compacted at the frame's end.</summary>
+internal sealed class BehaviourList
+{
+    public delegate ref int SlotOf(Behaviour b);
+
+    private readonly List<Behaviour?> _items = [];
+    private readonly SlotOf _slot;
+    private bool _holes;
+
+    public BehaviourList(SlotOf slot) => _slot = slot;
+
+    public int Count => _items.Count;
+    public Behaviour? this[int i] => _items[i];
+
+    public void Add(Behaviour b)
+    {
+        ref int s = ref _slot(b);
+        if (s >= 0) return;
+        s = _items.Count;
+        _items.Add(b);
+    }
+
+    public void Remove(Behaviour b)
+    {
+        ref int s = ref _slot(b);
+        if (s < 0) return;
+        _items[s] = null;
+        s = -1;
+        _holes = true;
+    }
+
+    public void ForEach(Action<Behaviour> action)
+    {
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var b = _items[i];
+            if (b != null) action(b);
+        }
+    }
+
+    public void Compact()
+    {
+        if (!_holes) return;
+        _holes = false;
+        int w = 0;
+        for (int r = 0; r < _items.Count; r++)
+        {
+            var b = _items[r];
+            if (b == null) continue;
+            _slot(b) = w;
+            _items[w++] = b;
+        }
+        _items.RemoveRange(w, _items.Count - w);
+    }
+}

@@ -1,0 +1,65 @@
+namespace Pebblegrove.Engine.Time;
+
+/// <summary>The clock of one runtime: game time follows the time scale, real time does not.</summary>
+public sealed class GameTime
+{
+    public const float MaxDeltaTime = 1f / 3f;
+
+    public float Elapsed { get; internal set; }
+    public float DeltaTime { get; internal set; }
+    public float UnscaledTime { get; internal set; }
+    public float UnscaledDeltaTime { get; internal set; }
+    public float TimeScale { get; set; } = 1f;
+    public float FixedDeltaTime { get; set; } = 0.02f;
+    public int FrameCount { get; internal set; }
+    public double RealtimeSinceStartup { get; internal set; }
+
+    internal float FixedAccumulator;
+
+    internal void Advance(float realDelta)
+    {
+        if (realDelta < 0f || float.IsNaN(realDelta)) realDelta = 0f;
+        RealtimeSinceStartup += realDelta;
+        float capped = Math.Min(realDelta, MaxDeltaTime);
+        UnscaledDeltaTime = capped;
+        UnscaledTime += capped;
+        float scale = TimeScale < 0f ? 0f : TimeScale;
+        DeltaTime = capped * scale;
+        Elapsed += DeltaTime;
+        FrameCount++;
+    }
+}
+
+/// <summary>Frame settings the host applies: target frame rate, vertical sync, never-sleep.</summary>
+public sealed class FramePolicy
+{
+    public int TargetFrameRate { get; set; } = 60;
+    public int VSyncCount { get; set; }
+    public bool NeverSleep { get; set; }
+}
+
+/// <summary>Static access to the running game's time.</summary>
+public static class Time
+{
+    private static GameTime T => Core.Runtime.Current.Time;
+
+    /// <summary>Game time since start, in seconds.</summary>
+    public static float Elapsed => T.Elapsed;
+    public static float DeltaTime => T.DeltaTime;
+    public static float UnscaledTime => T.UnscaledTime;
+    public static float UnscaledDeltaTime => T.UnscaledDeltaTime;
+    public static int FrameCount => T.FrameCount;
+    public static double RealtimeSinceStartup => T.RealtimeSinceStartup;
+
+    public static float TimeScale
+    {
+        get => T.TimeScale;
+        set => T.TimeScale = value;
+    }
+
+    public static float FixedDeltaTime
+    {
+        get => T.FixedDeltaTime;
+        set => T.FixedDeltaTime = value;
+    }
+}
