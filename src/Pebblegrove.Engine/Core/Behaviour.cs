@@ -39,17 +39,30 @@ public abstract class Behaviour
 
     internal virtual void OnAttached() { }
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationQuit() { }
-    protected internal virtual void OnTriggerEnter(Physics.BoxCollider other) { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationQuit() { }
+    protected virtual void OnTriggerEnter(Physics.BoxCollider other) { }
+
+    // The runtime calls the hooks through these, so subclasses anywhere override them as plain protected.
+    internal void CallAwake() => Awake();
+    internal void CallOnEnable() => OnEnable();
+    internal void CallStart() => Start();
+    internal void CallUpdate() => Update();
+    internal void CallLateUpdate() => LateUpdate();
+    internal void CallFixedUpdate() => FixedUpdate();
+    internal void CallOnDisable() => OnDisable();
+    internal void CallOnDestroy() => OnDestroy();
+    internal void CallOnApplicationQuit() => OnApplicationQuit();
+    internal void CallOnApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void CallOnTriggerEnter(Physics.BoxCollider other) => OnTriggerEnter(other);
 
     /// <summary>Runs the routine at once up to its first wait. Refused (with a warning) on an inactive object.</summary>
     public void StartRoutine(string name, IEnumerator<Wait> routine)
@@ -99,9 +112,9 @@ internal sealed class BehaviourHooks
             if (Cache.TryGetValue(t, out var h)) return h;
             h = new BehaviourHooks
             {
-                HasUpdate = Overrides(t, nameof(Behaviour.Update)),
-                HasLateUpdate = Overrides(t, nameof(Behaviour.LateUpdate)),
-                HasFixedUpdate = Overrides(t, nameof(Behaviour.FixedUpdate)),
+                HasUpdate = Overrides(t, "Update"),
+                HasLateUpdate = Overrides(t, "LateUpdate"),
+                HasFixedUpdate = Overrides(t, "FixedUpdate"),
             };
             Cache[t] = h;
             return h;
@@ -120,7 +133,7 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
 {
     public static T? instance { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance != null && instance != this && !instance.Destroyed)
         {
@@ -133,12 +146,12 @@ public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehav
 
     protected virtual void OnSingletonAwake() { }
 
-    protected internal override void OnApplicationQuit()
+    protected override void OnApplicationQuit()
     {
         if (instance == this) instance = null;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (instance == this) instance = null;
     }

@@ -145,7 +145,7 @@ public sealed class Runtime
             b.Awoken = true;
             b.Hooks = BehaviourHooks.For(b.GetType());
             rt._all.Add(b);
-            rt.Safe(b, static x => x.Awake(), "Awake");
+            rt.Safe(b, static x => x.CallAwake(), "Awake");
             if (b.Destroyed || !node.ActiveInHierarchy) return;
         }
         bool on = live && b.Enabled && b.Awoken;
@@ -161,7 +161,7 @@ public sealed class Runtime
                 b.StartQueued = true;
                 rt._pendingStart.Add(b);
             }
-            rt.Safe(b, static x => x.OnEnable(), "OnEnable");
+            rt.Safe(b, static x => x.CallOnEnable(), "OnEnable");
         }
         else if (!on && b.IsOn)
         {
@@ -170,7 +170,7 @@ public sealed class Runtime
             rt._late.Remove(b);
             rt._fixed.Remove(b);
             rt.Routines.StopAll(b);
-            rt.Safe(b, static x => x.OnDisable(), "OnDisable");
+            rt.Safe(b, static x => x.CallOnDisable(), "OnDisable");
         }
     }
 
@@ -184,7 +184,7 @@ public sealed class Runtime
             rt._update.Remove(b);
             rt._late.Remove(b);
             rt._fixed.Remove(b);
-            rt.Safe(b, static x => x.OnDisable(), "OnDisable");
+            rt.Safe(b, static x => x.CallOnDisable(), "OnDisable");
         }
         b.Destroyed = true;
         if (rt != null)
@@ -194,7 +194,7 @@ public sealed class Runtime
             if (b.Awoken)
             {
                 rt._all.Remove(b);
-                rt.Safe(b, static x => x.OnDestroy(), "OnDestroy");
+                rt.Safe(b, static x => x.CallOnDestroy(), "OnDestroy");
             }
         }
     }
@@ -220,7 +220,7 @@ public sealed class Runtime
     {
         if (IsQuitting) return;
         IsQuitting = true;
-        _all.ForEach(b => Safe(b, static x => x.OnApplicationQuit(), "OnApplicationQuit"));
+        _all.ForEach(b => Safe(b, static x => x.CallOnApplicationQuit(), "OnApplicationQuit"));
     }
 
     // ---- the frame ----
@@ -239,7 +239,7 @@ public sealed class Runtime
             if (p != IsPaused)
             {
                 IsPaused = p;
-                _all.ForEach(b => Safe(b, x => x.OnApplicationPause(p), "OnApplicationPause"));
+                _all.ForEach(b => Safe(b, x => x.CallOnApplicationPause(p), "OnApplicationPause"));
             }
         }
         if (_quitQueued)
@@ -269,7 +269,7 @@ public sealed class Runtime
             for (int i = 0; i < _fixed.Count; i++)
             {
                 var b = _fixed[i];
-                if (b != null && b.Started) Safe(b, static x => x.FixedUpdate(), "FixedUpdate");
+                if (b != null && b.Started) Safe(b, static x => x.CallFixedUpdate(), "FixedUpdate");
             }
             Physics.Step();
         }
@@ -293,7 +293,7 @@ public sealed class Runtime
         for (int i = 0; i < _late.Count; i++)
         {
             var b = _late[i];
-            if (b != null && b.Started) Safe(b, static x => x.LateUpdate(), "LateUpdate");
+            if (b != null && b.Started) Safe(b, static x => x.CallLateUpdate(), "LateUpdate");
         }
 
         // 8. the host draws
@@ -310,7 +310,7 @@ public sealed class Runtime
 
     private void SafeUpdate(Behaviour b)
     {
-        try { b.Update(); }
+        try { b.CallUpdate(); }
         catch (Exception ex) { Log.Error($"{b.GetType().Name}.Update on '{b.Node?.Name}' failed: {ex}"); }
     }
 
@@ -330,7 +330,7 @@ public sealed class Runtime
                     continue; // starts when it next turns on
                 }
                 b.Started = true;
-                Safe(b, static x => x.Start(), "Start");
+                Safe(b, static x => x.CallStart(), "Start");
             }
         }
         _startBatch.Clear();

@@ -20,12 +20,12 @@ public sealed class Camera : Behaviour
     public int CullingMask { get; set; } = -1;
     public bool IsMain { get; set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (IsMain || Main == null) Main = this;
     }
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (Main == this) Main = null;
     }
