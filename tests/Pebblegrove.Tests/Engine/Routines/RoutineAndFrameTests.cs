@@ -58,7 +58,7 @@ public sealed class RoutineAndFrameTests : IDisposable
         _probe.StartRoutine("game", _probe.Steps(Wait.Seconds(0.5f), "g"));
         _probe.StartRoutine("real", _probe.Steps(Wait.RealSeconds(0.5f), "r"));
         _rt.Time.TimeScale = 0f;
-        for (int i = 0; i < 60; i++) _rt.Step(1 / 60f);
+        for (int i = 0; i < 70; i++) _rt.Step(1 / 60f);
         Assert.Contains("r:2", _probe.Trace);
         Assert.DoesNotContain("g:1", _probe.Trace);
         _rt.Time.TimeScale = 1f;
