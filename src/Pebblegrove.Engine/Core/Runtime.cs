@@ -61,6 +61,9 @@ public sealed class Runtime
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
     public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Callbacks of the platform services, run at the start of the next frame.</summary>
+    public Platform.MainThreadQueue MainThread { get; } = new();
     public bool IsPaused { get; private set; }
     public bool QuitRequested { get; private set; }
     public bool IsQuitting { get; private set; }
@@ -233,6 +236,7 @@ public sealed class Runtime
 
         // 1. input of the frame, and the app's pause/resume/quit
         Input.BeginFrame(_dispatch);
+        MainThread.Drain();
         if (_queuedPause is bool p)
         {
             _queuedPause = null;
