@@ -1,28 +1,84 @@
 using System.Numerics;
+using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Platform;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Tests.Fakes;
+using EngineResources = Pebblegrove.Engine.Resources.Resources;
 
 namespace Pebblegrove.Tests.Harness;
 
-/// <summary>The headless stand-in of the desktop host: assets, silent audio, service fakes, the game's scenes.</summary>
+/// <summary>The headless stand-in of the desktop host: assets, recorded audio, service fakes, the game's scenes.</summary>
 public static class HeadlessHost
 {
+    /// <summary>The fakes of the last boot, for tests to script and read.</summary>
+    public static FakeServices Fakes { get; private set; } = new();
+
+    public static RecordingAudioBackend Audio { get; private set; } = new();
+
     public static void Prepare(Runtime runtime)
     {
-        _ = runtime;
+        EngineResources.Root = RepoPaths.Assets;
+        Audio = new RecordingAudioBackend();
+        AudioSystem.Backend = Audio;
+        Fakes = new FakeServices();
+        runtime.Services.Register<IGameServices>(Fakes.GameServices);
+        runtime.Services.Register<INotificationService>(Fakes.Notifications);
+        runtime.Services.Register<IShareService>(Fakes.Share);
+        runtime.Services.Register<ILinkOpener>(Fakes.Links);
+        runtime.Services.Register<IAnalyticsService>(Fakes.Analytics);
+        runtime.Services.Register<IFrameCapture>(Fakes.FrameCapture);
+        runtime.Services.Register<ITextMeasurer>(HeadlessTextMeasurer.Instance);
     }
 
-    public static void RegisterGame(Runtime runtime)
-    {
-        _ = runtime;
-    }
+    public static void RegisterGame(Runtime runtime) => Pebblegrove.Game.Scenes.GameScenes.Register(runtime);
 
+    /// <summary>The centre of a 2D element on the screen, or null when the node is not part of the interface.</summary>
     public static Vector2? UiScreenCenter(Node node)
     {
-        _ = node;
-        return null;
+        var rt = RectTransform.Of(node);
+        if (rt == null || rt.Canvas == null) return null;
+        return rt.ScreenCenter;
     }
 
     public static void Reset()
     {
+        // Scenes are unloaded by now, so the singletons have cleared themselves; the camera is static too.
+        Pebblegrove.Engine.Render.Camera.Main = null;
+        AudioSystem.Backend = new SilentAudioBackend();
+    }
+}
+
+public sealed class FakeServices
+{
+    public FakeGameServices GameServices { get; } = new();
+    public FakeNotificationService Notifications { get; } = new();
+    public FakeShareService Share { get; } = new();
+    public FakeLinkOpener Links { get; } = new();
+    public FakeAnalyticsService Analytics { get; } = new();
+    public FakeFrameCapture FrameCapture { get; } = new();
+}
+
+public static class RepoPaths
+{
+    /// <summary>The repository root, found by walking up to the solution file.</summary>
+    public static string Root { get; } = FindRoot();
+
+    public static string Assets => Path.Combine(Root, "assets");
+
+    private static string FindRoot()
+    {
+        var baked = typeof(RepoPaths).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyMetadataAttribute), false)
+            .Cast<System.Reflection.AssemblyMetadataAttribute>().FirstOrDefault(a => a.Key == "RepoRoot")?.Value;
+        if (baked != null && File.Exists(Path.Combine(baked, "Pebblegrove.slnx"))) return baked;
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pebblegrove.slnx"))) dir = dir.Parent;
+        // Outputs may live outside the tree (PG_BUILD_ROOT): fall back to the working directory's ancestors.
+        if (dir == null)
+        {
+            dir = new DirectoryInfo(Directory.GetCurrentDirectory());
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pebblegrove.slnx"))) dir = dir.Parent;
+        }
+        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
 }
