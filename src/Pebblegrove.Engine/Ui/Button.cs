@@ -1,0 +1,44 @@
+using Pebblegrove.Engine.Core;
+
+namespace Pebblegrove.Engine.Ui;
+
+/// <summary>
+/// Fires <see cref="OnClick"/> when a press that began on it is released on it. While pressed the
+/// interface draws it (and its children) at <see cref="PressedScale"/> about its centre.
+/// </summary>
+public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
+{
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Drawn scale while pressed; 1 turns the feedback off.</summary>
+    public float PressedScale { get; set; } = 0.95f;
+
+    public bool IsPressed { get; private set; }
+
+    public event Action? OnClick;
+
+    public ButtonState State => !IsInteractable() ? ButtonState.Disabled : IsPressed ? ButtonState.Pressed : ButtonState.Normal;
+
+    /// <summary>Its own flag, its node active, and every canvas group above it interactable.</summary>
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.AllowsInteraction(Node);
+
+    public void RemoveAllListeners() => OnClick = null;
+
+    /// <summary>Clicks it as a tap would (tools and tests); nothing when it is not interactable.</summary>
+    public bool Press()
+    {
+        if (!IsInteractable()) return false;
+        OnClick?.Invoke();
+        return true;
+    }
+
+    internal override void OnAttached() => RectTransform.Ensure(Node);
+
+    void IPointerDownHandler.OnPointerDown(PointerData data) => IsPressed = IsInteractable();
+
+    void IPointerUpHandler.OnPointerUp(PointerData data) => IsPressed = false;
+
+    void IPointerClickHandler.OnPointerClick(PointerData data) => Press();
+
+    protected override void OnDisable() => IsPressed = false;
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Pebblegrove.Engine.Core;
+
+namespace Pebblegrove.Engine.Ui;
+
+/// <summary>
+/// A text in its rectangle: size in canvas units, 9-way alignment, optional shadow and outline, and
+/// optional wrapping at the rectangle's width. <see cref="Lines"/> is the laid-out result the host
+/// draws; it is recomputed only when something it depends on changes.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _value = "";
+    private readonly List<TextLine> _lines = [];
+
+    // layout cache key
+    private string? _layValue;
+    private float _layFont = -1f;
+    private bool _layBold;
+    private bool _layWrap;
+    private float _laySpacing;
+    private TextAnchor _layAlign;
+    private UiRect _layRect;
+    private ITextMeasurer? _layMeasurer;
+    private float _preferredWidth;
+    private float _blockHeight;
+
+    public Text() => RaycastTarget = false;
+
+    public string Value
+    {
+        get => _value;
+        set => _value = value ?? "";
+    }
+
+    /// <summary>Height of a line's glyphs in canvas units.</summary>
+    public float FontSize { get; set; } = 48f;
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+
+    public bool Bold { get; set; } = true;
+
+    /// <summary>Distance between line tops as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.15f;
+
+    /// <summary>Breaks lines at spaces (or inside a word too long for a line) to fit the rectangle's width.</summary>
+    public bool Wrap { get; set; }
+
+    public bool Shadow { get; set; }
+    public Color ShadowColor { get; set; } = new(0f, 0f, 0f, 0.5f);
+
+    /// <summary>Offset of the shadow in canvas units (y up).</summary>
+    public Vector2 ShadowOffset { get; set; } = new(3f, -3f);
+
+    public bool Outline { get; set; }
+    public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.6f);
+
+    /// <summary>Outline thickness in canvas units.</summary>
+    public float OutlineWidth { get; set; } = 2f;
+
+    /// <summary>The measurer of this run: the host's when it registered one, else the headless approximation.</summary>
+    public static ITextMeasurer Measurer =>
+        Runtime.CurrentOrNull?.Services.Get<ITextMeasurer>() ?? HeadlessTextMeasurer.Instance;
+
+    public IReadOnlyList<TextLine> Lines
+    {
+        get { EnsureLayout(); return _lines; }
+    }
+
+    /// <summary>Width of the widest laid-out line, in canvas units.</summary>
+    public float PreferredWidth
+    {
+        get { EnsureLayout(); return _preferredWidth; }
+    }
+
+    /// <summary>Height of the laid-out block, in canvas units.</summary>
+    public float PreferredHeight
+    {
+        get { EnsureLayout(); return _blockHeight; }
+    }
+
+    private void EnsureLayout()
+    {
+        var rect = RectTransform.Rect;
+        var measurer = Measurer;
+        if (ReferenceEquals(_layValue, _value) && _layFont == FontSize && _layBold == Bold && _layWrap == Wrap
+            && _laySpacing == LineSpacing && _layAlign == Alignment && _layRect == rect && ReferenceEquals(_layMeasurer, measurer))
+        {
+            return;
+        }
+        _layValue = _value;
+        _layFont = FontSize;
+        _layBold = Bold;
+        _layWrap = Wrap;
+        _laySpacing = LineSpacing;
+        _layAlign = Alignment;
+        _layRect = rect;
+        _layMeasurer = measurer;
+        Layout(rect, measurer);
+    }
+
+    private void Layout(UiRect rect, ITextMeasurer measurer)
+    {
+        _lines.Clear();
+        _preferredWidth = 0f;
+        _blockHeight = 0f;
+        if (_value.Length == 0) return;
+
+        var broken = new List<(string Text, float Width)>();
+        float maxWidth = Wrap ? MathF.Max(0f, rect.Width) : float.PositiveInfinity;
+        int start = 0;
+        while (start <= _value.Length)
+        {
+            int nl = _value.IndexOf('\n', start);
+            int end = nl < 0 ? _value.Length : nl;
+            BreakParagraph(_value.AsSpan(start, end - start).TrimEnd('\r'), maxWidth, measurer, broken);
+            if (nl < 0) break;
+            start = nl + 1;
+        }
+
+        float lineStep = FontSize * LineSpacing;
+        _blockHeight = FontSize + (broken.Count - 1) * lineStep;
+        float top = Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.YMax,
+            TextAnchor.LowerLeft or TextAnchor.LowerCenter or TextAnchor.LowerRight => rect.YMin + _blockHeight,
+            _ => rect.Center.Y + _blockHeight * 0.5f,
+        };
+        for (int i = 0; i < broken.Count; i++)
+        {
+            var (text, w) = broken[i];
+            if (w > _preferredWidth) _preferredWidth = w;
+            float x = Alignment switch
+            {
+                TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.XMin,
+                TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - w,
+                _ => rect.Center.X - w * 0.5f,
+            };
+            _lines.Add(new TextLine(text, x, top - i * lineStep, w));
+        }
+    }
+
+    private void BreakParagraph(ReadOnlySpan<char> para, float maxWidth, ITextMeasurer m, List<(string, float)> into)
+    {
+        float Measure(ReadOnlySpan<char> s) => m.MeasureWidth(s, FontSize, Bold);
+
+        if (float.IsPositiveInfinity(maxWidth) || Measure(para) <= maxWidth)
+        {
+            into.Add((para.ToString(), Measure(para)));
+            return;
+        }
+        int before = into.Count;
+        int lineStart = 0;
+        while (lineStart < para.Length)
+        {
+            while (lineStart < para.Length && para[lineStart] == ' ') lineStart++;
+            if (lineStart >= para.Length) break;
+            var rest = para[lineStart..];
+            if (Measure(rest) <= maxWidth)
+            {
+                into.Add((rest.ToString(), Measure(rest)));
+                break;
+            }
+            // the longest run of whole words that fits
+            int fit = -1;
+            for (int i = 1; i < rest.Length; i++)
+            {
+                if (rest[i] == ' ' && rest[i - 1] != ' ')
+                {
+                    if (Measure(rest[..i]) <= maxWidth) fit = i;
+                    else break;
+                }
+            }
+            if (fit < 0)
+            {
+                // a word longer than the line: cut it where it stops fitting (at least one character)
+                fit = 1;
+                while (fit < rest.Length && rest[fit] != ' ' && Measure(rest[..(fit + 1)]) <= maxWidth) fit++;
+            }
+            var line = rest[..fit].TrimEnd(' ');
+            into.Add((line.ToString(), Measure(line)));
+            lineStart += fit;
+        }
+        if (into.Count == before) into.Add(("", 0f));
+    }
+}

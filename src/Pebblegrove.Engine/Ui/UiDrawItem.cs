@@ -1,0 +1,60 @@
+using System.Numerics;
+using Pebblegrove.Engine.Core;
+
+namespace Pebblegrove.Engine.Ui;
+
+/// <summary>One element to draw, already placed on the screen (pixels, origin bottom-left, y up).</summary>
+public struct UiDrawItem
+{
+    public Graphic Graphic;
+
+    /// <summary>The graphic as an image, or null.</summary>
+    public Image? Image;
+
+    /// <summary>The graphic as a text, or null.</summary>
+    public Text? Text;
+
+    public Canvas Canvas;
+
+    /// <summary>Maps the element's own space (see <see cref="LocalRect"/>) to screen pixels.</summary>
+    public Matrix3x2 LocalToScreen;
+
+    /// <summary>The element's rectangle in its own space, relative to its pivot, in canvas units.</summary>
+    public UiRect LocalRect;
+
+    public Vector2 BottomLeft;
+    public Vector2 TopLeft;
+    public Vector2 TopRight;
+    public Vector2 BottomRight;
+
+    /// <summary>Bounds of the four corners.</summary>
+    public UiRect ScreenBounds;
+
+    /// <summary>The pivot on the screen; the element turns about it.</summary>
+    public Vector2 PivotScreen;
+
+    /// <summary>The pivot as 0..1 of the rectangle.</summary>
+    public Vector2 Pivot;
+
+    /// <summary>Width and height on the screen in pixels (scale included, may be negative when mirrored).</summary>
+    public Vector2 SizePixels;
+
+    /// <summary>Degrees counter-clockwise (y up).</summary>
+    public float Rotation;
+
+    /// <summary>Screen pixels per canvas unit along the element's height: font sizes, corner radii, shadow offsets.</summary>
+    public float PixelsPerUnit;
+
+    /// <summary>The product of the canvas groups' alphas above it.</summary>
+    public float GroupAlpha;
+
+    /// <summary>The graphic's colour with the group alpha applied.</summary>
+    public Color Color;
+
+    public bool HasClip;
+
+    /// <summary>Screen rectangle to clip to (scissor) when <see cref="HasClip"/>.</summary>
+    public UiRect ClipRect;
+
+    public readonly Vector2 LocalToScreenPoint(Vector2 local) => Vector2.Transform(local, LocalToScreen);
+}
