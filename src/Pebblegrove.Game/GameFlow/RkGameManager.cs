@@ -1,0 +1,451 @@
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Input;
+using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Routines;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.PlayBoard;
+using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.Services;
+using Pebblegrove.Game.UI;
+
+namespace Pebblegrove.Game.GameFlow;
+
+/// <summary>
+/// The spine of the game: owns the current state and runs the cycle Home, Item, Play, Result.
+/// Each state is entered by the one operation named after it, which schedules the automatic advance,
+/// sets the frame policy and calls the other managers' hooks in a fixed order
+/// (data, daily challenges, play manager, ads, interface, world).
+/// </summary>
+public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
+{
+    public const int GifScreenShotCount = 5;
+    public const int GifMaxHeight = 400;
+    public const int ShareMaxHeight = 1200;
+
+    private Action? _startNextGameState;
+
+    public RkGameState currGameState { get; private set; } = RkGameState.None;
+    public RkGameState nextGameState { get; private set; } = RkGameState.None;
+    public RkResultLureType lureType { get; private set; } = RkResultLureType.None;
+
+    /// <summary>Set by the player data when a run's score went to the leaderboard.</summary>
+    public bool needShowWeeklyRanking { get; set; }
+
+    public int continueCount { get; private set; }
+    public int rewardVideoContinueCount { get; private set; }
+
+    // Screenshot buffers of a run: the render targets keep 8-bit RGBA with a 16-bit depth buffer,
+    // the textures 8-bit RGB without mipmaps. Filled by the play and death captures.
+    public Texture2D? gifRenderTexture { get; private set; }
+    public readonly Texture2D?[] arrGifScreenShotTexture2D = new Texture2D?[GifScreenShotCount];
+    public Texture2D? shareRenderTexture { get; private set; }
+    public Texture2D? shareScreenShotTexture2D { get; private set; }
+    public int screenShotCount { get; set; }
+
+    // ---- start-up ----
+
+    /// <summary>Called by the splash panel once the main scene has loaded.</summary>
+    public void Create()
+    {
+        currGameState = RkGameState.None;
+        nextGameState = RkGameState.None;
+        CreateScreenShotBuffers();
+        StartRoutine(nameof(EnuCreate), EnuCreate());
+    }
+
+    private void CreateScreenShotBuffers()
+    {
+        int screenHeight = Runtime.Current.Screen.Height;
+        float aspect = Camera.Main?.Aspect ?? (float)Runtime.Current.Screen.Width / screenHeight;
+
+        int gifHeight = Math.Min(screenHeight, GifMaxHeight);
+        gifRenderTexture = new Texture2D((int)(gifHeight * aspect), gifHeight) { Name = "gifRenderTexture" };
+        for (int i = 0; i < arrGifScreenShotTexture2D.Length; i++)
+        {
+            arrGifScreenShotTexture2D[i] = new Texture2D(gifRenderTexture.Width, gifRenderTexture.Height) { Name = "gifScreenShot" + i };
+        }
+
+        int shareHeight = Math.Min(screenHeight, ShareMaxHeight);
+        shareRenderTexture = new Texture2D((int)(shareHeight * aspect), shareHeight) { Name = "shareRenderTexture" };
+        shareScreenShotTexture2D = new Texture2D(shareRenderTexture.Width, shareRenderTexture.Height) { Name = "shareScreenShot" };
+    }
+
+    /// <summary>Creates the managers one frame apart; the later ones read the record the first one loads.</summary>
+    private IEnumerator<Wait> EnuCreate()
+    {
+        var policy = Runtime.Current.FramePolicy;
+        policy.VSyncCount = RkConst.MaxTargetFrameVSyncCount;
+        policy.NeverSleep = true;
+        policy.TargetFrameRate = RkConst.MaxTargetFrameRate;
+        Runtime.Current.Time.FixedDeltaTime = RkConst.PowerSaveFixedDeltaTime;
+        yield return Wait.NextFrame;
+
+        RkDataManager.instance?.Create();
+        yield return Wait.NextFrame;
+
+        // analytics, music, sound effects, game services, daily challenges, cross promotion, ads, notifications
+        RkSoundFXManager.instance?.Create();
+        RkGameServiceManager.instance?.SignIn();
+        yield return Wait.NextFrame;
+
+        RkUIContainer.instance?.Create();
+        // the screen block (transparent) comes up here, until the first panel has faded in
+        yield return Wait.NextFrame;
+
+        RkTDContainer.instance?.Create();
+        yield return Wait.NextFrame;
+
+        RkUISplashPanel.instance?.HideLogo();
+    }
+
+    /// <summary>Called by the splash panel when its logo has faded out.</summary>
+    public void FinishStartSplashPanel() => StartHomeBeginState();
+
+    // ---- the state guard and the scheduled advance ----
+
+    public bool SetCurrentGameState(RkGameState newGameState)
+    {
+        if (newGameState == currGameState) return false;
+        currGameState = newGameState;
+        CancelSchedule(nameof(StartNextGameState));
+        Log.Info("state: " + newGameState);
+        return true;
+    }
+
+    public void SetNextGameState(RkGameState newGameState) => nextGameState = newGameState;
+
+    public static float GetGameStateFinishDuration(RkGameState gameState) => gameState switch
+    {
+        RkGameState.HomeBegin or RkGameState.HomeEnd or RkGameState.ItemBegin or RkGameState.ItemEnd
+            or RkGameState.PlayDeadBegin or RkGameState.PlayEnd or RkGameState.ResultBegin or RkGameState.ResultEnd => 0.3f,
+        RkGameState.PlayBegin => 1.0f,
+        _ => -1f,
+    };
+
+    private void ReserveNextGameState(RkGameState newGameState)
+    {
+        float duration = GetGameStateFinishDuration(currGameState);
+        if (duration < 0f) return;
+        nextGameState = newGameState;
+        Schedule(nameof(StartNextGameState), duration, _startNextGameState ??= StartNextGameState);
+    }
+
+    private void StartNextGameState()
+    {
+        var state = nextGameState;
+        nextGameState = RkGameState.None;
+        switch (state)
+        {
+            case RkGameState.HomeBegin: StartHomeBeginState(); break;
+            case RkGameState.Home: StartHomeState(); break;
+            case RkGameState.HomeEnd: StartHomeEndState(); break;
+            case RkGameState.ItemBegin: StartItemBeginState(); break;
+            case RkGameState.Item: StartItemState(); break;
+            case RkGameState.ItemEnd: StartItemEndState(); break;
+            case RkGameState.PlayBegin: StartPlayBeginState(); break;
+            case RkGameState.Play: StartPlayState(); break;
+            case RkGameState.PlayDeadBegin: StartPlayDeadBeginState(); break;
+            case RkGameState.PlayEnd: StartPlayEndState(); break;
+            case RkGameState.ResultBegin: StartResultBeginState(); break;
+            case RkGameState.Result: StartResultState(); break;
+            case RkGameState.ResultEnd: StartResultEndState(); break;
+            default: Log.Warning("This game state, " + state + ", is not defined."); break;
+        }
+    }
+
+    /// <summary>A setting left null keeps its value.</summary>
+    private static void SetFramePolicy(int? targetFrameRate, int? vSyncCount, float? fixedDeltaTime = null)
+    {
+        var rt = Runtime.Current;
+        if (targetFrameRate is int fps) rt.FramePolicy.TargetFrameRate = fps;
+        if (vSyncCount is int vsync) rt.FramePolicy.VSyncCount = vsync;
+        if (fixedDeltaTime is float fdt) rt.Time.FixedDeltaTime = fdt;
+    }
+
+    /// <summary>Between runs nothing of the run is referenced any more: reclaim it now rather than mid-run.</summary>
+    private static void ReleaseUnusedMemory()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+    }
+
+    // ---- the states ----
+
+    public void StartHomeBeginState()
+    {
+        if (!SetCurrentGameState(RkGameState.HomeBegin)) return;
+        ReserveNextGameState(RkGameState.Home);
+        continueCount = 0;
+        rewardVideoContinueCount = 0;
+        // daily challenges: HomeBegin
+        RkPlayManager.instance?.StartHomeBeginState();
+        // ads: HomeBegin
+        RkUIContainer.instance?.StartHomeBeginState();
+        RkTDContainer.instance?.StartHomeBeginState();
+    }
+
+    private void StartHomeState()
+    {
+        if (!SetCurrentGameState(RkGameState.Home)) return;
+        SetFramePolicy(RkConst.PowerSaveTargetFrameRate, RkConst.PowerSaveTargetVSyncCount, RkConst.PowerSaveFixedDeltaTime);
+        var data = RkDataManager.instance;
+        if (data == null || data.IsGDPRAsked() || data.playCountThisSession <= 0)
+        {
+            // ads: Home
+        }
+        else
+        {
+            RkUIGDPRPanel.instance?.Show();
+        }
+    }
+
+    public void StartHomeEndState()
+    {
+        if (!SetCurrentGameState(RkGameState.HomeEnd)) return;
+        ReserveNextGameState(RkGameState.ItemBegin);
+        SetFramePolicy(RkConst.MaxTargetFrameRate, RkConst.MaxTargetFrameVSyncCount);
+        RkDataManager.instance?.StartHomeEndState();
+        RkUIContainer.instance?.StartHomeEndState();
+        RkTDContainer.instance?.StartHomeEndState();
+        ReleaseUnusedMemory();
+    }
+
+    public void StartItemBeginState()
+    {
+        if (!SetCurrentGameState(RkGameState.ItemBegin)) return;
+        ReserveNextGameState(RkGameState.Item);
+        continueCount = 0;
+        rewardVideoContinueCount = 0;
+        RkUIContainer.instance?.StartItemBeginState();
+        RkTDContainer.instance?.StartItemBeginState();
+    }
+
+    private void StartItemState()
+    {
+        if (!SetCurrentGameState(RkGameState.Item)) return;
+        SetFramePolicy(RkConst.PowerSaveTargetFrameRate, RkConst.PowerSaveTargetVSyncCount);
+    }
+
+    public void StartItemEndState()
+    {
+        if (!SetCurrentGameState(RkGameState.ItemEnd)) return;
+        ReserveNextGameState(nextGameState);
+        SetFramePolicy(RkConst.MaxTargetFrameRate, RkConst.MaxTargetFrameVSyncCount);
+        RkUIContainer.instance?.StartItemEndState();
+        RkTDContainer.instance?.StartItemEndState();
+        ReleaseUnusedMemory();
+    }
+
+    public void StartPlayBeginState()
+    {
+        if (!SetCurrentGameState(RkGameState.PlayBegin)) return;
+        ReserveNextGameState(RkGameState.Play);
+        SetFramePolicy(null, null, RkConst.FastestFixedDeltaTime);
+        RkDataManager.instance?.StartPlayBeginState();
+        // daily challenges: PlayBegin
+        RkPlayManager.instance?.StartPlayBeginState();
+        // ads: PlayBegin
+        RkUIContainer.instance?.StartPlayBeginState();
+        RkTDContainer.instance?.StartPlayBeginState();
+    }
+
+    public void StartPlayState()
+    {
+        if (!SetCurrentGameState(RkGameState.Play)) return;
+        SetFramePolicy(RkConst.GetPlayTargetFrameRate(), RkConst.PlayTargetFrameVSyncCount);
+        // the play screenshots start here
+    }
+
+    public void StartPlayDeadBeginState()
+    {
+        if (!SetCurrentGameState(RkGameState.PlayDeadBegin)) return;
+        RkPlayManager.instance?.StartPlayDeadBeginState();
+        RkDataManager.instance?.StartPlayDeadBeginState();
+        RkTDContainer.instance?.StartPlayDeadBeginState();
+        // the play screenshots stop and the death screenshot is taken here
+    }
+
+    public void StartPlayEndState()
+    {
+        if (!SetCurrentGameState(RkGameState.PlayEnd)) return;
+        ReserveNextGameState(RkGameState.ResultBegin);
+        lureType = ChooseResultLure();
+        SetFramePolicy(RkConst.MaxTargetFrameRate, RkConst.MaxTargetFrameVSyncCount, RkConst.PowerSaveFixedDeltaTime);
+        // daily challenges: PlayEnd
+        // ads: PlayEnd (reads lureType)
+        RkPlayManager.instance?.StartPlayEndState();
+        RkUIContainer.instance?.StartPlayEndState();
+        RkTDContainer.instance?.StartPlayEndState();
+    }
+
+    public void StartResultBeginState()
+    {
+        if (!SetCurrentGameState(RkGameState.ResultBegin)) return;
+        ReserveNextGameState(RkGameState.Result);
+        if (RkDataManager.instance?.isLastPlayScoreBest == true) RkSoundFXManager.instance?.PlaySoundRenewBestScore();
+        RkUIContainer.instance?.StartResultBeginState();
+        RkTDContainer.instance?.StartResultBeginState();
+    }
+
+    private void StartResultState()
+    {
+        if (!SetCurrentGameState(RkGameState.Result)) return;
+        SetFramePolicy(RkConst.ResultTargetFrameRate, RkConst.ResultTargetVSyncCount);
+        // ads: Result
+    }
+
+    public void StartResultEndState()
+    {
+        if (!SetCurrentGameState(RkGameState.ResultEnd)) return;
+        ReserveNextGameState(nextGameState);
+        SetFramePolicy(RkConst.MaxTargetFrameRate, RkConst.MaxTargetFrameVSyncCount);
+        // ads: ResultEnd
+        RkUIContainer.instance?.StartResultEndState();
+        RkTDContainer.instance?.StartResultEndState();
+        ReleaseUnusedMemory();
+    }
+
+    // ---- the result lure ----
+
+    /// <summary>The one further action the result screen offers; R is a fresh draw 0..99 at each use.</summary>
+    internal RkResultLureType ChooseResultLure()
+    {
+        var data = RkDataManager.instance;
+        if (data == null) return RkResultLureType.Share;
+        long score = data.GetCurrentScore();
+        long best = data.GetBestScore();
+        int all = data.playCountAllTime;
+        int launch = data.playCountThisSession;
+        int last = data.lastRequestLureRatePlayCountAllTime;
+
+        var lure = RkResultLureType.Share;
+        if (score > 300 && score >= best && (last == 0 || all > last + 30))
+        {
+            lure = RkResultLureType.Rate;
+        }
+        else if (score > 100 && score >= best)
+        {
+            lure = RkResultLureType.CoinFree;
+        }
+        else if (DrawPercent() <= Math.Max(10, 20 - all))
+        {
+            lure = RkResultLureType.CoinFree;
+        }
+        else if (needShowWeeklyRanking && data.lLeaderboardGlobalTopUserDataWeekly.Count > 0)
+        {
+            needShowWeeklyRanking = false;
+            lure = RkResultLureType.Leaderboard;
+        }
+        else if (all > 3 && launch > 1)
+        {
+            if (DrawPercent() <= 80)
+            {
+                if (HasMRecManager()) lure = RkResultLureType.MRec;
+                else if (HasBannerManager()) lure = RkResultLureType.Banner;
+            }
+            else if (DrawPercent() <= 50)
+            {
+                lure = RkResultLureType.CrossPromo;
+            }
+        }
+        return lure;
+    }
+
+    private static int DrawPercent() => Runtime.Current.Random.Range(0, 100);
+
+    // The ad placements answer these once they exist; until then neither lure can be shown.
+    private static bool HasMRecManager() => false;
+
+    private static bool HasBannerManager() => false;
+
+    // ---- pause and resume ----
+
+    public void PausePlayState(bool showPauseUI)
+    {
+        if (showPauseUI)
+        {
+            // the pause overlay shows here
+        }
+        Runtime.Current.Time.TimeScale = 0f;
+    }
+
+    public void ResumePlayState()
+    {
+        Runtime.Current.Time.TimeScale = 1f;
+        // the pause overlay hides here
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused && currGameState == RkGameState.Play) PausePlayState(true);
+    }
+
+    // ---- the back key ----
+
+    protected override void Update() => ForceQuit();
+
+    /// <summary>The device's back key arrives as Escape, reported on release.</summary>
+    private void ForceQuit()
+    {
+        if (!GameInput.GetKeyDown(Key.Escape)) return;
+        // a full-screen advert swallows the back key here
+        RkSoundFXManager.instance?.PlaySoundUIClickNormal();
+
+        int shown = RkUIContainer.instance?.GetShownScenePanelCount() ?? 0;
+        if (shown != 1)
+        {
+            BackNavigation();
+            return;
+        }
+
+        switch (currGameState)
+        {
+            case RkGameState.PlayBegin:
+            case RkGameState.Play:
+            case RkGameState.PlayDeadBegin:
+                if (Runtime.Current.Time.TimeScale != 0f) PausePlayState(true);
+                else ResumePlayState();
+                break;
+            case RkGameState.Result:
+                SetNextGameState(RkGameState.HomeBegin);
+                StartResultEndState();
+                break;
+            case RkGameState.Home:
+                Runtime.Current.RequestQuit();
+                break;
+        }
+    }
+
+    public bool BackNavigation()
+    {
+        var ui = RkUIContainer.instance;
+        if (ui == null) return false;
+        int shown = ui.GetShownScenePanelCount();
+        if (shown == 0) return false;
+        if (shown == 1 && currGameState == RkGameState.Item)
+        {
+            SetNextGameState(RkGameState.HomeBegin);
+            StartItemEndState();
+        }
+        else
+        {
+            ui.HideLastShownScenePanel(true);
+            ui.ShowLastShownScenePanel();
+        }
+        return true;
+    }
+
+    // ---- continues ----
+
+    /// <summary>A price of 0 is a continue paid by a rewarded video.</summary>
+    public void ContinuePlayState(int continuePrice)
+    {
+        if (continuePrice == 0) rewardVideoContinueCount++;
+        continueCount++;
+        // analytics: the continue with its price
+        SetNextGameState(RkGameState.PlayBegin);
+        StartResultEndState();
+    }
+
+    public bool IsContinue() => continueCount != 0;
+}

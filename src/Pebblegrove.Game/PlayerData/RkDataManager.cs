@@ -1,0 +1,395 @@
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Storage;
+using Pebblegrove.Game.GameFlow;
+using Pebblegrove.Game.Services;
+
+namespace Pebblegrove.Game.PlayerData;
+
+/// <summary>
+/// The player's record in memory and on disk: the save file (written on every set) and the preference
+/// store (coins and item stocks, written at the save points), plus the rules of score, coins, items,
+/// lives, continues and user level.
+/// </summary>
+public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
+{
+    // Named constants of the record
+    public const int MaxUserLevel = 20;
+    public const int LeaderboardScoreReportDelayCount = 5;
+    public const int MaxLeaderboardUserDataCount = 4;
+    public const int InitLifeCount = 3;
+    public const int ContinueLifeCount = 1;
+    public const int MaxItemOwnCount = 5;
+    public const int ItemNoCrashPrice = 100;
+    public const int ItemColorPrice = 100;
+    public const int ItemSlowPrice = 100;
+    public const int FirstContinueCoinCount = 100;
+    public const int AddContinueCoinCount = 0;
+    public const int MinRewardADShopCoinCount = 5;
+    public const int MaxRewardADShopCoinCount = 50;
+    public const int DailyChallengeItemClearCoinCount = 100;
+    public const int DailyRewardCoinCount_0 = 50;
+    public const int DailyRewardCoinCount_1 = 100;
+    public const int DailyRewardCoinCount_2 = 300;
+    public const int DailyRewardTypeCount = 3;
+    public const int DailyRewardDelay_0 = 14400;
+    public const int DailyRewardDelay_1 = 64800;
+    public const int DailyRewardDelay_2 = 604800;
+    public const int DailyRewardAdReduceTime_0 = 3600;
+    public const int DailyRewardAdReduceTime_1 = 10800;
+    public const int DailyRewardAdReduceTime_2 = 43200;
+    public const int MinSuddenRewardADCoinCount = 50;
+    public const int MaxSuddenRewardADCoinCount = 100;
+
+    // Keys of the save file
+    public const string KeyPlayCountAllTime = "playCountAllTime";
+    public const string KeyLastLureRatePlayCount = "lastLureRatePlayCount";
+    public const string KeyBestScore = "bestScore";
+    public const string KeyUserLevel = "userLv";
+    public const string KeySoundFXMute = "sfxMute";
+    public const string KeyBGMMute = "bgmMute";
+    public const string KeyGDPR = "GDPR";
+    public const string KeySaveCloudServicesDate = "saveCloudServicesDate";
+    public const string KeyDailyRewardDatePrefix = "dailyRewardDate_";
+    public const string KeyDailyRewardTurnOnOffPrefix = "notiDRTOO_";
+    public const string KeyNotificationPermissionType = "notiPermissionType";
+    public const string KeyLocalNotificationIdPrefix = "notiLocalId_";
+    public const string KeyLeaderboardLocalUserAllTime = "lbLocalUserAT";
+
+    // Keys of the preference store
+    public const string KeyCoin = "coin";
+    public const string KeyItemNoCrash = "item_noCrash";
+    public const string KeyItemColor = "item_color";
+    public const string KeyItemSlow = "item_slow";
+
+    private const int GDPRAccepted = 1;
+    private const int GDPRDenied = -1;
+
+    private SaveFile? _saveFile;
+    private PreferenceStore? _preferences;
+
+    private long currScore;
+    private long bestScore;
+
+    public string saveFilePath { get; private set; } = SaveFile.FileName;
+
+    public int playCountAllTime { get; private set; }
+    public int playCountThisSession { get; private set; }
+    public int lastRequestLureRatePlayCountAllTime { get; private set; }
+    public bool isLastPlayScoreBest { get; private set; }
+
+    /// <summary>Runs since the last score report; in memory only, so each launch reports its first scoring run.</summary>
+    public int leaderboardScoreReportTryIndex { get; private set; }
+    public long lastReportedLeaderboardScore { get; private set; }
+
+    public readonly RkLeaderboardUserData emptyLeaderboardUserData = RkLeaderboardUserData.Empty;
+    public RkLeaderboardUserData leaderboardLocalUserDataAllTime { get; set; } = RkLeaderboardUserData.Empty;
+    public readonly List<RkLeaderboardUserData> lLeaderboardGlobalTopUserDataWeekly = new(MaxLeaderboardUserDataCount);
+
+    public int currLife { get; private set; }
+    public int itemCountNoCrash { get; private set; }
+    public int itemCountColor { get; private set; }
+    public int itemCountSlow { get; private set; }
+    public int currCoin { get; private set; }
+    public int currSuddenRewardADCoinCount { get; set; }
+
+    private SaveFile SaveStore => _saveFile ?? OpenStores().save;
+    private PreferenceStore Preferences => _preferences ?? OpenStores().prefs;
+
+    /// <summary>Opened on first use, so a read before Create still sees the record on disk.</summary>
+    private (SaveFile save, PreferenceStore prefs) OpenStores()
+    {
+        string folder = Runtime.Current.Services.Get<LaunchOptions>()?.DataDir ?? "";
+        if (string.IsNullOrWhiteSpace(folder)) folder = DataFolder.Resolve(null);
+        Directory.CreateDirectory(folder);
+        _saveFile ??= SaveFile.InFolder(folder);
+        _preferences ??= PreferenceStore.InFolder(folder);
+        saveFilePath = _saveFile.FilePath;
+        return (_saveFile, _preferences);
+    }
+
+    // ---- loading and saving ----
+
+    /// <summary>Loads the record; the first manager the start-up creates.</summary>
+    public void Create()
+    {
+        var save = SaveStore;
+        var prefs = Preferences;
+        playCountThisSession = 0;
+        playCountAllTime = save.GetInt(KeyPlayCountAllTime, 0);
+        lastRequestLureRatePlayCountAllTime = save.GetInt(KeyLastLureRatePlayCount, 0);
+        bestScore = save.GetLong(KeyBestScore, 0);
+        isLastPlayScoreBest = false;
+        itemCountNoCrash = prefs.GetInt(KeyItemNoCrash, 0);
+        itemCountColor = prefs.GetInt(KeyItemColor, 0);
+        itemCountSlow = prefs.GetInt(KeyItemSlow, 0);
+        currCoin = prefs.GetInt(KeyCoin, 0);
+        leaderboardLocalUserDataAllTime = save.GetRecord(KeyLeaderboardLocalUserAllTime, RkLeaderboardUserData.Empty) ?? RkLeaderboardUserData.Empty;
+    }
+
+    /// <summary>Flushes the preference store to disk.</summary>
+    public void Save() => Preferences.Flush();
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Save();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        if (_preferences != null) Save();
+        base.OnApplicationQuit();
+    }
+
+    private DateTime Now => Runtime.Current.Clock.Now;
+
+    /// <summary>Stamps the record as changed now (local ticks).</summary>
+    private void SaveChangeTime() => SaveStore.SetLong(KeySaveCloudServicesDate, Now.Ticks);
+
+    public DateTime GetLocalSaveCloudServicesDate() =>
+        SaveStore.HasKey(KeySaveCloudServicesDate) ? FromTicks(SaveStore.GetLong(KeySaveCloudServicesDate, Now.Ticks)) : Now;
+
+    /// <summary>A stored date is its local tick count; anything out of range reads as the current time.</summary>
+    private DateTime FromTicks(long ticks) =>
+        ticks >= DateTime.MinValue.Ticks && ticks <= DateTime.MaxValue.Ticks ? new DateTime(ticks, DateTimeKind.Unspecified) : DateTime.SpecifyKind(Now, DateTimeKind.Unspecified);
+
+    // ---- play counts and the rate request ----
+
+    public void SetPlayCountAllTime(int newPlayCountAllTime)
+    {
+        playCountAllTime = newPlayCountAllTime;
+        SaveStore.SetInt(KeyPlayCountAllTime, newPlayCountAllTime);
+        SaveChangeTime();
+    }
+
+    public void SetRequestLureRate(int count)
+    {
+        lastRequestLureRatePlayCountAllTime = count;
+        SaveStore.SetInt(KeyLastLureRatePlayCount, count);
+    }
+
+    public void AddRequestLureRatePlayCount(int addCount) => SetRequestLureRate(lastRequestLureRatePlayCountAllTime + addCount);
+
+    // ---- score ----
+
+    public void AddCurrentScore(int addScore) => currScore += addScore;
+
+    public long GetCurrentScore() => currScore;
+
+    public long GetBestScore() => bestScore;
+
+    public void SetBestScore(long newScore)
+    {
+        bestScore = newScore;
+        SaveStore.SetLong(KeyBestScore, newScore);
+        SaveChangeTime();
+    }
+
+    // ---- coins ----
+
+    public void AddCoin(int value)
+    {
+        currCoin += value;
+        Preferences.SetInt(KeyCoin, currCoin);
+        SaveChangeTime();
+        var state = RkGameManager.instance?.currGameState ?? RkGameState.None;
+        if (state is RkGameState.PlayBegin or RkGameState.Play or RkGameState.PlayDeadBegin or RkGameState.PlayEnd)
+        {
+            // the daily coin challenge counts coins of a run here
+        }
+        Save();
+    }
+
+    public int GetCurrCoin() => currCoin;
+
+    // ---- items ----
+
+    public int AddItemNoCrash(int addCount)
+    {
+        itemCountNoCrash = StoreItemCount(KeyItemNoCrash, itemCountNoCrash + addCount);
+        return itemCountNoCrash;
+    }
+
+    public int AddItemColor(int addCount)
+    {
+        itemCountColor = StoreItemCount(KeyItemColor, itemCountColor + addCount);
+        return itemCountColor;
+    }
+
+    public int AddItemSlow(int addCount)
+    {
+        itemCountSlow = StoreItemCount(KeyItemSlow, itemCountSlow + addCount);
+        return itemCountSlow;
+    }
+
+    private int StoreItemCount(string key, int count)
+    {
+        if (count < 0) count = 0;
+        Preferences.SetInt(key, count);
+        return count;
+    }
+
+    public int AddItem(RkItemType itemType)
+    {
+        switch (itemType)
+        {
+            case RkItemType.NoCrash: return AddItemNoCrash(1);
+            case RkItemType.Color: return AddItemColor(1);
+            case RkItemType.Slow: return AddItemSlow(1);
+            default:
+                Log.Error(itemType + " is not defined.");
+                return 0;
+        }
+    }
+
+    /// <summary>The item screen checks the balance first.</summary>
+    public int BuyItem(RkItemType itemType)
+    {
+        int price = itemType switch
+        {
+            RkItemType.NoCrash => ItemNoCrashPrice,
+            RkItemType.Color => ItemColorPrice,
+            RkItemType.Slow => ItemSlowPrice,
+            _ => -1,
+        };
+        if (price < 0)
+        {
+            Log.Error(itemType + " is not defined.");
+            return 0;
+        }
+        AddCoin(-price);
+        return AddItem(itemType);
+    }
+
+    public int GetItemNoCrashCount() => itemCountNoCrash;
+    public int GetItemColorCount() => itemCountColor;
+    public int GetItemSlowCount() => itemCountSlow;
+
+    // ---- lives and continues ----
+
+    public void AddLife(int value) => currLife += value;
+
+    public int GetCurrLife() => currLife;
+
+    public int GetContinueCoinCount() => FirstContinueCoinCount + AddContinueCoinCount * (RkGameManager.instance?.continueCount ?? 0);
+
+    public bool ContinueByUsingCoin()
+    {
+        int price = GetContinueCoinCount();
+        if (currCoin < price) return false;
+        AddCoin(-price);
+        return true;
+    }
+
+    // ---- user level ----
+
+    public int GetUserLevel() => SaveStore.GetInt(KeyUserLevel, 1);
+
+    public void SetUserLevel(int userLevel)
+    {
+        SaveStore.SetInt(KeyUserLevel, userLevel);
+        SaveChangeTime();
+    }
+
+    // ---- settings and consent ----
+
+    public bool GetSoundFXMute() => SaveStore.GetBool(KeySoundFXMute, false);
+    public void SetSoundFXMute(bool isMute) => SaveStore.SetBool(KeySoundFXMute, isMute);
+    public bool GetBGMMute() => SaveStore.GetBool(KeyBGMMute, false);
+    public void SetBGMMute(bool isMute) => SaveStore.SetBool(KeyBGMMute, isMute);
+
+    public void SetGDPRAccepted() => SaveStore.SetInt(KeyGDPR, GDPRAccepted);
+    public void SetGDPRDenied() => SaveStore.SetInt(KeyGDPR, GDPRDenied);
+    public bool IsGDPRAccepted() => SaveStore.GetInt(KeyGDPR, 0) == GDPRAccepted;
+    public bool IsGDPRAsked() => SaveStore.GetInt(KeyGDPR, 0) != 0;
+
+    // ---- daily-reward dates and reminders ----
+
+    /// <summary>A date asked for before it exists starts its timer now.</summary>
+    public DateTime GetDailyRewardStartDate(string saveDateKey)
+    {
+        if (SaveStore.HasKey(saveDateKey)) return FromTicks(SaveStore.GetLong(saveDateKey, Now.Ticks));
+        var now = DateTime.SpecifyKind(Now, DateTimeKind.Unspecified);
+        SaveStore.SetLong(saveDateKey, now.Ticks);
+        return now;
+    }
+
+    public void SetDailyRewardStartDate(string saveDateKey, DateTime dateTime)
+    {
+        SaveStore.SetLong(saveDateKey, dateTime.Ticks);
+        SaveChangeTime();
+    }
+
+    public void ReduceDailyRewardRemnantTime(string saveDateKey, double reduceTime)
+    {
+        var start = GetDailyRewardStartDate(saveDateKey);
+        long ticks = Math.Max(DateTime.MinValue.Ticks, start.Ticks - TimeSpan.FromSeconds(reduceTime).Ticks);
+        SetDailyRewardStartDate(saveDateKey, new DateTime(ticks, DateTimeKind.Unspecified));
+    }
+
+    public void SetTurnOnOffDailyRewardDelay(string saveTurnOnOffKey, bool isOn) => SaveStore.SetBool(saveTurnOnOffKey, isOn);
+    public bool IsTurnOnDailyRewardDelay(string saveTurnOnOffKey) => SaveStore.GetBool(saveTurnOnOffKey, true);
+
+    public void SetNotificationPermissionType(RkNotificationPermissionType permissionType) =>
+        SaveStore.SetEnum(KeyNotificationPermissionType, permissionType);
+
+    public RkNotificationPermissionType GetNotificationPermissionType() =>
+        SaveStore.GetEnum(KeyNotificationPermissionType, RkNotificationPermissionType.None);
+
+    public void SetLocalNotificationId(string localNotiIdKey, string? notiId) => SaveStore.SetString(localNotiIdKey, notiId);
+    public string? GetLocalNotificationId(string localNotiIdKey) => SaveStore.GetString(localNotiIdKey, null);
+
+    // ---- leaderboard ----
+
+    public void SaveLeaderboardLocalUserDataAllTime() => SaveStore.SetRecord(KeyLeaderboardLocalUserAllTime, leaderboardLocalUserDataAllTime);
+
+    public void ClearAllLeaderboardUserData() => lLeaderboardGlobalTopUserDataWeekly.Clear();
+
+    // ---- state hooks ----
+
+    public void StartHomeEndState()
+    {
+        currScore = 0;
+        isLastPlayScoreBest = false;
+    }
+
+    /// <summary>Every run counts, continues included; a continued run gets one life.</summary>
+    public void StartPlayBeginState()
+    {
+        playCountThisSession++;
+        SetPlayCountAllTime(playCountAllTime + 1);
+        currLife = (RkGameManager.instance?.continueCount ?? 0) > 0 ? ContinueLifeCount : InitLifeCount;
+    }
+
+    public void StartPlayDeadBeginState()
+    {
+        if (currScore > bestScore)
+        {
+            isLastPlayScoreBest = true;
+            SetBestScore(currScore);
+        }
+
+        if (currScore > 0)
+        {
+            // Report a better score at once; otherwise at the latest every sixth scoring run.
+            if (currScore > lastReportedLeaderboardScore || leaderboardScoreReportTryIndex > LeaderboardScoreReportDelayCount)
+            {
+                lastReportedLeaderboardScore = currScore;
+                leaderboardScoreReportTryIndex = 0;
+                if (RkGameManager.instance != null) RkGameManager.instance.needShowWeeklyRanking = true;
+                RkGameServiceManager.instance?.ReportScore(currScore);
+            }
+            leaderboardScoreReportTryIndex++;
+        }
+
+        RkGameServiceManager.instance?.SubmitAchievementPlayCount(playCountAllTime);
+
+        int storedLevel = GetUserLevel();
+        if (storedLevel <= MaxUserLevel - 1)
+        {
+            int newLevel = Math.Min(MaxUserLevel, (int)bestScore / 50 + playCountAllTime / 50);
+            if (newLevel != storedLevel) SetUserLevel(newLevel);
+        }
+
+        Save();
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
+using ResourceLoader = Pebblegrove.Engine.Resources.Resources;
+
+namespace Pebblegrove.Game.Scenes;
+
+/// <summary>
+/// The "Splash" scene: one canvas above everything with the splash panel (full-screen image, opacity
+/// group) and its "Logo" child (the logo picture and the game's name).
+/// </summary>
+public static class SplashScene
+{
+    public const string LogoSpritePath = "Textures/UI/Logo";
+    public const int CanvasSortOrder = 1000;
+
+    private static readonly Color TitleColor = new(0.16f, 0.27f, 0.36f, 1f);
+
+    public static void Build(Scene scene)
+    {
+        var root = scene.CreateRoot("Splash Canvas");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpace;
+        canvas.SortOrder = CanvasSortOrder;
+
+        var panel = new Node("Splash Panel", root);
+        panel.AddComponent<RectTransform>().Stretch();
+        var panelImage = panel.AddComponent<Image>();
+        panelImage.Color = Color.Black;
+        panel.AddComponent<CanvasGroup>();
+        panel.AddComponent<RkUISplashPanel>();
+
+        var logo = new Node("Logo", panel);
+        logo.AddComponent<RectTransform>().Stretch();
+        logo.AddComponent<CanvasGroup>().Alpha = 0f;
+
+        var picture = new Node("Logo Image", logo);
+        picture.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(620f, 620f));
+        var pictureImage = picture.AddComponent<Image>();
+        pictureImage.Sprite = ResourceLoader.Load<Sprite>(LogoSpritePath);
+        pictureImage.PreserveAspect = true;
+        pictureImage.RaycastTarget = false;
+
+        var title = new Node("Title", logo);
+        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -260f), new Vector2(1000f, 180f));
+        var titleText = title.AddComponent<Text>();
+        titleText.Value = RkConst.DisplayName;
+        titleText.FontSize = 140f;
+        titleText.Color = TitleColor;
+        titleText.Alignment = TextAnchor.MiddleCenter;
+        titleText.Shadow = true;
+        titleText.ShadowColor = new Color(0f, 0f, 0f, 0.18f);
+        titleText.ShadowOffset = new Vector2(0f, -6f);
+    }
+}
