@@ -1,27 +1,35 @@
+using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;
 
 namespace Pebblegrove.Game.GameFlow;
 
-/// <summary>The data-protection consent overlay: accept or deny analytics and personalised ads.</summary>
-public sealed class RkUIGDPRPanel : RkUIScenePanel
+/// <summary>
+/// The data-protection consent overlay. Shown at Home after a first run while never answered, and
+/// from the settings screen; the last button pressed wins.
+/// </summary>
+public sealed class RkUIGDPRPanel : RkUISingletonPanel<RkUIGDPRPanel>
 {
-    public static RkUIGDPRPanel? instance { get; private set; }
+    /// <summary>
+    /// Raised after the answer is stored (true = accepted): analytics switches collection and the
+    /// ad manager personalised ads, in the order they subscribed (analytics is created first).
+    /// </summary>
+    public static event Action<bool>? ConsentAnswered;
 
     public override RkUIPanelSlot PanelSlot => RkUIPanelSlot.GDPR;
 
-    protected override void Awake()
+    public void OnClickAccepted()
     {
-        if (instance != null && instance != this) { Node.Destroy(); return; }
-        instance = this;
+        RkUIClick.Normal();
+        RkDataManager.instance?.SetGDPRAccepted();
+        ConsentAnswered?.Invoke(true);
+        Hide(true);
     }
 
-    protected override void OnApplicationQuit()
+    public void OnClickDenied()
     {
-        if (instance == this) instance = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
+        RkUIClick.Normal();
+        RkDataManager.instance?.SetGDPRDenied();
+        ConsentAnswered?.Invoke(false);
+        Hide(true);
     }
 }

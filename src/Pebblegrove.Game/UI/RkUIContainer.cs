@@ -1,24 +1,86 @@
+using System.Text;
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Ui;
 
 namespace Pebblegrove.Game.UI;
 
-/// <summary>Root of the 2D interface: creates every scene panel, owns the panel stack, takes the state hooks.</summary>
+/// <summary>
+/// Root of the 2D interface: creates every scene panel once, owns the panel stack that back
+/// navigation walks, and forwards the state machine's hooks to the panels of each state.
+/// </summary>
 public sealed class RkUIContainer : SingletonBehaviour<RkUIContainer>
 {
-    public readonly LinkedList<RkUIScenePanel> llShownScenePanel = new();
-    private readonly RkUIScenePanel?[] _slots = new RkUIScenePanel?[(int)RkUIPanelSlot.End];
+    public const string LogStacksStart = "********* TOLVAR - LogShownScenePanelStacks() Start ****** ";
+    public const string LogStacksEnd = "********* TOLVAR - LogShownScenePanelStacks() End ******";
 
+    public static readonly Color PanelBgColor = new(1f, 1f, 1f, 0.85f);
+
+    /// <summary>The panel stack: first = bottom, last = top; a panel is on it at most once.</summary>
+    public readonly LinkedList<RkUIScenePanel> llShownScenePanel = new();
+
+    public Color uiPanelBgColor { get; set; } = PanelBgColor;
+
+    private readonly RkUIScenePanel?[] _slots = new RkUIScenePanel?[(int)RkUIPanelSlot.End];
+    private readonly List<RkUIScenePanel> _otherPanels = [];
+
+    /// <summary>The panel that serves a role, or null while that screen does not exist.</summary>
     public RkUIScenePanel? GetPanel(RkUIPanelSlot slot) =>
         slot > RkUIPanelSlot.None && slot < RkUIPanelSlot.End ? _slots[(int)slot] : null;
 
     public void Create()
     {
+        // A drag starts after 0.2 cm of movement.
+        var events = EventSystem.Current;
+        if (events != null) events.DragThreshold = DragThresholdFor(Runtime.Current.Screen.Dpi);
+
+        RkUIScreenBlockBtn.instance?.Create();
+
+        CollectPanels();
+        for (int i = 0; i < _slots.Length; i++)
+        {
+            _slots[i]?.Create();
+            if (i == (int)RkUIPanelSlot.Result) RkUINaviContainer.instance?.Create();
+        }
+        foreach (var p in _otherPanels) p.Create();
+    }
+
+    /// <summary>Pixels in 0.2 cm of the screen, truncated.</summary>
+    public static int DragThresholdFor(float dpi) => (int)(dpi * 0.2 / 2.54);
+
+    private void CollectPanels()
+    {
+        Array.Clear(_slots);
+        _otherPanels.Clear();
         foreach (var p in Node.GetComponentsInChildren<RkUIScenePanel>(true))
         {
-            if (p.PanelSlot > RkUIPanelSlot.None && p.PanelSlot < RkUIPanelSlot.End) _slots[(int)p.PanelSlot] = p;
+            var slot = p.PanelSlot;
+            if (slot <= RkUIPanelSlot.None || slot >= RkUIPanelSlot.End)
+            {
+                _otherPanels.Add(p);
+                continue;
+            }
+            if (_slots[(int)slot] != null)
+            {
+                Log.Warning($"Two scene panels claim the {slot} slot: '{_slots[(int)slot]!.Name}' and '{p.Name}'.");
+                continue;
+            }
+            _slots[(int)slot] = p;
         }
-        foreach (var p in _slots) p?.Create();
     }
+
+    public Color GetPanelBgColor()
+    {
+        uiPanelBgColor = PanelBgColor;
+        return uiPanelBgColor;
+    }
+
+    public Color GetSettingsBgColor()
+    {
+        uiPanelBgColor = PanelBgColor;
+        return uiPanelBgColor;
+    }
+
+    // ---- the panel stack ----
 
     public void AddShownScenePanel(RkUIScenePanel scenePanel)
     {
@@ -33,9 +95,25 @@ public sealed class RkUIContainer : SingletonBehaviour<RkUIContainer>
 
     public void ShowLastShownScenePanel() => GetLastShownScenePanel()?.Show();
 
-    public void HideLastShownScenePanel(bool removeShownScenePanelStack) => GetLastShownScenePanel()?.Hide(removeShownScenePanelStack);
+    public void HideLastShownScenePanel(bool removeShownScenePanelStack) =>
+        GetLastShownScenePanel()?.Hide(removeShownScenePanelStack);
 
     public int GetShownScenePanelCount() => llShownScenePanel.Count;
+
+    public void LogShownScenePanelStacks()
+    {
+        Log.Warning(LogStacksStart + "\n" + "llShownScenePanel.Count : " + llShownScenePanel.Count);
+        int index = 0;
+        var sb = new StringBuilder();
+        foreach (var p in llShownScenePanel)
+        {
+            sb.Clear().Append(index++).Append(" : ").Append(p.Name);
+            Log.Warning(sb.ToString());
+        }
+        Log.Warning(LogStacksEnd);
+    }
+
+    // ---- state hooks ----
 
     public void StartHomeBeginState()
     {
@@ -50,11 +128,19 @@ public sealed class RkUIContainer : SingletonBehaviour<RkUIContainer>
 
     public void StartItemEndState() => GetPanel(RkUIPanelSlot.Item)?.StartItemEndState();
 
-    public void StartPlayBeginState() => GetPanel(RkUIPanelSlot.Play)?.StartPlayBeginState();
+    public void StartPlayBeginState()
+    {
+        GetPanel(RkUIPanelSlot.Play)?.StartPlayBeginState();
+        RkUINaviContainer.instance?.StartPlayBeginState();
+    }
 
     public void StartPlayEndState() => GetPanel(RkUIPanelSlot.Play)?.Hide(true);
 
-    public void StartResultBeginState() => GetPanel(RkUIPanelSlot.Result)?.StartResultBeginState();
+    public void StartResultBeginState()
+    {
+        GetPanel(RkUIPanelSlot.Result)?.StartResultBeginState();
+        RkUINaviContainer.instance?.StartResultBeginState();
+    }
 
     public void StartResultEndState() => GetPanel(RkUIPanelSlot.Result)?.StartResultEndState();
 

@@ -1,19 +1,29 @@
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Tweens;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.UI;
 
-/// <summary>Base of every full-screen 2D screen: fades in and out and stands in the panel stack while shown.</summary>
+/// <summary>
+/// Base of every full-screen 2D screen: fades its whole group in and out over 0.3 s of real time and
+/// stands in the container's panel stack while shown.
+/// </summary>
 public abstract class RkUIScenePanel : Behaviour
 {
+    public CanvasGroup? canvasGroup { get; private set; }
+
     public bool isShown { get; private set; }
 
+    /// <summary>Fades run on real time, so they finish while the game is paused at time scale 0.</summary>
     protected bool ignoreTimeScale = true;
 
-    /// <summary>The role the container knows this panel by.</summary>
+    /// <summary>The role the container knows this panel by; None for panels it only creates.</summary>
     public virtual RkUIPanelSlot PanelSlot => RkUIPanelSlot.None;
 
     public virtual void Create()
     {
+        canvasGroup = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
         Node.SetActive(false);
     }
 
@@ -21,8 +31,14 @@ public abstract class RkUIScenePanel : Behaviour
     {
         Node.SetActive(true);
         isShown = true;
+        RkUIScreenBlockBtn.instance?.ShowTransparent();
         RkUIContainer.instance?.AddShownScenePanel(this);
-        OnFinishShow();
+        SetAlpha(0f);
+        // Stops a fade-out in progress: its completion (OnFinishHide, deactivation) never runs.
+        Tween.CancelAll(Node);
+        Tween.Value(Node, 0f, 1f, RkConst.SceneFadeDuration, SetAlpha)
+            .SetIgnoreTimeScale(ignoreTimeScale)
+            .OnComplete(FinishFadeIn);
     }
 
     public virtual void OnFinishShow() { }
@@ -31,19 +47,41 @@ public abstract class RkUIScenePanel : Behaviour
     {
         isShown = false;
         if (removeShownScenePanelStack) RkUIContainer.instance?.RemoveShownScenePanel(this);
-        OnFinishHide();
-        Node.SetActive(false);
+        // A fade-in in progress stops here; the block it raised waits for the next completed fade-in.
+        Tween.CancelAll(Node);
+        Tween.Value(Node, 1f, 0f, RkConst.SceneFadeDuration, SetAlpha)
+            .SetIgnoreTimeScale(ignoreTimeScale)
+            .OnComplete(FinishFadeOut);
     }
 
     public virtual void OnFinishHide() { }
 
     // Per-state hooks the container forwards; each panel overrides those it serves.
     public virtual void StartHomeBeginState() { }
+    public virtual void StartHomeEndState() { }
     public virtual void StartItemBeginState() { }
     public virtual void StartItemEndState() { }
     public virtual void StartPlayBeginState() { }
+    public virtual void StartPlayEndState() { }
     public virtual void StartResultBeginState() { }
     public virtual void StartResultEndState() { }
     public virtual void StartPlayWaveBeginMode() { }
     public virtual void StartPlayWaveEndMode() { }
+
+    private void SetAlpha(float alpha)
+    {
+        if (canvasGroup != null) canvasGroup.Alpha = alpha;
+    }
+
+    private void FinishFadeIn()
+    {
+        RkUIScreenBlockBtn.instance?.Hide();
+        OnFinishShow();
+    }
+
+    private void FinishFadeOut()
+    {
+        OnFinishHide();
+        Node.SetActive(false);
+    }
 }

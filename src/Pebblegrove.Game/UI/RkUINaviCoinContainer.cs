@@ -1,0 +1,98 @@
+using System.Numerics;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Tweens;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
+using Pebblegrove.Game.PlayerData;
+
+namespace Pebblegrove.Game.UI;
+
+/// <summary>The coin count of the bar with its icon, the change label and the shop button.</summary>
+public sealed class RkUINaviCoinContainer : SingletonBehaviour<RkUINaviCoinContainer>
+{
+    /// <summary>Assumed width of one character of the count, in canvas units.</summary>
+    public const float CurrCoinFontSize = 36f;
+    public const float SpaceCoinIconAndText = 24f;
+
+    public Text? currCoinText { get; private set; }
+    public RectTransform? currCoinIconRectTrans { get; private set; }
+    public RkUINaviCoinAddContainer? addContainer { get; private set; }
+    public RkUINaviShopBtn? shopBtn { get; private set; }
+
+    private Vector2 vec2CurrCoinIconAnchoredPos;
+    private int uniqueIdSetCurrCoin = -1;
+    private int uniqueIdFocusLackCoinCount = -1;
+
+    public void Create()
+    {
+        currCoinText = Node.FindDeep("Curr Coin Count")?.GetComponent<Text>();
+        if (currCoinText != null)
+            currCoinText.Value = RkGlobalFunctions.GetModifiedNumberText(RkDataManager.instance?.GetCurrCoin() ?? 0);
+
+        var icon = Node.FindDeep("Curr Coin Icon");
+        currCoinIconRectTrans = icon == null ? null : RectTransform.Of(icon);
+        if (currCoinIconRectTrans != null) vec2CurrCoinIconAnchoredPos = currCoinIconRectTrans.AnchoredPosition;
+        LayoutCoinCount();
+
+        addContainer = Node.FindDeep("Add Container")?.GetComponent<RkUINaviCoinAddContainer>();
+        addContainer?.Create();
+        shopBtn = Node.FindDeep("Shop Btn")?.GetComponent<RkUINaviShopBtn>();
+    }
+
+    public void StartPlayBeginState() => shopBtn?.Hide();
+
+    public void StartResultBeginState() => shopBtn?.Show();
+
+    public void SetCoinCount(int currCoinCount) => ShowCount(currCoinCount);
+
+    /// <summary>Shows a change: the label at once, and the count running up (or down) from the old total.</summary>
+    public void SetCoinCount(int currCoinCount, int addCoinCount)
+    {
+        if (addCoinCount == 0) return;
+        Tween.Cancel(uniqueIdSetCurrCoin);
+        uniqueIdSetCurrCoin = -1;
+        addContainer?.AddCoin(addCoinCount);
+        int size = Math.Abs(addCoinCount);
+        if (size < 4)
+        {
+            ShowCount(currCoinCount);
+            return;
+        }
+        float duration = Math.Min(1f, size * 0.1f);
+        uniqueIdSetCurrCoin = Tween.Value(Node, currCoinCount - addCoinCount, currCoinCount, duration, v => ShowCount((int)v))
+            .OnComplete(() => ShowCount(currCoinCount))
+            .Id;
+    }
+
+    /// <summary>Not enough coins: the count pulses and the shop button shakes.</summary>
+    public void FocusAniCurrentCoinLack()
+    {
+        Tween.Cancel(uniqueIdFocusLackCoinCount);
+        uniqueIdFocusLackCoinCount = -1;
+        if (currCoinText != null)
+        {
+            currCoinText.Transform.LocalScale = Vector3.One;
+            uniqueIdFocusLackCoinCount = Tween.Scale(currCoinText.Transform, new Vector3(1.3f, 1.3f, 1f), 0.3f)
+                .SetEase(Ease.OutCubic)
+                .SetLoops(3, LoopType.PingPong)
+                .Id;
+        }
+        shopBtn?.FocusAniCurrentCoinLack();
+    }
+
+    public bool IsCountAnimating => uniqueIdSetCurrCoin != -1 && Tween.IsTweening(uniqueIdSetCurrCoin);
+
+    private void ShowCount(int count)
+    {
+        if (currCoinText != null) currCoinText.Value = RkGlobalFunctions.GetModifiedNumberText(count);
+        LayoutCoinCount();
+    }
+
+    // The icon stays left of the number: x = -(characters x 36 + 24).
+    private void LayoutCoinCount()
+    {
+        if (currCoinIconRectTrans == null || currCoinText == null) return;
+        float x = -(currCoinText.Value.Length * CurrCoinFontSize + SpaceCoinIconAndText);
+        currCoinIconRectTrans.AnchoredPosition = new Vector2(x, vec2CurrCoinIconAnchoredPos.Y);
+    }
+}

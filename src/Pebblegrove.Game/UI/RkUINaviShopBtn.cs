@@ -1,0 +1,74 @@
+using System.Numerics;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Tweens;
+using Pebblegrove.Engine.Ui;
+
+namespace Pebblegrove.Game.UI;
+
+/// <summary>The shop button beside the coin count: hidden during a run, shakes when coins are lacking.</summary>
+public sealed class RkUINaviShopBtn : Behaviour
+{
+    public const float ShowDuration = 0.3f;
+    public const int ShakeCount = 6;
+
+    private int uniqueIdFocusLackCoinShopBtn = -1;
+
+    protected override void Awake()
+    {
+        var button = GetComponent<Button>();
+        if (button != null) button.OnClick += OnClick;
+    }
+
+    public void Show()
+    {
+        if (Node.ActiveSelf) return;
+        Node.SetActive(true);
+        Tween.Scale(Transform, Vector3.One, ShowDuration)
+            .SetEase(Ease.OutElastic)
+            .SetIgnoreTimeScale(true);
+    }
+
+    public void Hide()
+    {
+        if (!Node.ActiveSelf) return;
+        Tween.CancelAll(Node);
+        Tween.Scale(Transform, Vector3.Zero, ShowDuration)
+            .SetEase(Ease.InBack)
+            .SetIgnoreTimeScale(true)
+            .OnComplete(() => Node.SetActive(false));
+    }
+
+    public void FocusAniCurrentCoinLack()
+    {
+        Tween.Cancel(uniqueIdFocusLackCoinShopBtn);
+        var euler = Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new Vector3(euler.X, euler.Y, 0f);
+        uniqueIdFocusLackCoinShopBtn = Tween.Value(Node, -0.01f, -10f, 0.3f, SetRoll)
+            .SetEase(Ease.Shake)
+            .SetLoops(ShakeCount, LoopType.Clamp)
+            .SetIgnoreTimeScale(true)
+            .OnComplete(() => SetRoll(0f))
+            .Id;
+    }
+
+    public void OnClick()
+    {
+        var container = RkUIContainer.instance;
+        var shop = container?.GetPanel(RkUIPanelSlot.Shop);
+        // No shop screen yet, or already in front: only the warning click.
+        if (container == null || shop == null || shop.isShown)
+        {
+            RkUIClick.Warning();
+            return;
+        }
+        RkUIClick.Normal();
+        container.HideLastShownScenePanel(false);
+        shop.Show();
+    }
+
+    private void SetRoll(float degrees)
+    {
+        var euler = Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new Vector3(euler.X, euler.Y, degrees);
+    }
+}

@@ -1,0 +1,28 @@
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Ui;
+
+namespace Pebblegrove.Game.UI;
+
+/// <summary>The bar's settings button: covers the panel in front with the settings panel.</summary>
+public sealed class RkUISettingsBtn : Behaviour
+{
+    protected override void Awake()
+    {
+        var button = GetComponent<Button>();
+        if (button != null) button.OnClick += OnClick;
+    }
+
+    public void OnClick()
+    {
+        var container = RkUIContainer.instance;
+        var settings = container?.GetPanel(RkUIPanelSlot.Settings);
+        if (container == null || settings == null || settings.isShown)
+        {
+            RkUIClick.Warning();
+            return;
+        }
+        RkUIClick.Normal();
+        container.HideLastShownScenePanel(false);
+        settings.Show();
+    }
+}
