@@ -1,0 +1,9 @@
+using Pebblegrove.AssetGen.Catalog;
+using Pebblegrove.AssetGen.Raster;
+
+namespace Pebblegrove.AssetGen.Art;
+
+public static class LogoArt
+{
+    public static IEnumerable<AssetEntry> Entries() { yield break; }
+}

@@ -1,0 +1,7 @@
+namespace Pebblegrove.AssetGen.Catalog;
+
+public enum AssetKind
+{
+    Png,
+    Wav,
+}
