@@ -63,54 +63,42 @@ public readonly struct OrientedBox
         if (a.Min.Y > b.Max.Y + margin || b.Min.Y > a.Max.Y + margin) return false;
         if (a.Min.Z > b.Max.Z + margin || b.Min.Z > a.Max.Z + margin) return false;
 
-        Span<float> r = stackalloc float[9];
-        Span<float> ar = stackalloc float[9];
         const float eps = 1e-6f; // keeps near-parallel edge axes from inventing a separation
-        for (int i = 0; i < 3; i++)
-        {
-            var ai = a.Axis(i);
-            for (int j = 0; j < 3; j++)
-            {
-                float d = Vector3.Dot(ai, b.Axis(j));
-                r[i * 3 + j] = d;
-                ar[i * 3 + j] = MathF.Abs(d) + eps;
-            }
-        }
-        var d0 = b.Center - a.Center;
-        Span<float> t = [Vector3.Dot(d0, a.AxisX), Vector3.Dot(d0, a.AxisY), Vector3.Dot(d0, a.AxisZ)];
-        var ea = a.HalfExtents;
-        var eb = b.HalfExtents;
+        Vector3 a0 = a.AxisX, a1 = a.AxisY, a2 = a.AxisZ, b0 = b.AxisX, b1 = b.AxisY, b2 = b.AxisZ;
+        float r00 = Vector3.Dot(a0, b0), r01 = Vector3.Dot(a0, b1), r02 = Vector3.Dot(a0, b2);
+        float r10 = Vector3.Dot(a1, b0), r11 = Vector3.Dot(a1, b1), r12 = Vector3.Dot(a1, b2);
+        float r20 = Vector3.Dot(a2, b0), r21 = Vector3.Dot(a2, b1), r22 = Vector3.Dot(a2, b2);
+        float q00 = MathF.Abs(r00) + eps, q01 = MathF.Abs(r01) + eps, q02 = MathF.Abs(r02) + eps;
+        float q10 = MathF.Abs(r10) + eps, q11 = MathF.Abs(r11) + eps, q12 = MathF.Abs(r12) + eps;
+        float q20 = MathF.Abs(r20) + eps, q21 = MathF.Abs(r21) + eps, q22 = MathF.Abs(r22) + eps;
+        var d = b.Center - a.Center;
+        float t0 = Vector3.Dot(d, a0), t1 = Vector3.Dot(d, a1), t2 = Vector3.Dot(d, a2);
+        float ea0 = a.HalfExtents.X, ea1 = a.HalfExtents.Y, ea2 = a.HalfExtents.Z;
+        float eb0 = b.HalfExtents.X, eb1 = b.HalfExtents.Y, eb2 = b.HalfExtents.Z;
+        float m = margin;
 
         // a's face axes
-        for (int i = 0; i < 3; i++)
-        {
-            float rb = eb.X * ar[i * 3] + eb.Y * ar[i * 3 + 1] + eb.Z * ar[i * 3 + 2];
-            if (MathF.Abs(t[i]) > ea[i] + rb + margin) return false;
-        }
+        if (MathF.Abs(t0) > ea0 + eb0 * q00 + eb1 * q01 + eb2 * q02 + m) return false;
+        if (MathF.Abs(t1) > ea1 + eb0 * q10 + eb1 * q11 + eb2 * q12 + m) return false;
+        if (MathF.Abs(t2) > ea2 + eb0 * q20 + eb1 * q21 + eb2 * q22 + m) return false;
         // b's face axes
-        for (int j = 0; j < 3; j++)
-        {
-            float ra = ea.X * ar[j] + ea.Y * ar[3 + j] + ea.Z * ar[6 + j];
-            float tj = t[0] * r[j] + t[1] * r[3 + j] + t[2] * r[6 + j];
-            if (MathF.Abs(tj) > ra + eb[j] + margin) return false;
-        }
-        // edge-edge axes a_i x b_j; the margin is scaled by the axis' length (sine of the angle)
-        for (int i = 0; i < 3; i++)
-        {
-            int i1 = (i + 1) % 3, i2 = (i + 2) % 3;
-            for (int j = 0; j < 3; j++)
-            {
-                int j1 = (j + 1) % 3, j2 = (j + 2) % 3;
-                float ra = ea[i1] * ar[i2 * 3 + j] + ea[i2] * ar[i1 * 3 + j];
-                float rb = eb[j1] * ar[i * 3 + j2] + eb[j2] * ar[i * 3 + j1];
-                float tl = t[i2] * r[i1 * 3 + j] - t[i1] * r[i2 * 3 + j];
-                float rij = r[i * 3 + j];
-                float len = MathF.Sqrt(MathF.Max(0f, 1f - rij * rij));
-                if (MathF.Abs(tl) > ra + rb + margin * len) return false;
-            }
-        }
+        if (MathF.Abs(t0 * r00 + t1 * r10 + t2 * r20) > ea0 * q00 + ea1 * q10 + ea2 * q20 + eb0 + m) return false;
+        if (MathF.Abs(t0 * r01 + t1 * r11 + t2 * r21) > ea0 * q01 + ea1 * q11 + ea2 * q21 + eb1 + m) return false;
+        if (MathF.Abs(t0 * r02 + t1 * r12 + t2 * r22) > ea0 * q02 + ea1 * q12 + ea2 * q22 + eb2 + m) return false;
+        // edge-edge axes a_i x b_j; the margin scales with the axis' length (the sine of the angle)
+        if (MathF.Abs(t2 * r10 - t1 * r20) > ea1 * q20 + ea2 * q10 + eb1 * q02 + eb2 * q01 + m * Sine(r00)) return false;
+        if (MathF.Abs(t2 * r11 - t1 * r21) > ea1 * q21 + ea2 * q11 + eb0 * q02 + eb2 * q00 + m * Sine(r01)) return false;
+        if (MathF.Abs(t2 * r12 - t1 * r22) > ea1 * q22 + ea2 * q12 + eb0 * q01 + eb1 * q00 + m * Sine(r02)) return false;
+        if (MathF.Abs(t0 * r20 - t2 * r00) > ea0 * q20 + ea2 * q00 + eb1 * q12 + eb2 * q11 + m * Sine(r10)) return false;
+        if (MathF.Abs(t0 * r21 - t2 * r01) > ea0 * q21 + ea2 * q01 + eb0 * q12 + eb2 * q10 + m * Sine(r11)) return false;
+        if (MathF.Abs(t0 * r22 - t2 * r02) > ea0 * q22 + ea2 * q02 + eb0 * q11 + eb1 * q10 + m * Sine(r12)) return false;
+        if (MathF.Abs(t1 * r00 - t0 * r10) > ea0 * q10 + ea1 * q00 + eb1 * q22 + eb2 * q21 + m * Sine(r20)) return false;
+        if (MathF.Abs(t1 * r01 - t0 * r11) > ea0 * q11 + ea1 * q01 + eb0 * q22 + eb2 * q20 + m * Sine(r21)) return false;
+        if (MathF.Abs(t1 * r02 - t0 * r12) > ea0 * q12 + ea1 * q02 + eb0 * q21 + eb1 * q20 + m * Sine(r22)) return false;
         return true;
     }
+
+    private static float Sine(float cos) => MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
 
     /// <summary>Slab test: the entry distance along a unit direction, and the face normal there. A ray starting inside misses.</summary>
     public bool Raycast(Vector3 origin, Vector3 unitDirection, float maxDistance, out float distance, out Vector3 normal)

@@ -17,8 +17,15 @@ public sealed class PhysicsWorld
     private int _freeCount;
     private int _highWater;
     private int _count;
-    // One bit per slot pair (i < j): touching as of the last step.
+    // Slots sorted by the low x of their boxes, kept between steps so re-sorting is nearly free.
+    private int[] _order = new int[64];
+    private Extent[] _extents = new Extent[64];
+    // One bit per slot pair: touching as of the last step; the pairs themselves are listed too.
     private ulong[] _touching = new ulong[64 * 64 / 64];
+    private long[] _pairs = new long[64];
+    private int _pairCount;
+    private long[] _nextPairs = new long[64];
+    private int _nextPairCount;
     private (BoxCollider A, BoxCollider B)[] _entered = new (BoxCollider, BoxCollider)[32];
     private int _enteredCount;
     private RaycastHit[] _hitScratch = new RaycastHit[16];
@@ -26,8 +33,8 @@ public sealed class PhysicsWorld
     /// <summary>Colliders taking part now.</summary>
     public int ColliderCount => _count;
 
-    /// <summary>Pairs that started touching in the last step (for tests and tools).</summary>
-    public int LastEnterCount { get; private set; }
+    /// <summary>Pairs touching as of the last step.</summary>
+    public int TouchingPairCount => _pairCount;
 
     private int Capacity => _slots.Length;
 
@@ -43,7 +50,9 @@ public sealed class PhysicsWorld
         }
         _slots[slot] = c;
         c.Slot = slot;
-        _count++;
+        _order[_count++] = slot;
+        c.Refresh();
+        _extents[slot] = new Extent(c);
     }
 
     internal void Remove(BoxCollider c)
@@ -51,11 +60,18 @@ public sealed class PhysicsWorld
         int slot = c.Slot;
         if (slot < 0 || slot >= Capacity || _slots[slot] != c) return;
         // A collider that is off touches nothing: turning it on again over another counts as a new contact.
-        for (int k = 0; k < _highWater; k++) SetTouching(slot, k, false);
+        ClearPairsOf(slot);
         _slots[slot] = null;
         c.Slot = -1;
         _freeSlots[_freeCount++] = slot;
+        int at = Array.IndexOf(_order, slot, 0, _count);
+        Array.Copy(_order, at + 1, _order, at, _count - at - 1);
         _count--;
+    }
+
+    private void ClearPairsOf(int slot)
+    {
+        for (int k = 0; k < _highWater; k++) SetTouching(slot, k, false);
     }
 
     private void Grow()
@@ -75,6 +91,8 @@ public sealed class PhysicsWorld
         _touching = touching;
         Array.Resize(ref _slots, cap);
         Array.Resize(ref _freeSlots, cap);
+        Array.Resize(ref _order, cap);
+        Array.Resize(ref _extents, cap);
     }
 
     private int BitIndex(int i, int j) => i < j ? i * Capacity + j : j * Capacity + i;
@@ -174,30 +192,71 @@ public sealed class PhysicsWorld
     /// <summary>One fixed step: find the pairs that started touching, then tell both sides.</summary>
     internal void Step()
     {
-        _enteredCount = 0;
-        for (int i = 0; i < _highWater; i++)
+        int n = _count;
+        var order = _order;
+        var ext = _extents;
+        for (int k = 0; k < n; k++)
         {
-            var c = _slots[i];
-            if (c != null) c.Refresh();
+            int s = order[k];
+            var c = _slots[s]!;
+            c.Refresh();
+            ext[s] = new Extent(c);
         }
-        for (int i = 0; i < _highWater; i++)
+        // insertion sort: the order barely changes from one step to the next
+        for (int k = 1; k < n; k++)
         {
-            var a = _slots[i];
-            if (a == null) continue;
-            for (int j = i + 1; j < _highWater; j++)
+            int s = order[k];
+            float x = ext[s].MinX;
+            int m = k - 1;
+            while (m >= 0 && ext[order[m]].MinX > x)
             {
-                var b = _slots[j];
-                if (b == null) continue;
-                bool touching = (a.IsTrigger || b.IsTrigger)
-                    && a.Node != b.Node
-                    && OrientedBox.Touches(a.Box, b.Box, ContactOffset);
-                bool was = IsTouching(i, j);
-                if (touching == was) continue;
-                SetTouching(i, j, touching);
-                if (touching) AddEntered(a, b);
+                order[m + 1] = order[m];
+                m--;
+            }
+            order[m + 1] = s;
+        }
+
+        // sweep along x: only boxes whose x ranges meet can touch
+        _nextPairCount = 0;
+        _enteredCount = 0;
+        const float gap = ContactOffset;
+        for (int k = 0; k < n; k++)
+        {
+            int sa = order[k];
+            ref readonly var ea = ref ext[sa];
+            float reach = ea.MaxX + gap;
+            for (int m = k + 1; m < n; m++)
+            {
+                int sb = order[m];
+                ref readonly var eb = ref ext[sb];
+                if (eb.MinX > reach) break;
+                if (!ea.Trigger && !eb.Trigger) continue;
+                if (ea.MinY > eb.MaxY + gap || eb.MinY > ea.MaxY + gap || ea.MinZ > eb.MaxZ + gap || eb.MinZ > ea.MaxZ + gap) continue;
+                var a = _slots[sa]!;
+                var b = _slots[sb]!;
+                if (a.Node == b.Node || !OrientedBox.Touches(a.Box, b.Box, gap)) continue;
+                AddPair(sa, sb);
+                if (!IsTouching(sa, sb))
+                {
+                    // report in slot order so the same scene gives the same order every run
+                    if (sa < sb) AddEntered(a, b);
+                    else AddEntered(b, a);
+                }
             }
         }
-        LastEnterCount = _enteredCount;
+        for (int k = 0; k < _pairCount; k++)
+        {
+            long p = _pairs[k];
+            SetTouching((int)(p >> 32), (int)p, false);
+        }
+        for (int k = 0; k < _nextPairCount; k++)
+        {
+            long p = _nextPairs[k];
+            SetTouching((int)(p >> 32), (int)p, true);
+        }
+        (_pairs, _nextPairs) = (_nextPairs, _pairs);
+        _pairCount = _nextPairCount;
+
         // Both sides of every new contact hear it, even when an earlier call has put one of them away.
         for (int k = 0; k < _enteredCount; k++)
         {
@@ -207,6 +266,24 @@ public sealed class PhysicsWorld
         }
         Array.Clear(_entered, 0, _enteredCount);
         _enteredCount = 0;
+    }
+
+    /// <summary>A collider's axis-aligned reach and trigger flag, packed for the sweep.</summary>
+    private readonly struct Extent(BoxCollider c)
+    {
+        public readonly float MinX = c.Box.Min.X;
+        public readonly float MaxX = c.Box.Max.X;
+        public readonly float MinY = c.Box.Min.Y;
+        public readonly float MaxY = c.Box.Max.Y;
+        public readonly float MinZ = c.Box.Min.Z;
+        public readonly float MaxZ = c.Box.Max.Z;
+        public readonly bool Trigger = c.IsTrigger;
+    }
+
+    private void AddPair(int sa, int sb)
+    {
+        if (_nextPairCount == _nextPairs.Length) Array.Resize(ref _nextPairs, _nextPairs.Length * 2);
+        _nextPairs[_nextPairCount++] = ((long)sa << 32) | (uint)sb;
     }
 
     private void AddEntered(BoxCollider a, BoxCollider b)
