@@ -178,13 +178,25 @@ public sealed class Node
         }
         var worldPos = Transform.Position;
         var worldRot = Transform.Rotation;
+        var worldScale = Transform.LossyScale;
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        // a root that gets a parent is no longer one of its scene's roots (unloading that scene must not take it)
+        if (parent != null && RootScene != null)
+        {
+            RootScene.RemoveRoot(this);
+            RootScene = null;
+        }
         if (worldPositionStays)
         {
             Transform.Position = worldPos;
             Transform.Rotation = worldRot;
+            var ps = parent?.Transform.LossyScale ?? System.Numerics.Vector3.One;
+            Transform.LocalScale = new System.Numerics.Vector3(
+                ps.X != 0f ? worldScale.X / ps.X : worldScale.X,
+                ps.Y != 0f ? worldScale.Y / ps.Y : worldScale.Y,
+                ps.Z != 0f ? worldScale.Z / ps.Z : worldScale.Z);
         }
         Transform.MarkDirty();
         Refresh();

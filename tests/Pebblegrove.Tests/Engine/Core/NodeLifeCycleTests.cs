@@ -168,4 +168,25 @@ public sealed class NodeLifeCycleTests : IDisposable
         Assert.Equal("OnDestroy", t.Calls[^1]);
         Assert.NotNull(_rt.GetScene("Splash"));
     }
+
+    [Fact]
+    public void A_root_moved_under_another_scene_belongs_to_that_scene()
+    {
+        Node? pooled = null, holder = null;
+        _rt.RegisterScene("A", s => pooled = s.CreateRoot("effect"));
+        _rt.RegisterScene("B", s => holder = s.CreateRoot("container"));
+        var a = _rt.LoadScene("A");
+        var b = _rt.LoadScene("B");
+        var t = pooled!.AddComponent<Tracer>();
+        pooled.SetParent(holder);
+        Assert.Empty(a.Roots);
+        Assert.Same(b, pooled.Scene);
+        Assert.Same(pooled, b.Find("container/effect"));
+
+        _rt.UnloadScene("A");
+        Assert.False(pooled.IsDestroyed);
+        Assert.True(t.IsActiveAndEnabled);
+        _rt.UnloadScene("B");
+        Assert.True(pooled.IsDestroyed);
+    }
 }

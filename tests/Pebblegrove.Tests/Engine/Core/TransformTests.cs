@@ -116,14 +116,20 @@ public sealed class TransformTests
         a.Transform.EulerAngles = new Vector3(0f, 45f, 0f);
         var n = new Node("n");
         n.Transform.Position = new Vector3(1f, 2f, 3f);
+        a.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        n.Transform.LocalScale = new Vector3(0.5f, 1f, 1f);
         n.SetParent(a, worldPositionStays: true);
         Near(new Vector3(1f, 2f, 3f), n.Transform.Position);
         Near(Vector3.UnitZ, n.Transform.Forward);
+        Near(new Vector3(0.5f, 1f, 1f), n.Transform.LossyScale);
+        n.SetParent(null, worldPositionStays: true);
+        Near(new Vector3(0.5f, 1f, 1f), n.Transform.LocalScale);
 
         var m = new Node("m");
         m.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
         m.SetParent(a, worldPositionStays: false);
-        Near(new Vector3(4f + MathF.Sqrt(0.5f), 0f, 4f + MathF.Sqrt(0.5f)), m.Transform.Position);
+        Near(new Vector3(4f + 2f * MathF.Sqrt(0.5f), 0f, 4f + 2f * MathF.Sqrt(0.5f)), m.Transform.Position);
+        Near(new Vector3(2f, 2f, 2f), m.Transform.LossyScale);
     }
 
     [Fact]
