@@ -73,7 +73,7 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
     public string saveFilePath { get; private set; } = SaveFile.FileName;
 
     public int playCountAllTime { get; private set; }
-    public int playCountThisSession { get; private set; }
+    public int playCountThisSession { get; internal set; }
     public int lastRequestLureRatePlayCountAllTime { get; private set; }
     public bool isLastPlayScoreBest { get; private set; }
 
@@ -128,6 +128,9 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
 
     /// <summary>Flushes the preference store to disk.</summary>
     public void Save() => Preferences.Flush();
+
+    /// <summary>The preference store, for the settings other subsystems keep beside the record (the chosen language).</summary>
+    public PreferenceStore preferenceStore => Preferences;
 
     protected override void OnApplicationPause(bool paused)
     {

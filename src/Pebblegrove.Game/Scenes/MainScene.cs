@@ -21,6 +21,7 @@ public static class MainScene
     public static void Build(Scene scene)
     {
         BuildManagers(scene);
+        UiSceneBuilder.Build(scene);
         WorldSceneBuilder.Build(scene);
     }
 

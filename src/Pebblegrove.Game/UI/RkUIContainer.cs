@@ -1,6 +1,7 @@
 using System.Text;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.PlayerData;
 
 namespace Pebblegrove.Game.UI;
 
@@ -29,6 +30,8 @@ public sealed class RkUIContainer : SingletonBehaviour<RkUIContainer>
 
     public void Create()
     {
+        RkUILanguageSetting.Restore(RkDataManager.instance?.preferenceStore);
+
         // A drag starts after 0.2 cm of movement.
         var events = EventSystem.Current;
         if (events != null) events.DragThreshold = DragThresholdFor(Runtime.Current.Screen.Dpi);
@@ -78,6 +81,12 @@ public sealed class RkUIContainer : SingletonBehaviour<RkUIContainer>
     {
         uiPanelBgColor = PanelBgColor;
         return uiPanelBgColor;
+    }
+
+    protected override void OnDestroy()
+    {
+        RkUILanguageSetting.Release(RkDataManager.instance?.preferenceStore);
+        base.OnDestroy();
     }
 
     // ---- the panel stack ----
