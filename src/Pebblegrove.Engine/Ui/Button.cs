@@ -17,6 +17,8 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public event Action? OnClick;
 
+    public RectTransform RectTransform => RectTransform.Ensure(Node);
+
     public ButtonState State => !IsInteractable() ? ButtonState.Disabled : IsPressed ? ButtonState.Pressed : ButtonState.Normal;
 
     /// <summary>Its own flag, its node active, and every canvas group above it interactable.</summary>
