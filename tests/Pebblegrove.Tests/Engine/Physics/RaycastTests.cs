@@ -52,6 +52,9 @@ public sealed class RaycastTests
 
         var all = _rt.Physics.RaycastAll(ray, float.MaxValue, -1);
         Assert.Equal(["high platform", "monster", "low platform"], all.Select(h => h.Node.Name));
+        var two = new RaycastHit[2];
+        Assert.Equal(2, _rt.Physics.RaycastNonAlloc(ray, float.MaxValue, -1, two));
+        Assert.Equal(["high platform", "monster"], two.Select(h => h.Node.Name));
     }
 
     [Fact]
