@@ -243,7 +243,7 @@ public sealed class Runtime
             if (p != IsPaused)
             {
                 IsPaused = p;
-                _all.ForEach(b => Safe(b, x => x.CallOnApplicationPause(p), "OnApplicationPause"));
+                NotifyPause(p);
             }
         }
         if (_quitQueued)
@@ -311,6 +311,10 @@ public sealed class Runtime
         _fixed.Compact();
         _all.Compact();
     }
+
+    // Its own method: a closure over the pause flag inside Step would be allocated on every frame.
+    private void NotifyPause(bool paused) =>
+        _all.ForEach(b => Safe(b, x => x.CallOnApplicationPause(paused), "OnApplicationPause"));
 
     private void SafeUpdate(Behaviour b)
     {

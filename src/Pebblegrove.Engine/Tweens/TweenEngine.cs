@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Time;
 
@@ -150,13 +151,15 @@ public sealed class TweenEngine
         _ticking = true;
         float scaled = _time.DeltaTime;
         float real = _time.UnscaledDeltaTime;
-        // Tweens added by actions during this loop sit past n and begin next tick.
-        int n = _items.Count;
-        for (int i = 0; i < n; i++)
+        // Tweens added by actions during this loop lie past its end and begin next tick.
+        // The span keeps the current array even if an action grows the list.
+        var items = CollectionsMarshal.AsSpan(_items);
+        for (int i = 0; i < items.Length; i++)
         {
-            var it = _items[i];
+            var it = items[i];
             if (!it.Alive) continue;
-            if (it.OwnerNode is { IsDestroyed: true } || it.Target is { Node.IsDestroyed: true })
+            // A transform tween's owner is its transform's node.
+            if (it.OwnerNode is { IsDestroyed: true })
             {
                 Retire(it);
                 continue;
@@ -242,7 +245,8 @@ public sealed class TweenEngine
     {
         // A ping-pong's way back runs the curve backwards, so it mirrors the way out.
         bool back = it.LoopType == LoopType.PingPong && (it.Leg & 1) == 1;
-        Apply(it, Easing.Evaluate(it.Ease, back ? 1f - ratio : ratio));
+        float t = back ? 1f - ratio : ratio;
+        Apply(it, it.Ease == Ease.Linear ? t : Easing.Evaluate(it.Ease, t));
     }
 
     private void Finish(TweenItem it)
@@ -320,7 +324,8 @@ public sealed class TweenEngine
         var r = new Vector3(v.X, v.Y, v.Z);
         float deg = r.Length();
         if (!(deg > 1e-9f)) return Quaternion.Identity;
-        return Quaternion.CreateFromAxisAngle(r / deg, deg * (MathF.PI / 180f));
+        var (sin, cos) = MathF.SinCos(deg * (MathF.PI / 360f));
+        return new Quaternion(r * (sin / deg), cos);
     }
 
     private static Vector3 AxisTimes(Vector3 axis, float degrees)
