@@ -238,7 +238,7 @@ public sealed class PhysicsWorld
                 AddPair(sa, sb);
                 if (!IsTouching(sa, sb))
                 {
-                    // report in slot order so the same scene gives the same order every run
+                    // the lower slot hears first, whatever the sweep order
                     if (sa < sb) AddEntered(a, b);
                     else AddEntered(b, a);
                 }
