@@ -89,7 +89,8 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         yield return Wait.NextFrame;
 
         RkUIContainer.instance?.Create();
-        // the screen block (transparent) comes up here, until the first panel has faded in
+        // no touch reaches the screens until the first panel has faded in
+        RkUIScreenBlockBtn.instance?.ShowTransparent();
         yield return Wait.NextFrame;
 
         RkTDContainer.instance?.Create();
