@@ -36,11 +36,15 @@ public struct UiDrawItem
     /// <summary>The pivot as 0..1 of the rectangle.</summary>
     public Vector2 Pivot;
 
-    /// <summary>Width and height on the screen in pixels (scale included, may be negative when mirrored).</summary>
+    /// <summary>Width and height on the screen in pixels, scale included.</summary>
     public Vector2 SizePixels;
 
-    /// <summary>Degrees counter-clockwise (y up).</summary>
+    /// <summary>Degrees counter-clockwise (y up): the turn of the element's x axis.</summary>
     public float Rotation;
+
+    /// <summary>A negative scale mirrors it: draw it turned by <see cref="Rotation"/> and flipped top to bottom
+    /// about its pivot (a flip of x alone shows as a half turn plus this flip). <see cref="LocalToScreen"/> has it built in.</summary>
+    public bool Mirrored;
 
     /// <summary>Screen pixels per canvas unit along the element's height: font sizes, corner radii, shadow offsets.</summary>
     public float PixelsPerUnit;

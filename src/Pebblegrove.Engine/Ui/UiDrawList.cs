@@ -78,6 +78,9 @@ public sealed class UiDrawList
     {
         var color = gr.Color;
         if (color.A * alpha <= 0f) return;
+        // shrunk to nothing (a button scaled to 0 before it grows in): nothing to draw
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        if (det == 0f) return;
         var r = rt.Rect;
         var bl = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
         var tl = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
@@ -109,9 +112,8 @@ public sealed class UiDrawList
         it.Pivot = rt.Pivot;
         float sx = new Vector2(m.M11, m.M12).Length();
         float sy = new Vector2(m.M21, m.M22).Length();
-        // a mirrored axis keeps its sign so the host can flip the sprite
-        float det = m.M11 * m.M22 - m.M12 * m.M21;
-        it.SizePixels = new Vector2(r.Width * sx, r.Height * sy * (det < 0f ? -1f : 1f));
+        it.SizePixels = new Vector2(r.Width * sx, r.Height * sy);
+        it.Mirrored = det < 0f;
         it.Rotation = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
         it.PixelsPerUnit = sy;
         it.GroupAlpha = alpha;

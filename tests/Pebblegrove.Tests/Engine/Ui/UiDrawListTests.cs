@@ -59,6 +59,8 @@ public sealed class UiDrawListTests
         off.Enabled = false;
         inactive.Node.SetActive(false);
         clear.Color = Color.Clear;
+        var shrunk = UiFixture.Panel(_f.Canvas.Node, "shrunk", Vector2.Zero, new Vector2(100, 100));
+        shrunk.Transform.LocalScale = Vector3.Zero; // a button before it grows in
 
         Assert.Equal(["panel", "inner"], Names());
         Assert.Equal(0.425f, Item("panel").Color.A, 4);
@@ -87,6 +89,17 @@ public sealed class UiDrawListTests
         Assert.Equal(2f * k, it.PixelsPerUnit, 3);
         Assert.True(Vector2.Distance(new Vector2(540f + 100f * k, 1170f), it.PivotScreen) < 0.01f, it.PivotScreen.ToString());
         Assert.True(Vector2.Distance(it.LocalToScreenPoint(new Vector2(100, 50)), it.TopRight) < 0.01f);
+        Assert.False(it.Mirrored);
+
+        // the rank arrow flipped by a y scale of -1: same size, marked mirrored, top and bottom swapped
+        img.Transform.LocalEulerAngles = Vector3.Zero;
+        img.Transform.LocalScale = new Vector3(1, -1, 1);
+        list.Build(f.Runtime);
+        it = list[0];
+        Assert.True(it.Mirrored);
+        Assert.Equal(0f, it.Rotation, 3);
+        Assert.Equal(100f * k, it.SizePixels.Y, 2);
+        Assert.True(it.TopLeft.Y < it.BottomLeft.Y);
     }
 
     [Fact]
