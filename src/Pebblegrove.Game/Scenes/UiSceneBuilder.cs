@@ -94,9 +94,13 @@ public sealed class UiSceneBuilder
     // ---------------------------------------------------------------- extension helpers
 
     /// <summary>A full-screen scene panel with its canvas group. Overlays draw above the bar.</summary>
-    public Node AddPanel<T>(string name, bool overlay = false) where T : RkUIScenePanel, new()
+    public Node AddPanel<T>(string name, bool overlay = false) where T : RkUIScenePanel, new() =>
+        AddPanelTo<T>(overlay ? Overlays : Panels, name);
+
+    /// <summary>A full-screen scene panel under any parent of the interface (a built scene's "UI Root/Panels").</summary>
+    public static Node AddPanelTo<T>(Node parent, string name) where T : RkUIScenePanel, new()
     {
-        var node = Stretched(new Node(name, overlay ? Overlays : Panels));
+        var node = Stretched(new Node(name, parent));
         node.AddComponent<CanvasGroup>();
         node.AddComponent<T>();
         return node;
