@@ -225,6 +225,14 @@ public sealed class RectTransform : Behaviour
 
     public bool ContainsScreenPoint(Vector2 screen) => ScreenToLocal(screen, out var l) && _rect.Contains(l);
 
+    /// <summary>The rectangle and its map to canvas units in one look-up (the interface walks).</summary>
+    internal void GetPlacement(out UiRect rect, out Matrix3x2 toCanvas)
+    {
+        Update2D();
+        rect = _rect;
+        toCanvas = _toCanvas;
+    }
+
     internal bool ContainsCanvasPoint(Vector2 canvas)
     {
         Update2D();

@@ -47,22 +47,23 @@ public sealed class UiDrawList
             if (g != null && g.Enabled) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
             if (alpha <= 0f) return;
 
+            rt.GetPlacement(out var rect, out var toCanvas);
+            var m = toCanvas * toScreen * post;
             var b = rt.PartButton;
             if (b != null && b.IsPressed && b.PressedScale != 1f && b.IsActiveAndEnabled)
             {
-                var m0 = rt.LocalToCanvas * toScreen * post;
-                var c = Vector2.Transform(rt.Rect.Center, m0);
-                post *= Matrix3x2.CreateScale(b.PressedScale, c);
+                post *= Matrix3x2.CreateScale(b.PressedScale, Vector2.Transform(rect.Center, m));
+                m = toCanvas * toScreen * post;
             }
 
             var gr = rt.PartGraphic;
-            if (gr != null && gr.IsActiveAndEnabled) Emit(gr, rt, canvas, rt.LocalToCanvas * toScreen * post, alpha, hasClip, clip);
+            if (gr != null && gr.IsActiveAndEnabled) Emit(gr, rt, rect, canvas, m, alpha, hasClip, clip);
 
             var mask = rt.PartMask;
             if (mask != null && mask.Enabled)
             {
                 Span<Vector2> k = stackalloc Vector2[4];
-                RectTransform.Corners(rt.Rect, rt.LocalToCanvas * toScreen * post, k);
+                RectTransform.Corners(rect, m, k);
                 var r = UiRect.Bounds(k[0], k[1], k[2], k[3]);
                 clip = hasClip ? UiRect.Intersect(clip, r) : r;
                 hasClip = true;
@@ -74,14 +75,13 @@ public sealed class UiDrawList
         for (int i = 0; i < kids.Count; i++) Walk(kids[i], canvas, toScreen, post, alpha, hasClip, clip, false);
     }
 
-    private void Emit(Graphic gr, RectTransform rt, Canvas canvas, Matrix3x2 m, float alpha, bool hasClip, UiRect clip)
+    private void Emit(Graphic gr, RectTransform rt, UiRect r, Canvas canvas, Matrix3x2 m, float alpha, bool hasClip, UiRect clip)
     {
         var color = gr.Color;
         if (color.A * alpha <= 0f) return;
         // shrunk to nothing (a button scaled to 0 before it grows in): nothing to draw
         float det = m.M11 * m.M22 - m.M12 * m.M21;
         if (det == 0f) return;
-        var r = rt.Rect;
         var bl = Vector2.Transform(new Vector2(r.XMin, r.YMin), m);
         var tl = Vector2.Transform(new Vector2(r.XMin, r.YMax), m);
         var tr = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
