@@ -74,10 +74,10 @@ public sealed class TweenEngine
     public TweenHandle MoveLocalZ(Transform target, float to, float duration) => Start(TweenKind.MoveLocalZ, target, new Vector4(to, 0f, 0f, 0f), duration);
     public TweenHandle Scale(Transform target, Vector3 to, float duration) => Start(TweenKind.Scale, target, new Vector4(to, 0f), duration);
 
-    /// <summary>World rotation to Euler degrees, each angle the short way round from where it starts.</summary>
+    /// <summary>World rotation to Euler degrees, each angle the short way round (a start given by SetFrom is kept as it is).</summary>
     public TweenHandle Rotate(Transform target, Vector3 eulerDegrees, float duration) => Start(TweenKind.Rotate, target, new Vector4(eulerDegrees, 0f), duration);
 
-    /// <summary>Local rotation to Euler degrees, each angle the short way round from where it starts.</summary>
+    /// <summary>Local rotation to Euler degrees, each angle the short way round (a start given by SetFrom is kept as it is).</summary>
     public TweenHandle RotateLocal(Transform target, Vector3 eulerDegrees, float duration) => Start(TweenKind.RotateLocal, target, new Vector4(eulerDegrees, 0f), duration);
 
     /// <summary>Turns by a number of degrees about a world axis through the node's own position.</summary>
@@ -149,24 +149,30 @@ public sealed class TweenEngine
     {
         if (_ticking || _items.Count == 0) return;
         _ticking = true;
-        float scaled = _time.DeltaTime;
-        float real = _time.UnscaledDeltaTime;
-        // Tweens added by actions during this loop lie past its end and begin next tick.
-        // The span keeps the current array even if an action grows the list.
-        var items = CollectionsMarshal.AsSpan(_items);
-        for (int i = 0; i < items.Length; i++)
+        try
         {
-            var it = items[i];
-            if (!it.Alive) continue;
-            // A transform tween's owner is its transform's node.
-            if (it.OwnerNode is { IsDestroyed: true })
+            float scaled = _time.DeltaTime;
+            float real = _time.UnscaledDeltaTime;
+            // Tweens added by actions during this loop lie past its end and begin next tick.
+            // The span keeps the current array even if an action grows the list.
+            var items = CollectionsMarshal.AsSpan(_items);
+            for (int i = 0; i < items.Length; i++)
             {
-                Retire(it);
-                continue;
+                var it = items[i];
+                if (!it.Alive) continue;
+                // A transform tween's owner is its transform's node.
+                if (it.OwnerNode is { IsDestroyed: true })
+                {
+                    Retire(it);
+                    continue;
+                }
+                Advance(it, it.IgnoreTimeScale ? real : scaled);
             }
-            Advance(it, it.IgnoreTimeScale ? real : scaled);
         }
-        _ticking = false;
+        finally
+        {
+            _ticking = false;
+        }
         if (_dead > 0) Compact();
     }
 
