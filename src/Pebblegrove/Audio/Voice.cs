@@ -1,0 +1,12 @@
+namespace Pebblegrove.Desktop.Audio;
+
+/// <summary>One playing instance of a clip.</summary>
+internal sealed class Voice
+{
+    public LoadedClip Clip = null!;
+    /// <summary>Index of the alias it plays on; -1 for music.</summary>
+    public int Alias;
+    public bool Loop;
+    public bool Paused;
+    public float Volume;
+}

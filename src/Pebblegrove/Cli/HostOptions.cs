@@ -1,0 +1,18 @@
+namespace Pebblegrove.Desktop.Cli;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class HostOptions
+{
+    /// <summary>The data folder as given, or null for the default one.</summary>
+    public string? DataDir { get; init; }
+    public DeviceProfile Device { get; init; } = DeviceProfile.Phone;
+    /// <summary>Null when not fixed: the run picks one.</summary>
+    public int? Seed { get; init; }
+    public string Ads { get; init; } = "on";
+    public bool Offline { get; init; }
+    public bool Mute { get; init; }
+    public string? LogFile { get; init; }
+    /// <summary>Quit after this many frames (tests and benchmarks).</summary>
+    public int? Frames { get; init; }
+    public bool SelfTest { get; init; }
+}

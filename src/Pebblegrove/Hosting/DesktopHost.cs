@@ -1,0 +1,229 @@
+using System.Globalization;
+using Pebblegrove.Desktop.Cli;
+using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Desktop.Audio;
+using Pebblegrove.Engine.Audio;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Ui;
+using Raylib_cs;
+
+namespace Pebblegrove.Desktop.Hosting;
+
+/// <summary>
+/// The window around the game: opens it phone-shaped, turns mouse and keys into touches and the back
+/// key, steps the runtime once a frame, draws it and keeps the frame rate.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private const string Title = "Pebblegrove";
+
+    private readonly HostOptions _options;
+    private readonly Runtime _runtime;
+    private readonly FramePacer _pacer = new();
+    private readonly InputPump _input;
+    private readonly Action _draw;
+    private readonly Action _sample;
+    private readonly Queue<string> _namedScreenshots = new();
+    private FrameRenderer? _frame;
+    private FontAtlas? _font;
+    private RaylibAudioBackend? _audio;
+    private bool _background;
+    private bool _vsync;
+    private int _targetFps;
+
+    public DesktopHost(HostOptions options, string dataDir, Runtime runtime)
+    {
+        _options = options;
+        DataDir = dataDir;
+        _runtime = runtime;
+        _input = new InputPump(runtime.Input);
+        _draw = DrawFrame;
+        _sample = SampleInput;
+    }
+
+    public string DataDir { get; }
+    public Runtime Runtime => _runtime;
+    public FrameRenderer Frame => _frame ?? throw new InvalidOperationException("the window is not open");
+    public InputPump Input => _input;
+    public int FrameCount { get; private set; }
+
+    /// <summary>Opens the window and the audio device and registers what the game reads from the host.</summary>
+    public void Open()
+    {
+        var profile = _options.Device;
+        var screen = _runtime.Screen;
+        screen.Width = profile.Width;
+        screen.Height = profile.Height;
+        screen.Dpi = profile.Dpi;
+
+        RaylibLogBridge.Install();
+        _vsync = _runtime.FramePolicy.VSyncCount > 0;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (_vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(profile.Width / 2, profile.Height / 2, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window couldn't be opened (is there a display?)");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // The host keeps time itself so it can read the input while it waits (see FramePacer).
+        Raylib.SetTargetFPS(0);
+        FitWindowToMonitor(profile);
+        Raylib.SetWindowFocused();
+        _background = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+
+        _font = FontAtlas.Load();
+        _frame = new FrameRenderer(profile.Width, profile.Height, _font);
+        _runtime.Services.Register<ITextMeasurer>(_font);
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Window open: device {profile.Name} {profile.Width}x{profile.Height} at {profile.Dpi} dpi, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, font {_font.Source}."));
+
+        OpenAudio();
+        ApplyFramePolicy(force: true);
+    }
+
+    private void FitWindowToMonitor(DeviceProfile profile)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor);
+        int mh = Raylib.GetMonitorHeight(monitor);
+        int h = mh > 0 ? (int)(mh * 0.9f) : 960;
+        int w = (int)MathF.Round(h * profile.Width / (float)profile.Height);
+        if (mw > 0 && w > mw * 0.9f)
+        {
+            w = (int)(mw * 0.9f);
+            h = (int)MathF.Round(w * profile.Height / (float)profile.Width);
+        }
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowMinSize(120, 200);
+        if (mw > 0 && mh > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + (mw - w) / 2, (int)origin.Y + (mh - h) / 2);
+        }
+    }
+
+    private void OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            _audio = new RaylibAudioBackend(_options.Mute);
+            AudioSystem.Backend = _audio;
+            Log.Info(_options.Mute ? "Audio device open, muted (--mute)." : "Audio device open.");
+        }
+        else
+        {
+            AudioSystem.Backend = new SilentAudioBackend("the audio device couldn't be opened");
+        }
+    }
+
+    /// <summary>Saves a screenshot of the next drawn frame under this file name in the data folder.</summary>
+    public void RequestScreenshot(string fileName) => _namedScreenshots.Enqueue(fileName);
+
+    /// <summary>Runs frames until the game quits, the window closes or the asked frame count is reached. Returns the exit code.</summary>
+    public int Run()
+    {
+        int? maxFrames = _options.Frames;
+        while (true)
+        {
+            float dt = _pacer.BeginFrame();
+            if (Raylib.WindowShouldClose())
+            {
+                Log.Info("Window closed: quitting.");
+                _runtime.Quit();
+                return 0;
+            }
+            UpdateWindowState();
+            ApplyFramePolicy(force: false);
+
+            _runtime.Step(dt, _draw);
+            _audio?.Update();
+            FrameCount++;
+
+            if (_runtime.QuitRequested)
+            {
+                Log.Info("The game asked to quit.");
+                _runtime.Quit();
+                return 0;
+            }
+            if (maxFrames is int n && FrameCount >= n)
+            {
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"Quitting after {FrameCount} frames (--frames)."));
+                _runtime.Quit();
+                return 0;
+            }
+            _pacer.WaitForNextFrame(_vsync ? 0 : _targetFps, _sample);
+        }
+    }
+
+    private void SampleInput()
+    {
+        Raylib.PollInputEvents();
+        _input.Sample();
+    }
+
+    private void UpdateWindowState()
+    {
+        var frame = Frame;
+        _input.View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frame.Width, frame.Height);
+
+        bool background = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+        if (background != _background)
+        {
+            _background = background;
+            if (background) _input.ReleaseHeld();
+            _runtime.QueuePause(background);
+            Log.Info(background ? "Window in the background: the game pauses." : "Window in front again: the game resumes.");
+        }
+
+        if (_input.FullscreenRequested)
+        {
+            _input.FullscreenRequested = false;
+            Raylib.ToggleBorderlessWindowed();
+        }
+    }
+
+    private void ApplyFramePolicy(bool force)
+    {
+        var policy = _runtime.FramePolicy;
+        bool vsync = policy.VSyncCount > 0;
+        if (force || vsync != _vsync)
+        {
+            _vsync = vsync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        // Zero or less means the platform's default, which is the usual 60 on a desktop.
+        _targetFps = policy.TargetFrameRate > 0 ? policy.TargetFrameRate : 60;
+    }
+
+    private void DrawFrame()
+    {
+        var frame = Frame;
+        frame.Render(_runtime);
+        if (_input.ScreenshotRequested)
+        {
+            _input.ScreenshotRequested = false;
+            SaveScreenshot(string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+        }
+        while (_namedScreenshots.Count > 0) SaveScreenshot(_namedScreenshots.Dequeue());
+        frame.Present(_input.View);
+        // raylib read the events while presenting: take them before the next read drops the keys
+        _input.Sample();
+    }
+
+    private void SaveScreenshot(string fileName)
+    {
+        var path = Path.Combine(DataDir, fileName);
+        if (Frame.SaveScreenshot(path)) Log.Info($"Screenshot saved: {path}");
+        else Log.Warning($"The screenshot {path} couldn't be written.");
+    }
+
+    public void Dispose()
+    {
+        _frame?.Dispose();
+        _font?.Dispose();
+        _audio?.Dispose();
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}

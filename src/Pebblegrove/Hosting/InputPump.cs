@@ -1,0 +1,109 @@
+using System.Numerics;
+using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Engine.Input;
+using Raylib_cs;
+
+namespace Pebblegrove.Desktop.Hosting;
+
+/// <summary>
+/// Turns raylib's mouse and keys into the game's touch and keys: the left button is the finger
+/// (window pixels become the device screen's, origin bottom left, y up), Escape is the back key.
+/// Sampled after every poll of the window's events.
+/// </summary>
+public sealed class InputPump
+{
+    private readonly InputState _input;
+    private bool _held;
+    private bool _pressOutside;
+    private Vector2 _last;
+
+    public InputPump(InputState input) => _input = input;
+
+    public Letterbox View { get; set; }
+
+    /// <summary>Swallows the game's input while the host shows something over it.</summary>
+    public IHostInputSink? Overlay { get; set; }
+
+    public bool FullscreenRequested { get; set; }
+    public bool ScreenshotRequested { get; set; }
+
+    public void Sample()
+    {
+        int key;
+        while ((key = Raylib.GetKeyPressed()) != 0) OnKey((KeyboardKey)key);
+
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var mouse = Raylib.GetMousePosition();
+        var view = View;
+        if (down && !_held && !_pressOutside)
+        {
+            if (!view.Contains(mouse))
+            {
+                // A press on the bars is nobody's; it ends when the button comes up.
+                _pressOutside = true;
+                return;
+            }
+            _held = true;
+            _last = view.ToScreen(mouse);
+            Send(PointerPhase.Down, _last);
+        }
+        else if (!down && _held)
+        {
+            _held = false;
+            _last = view.ToScreen(mouse);
+            Send(PointerPhase.Up, _last);
+        }
+        else if (down && _held)
+        {
+            var p = view.ToScreen(mouse);
+            if (p != _last)
+            {
+                _last = p;
+                Send(PointerPhase.Move, p);
+            }
+        }
+        else if (!down)
+        {
+            _pressOutside = false;
+        }
+    }
+
+    /// <summary>The window lost the mouse (focus gone): an open touch must not stay down forever.</summary>
+    public void ReleaseHeld()
+    {
+        if (!_held) return;
+        _held = false;
+        Send(PointerPhase.Up, _last);
+    }
+
+    private void Send(PointerPhase phase, Vector2 p)
+    {
+        var overlay = Overlay;
+        if (overlay != null && overlay.OnPointer(phase, p)) return;
+        _input.QueuePointer(phase, p);
+    }
+
+    private void OnKey(KeyboardKey key)
+    {
+        switch (key)
+        {
+            case KeyboardKey.F11:
+                FullscreenRequested = true;
+                break;
+            case KeyboardKey.F12:
+                ScreenshotRequested = true;
+                break;
+            case KeyboardKey.Escape:
+                if (Overlay != null && Overlay.OnBack()) return;
+                _input.QueueKey(Key.Escape);
+                break;
+            case KeyboardKey.Space:
+                _input.QueueKey(Key.Space);
+                break;
+            case KeyboardKey.Enter:
+            case KeyboardKey.KpEnter:
+                _input.QueueKey(Key.Enter);
+                break;
+        }
+    }
+}

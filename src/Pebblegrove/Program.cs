@@ -1,0 +1,100 @@
+using System.Globalization;
+using Pebblegrove.Desktop.Cli;
+using Pebblegrove.Desktop.Hosting;
+using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Desktop.SelfTest;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Storage;
+
+namespace Pebblegrove.Desktop;
+
+public static class Program
+{
+    public const string LogFileName = "Pebblegrove.log";
+
+    public static int Main(string[] args)
+    {
+        var options = new HostCommandLine().Parse(args, Console.Out, Console.Error, out int exitCode);
+        if (options == null) return exitCode;
+
+        string dataDir;
+        try
+        {
+            dataDir = DataFolder.Resolve(options.DataDir);
+        }
+        catch (Exception ex) when (ex is ArgumentException or IOException or NotSupportedException or System.Security.SecurityException)
+        {
+            Console.Error.WriteLine($"The data folder {options.DataDir} can't be used: {ex.Message}");
+            return 1;
+        }
+        if (!DataFolderLock.TryAcquire(dataDir, out var folderLock, out var message))
+        {
+            Console.Error.WriteLine(message);
+            return 1;
+        }
+        using (folderLock)
+        {
+            if (!StartLog(options, dataDir)) return 1;
+            try
+            {
+                return Run(options, dataDir);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"The game stopped: {ex}");
+                return 1;
+            }
+            finally
+            {
+                Log.ClearSinks();
+            }
+        }
+    }
+
+    private static bool StartLog(HostOptions options, string dataDir)
+    {
+        Log.AddSink(new ConsoleLogSink());
+        string path = options.LogFile != null ? Path.GetFullPath(options.LogFile) : Path.Combine(dataDir, LogFileName);
+        try
+        {
+            // One run per file: the previous run's log stays beside it.
+            if (options.LogFile == null && File.Exists(path)) File.Move(path, Path.ChangeExtension(path, ".prev.log"), overwrite: true);
+            Log.AddSink(new FileLogSink(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The log file {path} can't be written: {ex.Message}");
+            return options.LogFile == null;
+        }
+        return true;
+    }
+
+    private static int Run(HostOptions options, string dataDir)
+    {
+        int seed = options.Seed ?? Environment.TickCount & int.MaxValue;
+        var runtime = new Runtime(seed);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Pebblegrove starting: data folder {dataDir}, seed {seed}, ads {options.Ads}{(options.Offline ? ", offline" : "")}{(options.Mute ? ", muted" : "")}."));
+        runtime.Services.Register(new LaunchOptions
+        {
+            DataDir = dataDir,
+            Device = options.Device.Name,
+            Seed = seed,
+            Ads = options.Ads,
+            Offline = options.Offline,
+            Mute = options.Mute,
+        });
+
+        using var host = new DesktopHost(options, dataDir, runtime);
+        host.Open();
+        DesktopServices.Register(host, options);
+
+        bool game = !options.SelfTest && GameBoot.Boot(runtime);
+        if (!game)
+        {
+            if (!options.SelfTest) Log.Info("The game has no scenes to show yet: showing the self-test scene.");
+            SelfTestScene.Register(runtime, host.RequestScreenshot);
+            runtime.LoadScene(SelfTestScene.Name);
+        }
+        return host.Run();
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Render;
+using Raylib_cs;
+using Texture2D = Raylib_cs.Texture2D;
+using EngineCamera = Pebblegrove.Engine.Render.Camera;
+
+namespace Pebblegrove.Desktop.Rendering;
+
+/// <summary>The 3D pass: every active mesh renderer seen by a camera, opaque first, then the transparent ones back to front.</summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly LitShader _shader;
+    private readonly List<MeshRenderer> _opaque = new(256);
+    private readonly List<MeshRenderer> _transparent = new(64);
+    private readonly List<float> _transparentDepth = new(64);
+    private TransparentItem[] _sortBuffer = new TransparentItem[64];
+    private readonly TransparentComparer _comparer = new();
+    private readonly Action<Node> _collect;
+    private int _mask;
+    private CameraMatrices _camera;
+
+    public SceneRenderer()
+    {
+        _shader = new LitShader();
+        if (!_shader.IsValid) Log.Warning("The lit shader didn't compile; meshes are drawn without face light.");
+        _collect = Collect;
+    }
+
+    /// <summary>Particle systems met while walking the scenes; drawn after the meshes.</summary>
+    public List<Node> ParticleNodes { get; } = new(32);
+
+    public CameraMatrices LastCamera => _camera;
+
+    /// <summary>
+    /// Draws the camera's view into the current target of the given size. True when it left the 3D
+    /// projection on (call <see cref="End"/> after the particles).
+    /// </summary>
+    public bool Draw(Runtime runtime, EngineCamera? cam, int width, int height, bool clear)
+    {
+        if (cam == null || cam.Node == null || cam.Node.IsDestroyed || !cam.IsActiveAndEnabled)
+        {
+            if (clear) Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 44, 255));
+            return false;
+        }
+        if (clear) Raylib.ClearBackground(RaylibColors.From(cam.BackgroundColor));
+
+        _camera = CameraMatrices.For(cam, width / (float)Math.Max(1, height));
+        _mask = cam.CullingMask;
+        _opaque.Clear();
+        _transparent.Clear();
+        _transparentDepth.Clear();
+        ParticleNodes.Clear();
+        SceneWalker.Walk(runtime, _collect);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Mirror.ToRaylib(_camera.Projection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Mirror.ToRaylib(_camera.View));
+        Rlgl.EnableDepthTest();
+        _shader.ResetCache();
+
+        for (int i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i]);
+
+        if (_transparent.Count > 0)
+        {
+            SortTransparent();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparent.Count; i++) DrawRenderer(_sortBuffer[i].Renderer);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        return true;
+    }
+
+    /// <summary>Call after the particles: leaves the 3D projection.</summary>
+    public static void End() => Raylib.EndMode3D();
+
+    private void Collect(Node node)
+    {
+        if ((_mask & (1 << (node.Layer & 31))) == 0) return;
+        var behaviours = node.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b is MeshRenderer mr)
+            {
+                if (!mr.IsActiveAndEnabled || mr.Mesh == null) continue;
+                if (mr.Material is { Transparent: true })
+                {
+                    _transparent.Add(mr);
+                    var d = Mirror.Point(node.Transform.Position) - _camera.Position;
+                    _transparentDepth.Add(Vector3.Dot(d, _camera.Forward));
+                }
+                else
+                {
+                    _opaque.Add(mr);
+                }
+            }
+            else if (b is ParticleSystem && b.IsActiveAndEnabled)
+            {
+                if (ParticleNodes.Count == 0 || ParticleNodes[^1] != node) ParticleNodes.Add(node);
+            }
+        }
+    }
+
+    private void SortTransparent()
+    {
+        int n = _transparent.Count;
+        if (_sortBuffer.Length < n) _sortBuffer = new TransparentItem[Math.Max(n, _sortBuffer.Length * 2)];
+        for (int i = 0; i < n; i++) _sortBuffer[i] = new TransparentItem(_transparent[i], _transparentDepth[i], i);
+        Array.Sort(_sortBuffer, 0, n, _comparer);
+    }
+
+    private void DrawRenderer(MeshRenderer mr)
+    {
+        var gpu = GpuMesh.For(mr.Mesh!);
+        if (gpu.IsEmpty) return;
+        var mat = mr.Material;
+        var color = mat?.Color ?? Engine.Core.Color.White;
+        if (color.A <= 0f) return;
+        bool lit = !(mat?.Unlit ?? false) && !gpu.HasBakedColors;
+        _shader.SetLight(lit ? 1f : 0f);
+        unsafe
+        {
+            var map = &_shader.Material.Maps[(int)MaterialMapIndex.Albedo];
+            map->Color = RaylibColors.From(color);
+            var tex = mat?.MainTexture;
+            if (tex != null)
+            {
+                var gt = GpuTexture.For(tex);
+                map->Texture = gt.IsValid ? gt.Texture : DefaultTexture;
+            }
+            else
+            {
+                map->Texture = DefaultTexture;
+            }
+        }
+        var model = Mirror.Matrix(mr.Transform.LocalToWorld);
+        Raylib.DrawMesh(gpu.Mesh, _shader.Material, Mirror.ToRaylib(model));
+    }
+
+    private Texture2D DefaultTexture => new()
+    {
+        Id = _shader.DefaultTextureId,
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    public void Dispose() => _shader.Dispose();
+
+    private readonly record struct TransparentItem(MeshRenderer Renderer, float Depth, int Order);
+
+    /// <summary>Far first; equal depths keep the tree order.</summary>
+    private sealed class TransparentComparer : IComparer<TransparentItem>
+    {
+        public int Compare(TransparentItem a, TransparentItem b)
+        {
+            int c = b.Depth.CompareTo(a.Depth);
+            return c != 0 ? c : a.Order.CompareTo(b.Order);
+        }
+    }
+}

@@ -1,0 +1,295 @@
+using System.Numerics;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Ui;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+using EngineSprite = Pebblegrove.Engine.Render.Sprite;
+using Image = Pebblegrove.Engine.Ui.Image;
+using Text = Pebblegrove.Engine.Ui.Text;
+
+namespace Pebblegrove.Desktop.Rendering;
+
+/// <summary>
+/// The 2D pass: the interface's draw list in order, onto a target of the screen's size. Items come in
+/// screen pixels (y up); the target is y down. Each item is drawn about its pivot, so turned
+/// elements need nothing special.
+/// </summary>
+public sealed unsafe class UiRenderer
+{
+    private const float RadialStepDegrees = 4f;
+
+    private readonly UiDrawList _list = new();
+    private readonly FontAtlas _font;
+    private int _height;
+    private bool _clipping;
+    private UiRect _clip;
+
+    public UiRenderer(FontAtlas font) => _font = font;
+
+    public UiDrawList DrawList => _list;
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        _height = height;
+        _list.Build(runtime);
+        if (_list.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        _clipping = false;
+        for (int i = 0; i < _list.Count; i++)
+        {
+            ref readonly var item = ref _list[i];
+            SetClip(in item);
+            try
+            {
+                if (item.Image != null) DrawImage(in item, item.Image);
+                else if (item.Text != null) DrawText(in item, item.Text);
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Drawing '{item.Graphic.Node.Name}' failed: {ex.Message}");
+            }
+        }
+        if (_clipping) Raylib.EndScissorMode();
+        _clipping = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        _ = width;
+    }
+
+    private void SetClip(in UiDrawItem item)
+    {
+        if (!item.HasClip)
+        {
+            if (_clipping)
+            {
+                Raylib.EndScissorMode();
+                _clipping = false;
+            }
+            return;
+        }
+        if (_clipping && _clip == item.ClipRect) return;
+        var c = item.ClipRect;
+        int x = (int)MathF.Floor(c.X);
+        int y = (int)MathF.Floor(_height - c.YMax);
+        int w = Math.Max(0, (int)MathF.Ceiling(c.XMax) - x);
+        int h = Math.Max(0, (int)MathF.Ceiling(_height - c.Y) - y);
+        Raylib.BeginScissorMode(x, y, w, h);
+        _clipping = true;
+        _clip = c;
+    }
+
+    // ---- placing ----
+
+    /// <summary>Starts drawing in the item's pivot space (pixels, y down); false when nothing must be popped.</summary>
+    private bool Begin(in UiDrawItem item, out Vector2 offset, out Vector2 scale)
+    {
+        var m = item.LocalToScreen;
+        scale = new Vector2(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+        var pivot = new Vector2(item.PivotScreen.X, _height - item.PivotScreen.Y);
+        if (MathF.Abs(item.Rotation) > 0.01f)
+        {
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(pivot.X, pivot.Y, 0f);
+            Rlgl.Rotatef(-item.Rotation, 0f, 0f, 1f);
+            offset = Vector2.Zero;
+            return true;
+        }
+        offset = pivot;
+        return false;
+    }
+
+    private static Rectangle ToTarget(UiRect local, Vector2 offset, Vector2 scale) =>
+        new(offset.X + local.X * scale.X, offset.Y - local.YMax * scale.Y, local.Width * scale.X, local.Height * scale.Y);
+
+    private static Vector2 ToTarget(Vector2 local, Vector2 offset, Vector2 scale) =>
+        new(offset.X + local.X * scale.X, offset.Y - local.Y * scale.Y);
+
+    // ---- images ----
+
+    private void DrawImage(in UiDrawItem item, Image image)
+    {
+        bool pushed = Begin(in item, out var offset, out var scale);
+        var tint = RaylibColors.From(item.Color);
+        var sprite = image.Sprite;
+        var rect = image.GetDrawRect();
+        GpuTexture? tex = sprite != null ? GpuTexture.For(sprite.Texture) : null;
+        if (tex != null && !tex.IsValid) tex = null;
+
+        if (image.IsFilled && image.FillMethod == FillMethod.Radial360)
+        {
+            DrawRadial(image, rect, sprite, tex, tint, offset, scale);
+        }
+        else if (tex == null)
+        {
+            var shown = rect;
+            if (image.IsFilled) image.TryGetLinearFill(out shown, out _);
+            DrawPanel(image, shown, tint, offset, scale, item.PixelsPerUnit);
+        }
+        else if (image.IsFilled)
+        {
+            image.TryGetLinearFill(out var shown, out var uv);
+            var src = SourceRect(sprite!, uv);
+            Raylib.DrawTexturePro(tex.Texture, src, ToTarget(shown, offset, scale), Vector2.Zero, 0f, tint);
+        }
+        else if (image.Type == ImageType.Sliced && sprite!.Border != Vector4.Zero)
+        {
+            DrawSliced(image, sprite, tex.Texture, ToTarget(rect, offset, scale), tint, item.PixelsPerUnit);
+        }
+        else
+        {
+            Raylib.DrawTexturePro(tex.Texture, SourceRect(sprite!, new UiRect(0, 0, 1, 1)), ToTarget(rect, offset, scale), Vector2.Zero, 0f, tint);
+        }
+        if (pushed) Rlgl.PopMatrix();
+    }
+
+    /// <summary>The part (u from left, v from bottom) of a sprite in raylib's texture rows (top first).</summary>
+    private static Rectangle SourceRect(EngineSprite sprite, UiRect uv)
+    {
+        float texH = sprite.Texture.Height;
+        float top = texH - (sprite.Y + sprite.Height);
+        return new Rectangle(
+            sprite.X + uv.X * sprite.Width,
+            top + (1f - uv.Y - uv.Height) * sprite.Height,
+            uv.Width * sprite.Width,
+            uv.Height * sprite.Height);
+    }
+
+    private static void DrawPanel(Image image, UiRect local, Color tint, Vector2 offset, Vector2 scale, float pixelsPerUnit)
+    {
+        var r = ToTarget(local, offset, scale);
+        if (r.Width <= 0f || r.Height <= 0f) return;
+        float radius = image.CornerRadiusPixels(new Vector2(r.Width, r.Height), pixelsPerUnit);
+        if (radius >= 0.5f)
+        {
+            float roundness = radius * 2f / MathF.Min(r.Width, r.Height);
+            Raylib.DrawRectangleRounded(r, Math.Clamp(roundness, 0f, 1f), 0, tint);
+        }
+        else
+        {
+            Raylib.DrawRectanglePro(r, Vector2.Zero, 0f, tint);
+        }
+    }
+
+    private static void DrawSliced(Image image, EngineSprite sprite, Texture2D tex, Rectangle dst, Color tint, float pixelsPerUnit)
+    {
+        var b = sprite.Border;
+        var info = new NPatchInfo
+        {
+            Source = SourceRect(sprite, new UiRect(0, 0, 1, 1)),
+            Left = (int)b.X,
+            Bottom = (int)b.Y,
+            Right = (int)b.Z,
+            Top = (int)b.W,
+            Layout = NPatchLayout.NinePatch,
+        };
+        // raylib keeps the corners at their texture size: scale the drawing so they get the asked size
+        float k = image.BorderScale * pixelsPerUnit;
+        if (k <= 0f) k = 1f;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(dst.X, dst.Y, 0f);
+        Rlgl.Scalef(k, k, 1f);
+        Raylib.DrawTextureNPatch(tex, info, new Rectangle(0, 0, dst.Width / k, dst.Height / k), Vector2.Zero, 0f, tint);
+        Rlgl.PopMatrix();
+    }
+
+    private static void DrawRadial(Image image, UiRect rect, EngineSprite? sprite, GpuTexture? tex, Color tint, Vector2 offset, Vector2 scale)
+    {
+        image.GetRadialFill(out float start, out float sweep);
+        if (MathF.Abs(sweep) < 0.01f || rect.Width <= 0f || rect.Height <= 0f) return;
+        var centre = rect.Center;
+        float hw = rect.Width * 0.5f, hh = rect.Height * 0.5f;
+        int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / RadialStepDegrees));
+        float texW = 1f, texH = 1f;
+        Rectangle src = default;
+        if (tex != null)
+        {
+            Rlgl.SetTexture(tex.Texture.Id);
+            texW = tex.Texture.Width;
+            texH = tex.Texture.Height;
+            src = SourceRect(sprite!, new UiRect(0, 0, 1, 1));
+        }
+        else
+        {
+            Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        }
+
+        Vector2 Edge(float deg)
+        {
+            float a = deg * MathF.PI / 180f;
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
+            return centre + d * t;
+        }
+
+        void Vertex(Vector2 local)
+        {
+            if (tex != null)
+            {
+                float u = (local.X - rect.X) / rect.Width;
+                float v = (local.Y - rect.Y) / rect.Height;
+                Rlgl.TexCoord2f((src.X + u * src.Width) / texW, (src.Y + (1f - v) * src.Height) / texH);
+            }
+            else
+            {
+                Rlgl.TexCoord2f(0f, 0f);
+            }
+            var p = ToTarget(local, offset, scale);
+            Rlgl.Vertex2f(p.X, p.Y);
+        }
+
+        var prev = Edge(start);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = Edge(start + sweep * i / steps);
+            Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+            Vertex(centre);
+            Vertex(prev);
+            Vertex(next);
+            Rlgl.End();
+            prev = next;
+        }
+        Rlgl.SetTexture(0);
+    }
+
+    // ---- texts ----
+
+    private void DrawText(in UiDrawItem item, Text text)
+    {
+        var lines = text.Lines;
+        if (lines.Count == 0) return;
+        bool pushed = Begin(in item, out var offset, out var scale);
+        float size = text.FontSize * item.PixelsPerUnit;
+        float alpha = item.GroupAlpha;
+        if (text.Shadow)
+        {
+            var o = text.ShadowOffset * item.PixelsPerUnit;
+            DrawLines(lines, offset + new Vector2(o.X, -o.Y), scale, size, RaylibColors.From(text.ShadowColor, alpha));
+        }
+        if (text.Outline && text.OutlineWidth > 0f)
+        {
+            float w = text.OutlineWidth * item.PixelsPerUnit;
+            var oc = RaylibColors.From(text.OutlineColor, alpha);
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                DrawLines(lines, offset + new Vector2(MathF.Cos(a), MathF.Sin(a)) * w, scale, size, oc);
+            }
+        }
+        DrawLines(lines, offset, scale, size, RaylibColors.From(item.Color));
+        if (pushed) Rlgl.PopMatrix();
+    }
+
+    private void DrawLines(IReadOnlyList<TextLine> lines, Vector2 offset, Vector2 scale, float size, Color tint)
+    {
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            if (line.Value.Length == 0) continue;
+            var topLeft = ToTarget(new Vector2(line.X, line.Top), offset, scale);
+            _font.DrawLine(line.Value, topLeft, size, tint, 0f, topLeft);
+        }
+    }
+}
