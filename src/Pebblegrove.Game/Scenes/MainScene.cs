@@ -11,8 +11,9 @@ namespace Pebblegrove.Game.Scenes;
 /// The "Main" scene, loaded on top of the splash. It is made of three roots, each built in its own file:
 ///   "Managers"      here: one child node per manager singleton (game, data, sound, services, play...);
 ///                   a new manager adds one line to <see cref="BuildManagers"/>.
-///   the interface   <c>UiSceneBuilder.Build</c>: the screen canvas, scene panels, navigation bar.
-///   the 3D world    <see cref="WorldSceneBuilder.Build"/>: the world root with RkTDContainer, camera, board.
+///   "UI Root"       <see cref="UiSceneBuilder.Build"/>: the screen canvas, scene panels, navigation bar,
+///                   overlays and the screen block.
+///   "TD Container"  <see cref="WorldSceneBuilder.Build"/>: the 3D world root with RkTDContainer, camera, board.
 /// Everything is built active, so every behaviour wakes (and every singleton registers) when the scene
 /// loads; each class's own Create hides what it must when the game manager's start-up reaches it.
 /// </summary>

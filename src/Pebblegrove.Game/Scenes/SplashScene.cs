@@ -13,7 +13,7 @@ namespace Pebblegrove.Game.Scenes;
 /// </summary>
 public static class SplashScene
 {
-    public const string LogoSpritePath = "Textures/UI/Logo";
+    public const string LogoSpritePath = "Textures/UI/Logo/emblem";
     public const int CanvasSortOrder = 1000;
 
     private static readonly Color TitleColor = new(0.16f, 0.27f, 0.36f, 1f);

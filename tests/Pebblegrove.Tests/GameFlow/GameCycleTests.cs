@@ -265,4 +265,42 @@ public sealed class GameCycleTests
         h.Step();
         Assert.Equal(1f, h.Runtime.Time.TimeScale);
     }
+
+    [Fact]
+    public void Home_asks_for_consent_after_a_run_of_this_launch_until_it_is_answered()
+    {
+        using var h = GameHarness.Boot();
+        var consent = h.Find<RkUIGDPRPanel>();
+        Assert.False(consent.isShown);
+
+        PlayRun(h, 5);
+        Assert.True(consent.isShown);
+        consent.Hide(true); // closed without an answer
+        PlayRun(h, 5);
+        Assert.True(consent.isShown);
+
+        consent.OnClickDenied();
+        Assert.False(consent.isShown);
+        PlayRun(h, 5);
+        Assert.False(consent.isShown);
+    }
+
+    [Fact]
+    public void A_consent_answered_in_an_earlier_launch_is_not_asked_again()
+    {
+        var h = GameHarness.Boot();
+        string dir = h.DataDir;
+        try
+        {
+            Data.SetGDPRAccepted();
+            h = h.Restart();
+            PlayRun(h, 5);
+            Assert.False(h.Find<RkUIGDPRPanel>().isShown);
+        }
+        finally
+        {
+            h.Dispose();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

@@ -164,4 +164,34 @@ public sealed class PlayerRecordTests
         Assert.False(d.IsGDPRAccepted());
         Assert.Equal(-1, SaveOnDisk(h).GetInt(RkDataManager.KeyGDPR, 0));
     }
+
+    [Fact]
+    public void A_damaged_save_file_is_kept_aside_and_the_game_starts_from_the_backup_or_defaults()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "pg-test-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, SaveFile.FileName), "{ \"bestScore\": 12");
+            File.WriteAllText(Path.Combine(dir, PreferenceStore.FileName), "not json at all");
+            using (var h = GameHarness.Boot(new HarnessOptions { DataDir = dir }))
+            {
+                Assert.Equal(RkGameState.Home, Gm.currGameState);
+                Assert.Equal(0, Data.GetBestScore());
+                Assert.Equal(0, Data.GetCurrCoin());
+                Assert.NotEmpty(h.Errors);
+                PlayRun(h, 70);
+            }
+            Assert.True(Directory.GetFiles(dir).Length > 2, "the damaged files are kept");
+            using (var h = GameHarness.Boot(new HarnessOptions { DataDir = dir }))
+            {
+                Assert.Equal(70, Data.GetBestScore());
+                Assert.Equal(1, Data.playCountAllTime);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }
