@@ -1,4 +1,5 @@
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Tests.Harness;
@@ -22,6 +23,7 @@ public sealed class GameCycleTests
         h.Step();
         Assert.Equal(Color.Black, splash.panelImg!.Color);
         Assert.Equal(0f, splash.logoCanvasGroup!.Alpha);
+        Assert.NotNull(splash.Node.Find("Logo/Logo Image")!.GetComponent<Image>()!.Sprite);
         Assert.Null(h.Runtime.GetScene(RkUISplashPanel.MainSceneName));
 
         // fade to white (0.5 s), then the logo (1.0 s), then "Main" loads
