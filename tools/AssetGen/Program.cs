@@ -1,10 +1,18 @@
 using Pebblegrove.AssetGen;
 using Pebblegrove.AssetGen.Catalog;
 
-// Usage: AssetGen <assets folder> [--skip-music] [--only <path prefix>] [--list]
+// Usage: AssetGen <assets folder> [--skip-music] [--only <path prefix>] | --list | --readme-table
 if (args.Contains("--list"))
 {
     foreach (var e in AssetCatalog.All) Console.WriteLine($"{e.FileName}\t{e.Description}");
+    return 0;
+}
+if (args.Contains("--readme-table"))
+{
+    // the path list of tools/AssetGen/README.md
+    Console.WriteLine("| Resource path | File | What it is |");
+    Console.WriteLine("|---|---|---|");
+    foreach (var e in AssetCatalog.All) Console.WriteLine($"| `{e.Path}` | {e.Extension} | {e.Description.Replace("|", "/")} |");
     return 0;
 }
 var positional = new List<string>();
@@ -16,7 +24,7 @@ for (int i = 0; i < args.Length; i++)
 }
 if (positional.Count != 1)
 {
-    Console.Error.WriteLine("usage: AssetGen <assets folder> [--skip-music] [--only <path prefix>] [--list]");
+    Console.Error.WriteLine("usage: AssetGen <assets folder> [--skip-music] [--only <path prefix>] | --list | --readme-table");
     return 2;
 }
 var sw = System.Diagnostics.Stopwatch.StartNew();

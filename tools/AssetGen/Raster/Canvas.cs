@@ -143,6 +143,28 @@ public sealed class Canvas
         return o;
     }
 
+    /// <summary>An area-averaged copy at another size (for reductions by non-integer factors).</summary>
+    public Canvas Resize(int w, int h)
+    {
+        var o = new Canvas(w, h);
+        float kx = Width / (float)w, ky = Height / (float)h;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int sx0 = (int)(x * kx), sx1 = Math.Max(sx0 + 1, (int)((x + 1) * kx));
+                int sy0 = (int)(y * ky), sy1 = Math.Max(sy0 + 1, (int)((y + 1) * ky));
+                for (int c = 0; c < 4; c++)
+                {
+                    float s = 0;
+                    for (int sy = sy0; sy < sy1; sy++)
+                        for (int sx = sx0; sx < sx1; sx++)
+                            s += _px[(sy * Width + sx) * 4 + c];
+                    o._px[(y * w + x) * 4 + c] = s / ((sx1 - sx0) * (sy1 - sy0));
+                }
+            }
+        return o;
+    }
+
     /// <summary>8-bit straight RGBA, with the colour of transparent pixels bled in from their
     /// neighbours so that filtered sampling shows no dark fringes.</summary>
     public byte[] ToRgba8()
