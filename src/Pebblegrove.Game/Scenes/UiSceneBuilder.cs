@@ -328,7 +328,7 @@ public sealed class UiSceneBuilder
         addCount.ShadowOffset = new Vector2(0f, -2f);
         AddImage(add, "Icon", CoinIconPath, Color.White, mid, new Vector2(-40f, 0f), new Vector2(40f, 40f), new Vector2(1f, 0.5f));
 
-        var shop = AddRoundButton(bar, "Shop Btn", right, new Vector2(-78f, 16f), 104f, RkUIStyle.Green, "plus");
+        var shop = AddRoundButton(coins, "Shop Btn", mid, new Vector2(72f, 0f), 104f, RkUIStyle.Green, "plus");
         shop.AddComponent<RkUINaviShopBtn>();
     }
 
