@@ -56,7 +56,7 @@ public static class BoardArt
             }
         }
         // a few flowers
-        for (int i = 0; i < 5; i++)
+        for (int i = 0; i < 3; i++)
         {
             float x = rnd.Range(0, S), y = rnd.Range(0, S);
             var petal = i % 2 == 0 ? Rgba.White : Rgba.Hex("#FFE066");
@@ -267,7 +267,8 @@ public static class BoardArt
         c.Draw(Shapes.Circle(cx, cy, 120), Paints.RadialStops(cx, cy, 120,
             (0f, Rgba.Hex("#FFFFFF").WithAlpha(0.95f)), (0.3f, Rgba.Hex("#B9F3FF").WithAlpha(0.9f)),
             (0.7f, Rgba.Hex("#7B61FF").WithAlpha(0.85f)), (1f, Rgba.Hex("#5B3FD9").WithAlpha(0f))), 8f);
-        // swirl arms
+        // swirl arms, drawn opaque on their own layer so overlaps do not stack up
+        var arms = new Canvas(S, S);
         for (int arm = 0; arm < 5; arm++)
         {
             float baseA = arm * 72;
@@ -282,9 +283,10 @@ public static class BoardArt
                 var (x0, y0) = P(t0);
                 var (x1, y1) = P(t1);
                 float w = 3 + 14 * MathF.Sin(MathF.PI * t0);
-                c.Draw(Shapes.Capsule(x0, y0, x1, y1, w), Rgba.White.WithAlpha(0.35f * (1 - t0 * 0.5f)), 3f);
+                arms.Draw(Shapes.Capsule(x0, y0, x1, y1, w), Rgba.White.WithAlpha(1 - t0 * 0.6f), 3f);
             }
         }
+        c.Composite(arms, 0, 0, 0.4f);
         c.Draw(Shapes.Circle(cx, cy, 110).Outline(8), Rgba.Hex("#E4DBFF").WithAlpha(0.9f), 3f);
         c.Draw(Shapes.Circle(cx, cy, 22), Rgba.White, 10f);
         return c;

@@ -117,7 +117,7 @@ public static class FxArt
             float d = MathF.Sqrt(dx * dx + dy * dy) / h;
             float ang = MathF.Atan2(dy, dx);
             float wave = 0.5f + 0.5f * MathF.Cos(ang * rays);
-            float ray = Math.Clamp((wave - 0.45f) / 0.12f, 0f, 1f); // soft-edged wedges
+            float ray = Math.Clamp((wave - 0.38f) / 0.12f, 0f, 1f); // soft-edged wedges
             float fade = MathF.Pow(Math.Clamp(1 - d, 0f, 1f), 0.9f) * Math.Clamp(d * 5f, 0f, 1f);
             return Rgba.White.WithAlpha(ray * fade * 0.9f);
         });

@@ -16,7 +16,7 @@ public static class MonsterArt
             yield return new AssetEntry($"Textures/Monster/mon_{type}", AssetKind.Png,
                 $"monster type {type} cube face ({Symbols.Names[type]}), 256x256, used on all six faces", () => Face(type, false).ToPng());
             yield return new AssetEntry($"Textures/Monster/mon_{type}_noCrash", AssetKind.Png,
-                $"monster type {type} ghostly no-crash face, translucent (alpha about 0.7)", () => Face(type, true).ToPng());
+                $"monster type {type} ghostly no-crash face, translucent (alpha 0.78)", () => Face(type, true).ToPng());
         }
     }
 
@@ -25,7 +25,7 @@ public static class MonsterArt
         const int S = Size;
         var c = new Canvas(S, S);
         var body = Palette.MonsterColors[type];
-        if (ghost) body = Rgba.Lerp(body, Rgba.Hex("#DDF6FF"), 0.55f);
+        if (ghost) body = Rgba.Lerp(body, Rgba.Hex("#DDF6FF"), 0.45f);
         var dark = body.Darken(ghost ? 0.2f : 0.38f);
 
         // the cube face: darker bevel rim, lighter bulging centre
@@ -80,7 +80,7 @@ public static class MonsterArt
         {
             // translucent body with a soft cyan glow along the edges
             c.Draw(Shapes.Rect(0, 0, S, S).Subtract(Shapes.RoundRect(8, 8, S - 16, S - 16, 30)), Rgba.Hex("#9FF1FF").WithAlpha(0.8f), 10f);
-            c.MaskBy((x, y) => 0.72f);
+            c.MaskBy((x, y) => 0.78f);
         }
         return c;
     }

@@ -186,30 +186,39 @@ public static class UiArt
         const int W = 128, H = 256;
         var c = new Canvas(W, H);
         var leaf = Palette.Gold;
-        // stem curving up along the left
-        for (int i = 0; i < 20; i++)
+        // stem: an arc bowing out to the left, from the bottom towards the top right
+        for (int i = 0; i < 24; i++)
         {
-            float t0 = i / 20f, t1 = (i + 1) / 20f;
-            c.Draw(Shapes.Capsule(StemX(t0), StemY(t0), StemX(t1), StemY(t1), 7), Palette.GoldDark);
+            float t0 = i / 24f, t1 = (i + 1) / 24f;
+            c.Draw(Shapes.Capsule(StemX(t0), StemY(t0), StemX(t1), StemY(t1), 8 - 4 * t0), Palette.GoldDark);
         }
         for (int i = 0; i < 7; i++)
         {
-            float t = 0.12f + i * 0.13f;
+            float t = 0.1f + i * 0.13f;
             float x = StemX(t), y = StemY(t);
-            float size = 26 - i * 1.5f;
+            // tangent of the stem, pointing upwards along it
+            float tx = StemX(t + 0.01f) - x, ty = StemY(t + 0.01f) - y;
+            float along = MathF.Atan2(ty, tx) * 180 / MathF.PI;
+            float size = 34 - i * 2.2f;
             foreach (int side in new[] { -1, 1 })
             {
-                float ang = side < 0 ? -70 + i * 6 : 10 + i * 8;
-                float lx = x + side * size * 0.55f, ly = y - size * 0.2f;
-                var l = Shapes.Ellipse(lx, ly, size * 0.62f, size * 0.3f).Rotate(ang, lx, ly);
-                c.Draw(l.Inflate(2.5f), Palette.GoldDark);
-                c.Draw(l, Paints.Linear(0, ly - size, leaf.Lighten(0.3f), 0, ly + size, leaf));
+                float ang = along + side * 38;
+                float rad = ang * MathF.PI / 180;
+                float lx = x + MathF.Cos(rad) * size * 0.55f, ly = y + MathF.Sin(rad) * size * 0.55f;
+                var l = Shapes.Ellipse(lx, ly, size * 0.6f, size * 0.26f).Rotate(ang, lx, ly);
+                c.Draw(l.Inflate(2.5f), Palette.GoldDark.Darken(0.1f));
+                c.Draw(l, Paints.Linear(0, ly - size * 0.4f, leaf.Lighten(0.35f), 0, ly + size * 0.4f, leaf.Darken(0.05f)));
             }
         }
+        // top leaf
+        float ex = StemX(1), ey = StemY(1);
+        var top = Shapes.Ellipse(ex + 4, ey - 14, 10, 20).Rotate(30, ex + 4, ey - 14);
+        c.Draw(top.Inflate(2.5f), Palette.GoldDark.Darken(0.1f));
+        c.Draw(top, leaf.Lighten(0.25f));
         return c;
 
-        static float StemX(float t) => 84 - 50 * MathF.Sin(t * MathF.PI * 0.9f);
-        static float StemY(float t) => 244 - t * 228;
+        static float StemX(float t) => 96 - 62 * MathF.Sin(t * MathF.PI * 0.85f);
+        static float StemY(float t) => 246 - t * 214;
     }
 
     public static Canvas ScorePlate()
