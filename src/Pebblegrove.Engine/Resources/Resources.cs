@@ -41,13 +41,15 @@ public static class Resources
         lock (Gate)
         {
             if (Cache.TryGetValue(key, out var hit)) return (T)hit;
+            if (Missing.Contains(key)) return null;
         }
-        object? loaded = LoadUncached(typeof(T), key.Item2);
+        object? loaded = LoadUncached(typeof(T), key.Item2, out bool fileFound);
         lock (Gate)
         {
             if (loaded == null)
             {
-                if (Missing.Add(key)) Log.Warning($"Resource '{path}' ({typeof(T).Name}) not found under {Root}.");
+                // said once per path: a damaged file was reported when it was read
+                if (Missing.Add(key) && !fileFound) Log.Warning($"Resource '{path}' ({typeof(T).Name}) not found under {Root}.");
                 return null;
             }
             if (Cache.TryGetValue(key, out var raced)) return (T)raced;
@@ -132,9 +134,10 @@ public static class Resources
         return null;
     }
 
-    private static object? LoadUncached(Type t, string path)
+    private static object? LoadUncached(Type t, string path, out bool fileFound)
     {
         var file = FindFile(t, path);
+        fileFound = file != null;
         if (file == null) return null;
         try
         {

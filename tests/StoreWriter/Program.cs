@@ -1,0 +1,42 @@
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Storage;
+using Pebblegrove.Tests.Engine.Storage;
+
+// StoreWriter write <folder> [payloadChars]: writes the save file in a loop, printing each finished write's number.
+// StoreWriter lock <folder>: holds the data-folder lock until killed.
+if (args.Length < 2)
+{
+    Console.Error.WriteLine("usage: StoreWriter write|lock <folder> [payloadChars]");
+    return 2;
+}
+string folder = args[1];
+Log.AddSink(new ConsoleLogSink());
+var stdout = Console.Out;
+
+if (args[0] == "lock")
+{
+    if (!DataFolderLock.TryAcquire(folder, out var held, out var message))
+    {
+        stdout.WriteLine("refused: " + message);
+        return 1;
+    }
+    stdout.WriteLine("locked");
+    stdout.Flush();
+    Thread.Sleep(Timeout.Infinite);
+    GC.KeepAlive(held);
+    return 0;
+}
+
+int payloadChars = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 100_000;
+Directory.CreateDirectory(folder);
+var save = SaveFile.InFolder(folder);
+int n = save.GetInt("n", 0);
+while (true)
+{
+    n++;
+    // the record first, then its number: a kill in between leaves n one behind the record
+    save.SetRecord("rec", WriterRecord.Make(n, payloadChars));
+    save.SetInt("n", n);
+    stdout.WriteLine(n);
+    stdout.Flush();
+}
