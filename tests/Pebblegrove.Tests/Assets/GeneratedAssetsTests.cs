@@ -55,28 +55,44 @@ public class GeneratedAssetsTests
     // "Textures/...", "Audio/..." or "Sprites/..." at the start of a string literal, up to its end or a {hole}.
     private static readonly Regex ResourceLiteral = new(@"\$?@?""((?:Textures|Audio|Sprites)/[^""{}\\]*)([""{])", RegexOptions.Compiled);
 
+    // const string IconPath = "Textures/UI/Icons/";  and later  IconPath + "settings"
+    private static readonly Regex PrefixConstant = new(@"const\s+string\s+(\w+)\s*=\s*""((?:Textures|Audio|Sprites)/[^""]*)""", RegexOptions.Compiled);
+    private static readonly Regex ConstantPlusLiteral = new(@"\b(\w+)\s*\+\s*""([^""{}\\]+)""", RegexOptions.Compiled);
+
     [Fact]
     public void EveryResourcePathInTheGameSourceExists()
     {
-        var files = Directory.EnumerateFiles(Path.Combine(RepoPaths.Root, "src"), "*.cs", SearchOption.AllDirectories)
-            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"));
+        var sources = Directory.EnumerateFiles(Path.Combine(RepoPaths.Root, "src"), "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") && !f.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}"))
+            // comments may quote example paths; only code counts
+            .Select(f => (File: f, Text: string.Join("\n", File.ReadLines(f).Where(l => !l.TrimStart().StartsWith("//", StringComparison.Ordinal)))))
+            .ToList();
         var generated = AssetCatalog.All.Select(e => e.Path).ToList();
+        bool Exists(string path) => File.Exists(FileOf(path + ".png")) || File.Exists(FileOf(path + ".wav"));
+        // a constant is looked up in its own file first, then anywhere (another class's public constant)
+        var globalConstants = new Dictionary<string, string>();
+        foreach (Match m in sources.SelectMany(s => PrefixConstant.Matches(s.Text))) globalConstants.TryAdd(m.Groups[1].Value, m.Groups[2].Value);
         var missing = new List<string>();
         int seen = 0;
-        foreach (var file in files)
+        foreach (var (file, text) in sources)
         {
-            // comments may quote example paths; only code counts
-            var text = string.Join("\n", File.ReadLines(file).Where(l => !l.TrimStart().StartsWith("//", StringComparison.Ordinal)));
+            string where = Path.GetRelativePath(RepoPaths.Root, file);
             foreach (Match m in ResourceLiteral.Matches(text))
             {
                 string path = m.Groups[1].Value;
                 // a literal that is cut by an interpolation hole, or ends in "/" or "_", is a prefix the code completes
                 bool prefix = m.Groups[2].Value == "{" || path.EndsWith('/') || path.EndsWith('_');
                 seen++;
-                bool ok = prefix
-                    ? generated.Any(g => g.StartsWith(path, StringComparison.Ordinal))
-                    : File.Exists(FileOf(path + ".png")) || File.Exists(FileOf(path + ".wav"));
-                if (!ok) missing.Add($"{Path.GetRelativePath(RepoPaths.Root, file)}: \"{path}\"{(prefix ? " (prefix)" : "")}");
+                bool ok = prefix ? generated.Any(g => g.StartsWith(path, StringComparison.Ordinal)) : Exists(path);
+                if (!ok) missing.Add($"{where}: \"{path}\"{(prefix ? " (prefix)" : "")}");
+            }
+            var localConstants = PrefixConstant.Matches(text).ToDictionary(m => m.Groups[1].Value, m => m.Groups[2].Value);
+            foreach (Match m in ConstantPlusLiteral.Matches(text))
+            {
+                if (!localConstants.TryGetValue(m.Groups[1].Value, out var head) && !globalConstants.TryGetValue(m.Groups[1].Value, out head)) continue;
+                string path = head + m.Groups[2].Value;
+                seen++;
+                if (!Exists(path)) missing.Add($"{where}: {m.Groups[1].Value} + \"{m.Groups[2].Value}\" = \"{path}\"");
             }
         }
         Assert.True(missing.Count == 0, "resource paths in the code with no file under assets/:\n" + string.Join("\n", missing));
