@@ -14,10 +14,12 @@ public sealed class SoundBuffer
     public float Duration => Samples.Length / (float)SampleRate;
 
     /// <summary>Adds a voice: f(t) for t from 0 to dur seconds, starting at start seconds.
-    /// With wrap, samples past the end fold back to the start (seamless loops).</summary>
+    /// With wrap, samples past the end fold back to the start (seamless loops).
+    /// The voice's last 5 ms fade out so a cut tail never clicks.</summary>
     public void Add(float start, float dur, Func<float, float> f, bool wrap = false)
     {
         int s0 = (int)MathF.Round(start * SampleRate), n = (int)MathF.Ceiling(dur * SampleRate);
+        int fade = Math.Max(1, SampleRate / 200);
         for (int i = 0; i < n; i++)
         {
             int at = s0 + i;
@@ -27,7 +29,9 @@ public sealed class SoundBuffer
                 at %= Samples.Length;
             }
             if (at < 0) continue;
-            Samples[at] += f(i / (float)SampleRate);
+            float v = f(i / (float)SampleRate);
+            int left = n - i;
+            Samples[at] += left < fade ? v * left / fade : v;
         }
     }
 

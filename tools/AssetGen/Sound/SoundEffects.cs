@@ -94,7 +94,7 @@ public static class SoundEffects
         {
             float f = 520 + 1100 * MathF.Min(t / 0.05f, 1f);
             phase += f / Rate;
-            return (Sine(phase) + 0.25f * Triangle(phase * 2)) * Perc(t, 0.002f, 0.035f) * Edges(t, 0.16f);
+            return (Sine(phase) + 0.25f * Sine(phase * 2)) * Perc(t, 0.002f, 0.035f) * Edges(t, 0.16f);
         });
         var n = new NoiseSource(3);
         b.Add(0, 0.012f, t => n.White() * (1 - t / 0.012f) * 0.35f);
@@ -113,7 +113,7 @@ public static class SoundEffects
             b.Add(i * 0.05f, 0.6f - i * 0.05f, t => Bell(t, f, 3.5f, 1.6f, 0.2f) * Perc(t, 0.001f, 0.14f) * (i == notes.Length - 1 ? 1f : 0.7f));
         }
         var n = new NoiseSource(11);
-        b.Add(0, 0.4f, t => n.Band(0.9f, 0.5f) * Perc(t, 0.01f, 0.12f) * 0.12f);
+        b.Add(0, 0.3f, t => n.Band(0.9f, 0.5f) * Perc(t, 0.01f, 0.08f) * 0.08f);
         b.Normalize(0.75f);
         return b;
     }
@@ -189,10 +189,10 @@ public static class SoundEffects
         foreach (var (start, m) in new[] { (0f, 81), (0.07f, 88) })
         {
             float f = Midi(m);
-            b.Add(start, 0.45f, t => (Sine(f * t) + 0.3f * Triangle(f * 2 * t) + 0.2f * Sine(f * 3.01f * t)) * Perc(t, 0.002f, start > 0 ? 0.14f : 0.06f) * 0.6f);
+            b.Add(start, 0.45f, t => (Sine(f * t) + 0.3f * Sine(f * 2 * t) + 0.2f * Sine(f * 3.01f * t)) * Perc(t, 0.002f, start > 0 ? 0.14f : 0.06f) * 0.6f);
         }
         var n = new NoiseSource(5);
-        b.Add(0.07f, 0.4f, t => n.Band(0.95f, 0.6f) * Perc(t, 0.005f, 0.1f) * 0.25f * (0.6f + 0.4f * MathF.Sin(Tau * 30 * t)));
+        b.Add(0.07f, 0.3f, t => n.Band(0.95f, 0.6f) * Perc(t, 0.005f, 0.06f) * 0.12f * (0.6f + 0.4f * MathF.Sin(Tau * 30 * t)));
         b.Normalize(0.78f);
         return b;
     }
