@@ -72,13 +72,13 @@ public sealed class SaveFile
     /// <summary>An enum is kept as its integer, so renaming a member keeps old files readable.</summary>
     public TEnum GetEnum<TEnum>(string key, TEnum defaultValue) where TEnum : struct, Enum
     {
-        if (!_file.Values.TryGetValue(key, out var e) || e.ValueKind != JsonValueKind.Number || !e.TryGetInt64(out var v))
+        if (!_file.Values.TryGetValue(key, out var e) || e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var v))
             return defaultValue;
         return (TEnum)Enum.ToObject(typeof(TEnum), v);
     }
 
     public void SetEnum<TEnum>(string key, TEnum value) where TEnum : struct, Enum =>
-        SetLong(key, Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture));
+        SetInt(key, Convert.ToInt32(value, System.Globalization.CultureInfo.InvariantCulture));
 
     /// <summary>A record stored as a JSON object (public fields and properties); anything else reads as the default.</summary>
     public T? GetRecord<T>(string key, T? defaultValue = default)

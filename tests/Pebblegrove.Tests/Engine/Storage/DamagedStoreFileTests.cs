@@ -118,8 +118,9 @@ public sealed class DamagedStoreFileTests : IDisposable
 
         Assert.Equal(-1, store.ReadCoin());
         Assert.Contains("neither could its backup", Assert.Single(_log.Errors));
-        Assert.Single(Directory.GetFiles(_dir.Path, name + ".*.corrupt"));
-        Assert.Single(Directory.GetFiles(_dir.Path, name + ".bak.*.corrupt"));
+        var aside = Directory.GetFiles(_dir.Path, "*.corrupt").Select(Path.GetFileName).ToArray();
+        Assert.Equal(2, aside.Length);
+        Assert.Single(aside, a => a!.StartsWith(name + ".bak.", StringComparison.Ordinal));
         Assert.False(File.Exists(main));
         Assert.False(File.Exists(main + ".bak"));
     }

@@ -7,22 +7,8 @@ public sealed class SaveFileTests : IDisposable
 {
     public enum Answer { None = -1, Yes = 0, Later = 1, Never = 2 }
 
-    /// <summary>Shaped like the leaderboard record the game keeps: fields set all at once.</summary>
-    public readonly struct UserRecord
-    {
-        public readonly string? userId;
-        public readonly string? name;
-        public readonly int rank;
-        public readonly long score;
-
-        public UserRecord(string? userId, string? name, int rank, long score)
-        {
-            this.userId = userId;
-            this.name = name;
-            this.rank = rank;
-            this.score = score;
-        }
-    }
+    /// <summary>Shaped like the leaderboard record the game keeps: built with all fields at once.</summary>
+    public sealed record UserRecord(string? userId, string? name, int rank, long score);
 
     private readonly TempFolder _dir = new();
     private readonly LogCapture _log = new();
@@ -59,9 +45,9 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal("id «ü» \"quoted\"\n", again.GetString("notiLocalId_1"));
         Assert.Equal(Answer.Never, again.GetEnum("notiPermissionType", Answer.None));
         Assert.Equal(Answer.None, again.GetEnum("other", Answer.Yes));
-        var rec = again.GetRecord<UserRecord>("lbLocalUserAT");
+        var rec = again.GetRecord<UserRecord>("lbLocalUserAT")!;
         Assert.Equal(("u-1", "Zoë", 999999, long.MinValue), (rec.userId, rec.name, rec.rank, rec.score));
-        var empty = again.GetRecord("empty", new UserRecord("x", "x", 0, 0));
+        var empty = again.GetRecord("empty", new UserRecord("x", "x", 0, 0))!;
         Assert.Equal((null, null, -1, -1L), (empty.userId, empty.name, empty.rank, empty.score));
         Assert.Empty(_log.Errors);
         Assert.Empty(_log.Warnings);
@@ -105,7 +91,7 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(42, save.GetInt("k", 42));
         Assert.Equal(Answer.Later, save.GetEnum("k", Answer.Later));
         var rec = save.GetRecord("k", new UserRecord("d", "d", 5, 5));
-        Assert.Equal("d", rec.userId);
+        Assert.Equal("d", rec!.userId);
         // the neighbours are unharmed and the file is not treated as damaged
         Assert.Equal(7, save.GetInt("good"));
         Assert.Empty(_log.Errors);
@@ -129,7 +115,10 @@ public sealed class SaveFileTests : IDisposable
         Assert.False(save.GetBool("n", false));
         Assert.Null(save.GetString("n"));
         Assert.Equal(-7, save.GetInt("rec", -7));
-        Assert.Equal(9, save.GetRecord("n", new UserRecord(null, null, 9, 9)).rank);
+        Assert.Equal(9, save.GetRecord("n", new UserRecord(null, null, 9, 9))!.rank);
+        // an object of another shape keeps the fields it shares, like any JSON reader
+        save.SetRecord("other", new { rank = 4 });
+        Assert.Equal(4, save.GetRecord<UserRecord>("other")!.rank);
     }
 
     [Fact]

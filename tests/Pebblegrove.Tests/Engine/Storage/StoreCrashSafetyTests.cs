@@ -30,6 +30,7 @@ public sealed class StoreCrashSafetyTests : IDisposable
             if (first == null) Assert.Fail("the writer ended early: " + child.StandardError.ReadToEnd());
             int reported = int.Parse(first!, System.Globalization.CultureInfo.InvariantCulture);
             var sw = Stopwatch.StartNew();
+            // a write of this size takes a few milliseconds: about a quarter of the kills land inside one
             int wait = random.Next(0, 60);
             var lines = new List<string>();
             var pump = new Thread(() =>
