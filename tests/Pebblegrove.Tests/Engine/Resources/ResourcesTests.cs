@@ -151,6 +151,29 @@ public sealed class ResourcesTests : IDisposable
     }
 
     [Fact]
+    public void Every_generated_texture_and_sound_of_the_assets_folder_loads()
+    {
+        Res.Root = Harness.RepoPaths.Assets;
+        var root = Res.Root;
+        foreach (var file in Directory.EnumerateFiles(root, "*.*", SearchOption.AllDirectories))
+        {
+            var path = Path.ChangeExtension(Path.GetRelativePath(root, file), null).Replace('\\', '/');
+            switch (Path.GetExtension(file))
+            {
+                case ".png":
+                    var tex = Res.Load<Texture2D>(path);
+                    Assert.True(tex is { Width: > 0, Height: > 0 }, path);
+                    break;
+                case ".wav":
+                    var clip = Res.Load<AudioClip>(path);
+                    Assert.True(clip is { Length: > 0f, Frequency: > 0 }, path);
+                    break;
+            }
+        }
+        Assert.Empty(_log.Warnings);
+    }
+
+    [Fact]
     public void Templates_build_a_fresh_tree_under_the_parent()
     {
         int built = 0;
