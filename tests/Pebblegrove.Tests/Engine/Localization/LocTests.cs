@@ -49,9 +49,10 @@ public sealed class LocTests : IDisposable
         Assert.Equal("No/Such", Loc.Get("No/Such"));
         Assert.Equal("No/Such", Loc.Get("No/Such"));
 
-        Assert.Equal(2, _log.Warnings.Length);
-        Assert.Contains(_log.Warnings, w => w.Contains("Only/English") && w.Contains("French"));
-        Assert.Contains(_log.Warnings, w => w.Contains("No/Such"));
+        // texts of other objects may follow the change too, so only this test's terms are counted
+        Assert.Contains("French", Assert.Single(_log.Warnings, w => w.Contains("'Only/English'")));
+        Assert.Single(_log.Warnings, w => w.Contains("'No/Such'"));
+        Assert.DoesNotContain(_log.Warnings, w => w.Contains("'Home/Play'"));
         Assert.Empty(_log.Errors);
     }
 
