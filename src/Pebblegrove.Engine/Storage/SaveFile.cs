@@ -95,7 +95,20 @@ public sealed class SaveFile
         }
     }
 
-    public void SetRecord<T>(string key, T value) => Set(key, JsonSerializer.SerializeToElement(value, RecordOptions));
+    public void SetRecord<T>(string key, T value)
+    {
+        JsonElement element;
+        try
+        {
+            element = JsonSerializer.SerializeToElement(value, RecordOptions);
+        }
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            Core.Log.Error($"{FileName}: the value for '{key}' couldn't be stored ({ex.Message}).");
+            return;
+        }
+        Set(key, element);
+    }
 
     private void Set(string key, JsonElement value)
     {

@@ -149,6 +149,25 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(doc.RootElement.GetProperty("values").GetProperty("sfxMute").GetBoolean());
     }
 
+    private sealed class Loop
+    {
+        public Loop? Next { get; set; }
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_stored_is_refused_with_an_error_and_the_old_value_stays()
+    {
+        var save = SaveFile.InFolder(_dir.Path);
+        save.SetRecord("rec", new UserRecord("a", "b", 1, 2));
+        var loop = new Loop();
+        loop.Next = loop;
+
+        save.SetRecord("rec", loop);
+
+        Assert.Contains("'rec'", Assert.Single(_log.Errors));
+        Assert.Equal("a", SaveFile.InFolder(_dir.Path).GetRecord<UserRecord>("rec")!.userId);
+    }
+
     [Fact]
     public void A_disk_that_refuses_writes_keeps_values_in_memory_with_one_error_line()
     {
