@@ -49,7 +49,9 @@ public sealed class HostCommandLine
         _ads.AcceptOnlyFromAmong("on", "off", "flaky");
         _frames.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames needs a positive number of frames.");
+            // a word that is no number at all is already reported by the parser
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, System.Globalization.CultureInfo.InvariantCulture, out int n) && n <= 0)
+                r.AddError("--frames needs a positive number of frames.");
         });
         _logFile.AcceptLegalFilePathsOnly();
         _dataDir.AcceptLegalFilePathsOnly();

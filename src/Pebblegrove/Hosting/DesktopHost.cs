@@ -27,6 +27,7 @@ public sealed class DesktopHost : IDisposable
     private FrameRenderer? _frame;
     private FontAtlas? _font;
     private RaylibAudioBackend? _audio;
+    private X11RawButtons? _raw;
     private bool _background;
     private bool _vsync;
     private int _targetFps;
@@ -69,6 +70,10 @@ public sealed class DesktopHost : IDisposable
         FitWindowToMonitor(profile);
         Raylib.SetWindowFocused();
         _background = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+
+        _raw = X11RawButtons.TryOpen();
+        _input.UseRawButtons(_raw);
+        if (_raw == null) Log.Info("No XInput2: the mouse button is read once per frame.");
 
         _font = FontAtlas.Load();
         _frame = new FrameRenderer(profile.Width, profile.Height, _font);
@@ -199,22 +204,21 @@ public sealed class DesktopHost : IDisposable
     private void DrawFrame()
     {
         var frame = Frame;
-        frame.Render(_runtime);
+        frame.RenderToWindow(_runtime, _input.View);
+        // raylib read the events while presenting: take them before the next read drops the keys
+        _input.Sample();
         if (_input.ScreenshotRequested)
         {
             _input.ScreenshotRequested = false;
             SaveScreenshot(string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         }
         while (_namedScreenshots.Count > 0) SaveScreenshot(_namedScreenshots.Dequeue());
-        frame.Present(_input.View);
-        // raylib read the events while presenting: take them before the next read drops the keys
-        _input.Sample();
     }
 
     private void SaveScreenshot(string fileName)
     {
         var path = Path.Combine(DataDir, fileName);
-        if (Frame.SaveScreenshot(path)) Log.Info($"Screenshot saved: {path}");
+        if (Frame.SaveScreenshot(_runtime, path)) Log.Info($"Screenshot saved: {path}");
         else Log.Warning($"The screenshot {path} couldn't be written.");
     }
 
@@ -223,6 +227,7 @@ public sealed class DesktopHost : IDisposable
         _frame?.Dispose();
         _font?.Dispose();
         _audio?.Dispose();
+        _raw?.Dispose();
         if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
         if (Raylib.IsWindowReady()) Raylib.CloseWindow();
     }

@@ -16,8 +16,19 @@ public sealed class InputPump
     private bool _held;
     private bool _pressOutside;
     private Vector2 _last;
+    private Vector2 _lastMouse;
 
-    public InputPump(InputState input) => _input = input;
+    private readonly Action<bool, Vector2> _onRawButton;
+    private X11RawButtons? _raw;
+
+    public InputPump(InputState input)
+    {
+        _input = input;
+        _onRawButton = OnButton;
+    }
+
+    /// <summary>Reads the button from X11 events from now on (see <see cref="X11RawButtons"/>).</summary>
+    public void UseRawButtons(X11RawButtons? raw) => _raw = raw;
 
     public Letterbox View { get; set; }
 
@@ -32,40 +43,51 @@ public sealed class InputPump
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0) OnKey((KeyboardKey)key);
 
-        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
         var mouse = Raylib.GetMousePosition();
-        var view = View;
-        if (down && !_held && !_pressOutside)
+        if (_raw != null)
         {
-            if (!view.Contains(mouse))
-            {
-                // A press on the bars is nobody's; it ends when the button comes up.
-                _pressOutside = true;
-                return;
-            }
-            _held = true;
-            _last = view.ToScreen(mouse);
-            Send(PointerPhase.Down, _last);
+            _raw.Drain(_onRawButton);
         }
-        else if (!down && _held)
+        else
         {
-            _held = false;
-            _last = view.ToScreen(mouse);
-            Send(PointerPhase.Up, _last);
+            bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            if (down != (_held || _pressOutside)) OnButton(down, mouse);
         }
-        else if (down && _held)
+        // moves come from raylib's pointer, and only when it really moved (it may lag an event)
+        if (_held && mouse != _lastMouse)
         {
-            var p = view.ToScreen(mouse);
+            var p = View.ToScreen(mouse);
             if (p != _last)
             {
                 _last = p;
                 Send(PointerPhase.Move, p);
             }
         }
-        else if (!down)
+        _lastMouse = mouse;
+    }
+
+    private void OnButton(bool down, Vector2 window)
+    {
+        var view = View;
+        if (down)
         {
-            _pressOutside = false;
+            if (_held || _pressOutside) return;
+            if (!view.Contains(window))
+            {
+                // a press on the bars (or off the window) is nobody's; it ends when the button comes up
+                _pressOutside = true;
+                return;
+            }
+            _held = true;
+            _last = view.ToScreen(window);
+            Send(PointerPhase.Down, _last);
+            return;
         }
+        _pressOutside = false;
+        if (!_held) return;
+        _held = false;
+        _last = view.ToScreen(window);
+        Send(PointerPhase.Up, _last);
     }
 
     /// <summary>The window lost the mouse (focus gone): an open touch must not stay down forever.</summary>

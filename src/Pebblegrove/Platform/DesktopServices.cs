@@ -1,5 +1,6 @@
 using Pebblegrove.Desktop.Cli;
 using Pebblegrove.Desktop.Hosting;
+using Pebblegrove.Engine.Platform;
 
 namespace Pebblegrove.Desktop.Platform;
 
@@ -8,7 +9,12 @@ public static class DesktopServices
 {
     public static void Register(DesktopHost host, HostOptions options)
     {
-        _ = host;
-        _ = options;
+        var runtime = host.Runtime;
+        var services = runtime.Services;
+        services.Register<IFrameCapture>(new DesktopFrameCapture(host.Frame, runtime));
+        services.Register<ILinkOpener>(new DesktopLinkOpener());
+        services.Register<IAnalyticsService>(new DesktopAnalytics(host.DataDir, runtime.MainThread));
+        var games = new LocalGameServices(host.DataDir, options.Offline, runtime.MainThread);
+        services.Register<IGameServices>(games);
     }
 }

@@ -6,54 +6,50 @@ using EngineCamera = Pebblegrove.Engine.Render.Camera;
 namespace Pebblegrove.Desktop.Rendering;
 
 /// <summary>
-/// Draws a whole frame into a target of the device screen's size (3D, particles, interface, host
-/// overlays) and shows it letterboxed in the window.
+/// Draws a whole frame (3D, particles, interface, host overlays) of the device screen. In the window
+/// it goes straight to the back buffer, letterboxed, at the window's resolution with its multisampling;
+/// screenshots draw the same frame again into a texture of the screen's own size.
 /// </summary>
 public sealed unsafe class FrameRenderer : IDisposable
 {
     private static readonly Raylib_cs.Color Bars = new(18, 20, 26, 255);
 
-    private RenderTexture2D _target;
     private readonly SceneRenderer _scene;
     private readonly ParticleRenderer _particles;
     private readonly UiRenderer _ui;
+    private RenderTexture2D _shot;
 
     public FrameRenderer(int width, int height, FontAtlas font)
     {
         Width = width;
         Height = height;
-        _target = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         _scene = new SceneRenderer();
         _particles = new ParticleRenderer();
         _ui = new UiRenderer(font);
         Font = font;
     }
 
+    /// <summary>The device screen's size in pixels.</summary>
     public int Width { get; }
     public int Height { get; }
     public FontAtlas Font { get; }
-    public RenderTexture2D Target => _target;
 
-    /// <summary>The last frame's camera, for host checks (where things were drawn).</summary>
-    public CameraMatrices LastCamera => _scene.LastCamera;
-
-    /// <summary>Drawn over the interface by the host (service overlays).</summary>
+    /// <summary>Drawn over the interface by the host (service overlays), in screen pixels with rows top first.</summary>
     public Action<int, int>? Overlay { get; set; }
 
-    /// <summary>True while a frame is being drawn: captures must wait for the end of it.</summary>
+    /// <summary>True while a frame is being drawn: a capture has to wait for its end.</summary>
     public bool IsDrawing { get; private set; }
 
-    public void Render(Runtime runtime)
+    /// <summary>Draws the frame into the window and shows it.</summary>
+    public void RenderToWindow(Runtime runtime, Letterbox view)
     {
         IsDrawing = true;
         try
         {
-            Raylib.BeginTextureMode(_target);
-            DrawWorld(runtime, EngineCamera.Main, Width, Height);
-            _ui.Draw(runtime, Width, Height);
-            Overlay?.Invoke(Width, Height);
-            Raylib.EndTextureMode();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Bars);
+            Draw(runtime, RenderSurface.Window(view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            Raylib.EndDrawing();
         }
         finally
         {
@@ -61,48 +57,85 @@ public sealed unsafe class FrameRenderer : IDisposable
         }
     }
 
-    /// <summary>The 3D part: meshes and particles of a camera's view, into the current target.</summary>
-    public void DrawWorld(Runtime runtime, EngineCamera? camera, int width, int height)
+    /// <summary>Draws the frame again at the screen's own size and writes it to a PNG file.</summary>
+    public bool SaveScreenshot(Runtime runtime, string path)
     {
-        if (_scene.Draw(runtime, camera, width, height, clear: true))
-        {
-            _particles.Draw(_scene.ParticleNodes, _scene.LastCamera);
-            SceneRenderer.End();
-        }
-    }
-
-    public void Present(Letterbox view)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
-        var src = new Rectangle(0, 0, Width, -Height);
-        var dst = new Rectangle(view.OffsetX, view.OffsetY, view.Width, view.Height);
-        Raylib.DrawTexturePro(_target.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndDrawing();
-    }
-
-    /// <summary>Writes the last frame (device screen pixels) to a PNG file.</summary>
-    public bool SaveScreenshot(string path)
-    {
-        var img = Raylib.LoadImageFromTexture(_target.Texture);
-        Raylib.ImageFlipVertical(&img);
+        var img = RenderToImage(runtime);
         bool ok = Raylib.ExportImage(img, path);
         Raylib.UnloadImage(img);
         return ok;
     }
 
-    /// <summary>Reads the last frame's pixels (rows top first) for the self-test and captures.</summary>
-    public Raylib_cs.Image ReadFrame()
+    /// <summary>The frame at the screen's own size (rows top first); unload it when done.</summary>
+    public Raylib_cs.Image RenderToImage(Runtime runtime)
     {
-        var img = Raylib.LoadImageFromTexture(_target.Texture);
+        if (_shot.Id == 0)
+        {
+            _shot = Raylib.LoadRenderTexture(Width, Height);
+        }
+        IsDrawing = true;
+        try
+        {
+            Raylib.BeginTextureMode(_shot);
+            Raylib.ClearBackground(Bars);
+            Draw(runtime, RenderSurface.Texture(Width, Height));
+            Raylib.EndTextureMode();
+        }
+        finally
+        {
+            IsDrawing = false;
+        }
+        var img = Raylib.LoadImageFromTexture(_shot.Texture);
         Raylib.ImageFlipVertical(&img);
         return img;
+    }
+
+    private void Draw(Runtime runtime, RenderSurface surface)
+    {
+        var (x, y, w, h) = surface.PixelRect(Width, Height);
+        // the bars stay the bars: nothing of the game's picture is drawn outside its screen
+        Raylib.BeginScissorMode(x, y, w, h);
+        DrawWorld(runtime, EngineCamera.Main, surface);
+
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(surface.OffsetX, surface.OffsetY, 0f);
+        Rlgl.Scalef(surface.Scale, surface.Scale, 1f);
+        _ui.Draw(runtime, surface, Width, Height);
+        Overlay?.Invoke(Width, Height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.PopMatrix();
+        Raylib.EndScissorMode();
+    }
+
+    /// <summary>The 3D part of a camera's view (meshes, then particles) on the surface.</summary>
+    public void DrawWorld(Runtime runtime, EngineCamera? camera, RenderSurface surface)
+    {
+        var (x, y, w, h) = surface.PixelRect(Width, Height);
+        DrawWorld(runtime, camera, x, y, w, h, surface.TargetWidth, surface.TargetHeight);
+    }
+
+    /// <summary>The 3D part alone, filling the current target of the given size (captures).</summary>
+    public void DrawWorld(Runtime runtime, EngineCamera? camera, int width, int height) =>
+        DrawWorld(runtime, camera, 0, 0, width, height, width, height);
+
+    private void DrawWorld(Runtime runtime, EngineCamera? camera, int x, int y, int w, int h, int targetWidth, int targetHeight)
+    {
+        Rlgl.DrawRenderBatchActive();
+        // OpenGL counts viewport rows from the bottom
+        Rlgl.Viewport(x, targetHeight - (y + h), w, h);
+        if (_scene.Draw(runtime, camera, w, h, clear: true))
+        {
+            _particles.Draw(_scene.ParticleNodes, _scene.LastCamera);
+            SceneRenderer.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
     }
 
     public void Dispose()
     {
         _scene.Dispose();
         _particles.Dispose();
-        if (Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(_target);
+        if (_shot.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(_shot);
     }
 }

@@ -23,14 +23,19 @@ public sealed unsafe class UiRenderer
     private int _height;
     private bool _clipping;
     private UiRect _clip;
+    private RenderSurface _surface;
+    private (int X, int Y, int Width, int Height) _screenRect;
 
     public UiRenderer(FontAtlas font) => _font = font;
 
     public UiDrawList DrawList => _list;
 
-    public void Draw(Runtime runtime, int width, int height)
+    /// <summary>Draws in screen pixels (rows top first); the caller has set the transform to the surface.</summary>
+    public void Draw(Runtime runtime, RenderSurface surface, int width, int height)
     {
         _height = height;
+        _surface = surface;
+        _screenRect = surface.PixelRect(width, height);
         _list.Build(runtime);
         if (_list.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -50,11 +55,10 @@ public sealed unsafe class UiRenderer
                 Log.Error($"Drawing '{item.Graphic.Node.Name}' failed: {ex.Message}");
             }
         }
-        if (_clipping) Raylib.EndScissorMode();
+        if (_clipping) ScissorTo(_screenRect.X, _screenRect.Y, _screenRect.Width, _screenRect.Height);
         _clipping = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        _ = width;
     }
 
     private void SetClip(in UiDrawItem item)
@@ -63,21 +67,26 @@ public sealed unsafe class UiRenderer
         {
             if (_clipping)
             {
-                Raylib.EndScissorMode();
+                // back to the screen's own rectangle, never to no clip at all (the bars stay clean)
+                ScissorTo(_screenRect.X, _screenRect.Y, _screenRect.Width, _screenRect.Height);
                 _clipping = false;
             }
             return;
         }
         if (_clipping && _clip == item.ClipRect) return;
         var c = item.ClipRect;
-        int x = (int)MathF.Floor(c.X);
-        int y = (int)MathF.Floor(_height - c.YMax);
-        int w = Math.Max(0, (int)MathF.Ceiling(c.XMax) - x);
-        int h = Math.Max(0, (int)MathF.Ceiling(_height - c.Y) - y);
-        Raylib.BeginScissorMode(x, y, w, h);
+        var s = _surface;
+        // screen pixels (y up) to target pixels (y down), kept inside the screen's rectangle
+        int x0 = Math.Max(_screenRect.X, (int)MathF.Floor(s.OffsetX + c.X * s.Scale));
+        int y0 = Math.Max(_screenRect.Y, (int)MathF.Floor(s.OffsetY + (_height - c.YMax) * s.Scale));
+        int x1 = Math.Min(_screenRect.X + _screenRect.Width, (int)MathF.Ceiling(s.OffsetX + c.XMax * s.Scale));
+        int y1 = Math.Min(_screenRect.Y + _screenRect.Height, (int)MathF.Ceiling(s.OffsetY + (_height - c.Y) * s.Scale));
+        ScissorTo(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         _clipping = true;
         _clip = c;
     }
+
+    private static void ScissorTo(int x, int y, int w, int h) => Raylib.BeginScissorMode(x, y, w, h);
 
     // ---- placing ----
 

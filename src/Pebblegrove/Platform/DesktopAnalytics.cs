@@ -1,0 +1,67 @@
+using System.Globalization;
+using System.Text.Json;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Platform;
+
+namespace Pebblegrove.Desktop.Platform;
+
+/// <summary>Analytics kept on the machine: each event one JSON line in analytics.jsonl, only while collection is on.</summary>
+public sealed class DesktopAnalytics : IAnalyticsService
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly string _path;
+    private readonly MainThreadQueue _mainThread;
+    private readonly Func<DateTime> _now;
+    private bool _failed;
+
+    public DesktopAnalytics(string dataDir, MainThreadQueue mainThread, Func<DateTime>? now = null)
+    {
+        _path = Path.Combine(dataDir, FileName);
+        _mainThread = mainThread;
+        _now = now ?? (() => DateTime.UtcNow);
+    }
+
+    public bool CollectionEnabled { get; set; }
+
+    public AnalyticsDependencyStatus CheckDependencies() => AnalyticsDependencyStatus.Available;
+
+    public void FixDependencies(Action<AnalyticsDependencyStatus> completion)
+    {
+        ArgumentNullException.ThrowIfNull(completion);
+        _mainThread.Post(() => completion(AnalyticsDependencyStatus.Available));
+    }
+
+    public void LogEvent(string name, params AnalyticsParameter[] parameters)
+    {
+        if (!CollectionEnabled || string.IsNullOrEmpty(name)) return;
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", _now().ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("event", name);
+            w.WriteStartObject("parameters");
+            foreach (var p in parameters ?? [])
+            {
+                if (p.IsNumber) w.WriteNumber(p.Name, p.Number!.Value);
+                else w.WriteString(p.Name, p.Text);
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        buffer.WriteByte((byte)'\n');
+        try
+        {
+            using var f = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            buffer.Position = 0;
+            buffer.CopyTo(f);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // analytics must never disturb the game: say it once
+            if (!_failed) Log.Warning($"Analytics can't be written to {_path}: {ex.Message}");
+            _failed = true;
+        }
+    }
+}
