@@ -1,11 +1,37 @@
+using System.Globalization;
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.PlayerData;
 
 namespace Pebblegrove.Game.PlayBoard;
 
-/// <summary>The world HUD's current score. Skeleton: the monsters refresh it.</summary>
+/// <summary>The world HUD's score of the current run, written without separators.</summary>
 public sealed class RkTDCanvasScoreContainer : Behaviour
 {
+    public const string ScoreName = "Score";
+
+    // Every junction a monster reaches rewrites the score: the texts of the scores seen so far are kept,
+    // so a run that goes over old ground makes no new strings.
+    private const int CachedScoreCount = 10000;
+    private static readonly string?[] ScoreTexts = new string?[CachedScoreCount];
+
+    public Text? scoreText { get; private set; }
+
+    protected override void Awake()
+    {
+        scoreText = Node.Find(ScoreName)?.GetComponent<Text>();
+        if (scoreText == null) Log.Error($"The world HUD's score has no \"{ScoreName}\" text.");
+    }
+
     public void UpdateScore()
     {
+        if (scoreText == null) return;
+        scoreText.Value = ScoreText(RkDataManager.instance?.GetCurrentScore() ?? 0L);
+    }
+
+    public static string ScoreText(long score)
+    {
+        if (score < 0 || score >= CachedScoreCount) return score.ToString(CultureInfo.InvariantCulture);
+        return ScoreTexts[score] ??= score.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Physics;
+using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.PlayBoard;
+using Pebblegrove.Game.UI;
+using ResourceLoader = Pebblegrove.Engine.Resources.Resources;
+
+namespace Pebblegrove.Game.Scenes;
+
+/// <summary>
+/// The board camera's behaviours, the coins, the world HUD and the board's touch input, added to the
+/// world the board's builder has made:
+///   "Main Camera"             gets RkTDCamera and its projection adjuster (off until a tall screen needs it);
+///   "Play Container/Coin Container"  "Coin Small", "Coin Middle", "Coin Big", each with its "Shadow";
+///   "TD Canvas"               a world-space canvas standing beyond the board's far (north-west) side:
+///                             "Best Score", "Curr Score Container/Score", "Life Container" with three hearts;
+///   "Board Touch Canvas"      a screen canvas beneath the interface with one invisible full-screen element
+///                             carrying RkUIPlatformTouchInput, so buttons above it keep their own touches.
+/// </summary>
+public static class CameraHudCoinsBuilder
+{
+    public const string MainCameraName = "Main Camera";
+    public const string PlayContainerName = "Play Container";
+    public const string CoinContainerName = "Coin Container";
+    public const string HudName = "TD Canvas";
+    public const string HudAnchorName = "TD Canvas Anchor";
+    public const string BestScoreName = "Best Score";
+    public const string TouchCanvasName = "Board Touch Canvas";
+    public const string TouchInputName = "Platform Touch Input";
+
+    public const int HudSortOrder = -50;
+    public const int TouchSortOrder = -100;
+
+    public const string CoinTexturePath = "Textures/Board/coin";
+    public const string CoinEdgeTexturePath = "Textures/Board/coin_edge";
+    public const string ShadowTexturePath = "Textures/FX/shadow";
+    public const string BestIconPath = "Textures/UI/Icons/Color/crown";
+    public const string LifeActivePath = "Textures/UI/Icons/Color/heart_full";
+    public const string LifeInactivePath = "Textures/UI/Icons/Color/heart_empty";
+
+    public const float CoinSmallScale = 0.55f;
+    public const float CoinMiddleScale = 0.7f;
+    public const float CoinBigScale = 0.85f;
+
+    public static readonly Vector2 HudSize = new(780f, 124f);
+
+    /// <summary>How far beyond the board's far corner (along the view's up diagonal) the HUD stands.</summary>
+    public const float HudMargin = 5f;
+
+    public static void Build(Scene scene, Node world, RkTDBoardData board)
+    {
+        BuildCamera(world);
+        BuildCoins(world, board.CoinPlaces);
+        BuildHud(world, board);
+        BuildTouchInput(scene);
+    }
+
+    // ---------------------------------------------------------------- camera
+
+    public static void BuildCamera(Node world)
+    {
+        var cam = world.Find(MainCameraName);
+        if (cam == null)
+        {
+            Log.Error($"The world has no \"{MainCameraName}\" for the board camera.");
+            return;
+        }
+        if (cam.GetComponent<RkTDCamera>() == null) cam.AddComponent<RkTDCamera>();
+        if (cam.GetComponent<RkTDCameraProjectionAdjuster>() == null) cam.AddComponent<RkTDCameraProjectionAdjuster>().Enabled = false;
+    }
+
+    // ---------------------------------------------------------------- coins
+
+    public static Node BuildCoins(Node world, IReadOnlyList<Vector3> coinPlaces)
+    {
+        var parent = world.Find(PlayContainerName) ?? world;
+        var node = new Node(CoinContainerName, parent);
+        var container = node.AddComponent<RkTDPlayCoinContainer>();
+        var places = new Vector3[coinPlaces.Count];
+        for (int i = 0; i < places.Length; i++) places[i] = new Vector3(coinPlaces[i].X, 0f, coinPlaces[i].Z);
+        container.arrVec3CoinSpawnPos = places;
+
+        var face = new Material("Coin Face") { MainTexture = ResourceLoader.Load<Texture2D>(CoinTexturePath), Unlit = true, Transparent = true };
+        var rim = new Material("Coin Rim") { MainTexture = ResourceLoader.Load<Texture2D>(CoinEdgeTexturePath) };
+        var shadow = new Material("Coin Shadow") { MainTexture = ResourceLoader.Load<Texture2D>(ShadowTexturePath), Unlit = true, Transparent = true };
+
+        BuildCoin(node, RkTDPlayCoinContainer.CoinSmallName, CoinSmallScale, face, rim, shadow);
+        BuildCoin(node, RkTDPlayCoinContainer.CoinMiddleName, CoinMiddleScale, face, rim, shadow);
+        BuildCoin(node, RkTDPlayCoinContainer.CoinBigName, CoinBigScale, face, rim, shadow);
+        return node;
+    }
+
+    private static void BuildCoin(Node parent, string name, float scale, Material face, Material rim, Material shadow)
+    {
+        var coin = new Node(name, parent);
+        coin.Transform.LocalScale = new Vector3(scale);
+        var collider = coin.AddComponent<BoxCollider>();
+        collider.IsTrigger = true;
+        collider.Center = new Vector3(0f, RkTDPlayCoinMeshes.Radius, 0f);
+        collider.Size = Vector3.One;
+        coin.AddComponent<RkTDPlayCoin>();
+
+        AddMesh(coin, "Faces", RkTDPlayCoinMeshes.Faces, face);
+        AddMesh(coin, "Rim", RkTDPlayCoinMeshes.Rim, rim);
+        AddMesh(coin, RkTDPlayCoin.ShadowName, RkTDPlayCoinMeshes.Shadow, shadow);
+    }
+
+    private static void AddMesh(Node parent, string name, Mesh mesh, Material material)
+    {
+        var r = new Node(name, parent).AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+
+    // ---------------------------------------------------------------- world HUD
+
+    /// <summary>
+    /// Screen-up in the play view runs North-West: the HUD stands on the view's centre line (x + z = 0),
+    /// a little beyond the board's farthest point along that diagonal, so it floats just above the board.
+    /// </summary>
+    public static Vector3 HudAnchorPosition(RkTDBoardData board)
+    {
+        float far = 0f;
+        bool any = false;
+        void Take(Vector3 p)
+        {
+            float d = p.Z - p.X;
+            far = any ? MathF.Max(far, d) : d;
+            any = true;
+        }
+        foreach (var j in board.Junctions) Take(j.Position);
+        foreach (var g in board.Goals) Take(g.Position);
+        foreach (var s in board.SpawnPoints) Take(s);
+        float diag = (any ? far : 12f) + HudMargin;
+        return new Vector3(-diag * 0.5f, 0f, diag * 0.5f);
+    }
+
+    public static Node BuildHud(Node world, RkTDBoardData board)
+    {
+        var anchor = new Node(HudAnchorName, world);
+        anchor.Transform.Position = HudAnchorPosition(board);
+
+        var node = new Node(HudName, world);
+        var canvas = node.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.SortOrder = HudSortOrder;
+        canvas.WorldAnchor = anchor;
+        canvas.WorldSize = HudSize;
+        canvas.WorldPivot = new Vector2(0.5f, 0.5f);
+        var hud = node.AddComponent<RkTDCanvas>();
+
+        var centre = new Vector2(0.5f, 0.5f);
+        var left = new Vector2(0f, 0.5f);
+        var right = new Vector2(1f, 0.5f);
+
+        var bg = UiSceneBuilder.Stretched(new Node("Bg", node)).AddComponent<Image>();
+        bg.Color = RkUIContainer.PanelBgColor;
+        bg.CornerRadius = HudSize.Y * 0.5f;
+        bg.RaycastTarget = false;
+
+        // best score: a crown and the number, on the left
+        UiSceneBuilder.AddImage(node, "Best Icon", BestIconPath, Color.White, left, new Vector2(66f, 0f), new Vector2(70f, 70f));
+        var best = UiSceneBuilder.AddText(node, BestScoreName, null, 44f, RkUIStyle.InkSoft, left, new Vector2(110f, 0f), new Vector2(220f, 70f),
+            TextAnchor.MiddleLeft, new Vector2(0f, 0.5f));
+        best.Value = "0";
+        hud.bestScoreText = best;
+
+        // the run's score, big, in the middle
+        var scoreBox = UiSceneBuilder.AddRect(node, RkTDCanvas.CurrScoreContainerName, centre, new Vector2(20f, 0f), new Vector2(220f, 110f));
+        var score = UiSceneBuilder.AddText(scoreBox, RkTDCanvasScoreContainer.ScoreName, null, 84f, RkUIStyle.Ink, centre, Vector2.Zero,
+            new Vector2(220f, 110f));
+        score.Value = "0";
+        score.Shadow = true;
+        score.ShadowColor = new Color(0f, 0f, 0f, 0.14f);
+        score.ShadowOffset = new Vector2(0f, -4f);
+        scoreBox.AddComponent<RkTDCanvasScoreContainer>();
+
+        // three hearts on the right, in the order they are lost from the right
+        var lives = UiSceneBuilder.AddRect(node, RkTDCanvas.LifeContainerName, right, new Vector2(-30f, 0f), new Vector2(222f, 70f),
+            new Vector2(1f, 0.5f));
+        var active = ResourceLoader.Load<Sprite>(LifeActivePath);
+        var inactive = ResourceLoader.Load<Sprite>(LifeInactivePath);
+        for (int i = 0; i < 3; i++)
+        {
+            var heart = UiSceneBuilder.AddImage(lives, "Life " + i, LifeActivePath, Color.White, left, new Vector2(35f + i * 76f, 0f), new Vector2(68f, 68f));
+            heart.Sprite = active;
+        }
+        var lifeContainer = lives.AddComponent<RkTDCanvasLifeContainer>();
+        lifeContainer.lifeActiveSprite = active;
+        lifeContainer.lifeInactiveSprite = inactive;
+        return node;
+    }
+
+    // ---------------------------------------------------------------- touch input
+
+    public static Node BuildTouchInput(Scene scene)
+    {
+        var root = scene.CreateRoot(TouchCanvasName);
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.ScreenSpace;
+        canvas.SortOrder = TouchSortOrder;
+
+        var node = UiSceneBuilder.Stretched(new Node(TouchInputName, root));
+        var img = node.AddComponent<Image>();
+        img.Color = new Color(0f, 0f, 0f, 0f);
+        img.RaycastTarget = true;
+        node.AddComponent<RkUIPlatformTouchInput>();
+        return root;
+    }
+}
