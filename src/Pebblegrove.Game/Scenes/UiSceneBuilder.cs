@@ -292,13 +292,13 @@ public sealed class UiSceneBuilder
         var rank = AddRect(bar, "Rank Container", new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(260f, 150f), new Vector2(0f, 0.5f));
         rank.AddComponent<RkUINaviRankContainer>();
         var left = new Vector2(0f, 0.5f);
-        AddText(rank, "Rank Label", "Navi/Rank", RkUIStyle.SmallFontSize, RkUIStyle.InkSoft, left, new Vector2(0f, 36f), new Vector2(130f, 40f),
-            TextAnchor.MiddleLeft, new Vector2(0f, 0.5f));
-        var arrow = AddImage(rank, "Add Rank Arrow", IconPath + "rank_up", RkUINaviRankContainer.rankUpColor, left, new Vector2(134f, 36f),
+        // A leaderboard glyph rather than a word keeps the row the same width in every language.
+        AddImage(rank, "Rank Icon", IconPath + "leaderboard", RkUIStyle.InkSoft, left, new Vector2(0f, 36f), new Vector2(38f, 38f), new Vector2(0f, 0.5f));
+        var arrow = AddImage(rank, "Add Rank Arrow", IconPath + "rank_up", RkUINaviRankContainer.rankUpColor, left, new Vector2(66f, 36f),
             new Vector2(34f, 34f));
         arrow.PreserveAspect = true;
-        AddText(rank, "Add Rank Text", null, RkUIStyle.SmallFontSize, RkUINaviRankContainer.rankUpColor, left, new Vector2(156f, 36f),
-            new Vector2(110f, 40f), TextAnchor.MiddleLeft, new Vector2(0f, 0.5f));
+        AddText(rank, "Add Rank Text", null, RkUIStyle.SmallFontSize, RkUINaviRankContainer.rankUpColor, left, new Vector2(88f, 36f),
+            new Vector2(150f, 40f), TextAnchor.MiddleLeft, new Vector2(0f, 0.5f));
         var curr = AddText(rank, "Curr Rank", null, 50f, RkUINaviRankContainer.rankDefaultColor, left, new Vector2(0f, -22f), new Vector2(260f, 64f),
             TextAnchor.MiddleLeft, new Vector2(0f, 0.5f));
         curr.Value = "999,999";
@@ -340,17 +340,17 @@ public sealed class UiSceneBuilder
         var gdpr = panel.GetComponent<RkUIGDPRPanel>()!;
         AddDim(panel);
         float w = CardWidth;
-        var card = AddCard(panel, "Bg", new Vector2(w, 1180f), new Vector2(0f, -40f));
+        var card = AddCard(panel, "Bg", new Vector2(w, 1080f), new Vector2(0f, -40f));
         var top = new Vector2(0.5f, 1f);
-        var badge = AddRect(card, "Icon Bg", top, new Vector2(0f, -140f), new Vector2(170f, 170f));
+        var badge = AddRect(card, "Icon Bg", top, new Vector2(0f, -130f), new Vector2(170f, 170f));
         var badgeImg = badge.AddComponent<Image>();
         badgeImg.Color = RkUIStyle.Blue;
         badgeImg.CornerRadius = 85f;
         badgeImg.RaycastTarget = false;
         AddImage(badge, "Icon", IconPath + "consent", Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
-        AddText(card, "Title", "GDPR/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, top, new Vector2(0f, -300f), new Vector2(w - 80f, 100f));
-        var message = AddText(card, "Message", "GDPR/Message", RkUIStyle.BodyFontSize, RkUIStyle.InkSoft, top, new Vector2(0f, -360f),
-            new Vector2(w - 120f, 420f), TextAnchor.UpperCenter, new Vector2(0.5f, 1f));
+        AddText(card, "Title", "GDPR/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, top, new Vector2(0f, -275f), new Vector2(w - 80f, 100f));
+        var message = AddText(card, "Message", "GDPR/Message", 42f, RkUIStyle.InkSoft, top, new Vector2(0f, -335f),
+            new Vector2(w - 110f, 380f), TextAnchor.UpperCenter, new Vector2(0.5f, 1f));
         message.Wrap = true;
         var bottom = new Vector2(0.5f, 0f);
         AddButton(card, "Accept Btn", bottom, new Vector2(0f, 250f), new Vector2(w - 140f, 150f), RkUIStyle.Green, "GDPR/Accept", Color.White,

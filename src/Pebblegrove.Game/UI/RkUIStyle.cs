@@ -18,7 +18,7 @@ public static class RkUIStyle
     public static readonly Color Red = Color.FromHex("#F04848");
     public static readonly Color Grey = Color.FromHex("#9AA0AE");
     public static readonly Color Pink = new(252f / 255f, 19f / 255f, 104f / 255f, 1f);
-    public static readonly Color Dim = new(0.08f, 0.06f, 0.14f, 0.55f);
+    public static readonly Color Dim = new(0.08f, 0.06f, 0.14f, 0.45f);
 
     public const float PanelCornerRadius = 48f;
     public const float ButtonCornerRadius = 40f;
