@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Ui;
@@ -41,6 +42,8 @@ public sealed class SelfTestDirector : Behaviour
     public Node? Cube { get => _cube; set => _cube = value; }
     public Text? Status { get; set; }
     public Text? ButtonLabel { get; set; }
+    public AudioSource? Audio { get; set; }
+    public AudioClip? ClickSound { get; set; }
 
     /// <summary>Saves a screenshot of the next frame under a file name (the host's).</summary>
     public Action<string>? Screenshot { get; set; }
@@ -48,6 +51,7 @@ public sealed class SelfTestDirector : Behaviour
     public void OnButton()
     {
         _clicks++;
+        if (ClickSound != null) Audio?.PlayOneShot(ClickSound);
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"self-test: button clicked ({_clicks})"));
         if (ButtonLabel != null) ButtonLabel.Value = string.Create(CultureInfo.InvariantCulture, $"Clicked {_clicks}");
     }

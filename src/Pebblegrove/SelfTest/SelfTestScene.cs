@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Ui;
@@ -15,6 +16,9 @@ public static class SelfTestScene
 
     /// <summary>Where the cube starts: the South-West corner of its loop.</summary>
     public static readonly Vector3 CubeStart = new(-1f, 0.5f, -2f);
+
+    public const string MusicPath = "Audio/BGM/Main";
+    public const string ClickPath = "Audio/FX/Buttons_04";
 
     public static readonly Color CubeColor = new(0.92f, 0.3f, 0.2f);
     private static readonly Color Grass = new(0.45f, 0.75f, 0.35f);
@@ -62,6 +66,15 @@ public static class SelfTestScene
         var director = board.AddComponent<SelfTestDirector>();
         director.Cube = cube;
         director.Screenshot = screenshot;
+
+        // the game's own music and click, so a run also shows whether sound comes out
+        var audio = board.AddComponent<AudioSource>();
+        audio.Clip = Engine.Resources.Resources.Load<AudioClip>(MusicPath);
+        audio.Loop = true;
+        audio.Volume = 0.6f;
+        audio.PlayOnAwake = audio.Clip != null;
+        director.Audio = audio;
+        director.ClickSound = Engine.Resources.Resources.Load<AudioClip>(ClickPath);
 
         BuildInterface(scene, director);
     }

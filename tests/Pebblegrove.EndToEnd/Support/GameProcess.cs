@@ -29,7 +29,9 @@ public sealed class GameProcess : IDisposable
         }
     }
 
-    public static GameProcess Start(string? display, params string[] args)
+    public static GameProcess Start(string? display, params string[] args) => Start(display, args, null);
+
+    public static GameProcess Start(string? display, string[] args, IReadOnlyDictionary<string, string>? environment)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -43,6 +45,12 @@ public sealed class GameProcess : IDisposable
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
+        if (environment != null)
+        {
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
+            // dotnet itself keeps its files where it always does
+            psi.Environment["DOTNET_CLI_HOME"] = Environment.GetEnvironmentVariable("DOTNET_CLI_HOME") ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        }
         var p = new Process { StartInfo = psi };
         var gp = new GameProcess(p);
         p.OutputDataReceived += (_, e) => gp.OnLine(e.Data, gp._stdoutDone);
