@@ -15,6 +15,10 @@ public static class DesktopServices
         services.Register<ILinkOpener>(new DesktopLinkOpener());
         services.Register<IAnalyticsService>(new DesktopAnalytics(host.DataDir, runtime.MainThread));
         var games = new LocalGameServices(host.DataDir, options.Offline, runtime.MainThread);
+        var overlay = new ServiceOverlay(host.Frame.Font);
+        games.ShowOverlay = overlay.Show;
+        host.Input.Overlay = overlay;
+        host.Frame.Overlay = overlay.Draw;
         services.Register<IGameServices>(games);
     }
 }

@@ -125,7 +125,13 @@ public sealed class LocalGameServices : IGameServices
         }
         var best = Best(leaderboardId, timeScope);
         var rows = best == null ? new[] { "No score yet." } : new[] { $"1. {PlayerName}  {best.Value}" };
-        Show($"Leaderboard ({timeScope})", rows, closed);
+        string scope = timeScope switch
+        {
+            LeaderboardTimeScope.Today => "today",
+            LeaderboardTimeScope.Week => "this week",
+            _ => "all time",
+        };
+        Show($"Leaderboard, {scope}", rows, closed);
     }
 
     public void ShowAchievements(Action<string?> closed)
