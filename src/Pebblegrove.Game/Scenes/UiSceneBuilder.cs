@@ -36,6 +36,7 @@ public sealed class UiSceneBuilder
     /// </summary>
     public static readonly Action<UiSceneBuilder>[] ScreenLayouts =
     [
+        PlayScreenBuilder.Build,
     ];
 
     private UiSceneBuilder(Scene scene, Node root)
@@ -367,7 +368,8 @@ public sealed class UiSceneBuilder
         float w = CardWidth;
         var card = AddCard(panel, "Bg", new Vector2(w, 760f));
         var top = new Vector2(0.5f, 1f);
-        dialog.titleText = AddText(card, "Title", "Dialog/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, top, new Vector2(0f, -100f),
+        // Both texts come from the caller (already localized), so neither follows a term of its own.
+        dialog.titleText = AddText(card, "Title", null, RkUIStyle.TitleFontSize, RkUIStyle.Ink, top, new Vector2(0f, -100f),
             new Vector2(w - 80f, 100f));
         var message = AddText(card, "Message", null, RkUIStyle.BodyFontSize, RkUIStyle.InkSoft, top, new Vector2(0f, -180f),
             new Vector2(w - 120f, 320f), TextAnchor.UpperCenter, new Vector2(0.5f, 1f));

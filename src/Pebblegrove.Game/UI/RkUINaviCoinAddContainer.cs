@@ -18,6 +18,14 @@ public sealed class RkUINaviCoinAddContainer : Behaviour
     public Text? countText { get; private set; }
     public RectTransform? coinIconRectTrans { get; private set; }
     private Vector2 vec2CoinIconAnchoredPos;
+    private readonly Action<float> _setAlpha;
+    private readonly Action _hide;
+
+    public RkUINaviCoinAddContainer()
+    {
+        _setAlpha = SetAlpha;
+        _hide = Hide;
+    }
 
     public void Create()
     {
@@ -46,14 +54,14 @@ public sealed class RkUINaviCoinAddContainer : Behaviour
     {
         Tween.CancelAll(Node);
         float from = canvasGroup?.Alpha ?? 0f;
-        Tween.Value(Node, from, 1f, (1f - from) * FadeDuraion, SetAlpha)
+        Tween.Value(Node, from, 1f, (1f - from) * FadeDuraion, _setAlpha)
             .SetEase(Ease.OutQuad)
-            .OnComplete(Hide);
+            .OnComplete(_hide);
     }
 
     public void Hide()
     {
-        Tween.Value(Node, 1f, 0f, FadeDuraion, SetAlpha)
+        Tween.Value(Node, 1f, 0f, FadeDuraion, _setAlpha)
             .SetEase(Ease.InQuad)
             .SetDelay(HoldDuration);
     }

@@ -23,11 +23,23 @@ public sealed class RkUINaviCoinContainer : SingletonBehaviour<RkUINaviCoinConta
     private int uniqueIdSetCurrCoin = -1;
     private int uniqueIdFocusLackCoinCount = -1;
 
+    // Coins are picked up during a run: the count animation reuses its delegates and writes only new numbers.
+    private int _targetCount;
+    private int _shownCount = int.MinValue;
+    private readonly Action<float> _onCountUpdate;
+    private readonly Action _onCountComplete;
+
+    public RkUINaviCoinContainer()
+    {
+        _onCountUpdate = v => ShowCount((int)v);
+        _onCountComplete = () => ShowCount(_targetCount);
+    }
+
     public void Create()
     {
         currCoinText = Node.FindDeep("Curr Coin Count")?.GetComponent<Text>();
-        if (currCoinText != null)
-            currCoinText.Value = RkGlobalFunctions.GetModifiedNumberText(RkDataManager.instance?.GetCurrCoin() ?? 0);
+        _shownCount = int.MinValue;
+        ShowCount(RkDataManager.instance?.GetCurrCoin() ?? 0);
 
         var icon = Node.FindDeep("Curr Coin Icon");
         currCoinIconRectTrans = icon == null ? null : RectTransform.Of(icon);
@@ -59,8 +71,9 @@ public sealed class RkUINaviCoinContainer : SingletonBehaviour<RkUINaviCoinConta
             return;
         }
         float duration = Math.Min(1f, size * 0.1f);
-        uniqueIdSetCurrCoin = Tween.Value(Node, currCoinCount - addCoinCount, currCoinCount, duration, v => ShowCount((int)v))
-            .OnComplete(() => ShowCount(currCoinCount))
+        _targetCount = currCoinCount;
+        uniqueIdSetCurrCoin = Tween.Value(Node, currCoinCount - addCoinCount, currCoinCount, duration, _onCountUpdate)
+            .OnComplete(_onCountComplete)
             .Id;
     }
 
@@ -84,6 +97,8 @@ public sealed class RkUINaviCoinContainer : SingletonBehaviour<RkUINaviCoinConta
 
     private void ShowCount(int count)
     {
+        if (count == _shownCount) return;
+        _shownCount = count;
         if (currCoinText != null) currCoinText.Value = RkGlobalFunctions.GetModifiedNumberText(count);
         LayoutCoinCount();
     }

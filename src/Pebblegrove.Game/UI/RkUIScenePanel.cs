@@ -21,6 +21,17 @@ public abstract class RkUIScenePanel : Behaviour
     /// <summary>The role the container knows this panel by; None for panels it only creates.</summary>
     public virtual RkUIPanelSlot PanelSlot => RkUIPanelSlot.None;
 
+    private readonly Action<float> _setAlpha;
+    private readonly Action _finishFadeIn;
+    private readonly Action _finishFadeOut;
+
+    protected RkUIScenePanel()
+    {
+        _setAlpha = SetAlpha;
+        _finishFadeIn = FinishFadeIn;
+        _finishFadeOut = FinishFadeOut;
+    }
+
     public virtual void Create()
     {
         canvasGroup = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
@@ -36,9 +47,9 @@ public abstract class RkUIScenePanel : Behaviour
         SetAlpha(0f);
         // Stops a fade-out in progress: its completion (OnFinishHide, deactivation) never runs.
         Tween.CancelAll(Node);
-        Tween.Value(Node, 0f, 1f, RkConst.SceneFadeDuration, SetAlpha)
+        Tween.Value(Node, 0f, 1f, RkConst.SceneFadeDuration, _setAlpha)
             .SetIgnoreTimeScale(ignoreTimeScale)
-            .OnComplete(FinishFadeIn);
+            .OnComplete(_finishFadeIn);
     }
 
     public virtual void OnFinishShow() { }
@@ -49,9 +60,9 @@ public abstract class RkUIScenePanel : Behaviour
         if (removeShownScenePanelStack) RkUIContainer.instance?.RemoveShownScenePanel(this);
         // A fade-in in progress stops here; the block it raised waits for the next completed fade-in.
         Tween.CancelAll(Node);
-        Tween.Value(Node, 1f, 0f, RkConst.SceneFadeDuration, SetAlpha)
+        Tween.Value(Node, 1f, 0f, RkConst.SceneFadeDuration, _setAlpha)
             .SetIgnoreTimeScale(ignoreTimeScale)
-            .OnComplete(FinishFadeOut);
+            .OnComplete(_finishFadeOut);
     }
 
     public virtual void OnFinishHide() { }

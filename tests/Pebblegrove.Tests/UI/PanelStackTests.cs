@@ -216,6 +216,28 @@ public sealed class PanelStackTests
         Assert.False(h.Runtime.QuitRequested);
     }
 
+    [Fact]
+    public void The_dialog_shows_its_texts_as_an_overlay_and_closes_with_its_button()
+    {
+        using var h = Boot();
+        var (a, _, _) = Three(EmptyStackWithPanels(h));
+        a.Show();
+        h.Advance(0.35f);
+        var dialog = RkUIDialogPanel.instance!;
+        dialog.Show("Oops", "No video is available right now.");
+        Assert.Equal("Oops", dialog.titleText!.Value);
+        Assert.Equal("No video is available right now.", dialog.messageText!.Value);
+        Assert.Equal(new RkUIScenePanel[] { a, dialog }, Ui.llShownScenePanel);
+        Assert.True(a.isShown);
+        h.Advance(0.35f);
+        h.Tap(dialog.Node.FindDeep("Close Btn")!);
+        Assert.Equal(new RkUIScenePanel[] { a }, Ui.llShownScenePanel);
+        Assert.True(a.isShown);
+        h.Advance(0.35f);
+        Assert.False(dialog.Node.ActiveSelf);
+        Assert.Equal("Oops", dialog.titleText.Value);
+    }
+
     [Theory]
     [InlineData(240f, 18)]
     [InlineData(320f, 25)]
