@@ -70,6 +70,53 @@ public sealed class SelfTestSceneTests(XvfbDisplay display) : IDisposable
         Assert.DoesNotContain(game.Lines, l => l.Contains("self-test: button clicked (4)", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void F12_saves_a_screenshot_and_F11_fills_the_screen_where_clicks_still_land()
+    {
+        using var game = GameProcess.Start(display.Name, "--self-test", "--frames", "400", "--data-dir", _dataDir);
+        Assert.True(game.WaitForLine("self-test: start", Patience) != null, game.Output);
+        var window = WindowId(game, display.Name);
+
+        Key(window, "F12");
+        var saved = game.WaitForLine("Screenshot saved: ", TimeSpan.FromSeconds(10));
+        Assert.True(saved != null && saved.Contains("screenshot-", StringComparison.Ordinal), game.Output);
+        var shot = PngPixels.Load(saved![(saved.IndexOf("Screenshot saved: ", StringComparison.Ordinal) + 18)..].Trim());
+        Assert.Equal((1080, 1920), (shot.Width, shot.Height));
+        Assert.True(shot.BrightnessVariance() > 200);
+
+        Key(window, "F11");
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (Geometry(window, display.Name)["WIDTH"] != 1280 && sw.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+        Assert.Equal(1280, Geometry(window, display.Name)["WIDTH"]);
+        // the screen now sits between bars: the button must still take the click
+        var (x, y) = WindowPointOf(game, new Vector2(540f, 220f));
+        Click(x, y);
+        Assert.True(game.WaitForLine("self-test: button clicked (1)", TimeSpan.FromSeconds(10)) != null, game.Output);
+        Assert.Equal(0, game.WaitForExit(Patience));
+    }
+
+    private void Key(string window, string key)
+    {
+        var (code, output) = GameProcess.RunTool(display.Name, "xdotool", "key", "--window", window, key);
+        Assert.True(code == 0, output);
+    }
+
+    private static string WindowId(GameProcess game, string display)
+    {
+        var (code, ids) = GameProcess.RunTool(display, "xdotool", "search", "--sync", "--pid", game.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(code == 0, ids);
+        return ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
+    }
+
+    private static Dictionary<string, int> Geometry(string window, string display)
+    {
+        var (code, geometry) = GameProcess.RunTool(display, "xdotool", "getwindowgeometry", "--shell", window);
+        Assert.True(code == 0, geometry);
+        return geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=', 2)).Where(p => p.Length == 2)
+            .ToDictionary(p => p[0].Trim(), p => int.Parse(p[1].Trim(), System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     /// <summary>A click as a test tool makes it. xdotool's "mousemove --sync" to where the pointer already is
     /// swallows the click chained after it, so the pointer leaves first.</summary>
     private void Click(int x, int y)
@@ -81,13 +128,7 @@ public sealed class SelfTestSceneTests(XvfbDisplay display) : IDisposable
     /// <summary>The root-window pixel that shows a point of the game's screen (pixels, y up).</summary>
     private static (int X, int Y) WindowPointOf(GameProcess game, Vector2 screen, string display)
     {
-        var (code, ids) = GameProcess.RunTool(display, "xdotool", "search", "--sync", "--pid", game.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        Assert.True(code == 0, ids);
-        var id = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
-        var (gcode, geometry) = GameProcess.RunTool(display, "xdotool", "getwindowgeometry", "--shell", id);
-        Assert.True(gcode == 0, geometry);
-        var values = geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0].Trim(), p => int.Parse(p[1].Trim(), System.Globalization.CultureInfo.InvariantCulture));
+        var values = Geometry(WindowId(game, display), display);
         var view = Desktop.Rendering.Letterbox.Fit(values["WIDTH"], values["HEIGHT"], 1080, 1920);
         var w = view.ToWindow(screen);
         return (values["X"] + (int)MathF.Round(w.X), values["Y"] + (int)MathF.Round(w.Y));

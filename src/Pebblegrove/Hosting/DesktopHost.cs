@@ -16,6 +16,8 @@ namespace Pebblegrove.Desktop.Hosting;
 public sealed class DesktopHost : IDisposable
 {
     private const string Title = "Pebblegrove";
+    /// <summary>Frames before the allocation count starts (loading, first layouts).</summary>
+    private const int WarmFrames = 60;
 
     private readonly HostOptions _options;
     private readonly Runtime _runtime;
@@ -31,6 +33,7 @@ public sealed class DesktopHost : IDisposable
     private bool _background;
     private bool _vsync;
     private int _targetFps;
+    private long _allocatedAtWarm;
 
     public DesktopHost(HostOptions options, string dataDir, Runtime runtime)
     {
@@ -143,6 +146,7 @@ public sealed class DesktopHost : IDisposable
             _runtime.Step(dt, _draw);
             _audio?.Update();
             FrameCount++;
+            if (FrameCount == WarmFrames) _allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
 
             if (_runtime.QuitRequested)
             {
@@ -153,6 +157,11 @@ public sealed class DesktopHost : IDisposable
             if (maxFrames is int n && FrameCount >= n)
             {
                 Log.Info(string.Create(CultureInfo.InvariantCulture, $"Quitting after {FrameCount} frames (--frames)."));
+                if (FrameCount > WarmFrames)
+                {
+                    long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarm;
+                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"Allocated {bytes / (FrameCount - WarmFrames)} bytes a frame after the first {WarmFrames} frames."));
+                }
                 _runtime.Quit();
                 return 0;
             }
@@ -169,7 +178,8 @@ public sealed class DesktopHost : IDisposable
     private void UpdateWindowState()
     {
         var frame = Frame;
-        _input.View = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frame.Width, frame.Height);
+        _input.Screen = (frame.Width, frame.Height);
+        _input.UpdateView();
 
         bool background = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
         if (background != _background)

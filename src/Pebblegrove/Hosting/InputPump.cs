@@ -30,7 +30,18 @@ public sealed class InputPump
     /// <summary>Reads the button from X11 events from now on (see <see cref="X11RawButtons"/>).</summary>
     public void UseRawButtons(X11RawButtons? raw) => _raw = raw;
 
-    public Letterbox View { get; set; }
+    /// <summary>Where the device screen sits in the window now.</summary>
+    public Letterbox View { get; private set; }
+
+    /// <summary>The device screen's size, in its pixels.</summary>
+    public (int Width, int Height) Screen { get; set; } = (1080, 1920);
+
+    /// <summary>Fits the screen to the window's size as raylib knows it after its last read of the events.</summary>
+    public void UpdateView()
+    {
+        // the render size follows the window in every mode (raylib keeps the old screen size when borderless)
+        View = Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), Screen.Width, Screen.Height);
+    }
 
     /// <summary>Swallows the game's input while the host shows something over it.</summary>
     public IHostInputSink? Overlay { get; set; }
@@ -42,6 +53,8 @@ public sealed class InputPump
     {
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0) OnKey((KeyboardKey)key);
+        // a resize read in this poll counts for the events read with it
+        UpdateView();
 
         var mouse = Raylib.GetMousePosition();
         if (_raw != null)
