@@ -9,5 +9,3 @@ public sealed class LocalGameServicesData
     /// <summary>Progress 0..100 per achievement.</summary>
     public Dictionary<string, double> Achievements { get; set; } = [];
 }
-
-public sealed record LocalScore(long Value, DateTime Time);
