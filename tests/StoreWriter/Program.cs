@@ -13,6 +13,10 @@ string folder = args[1];
 Log.AddSink(new ConsoleLogSink());
 var stdout = Console.Out;
 
+// StoreWriter game <folder> <assets> <seed>: the game itself, saving as it plays (see GameSaveChild)
+if (args[0] == Pebblegrove.Tests.Robustness.GameSaveChild.Mode && args.Length >= 4)
+    return Pebblegrove.Tests.Robustness.GameSaveChild.Run(folder, args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture), stdout);
+
 if (args[0] == "lock")
 {
     if (!DataFolderLock.TryAcquire(folder, out var held, out var message))
