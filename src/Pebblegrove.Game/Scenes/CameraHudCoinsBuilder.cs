@@ -14,7 +14,7 @@ namespace Pebblegrove.Game.Scenes;
 /// world the board's builder has made:
 ///   "Main Camera"             gets RkTDCamera and its projection adjuster (off until a tall screen needs it);
 ///   "Play Container/Coin Container"  "Coin Small", "Coin Middle", "Coin Big", each with its "Shadow";
-///   "TD Canvas"               a world-space canvas standing beyond the board's far (north-west) side:
+///   "TD Canvas"               a world-space canvas standing beyond the board's near (south-east) side:
 ///                             "Best Score", "Curr Score Container/Score", "Life Container" with three hearts;
 ///   "Board Touch Canvas"      a screen canvas beneath the interface with one invisible full-screen element
 ///                             carrying RkUIPlatformTouchInput, so buttons above it keep their own touches.
@@ -46,8 +46,8 @@ public static class CameraHudCoinsBuilder
 
     public static readonly Vector2 HudSize = new(780f, 124f);
 
-    /// <summary>How far beyond the board's far corner (along the view's up diagonal) the HUD stands.</summary>
-    public const float HudMargin = 5f;
+    /// <summary>How far beyond the board's near corner (along the view's down diagonal) the HUD stands.</summary>
+    public const float HudMargin = 4f;
 
     public static void Build(Scene scene, Node world, RkTDBoardData board)
     {
@@ -117,24 +117,25 @@ public static class CameraHudCoinsBuilder
     // ---------------------------------------------------------------- world HUD
 
     /// <summary>
-    /// Screen-up in the play view runs North-West: the HUD stands on the view's centre line (x + z = 0),
-    /// a little beyond the board's farthest point along that diagonal, so it floats just above the board.
+    /// Screen-down in the play view runs South-East: the HUD stands on the view's centre line (x + z = 0),
+    /// a little beyond the board's nearest point along that diagonal, so it floats just below the board,
+    /// clear of the play screen's top bar and above the banner's strip at the bottom.
     /// </summary>
     public static Vector3 HudAnchorPosition(RkTDBoardData board)
     {
-        float far = 0f;
+        float near = 0f;
         bool any = false;
         void Take(Vector3 p)
         {
-            float d = p.Z - p.X;
-            far = any ? MathF.Max(far, d) : d;
+            float d = p.X - p.Z;
+            near = any ? MathF.Max(near, d) : d;
             any = true;
         }
         foreach (var j in board.Junctions) Take(j.Position);
         foreach (var g in board.Goals) Take(g.Position);
         foreach (var s in board.SpawnPoints) Take(s);
-        float diag = (any ? far : 12f) + HudMargin;
-        return new Vector3(-diag * 0.5f, 0f, diag * 0.5f);
+        float diag = (any ? near : 10f) + HudMargin;
+        return new Vector3(diag * 0.5f, 0f, -diag * 0.5f);
     }
 
     public static Node BuildHud(Node world, RkTDBoardData board)
