@@ -4,6 +4,7 @@ using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.UI;
 using Pebblegrove.Tests.Harness;
 using static Pebblegrove.Tests.GameFlow.Cycle;
+using static Pebblegrove.Tests.PlayBoard.Monsters.MonsterBoard;
 
 namespace Pebblegrove.Tests.PlayBoard.Waves;
 
@@ -43,7 +44,7 @@ public sealed class PlaySpeedTests
     [InlineData(12, 1.5f)]
     public void A_run_keeps_1_2_through_its_waves_and_a_continue_takes_the_speed_of_the_wave_reached(int wave, float continued)
     {
-        using var h = GameHarness.Boot();
+        using var h = Boot();
         HomeToPlay(h);
         Assert.Equal(1, Pm.wave);
         Assert.Equal(1.2f, Pm.playSpeed);
@@ -69,7 +70,7 @@ public sealed class PlaySpeedTests
     [Fact]
     public void Slow_on_wave_4_runs_at_0_75_then_at_the_wave_speed()
     {
-        using var h = GameHarness.Boot();
+        using var h = Boot();
         HomeToPlay(h);
         EndWaves(3);
         Pm.StartItemSlow();
@@ -86,7 +87,7 @@ public sealed class PlaySpeedTests
     [Fact]
     public void Slow_pulses_the_top_bar_between_its_colour_and_the_normal_one_and_fades_back_at_its_end()
     {
-        using var h = GameHarness.Boot();
+        using var h = Boot();
         HomeToPlay(h);
         var bar = RkUINaviContainer.instance!.bgFillImg!;
 
@@ -124,7 +125,7 @@ public sealed class PlaySpeedTests
     [Fact]
     public void The_last_life_runs_the_speed_down_to_0_over_2_s_ease_in_then_the_run_ends()
     {
-        using var h = GameHarness.Boot();
+        using var h = Boot();
         HomeToPlay(h);
         Gm.StartPlayDeadBeginState();
         h.Step();
@@ -143,7 +144,7 @@ public sealed class PlaySpeedTests
     [Fact]
     public void A_slow_item_ending_inside_the_run_down_does_not_stop_it()
     {
-        using var h = GameHarness.Boot();
+        using var h = Boot();
         HomeToPlay(h);
         Pm.StartItemSlow();
         h.Advance(1f);
@@ -162,7 +163,7 @@ public sealed class PlaySpeedTests
     [Fact]
     public void Waves_begin_and_end_only_in_PlayBegin_and_Play()
     {
-        using var h = GameHarness.Boot();
+        using var h = Boot();
         Pm.StartPlayWaveEndMode();
         Assert.Equal(1, Pm.wave);
 
@@ -192,7 +193,7 @@ public sealed class PlaySpeedTests
     [Fact]
     public void The_color_item_picks_a_type_for_its_run_and_lets_go_at_its_end_and_at_the_last_life()
     {
-        using var h = GameHarness.Boot();
+        using var h = Boot();
         HomeToPlay(h);
         Assert.Equal(-1, Pm.itemColoronsterTypeIndex);
         var seen = new HashSet<int>();
