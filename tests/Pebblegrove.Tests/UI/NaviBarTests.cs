@@ -212,7 +212,7 @@ public sealed class NaviBarTests
     public void The_shop_and_settings_buttons_only_warn_while_their_screen_is_missing_or_shown()
     {
         using var h = Boot(testPanels: 1);
-        var p = Panels(h)[0];
+        var p = EmptyStackWithPanels(h)[0];
         p.Show();
         h.Advance(0.35f);
         Bar.ShowSettingsBtn();
