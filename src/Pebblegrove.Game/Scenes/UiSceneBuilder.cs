@@ -36,7 +36,11 @@ public sealed class UiSceneBuilder
     /// </summary>
     public static readonly Action<UiSceneBuilder>[] ScreenLayouts =
     [
+        ScreensBuilder.BuildHome,
+        ScreensBuilder.BuildItem,
         PlayScreenBuilder.Build,
+        ScreensBuilder.BuildResult,
+        ScreensBuilder.BuildItemReward,
     ];
 
     private UiSceneBuilder(Scene scene, Node root)

@@ -1,0 +1,14 @@
+using Pebblegrove.Game.Services;
+using Pebblegrove.Game.UI;
+
+namespace Pebblegrove.Game.Screens;
+
+/// <summary>The leaderboard menu button: the game services' leaderboard screen.</summary>
+public sealed class RkUIHomeMenuLeaderboardBtn : RkUIHomeMenuBtn
+{
+    public override void OnClick()
+    {
+        RkUIClick.Normal();
+        RkGameServiceManager.instance?.ShowLeaderboardScore();
+    }
+}

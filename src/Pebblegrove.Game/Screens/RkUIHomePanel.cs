@@ -1,0 +1,43 @@
+using Pebblegrove.Game.UI;
+
+namespace Pebblegrove.Game.Screens;
+
+/// <summary>
+/// The home screen between runs: the play button and the menu row (daily challenges, daily rewards,
+/// leaderboard, achievements), whose buttons grow in one after another at every show.
+/// </summary>
+public sealed class RkUIHomePanel : RkUISingletonPanel<RkUIHomePanel>
+{
+    public const float MenuBtnShowInterval = 0.3f;
+
+    public RkUIHomeMenuDailyRewardBtn? dailyRewardBtn;
+    public RkUIHomeMenuDailyChallengeBtn? dailyChallengeBtn;
+
+    /// <summary>The menu buttons in the order they grow in.</summary>
+    public RkUIHomeMenuBtn[] arrMenuBtn = [];
+
+    public override RkUIPanelSlot PanelSlot => RkUIPanelSlot.Home;
+
+    public override void Create()
+    {
+        base.Create();
+        foreach (var btn in arrMenuBtn) btn.Create();
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        RkUINaviContainer.instance?.ShowSettingsBtn();
+        for (int i = 0; i < arrMenuBtn.Length; i++) arrMenuBtn[i].Show(MenuBtnShowInterval * i + MenuBtnShowInterval);
+    }
+
+    public override void Hide(bool removeShownScenePanelStack)
+    {
+        base.Hide(removeShownScenePanelStack);
+        foreach (var btn in arrMenuBtn) btn.Hide();
+    }
+
+    public override void StartHomeBeginState() => Show();
+
+    public override void StartHomeEndState() => Hide(true);
+}

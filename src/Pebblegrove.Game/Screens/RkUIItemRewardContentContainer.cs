@@ -1,0 +1,41 @@
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.UI;
+
+namespace Pebblegrove.Game.Screens;
+
+/// <summary>The item reward's content: the chosen item's picture and description over a focus glow; showing it gives the item.</summary>
+public sealed class RkUIItemRewardContentContainer : Behaviour
+{
+    public RkUIFocusEffectBg? coinFocusEffectBg { get; private set; }
+    public Image? itemIconImg { get; private set; }
+    public Text? itemDescText { get; private set; }
+
+    /// <summary>The item button whose item is being given.</summary>
+    public RkUIItemBtn? randomItemBtn;
+
+    public void Create()
+    {
+        var content = Node.Find("Content");
+        coinFocusEffectBg = content?.Find("Coin Focus Effect Bg")?.GetComponent<RkUIFocusEffectBg>();
+        itemIconImg = content?.Find("Item Icon")?.GetComponent<Image>();
+        itemDescText = content?.Find("Item Desc")?.GetComponent<Text>();
+        coinFocusEffectBg?.Hide();
+    }
+
+    public void Show()
+    {
+        RkSoundFXManager.instance?.PlaySoundReward();
+        var btn = randomItemBtn;
+        if (btn == null) return;
+        if (itemIconImg != null) itemIconImg.Sprite = btn.iconImg?.Sprite;
+        if (itemDescText != null) itemDescText.Value = btn.descText?.Value ?? "";
+        coinFocusEffectBg?.Show();
+        int newCount = RkDataManager.instance?.AddItem(btn.itemType) ?? btn.currItemCount;
+        btn.SetItemCount(newCount);
+    }
+
+    public void Hide() => coinFocusEffectBg?.Hide();
+}

@@ -1,0 +1,52 @@
+using System.Numerics;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Tweens;
+using Pebblegrove.Engine.Ui;
+
+namespace Pebblegrove.Game.Screens;
+
+/// <summary>The continue offer of the result screen: continue for coins, for a video, or go home.</summary>
+public sealed class RkUIResultContinueContainer : Behaviour
+{
+    public const float ShowDuration = 0.3f;
+    public static readonly Vector3 ShowFromScale = new(1.1f, 2f, 1f);
+
+    public CanvasGroup? canvasGroup { get; private set; }
+    public RkUIResultContinueCoinBtn? coinBtn { get; private set; }
+    public RkUIResultContinueVideoADBtn? rewardVideoBtn { get; private set; }
+    public RkUIResultToHomeBtn? closeBtn { get; private set; }
+
+    public void Create()
+    {
+        canvasGroup = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
+        canvasGroup.Alpha = 0f;
+        coinBtn = Node.FindDeep("Coin Btn")?.GetComponent<RkUIResultContinueCoinBtn>();
+        rewardVideoBtn = Node.FindDeep("Reward Video Btn")?.GetComponent<RkUIResultContinueVideoADBtn>();
+        closeBtn = Node.FindDeep("Close Btn")?.GetComponent<RkUIResultToHomeBtn>();
+    }
+
+    public void Show()
+    {
+        coinBtn?.Show(0.3f);
+        rewardVideoBtn?.Show(0.6f);
+        closeBtn?.Show(0.9f);
+        SetAlpha(0f);
+        Tween.Value(Node, 0f, 1f, ShowDuration, SetAlpha);
+        Transform.LocalScale = ShowFromScale;
+        Tween.Scale(Transform, Vector3.One, ShowDuration).SetEase(Ease.OutBack);
+    }
+
+    public void Hide()
+    {
+        Tween.CancelAll(Node);
+        coinBtn?.Hide();
+        rewardVideoBtn?.Hide();
+        closeBtn?.Hide();
+        SetAlpha(0f);
+    }
+
+    private void SetAlpha(float alpha)
+    {
+        if (canvasGroup != null) canvasGroup.Alpha = alpha;
+    }
+}

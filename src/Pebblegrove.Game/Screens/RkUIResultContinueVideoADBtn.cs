@@ -1,0 +1,84 @@
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Routines;
+using Pebblegrove.Engine.Tweens;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.Ads;
+using Pebblegrove.Game.GameFlow;
+using Pebblegrove.Game.UI;
+
+namespace Pebblegrove.Game.Screens;
+
+/// <summary>
+/// Continues the run for a rewarded video, once per run and only when the run was not continued yet.
+/// Unavailable until a video is ready, which it asks once a second while the screen shows.
+/// </summary>
+public sealed class RkUIResultContinueVideoADBtn : Behaviour
+{
+    public const float FadeDuration = 0.3f;
+    public const float PollSeconds = 1f;
+
+    public CanvasGroup? canvasGroup { get; private set; }
+    public Node? fgGameObj { get; private set; }
+
+    /// <summary>How many times this screen asked for a video (the poll's pace is seen in tests).</summary>
+    public int hasAdAskCount { get; private set; }
+
+    protected override void Awake()
+    {
+        canvasGroup = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
+        canvasGroup.Alpha = 0f;
+        fgGameObj = Node.Find("Fg");
+        var button = GetComponent<Button>();
+        if (button != null) button.OnClick += OnClick;
+    }
+
+    public void Show(float delay)
+    {
+        fgGameObj?.SetActive(true);
+        SetAlpha(0f);
+        Tween.Value(Node, 0f, 1f, FadeDuration, SetAlpha).SetDelay(delay);
+        var gm = RkGameManager.instance;
+        if (gm != null && gm.rewardVideoContinueCount < RkConst.MaxRewardVideoContinueCount && gm.continueCount < RkConst.MaxContinueCount)
+        {
+            hasAdAskCount = 0;
+            StartRoutine(nameof(EnuCheckHasVideo), EnuCheckHasVideo(0f));
+        }
+    }
+
+    public void Hide() => StopRoutine(nameof(EnuCheckHasVideo));
+
+    public void OnClick()
+    {
+        var gm = RkGameManager.instance;
+        var videos = RkADRewardVideoManager.instance;
+        if ((gm?.rewardVideoContinueCount ?? 0) > 0 || videos == null || !videos.HasAd() || fgGameObj is { ActiveSelf: true })
+        {
+            RkUIClick.Warning();
+            return;
+        }
+        // not available again on this screen, also when the video is closed early
+        fgGameObj?.SetActive(true);
+        RkUIClick.Normal();
+        videos.ShowAd(RkAdPlacement.Continue, RkAdRewardType.Continue);
+    }
+
+    private IEnumerator<Wait> EnuCheckHasVideo(float delay)
+    {
+        if (delay > 0f) yield return Wait.Seconds(delay);
+        while (true)
+        {
+            hasAdAskCount++;
+            if (RkADRewardVideoManager.instance?.HasAd() == true)
+            {
+                fgGameObj?.SetActive(false);
+                yield break;
+            }
+            yield return Wait.Seconds(PollSeconds);
+        }
+    }
+
+    private void SetAlpha(float alpha)
+    {
+        if (canvasGroup != null) canvasGroup.Alpha = alpha;
+    }
+}

@@ -1,0 +1,91 @@
+using Pebblegrove.Engine.Routines;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
+using Pebblegrove.Game.Services;
+using Pebblegrove.Game.UI;
+
+namespace Pebblegrove.Game.Screens;
+
+/// <summary>
+/// The screen after every run. Its children come one after another, 0.3 s apart: the lure, the best
+/// score, the run's score, the continue offer, and the small share button when the lure is not sharing.
+/// </summary>
+public sealed class RkUIResultPanel : RkUISingletonPanel<RkUIResultPanel>
+{
+    public const float ChildShowDuration = 0.3f;
+
+    public RkUIResultBestScoreContainer? bestScoreContainer;
+    public RkUIResultCurrScoreContainer? currScoreContainer;
+    public RkUIResultContinueContainer? continueContainer;
+    public RkUIResultShareBtn? smallShareBtn;
+    public RkUIResultLureContainer? lureContainer;
+    public Image? bgImg { get; private set; }
+
+    public override RkUIPanelSlot PanelSlot => RkUIPanelSlot.Result;
+
+    public override void Create()
+    {
+        base.Create();
+        bestScoreContainer?.Create();
+        currScoreContainer?.Create();
+        continueContainer?.Create();
+        lureContainer?.Create();
+        smallShareBtn?.Create();
+        bgImg = Node.Find("Bg")?.GetComponent<Image>();
+        if (bgImg != null) bgImg.Color = RkUIContainer.PanelBgColor;
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        RkUINaviContainer.instance?.ShowSettingsBtn();
+    }
+
+    public override void Hide(bool removeShownScenePanelStack)
+    {
+        base.Hide(removeShownScenePanelStack);
+        // the medium-rectangle ad of the MRec lure hides here once the ads exist
+    }
+
+    public override void StartResultBeginState()
+    {
+        Show();
+        lureContainer?.StartResultBeginState();
+        StartRoutine(nameof(EnuShowChildren), EnuShowChildren());
+    }
+
+    public override void StartResultEndState()
+    {
+        Hide(true);
+        StopRoutine(nameof(EnuShowChildren));
+        bestScoreContainer?.Hide();
+        currScoreContainer?.Hide();
+        continueContainer?.Hide();
+        smallShareBtn?.Hide();
+        lureContainer?.Hide();
+    }
+
+    private IEnumerator<Wait> EnuShowChildren()
+    {
+        yield return Wait.NextFrame;
+        bool share = RkGameManager.instance?.lureType == RkResultLureType.Share;
+
+        lureContainer?.Show();
+        yield return Wait.Seconds(ChildShowDuration);
+
+        if (share) bestScoreContainer?.SetStretchedWidth();
+        else bestScoreContainer?.SetReducedWidth();
+        bestScoreContainer?.Show();
+        yield return Wait.Seconds(ChildShowDuration);
+
+        if (share) currScoreContainer?.SetStretchedWidth();
+        else currScoreContainer?.SetReducedWidth();
+        currScoreContainer?.Show();
+        yield return Wait.Seconds(ChildShowDuration);
+
+        continueContainer?.Show();
+        yield return Wait.Seconds(ChildShowDuration);
+
+        if (!share) smallShareBtn?.Show();
+    }
+}
