@@ -84,6 +84,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         yield return Wait.NextFrame;
 
         // analytics, music, sound effects, game services, daily challenges, cross promotion, ads, notifications
+        RkBGMManager.instance?.Create();
         RkSoundFXManager.instance?.Create();
         RkGameServiceManager.instance?.SignIn();
         yield return Wait.NextFrame;
@@ -363,17 +364,14 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
 
     public void PausePlayState(bool showPauseUI)
     {
-        if (showPauseUI)
-        {
-            // the pause overlay shows here
-        }
+        if (showPauseUI) PlayScreen.RkUIPlayPauseContainer.instance?.Show();
         Runtime.Current.Time.TimeScale = 0f;
     }
 
     public void ResumePlayState()
     {
         Runtime.Current.Time.TimeScale = 1f;
-        // the pause overlay hides here
+        PlayScreen.RkUIPlayPauseContainer.instance?.Hide();
     }
 
     protected override void OnApplicationPause(bool paused)

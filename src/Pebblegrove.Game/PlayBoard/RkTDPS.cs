@@ -1,13 +1,74 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Routines;
 
 namespace Pebblegrove.Game.PlayBoard;
 
-/// <summary>A pooled particle effect. Skeleton: the monster container plays crash and goal bursts.</summary>
+/// <summary>
+/// A pooled particle effect: played once at a place, it puts itself away when its duration has run (in
+/// game time, so a pause holds it). Its own system may have layers in child nodes that play along.
+/// </summary>
 public class RkTDPS : Behaviour
 {
-    /// <summary>Plays the effect once at a world position.</summary>
+    private ParticleSystem[] _layers = [];
+    private bool _ready;
+
+    /// <summary>Its particle system (the first layer).</summary>
+    public ParticleSystem? ps { get; private set; }
+
+    /// <summary>The particle system's main settings: duration, start colour, particle limit.</summary>
+    public ParticleSettings? mainModule { get; private set; }
+
+    /// <summary>The start colour it writes into the main settings.</summary>
+    public Color startColor
+    {
+        get => mainModule?.StartColor ?? Color.White;
+        set
+        {
+            if (mainModule != null) mainModule.StartColor = value;
+        }
+    }
+
+    protected override void Awake() => Prepare();
+
+    private void Prepare()
+    {
+        if (_ready) return;
+        _ready = true;
+        ps = GetComponent<ParticleSystem>();
+        mainModule = ps?.Main;
+        var layers = new List<ParticleSystem>();
+        if (ps != null) layers.Add(ps);
+        foreach (var p in Node.GetComponentsInChildren<ParticleSystem>(includeInactive: true))
+        {
+            if (p != ps) layers.Add(p);
+        }
+        _layers = [.. layers];
+    }
+
+    /// <summary>Plays the effect once at a world position; taken again before its end, it restarts cleanly there.</summary>
     public void Play(Vector3 vec3Pos)
     {
+        Prepare();
+        Node.SetActive(true);
+        StopRoutine(nameof(EnuStop));
+        foreach (var layer in _layers) layer.Stop(clear: true);
+        Transform.Position = vec3Pos;
+        foreach (var layer in _layers) layer.Play();
+        StartRoutine(nameof(EnuStop), EnuStop());
+    }
+
+    private IEnumerator<Wait> EnuStop()
+    {
+        yield return Wait.Seconds(mainModule?.Duration ?? 0f);
+        OnFinished();
+    }
+
+    /// <summary>Puts the effect away: stopped, cleared, inactive.</summary>
+    public virtual void OnFinished()
+    {
+        foreach (var layer in _layers) layer.Stop(clear: true);
+        Node.SetActive(false);
     }
 }

@@ -1,0 +1,21 @@
+using System.Numerics;
+using Pebblegrove.Engine.Core;
+using GameTime = Pebblegrove.Engine.Time.Time;
+
+namespace Pebblegrove.Game.PlayBoard;
+
+/// <summary>Turns its object about the vertical axis (a spawn portal's swirl); on game time, so a pause stops it.</summary>
+public sealed class RkTDSpinner : Behaviour
+{
+    /// <summary>Degrees per second; negative turns the other way.</summary>
+    public float degreesPerSecond { get; set; } = 90f;
+
+    private float _yaw;
+
+    protected override void Update()
+    {
+        _yaw = (_yaw + degreesPerSecond * GameTime.DeltaTime) % 360f;
+        var e = Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new Vector3(e.X, _yaw, e.Z);
+    }
+}
