@@ -146,6 +146,8 @@ public sealed class DesktopHost : IDisposable
             _runtime.Step(dt, _draw);
             _audio?.Update();
             FrameCount++;
+            // the start-up benchmark reads this line: launch to the first splash frame
+            if (FrameCount == 1) Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn, {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after launch."));
             if (FrameCount == WarmFrames) _allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
 
             if (_runtime.QuitRequested)
