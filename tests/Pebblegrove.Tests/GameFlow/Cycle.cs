@@ -14,8 +14,21 @@ internal static class Cycle
     public static RkGameManager Gm => RkGameManager.instance ?? throw new InvalidOperationException("no game manager");
     public static RkDataManager Data => RkDataManager.instance ?? throw new InvalidOperationException("no data manager");
 
+    /// <summary>Steps until the state is entered; the first run's tutorial on the way is closed as the player would.</summary>
     public static void WaitFor(GameHarness h, RkGameState state, float maxSeconds = 10f) =>
-        h.StepUntil(() => RkGameManager.instance?.currGameState == state, maxSeconds);
+        h.StepUntil(() =>
+        {
+            CloseTutorialOnceItCanBe();
+            return RkGameManager.instance?.currGameState == state;
+        }, maxSeconds);
+
+    /// <summary>The tutorial pauses the first run until its close button, shown after 6 s, is tapped.</summary>
+    private static void CloseTutorialOnceItCanBe()
+    {
+        var close = Pebblegrove.Game.PlayScreen.RkUIPlayTutoContainer.instance?.closeBtn;
+        if (close == null || !close.IsShown || close.Transform.LocalScale.X < 1f) return;
+        close.GetComponent<Pebblegrove.Engine.Ui.Button>()?.Press();
+    }
 
     /// <summary>Game seconds from now until the state is entered.</summary>
     public static float TimeUntil(GameHarness h, RkGameState state)

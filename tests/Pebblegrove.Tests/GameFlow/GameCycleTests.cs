@@ -152,6 +152,8 @@ public sealed class GameCycleTests
     public void A_pending_advance_waits_while_the_time_scale_is_0()
     {
         using var h = GameHarness.Boot();
+        // a second run: the first one pauses for its tutorial
+        PlayRun(h, 0);
         HomeToItem(h);
         Gm.SetNextGameState(RkGameState.PlayBegin);
         Gm.StartItemEndState();

@@ -1,0 +1,25 @@
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
+
+namespace Pebblegrove.Game.PlayScreen;
+
+/// <summary>The full-screen pause overlay of a run: up while the game is paused with it; a tap anywhere resumes.</summary>
+public sealed class RkUIPlayPauseContainer : SingletonBehaviour<RkUIPlayPauseContainer>
+{
+    protected override void OnSingletonAwake()
+    {
+        var button = GetComponent<Button>();
+        if (button != null) button.OnClick += OnClick;
+    }
+
+    public bool IsShown => Node.ActiveSelf;
+
+    public void Create() => Node.SetActive(false);
+
+    public void Show() => Node.SetActive(true);
+
+    public void Hide() => Node.SetActive(false);
+
+    public void OnClick() => RkGameManager.instance?.ResumePlayState();
+}
