@@ -73,21 +73,29 @@ public static class ScreensBuilder
         shineImg.CornerRadius = Math.Min(r, size.Y * 0.21f);
         shineImg.RaycastTarget = false;
 
-        float labelX = 0f;
-        if (icon != null)
-        {
-            float iconSize = Math.Min(size.Y * 0.56f, 104f);
-            float iconX = labelTerm == null ? 0f : -size.X * 0.5f + iconSize * 0.5f + Math.Max(30f, size.X * 0.09f);
-            AddImage(node, "Icon", IconPath + icon, labelColor, Center, new Vector2(iconX, 0f), new Vector2(iconSize, iconSize));
-            if (labelTerm != null) labelX = iconSize * 0.5f + 6f;
-        }
+        Text? label = null;
         if (labelTerm != null)
         {
-            var label = AddText(node, "Label", labelTerm, fontSize, labelColor, Center, new Vector2(labelX, 0f),
-                new Vector2(size.X - 40f - Math.Abs(labelX) * 2f, size.Y));
+            label = AddText(node, "Label", labelTerm, fontSize, labelColor, Center, Vector2.Zero, new Vector2(size.X - 40f, size.Y));
             label.Shadow = true;
             label.ShadowColor = new Color(0f, 0f, 0f, 0.18f);
             label.ShadowOffset = new Vector2(0f, -4f);
+        }
+        if (icon != null)
+        {
+            float iconSize = Math.Min(size.Y * 0.56f, 104f);
+            var iconImg = AddImage(node, "Icon", IconPath + icon, labelColor, Center, Vector2.Zero, new Vector2(iconSize, iconSize));
+            if (label != null)
+            {
+                // icon and label side by side, the pair centred on the face
+                const float spacing = 22f;
+                float textWidth = Math.Min(label.PreferredWidth, size.X - iconSize - spacing - 60f);
+                float total = iconSize + spacing + textWidth;
+                RectTransform.Of(iconImg.Node)!.AnchoredPosition = new Vector2(-total * 0.5f + iconSize * 0.5f, 0f);
+                var labelRect = RectTransform.Of(label.Node)!;
+                labelRect.AnchoredPosition = new Vector2(-total * 0.5f + iconSize + spacing + textWidth * 0.5f, 0f);
+                labelRect.SizeDelta = new Vector2(textWidth + 8f, size.Y);
+            }
         }
         return node;
     }
@@ -254,11 +262,14 @@ public static class ScreensBuilder
         offer.AddComponent<RkUIRandomItemContainer>();
         AddRounded(offer, "Bg", Center, Vector2.Zero, new Vector2(width, 150f), new Color(1f, 0.96f, 0.86f, 1f), 40f);
         AddImage(offer, "Icon", ColorIconPath + "video_ad", Color.White, Left, new Vector2(28f + 60f, 0f), new Vector2(110f, 110f));
-        AddText(offer, "Title", "Item/Random Title", 44f, RkUIStyle.Ink, Left, new Vector2(170f, 26f), new Vector2(width - 170f - 260f, 56f),
+        float textWidth = width - 170f - 290f;
+        AddText(offer, "Title", "Item/Random Title", 44f, RkUIStyle.Ink, Left, new Vector2(170f, 30f), new Vector2(textWidth, 56f),
             TextAnchor.MiddleLeft, Left);
-        var desc = AddText(offer, "Desc", "Item/Random Desc", 32f, RkUIStyle.InkSoft, Left, new Vector2(170f, -28f), new Vector2(width - 170f - 260f, 50f),
-            TextAnchor.MiddleLeft, Left);
-        desc.Wrap = false;
+        var desc = AddText(offer, "Desc", "Item/Random Desc", 30f, RkUIStyle.InkSoft, Left, new Vector2(170f, -24f), new Vector2(textWidth, 72f),
+            TextAnchor.UpperLeft, new Vector2(0f, 1f));
+        RectTransform.Of(desc.Node)!.AnchoredPosition = new Vector2(170f, 6f);
+        desc.Wrap = true;
+        desc.LineSpacing = 1.0f;
 
         var btn = AddFacedButton(offer, "Play AD Btn", Right, new Vector2(-28f - 110f, 0f), new Vector2(220f, 104f),
             RkUIStyle.Orange, null, Color.White, null, 44f, 40f);
@@ -298,11 +309,19 @@ public static class ScreensBuilder
         // the content column inside the white panel; the score rows' anchors are fractions of it
         var column = AddRect(node, "Content", Top, new Vector2(0f, top), new Vector2(w, -top - 60f), Top);
 
-        var lure = AddRect(column, "Lure Container", Top, new Vector2(0f, -30f), new Vector2(w - 60f, 440f), Top);
+        // a ribbon with the screen's title crowns the panel
+        var ribbon = AddImage(column, "Title Ribbon", "Textures/UI/ribbon", RkUIStyle.Orange, Top, new Vector2(0f, 4f), new Vector2(Math.Min(680f, w - 80f), 150f));
+        ribbon.PreserveAspect = false;
+        var title = AddText(ribbon.Node, "Title", "Result/Title", 60f, Color.White, Center, new Vector2(0f, 10f), new Vector2(Math.Min(560f, w - 200f), 90f));
+        title.Shadow = true;
+        title.ShadowColor = new Color(0.5f, 0.2f, 0f, 0.35f);
+        title.ShadowOffset = new Vector2(0f, -4f);
+
+        var lure = AddRect(column, "Lure Container", Top, new Vector2(0f, -LureTop), new Vector2(w - 60f, LureHeight), Top);
         lure.AddComponent<CanvasGroup>();
         panel.lureContainer = lure.AddComponent<RkUIResultLureContainer>();
 
-        float bestY = -30f - 440f - 30f;
+        float bestY = -LureTop - LureHeight - 30f;
         panel.bestScoreContainer = AddScoreRow<RkUIResultBestScoreContainer>(column, "Best Score Container", bestY, 160f, "Result/Best", false);
         float currY = bestY - 160f - 30f;
         panel.currScoreContainer = AddScoreRow<RkUIResultCurrScoreContainer>(column, "Curr Score Container", currY, 280f, "Result/Score", true);
@@ -315,6 +334,10 @@ public static class ScreensBuilder
         float continueTop = currY - 280f - 30f;
         panel.continueContainer = BuildContinue(column, continueTop, w);
     }
+
+    /// <summary>The lure area's place in the result panel's content column.</summary>
+    public const float LureTop = 150f;
+    public const float LureHeight = 380f;
 
     private static T AddScoreRow<T>(Node column, string name, float y, float height, string labelTerm, bool current) where T : RkUIResultScoreContainer, new()
     {
@@ -340,7 +363,7 @@ public static class ScreensBuilder
         {
             var emphasis = AddImage(node, "Emphasis", EmphasisPathPrefix + "0", Color.White, Center, new Vector2(0f, -20f), new Vector2(620f, 310f));
             emphasis.PreserveAspect = false;
-            var banner = AddRounded(emphasis.Node, "New Best", Top, new Vector2(0f, -30f), new Vector2(330f, 62f), RkUIStyle.Pink, 31f);
+            var banner = AddRounded(emphasis.Node, "New Best", Center, new Vector2(0f, height * 0.5f + 20f), new Vector2(330f, 62f), RkUIStyle.Pink, 31f);
             AddText(banner.Node, "Label", "Result/New Best", 38f, Color.White, Center, Vector2.Zero, new Vector2(320f, 60f));
             var cur = (RkUIResultCurrScoreContainer)(object)container;
             cur.emphasisImg = emphasis;
@@ -348,7 +371,7 @@ public static class ScreensBuilder
             for (int i = 0; i < frames.Length; i++) frames[i] = ResourceLoader.Load<Sprite>(EmphasisPathPrefix + i);
             cur.arrEmphasisSprite = frames;
 
-            AddText(node, "Label", labelTerm, 44f, RkUIStyle.OrangeDark, Top, new Vector2(0f, -40f), new Vector2(400f, 60f));
+            AddText(node, "Label", labelTerm, 44f, RkUIStyle.OrangeDark, Top, new Vector2(0f, -48f), new Vector2(400f, 60f));
             var score = AddText(node, "Score", null, 150f, RkUIStyle.Ink, Center, new Vector2(0f, -30f), new Vector2(900f, 180f));
             score.Value = "0";
             score.ShadowColor = new Color(1f, 0.55f, 0.1f, 0.55f);
