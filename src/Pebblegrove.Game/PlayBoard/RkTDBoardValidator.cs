@@ -48,11 +48,13 @@ public static class RkTDBoardValidator
             errors.Add("the board has no junction");
             return;
         }
-        var origin = b.Junctions[0].Position;
+        // the grid most junctions share: the odd one out is the one at fault
+        var origin = b.Junctions.Select(a => a.Position)
+            .OrderByDescending(a => b.Junctions.Count(o => OnGrid(o.Position.X - a.X) && OnGrid(o.Position.Z - a.Z))).First();
         for (int i = 0; i < b.Junctions.Count; i++)
         {
             var p = b.Junctions[i].Position;
-            if (!OnGrid(p.X - origin.X) || !OnGrid(p.Z - origin.Z)) errors.Add(J(b, i) + " is off the 4-unit grid of junction 0");
+            if (!OnGrid(p.X - origin.X) || !OnGrid(p.Z - origin.Z)) errors.Add(J(b, i) + " is off the 4-unit grid of the other junctions");
             for (int k = 0; k < i; k++)
             {
                 if (RkTDBoardData.IsSamePosition(p, b.Junctions[k].Position))
