@@ -167,6 +167,11 @@ internal static class MonsterBoard
     public static void UntilPooled(GameHarness h, RkTDPlayMonster m, float maxSeconds = 20f, float dt = GameHarness.FrameTime) =>
         h.StepUntil(() => !m.Node.ActiveSelf, maxSeconds, dt);
 
+    /// <summary>How often a sound effect was started, by its resource path.</summary>
+    public static int Played(string clipPath) =>
+        HeadlessHost.Audio.OneShots.Count(o => o.Clip.Name.EndsWith(clipPath, StringComparison.Ordinal))
+        + HeadlessHost.Audio.Voices.Count(v => v.Clip.Name.EndsWith(clipPath, StringComparison.Ordinal));
+
     public static int Life => Data.GetCurrLife();
 
     public static long Score => Data.GetCurrentScore();

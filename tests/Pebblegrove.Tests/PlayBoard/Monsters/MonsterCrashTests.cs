@@ -34,6 +34,10 @@ public sealed class MonsterCrashTests
 
         Assert.Equal(ta, tb);
         Assert.Equal(1, Life);
+        // one crash effect for each of them, one crash sound for the pair
+        Assert.Equal(2, Mc.collisionPSIndex);
+        Assert.True(Mc.arrCollisionPS[0]!.Node.ActiveSelf && Mc.arrCollisionPS[1]!.Node.ActiveSelf);
+        Assert.Equal(1, Played(Pebblegrove.Game.Audio.RkSoundFXManager.TDMonsterCollisionPath));
         // they crash rolling onto the junction: neither reached it
         Assert.Equal(0, Score);
         Assert.Equal(RkGameState.Play, Gm.currGameState);

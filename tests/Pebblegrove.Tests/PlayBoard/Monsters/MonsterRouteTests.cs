@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Tests.Harness;
@@ -47,6 +48,18 @@ public sealed class MonsterRouteTests
         Assert.Equal(score, Score);
         Assert.Equal(life, Life);
         Assert.Equal(new Vector2(endX, endZ), new Vector2(last.X, last.Z));
+        // the goal effect and the score sound, or the crash effect and the crash sound, where it ended
+        bool scored = life == 3;
+        var effect = scored ? Mc.arrGoalPS[0] : Mc.arrCollisionPS[0];
+        Assert.Equal(scored ? (0, 1) : (1, 0), (Mc.collisionPSIndex, Mc.goalPSIndex));
+        Assert.True(effect!.Node.ActiveSelf);
+        Assert.Equal(last, effect.Transform.Position);
+        Assert.Equal(scored ? 1 : 0, Played(RkSoundFXManager.ScorePath));
+        Assert.Equal(scored ? 0 : 1, Played(RkSoundFXManager.TDMonsterCollisionPath));
+        // the world HUD follows: the score, and the icon of the life lost
+        var hud = RkTDCanvas.instance!;
+        Assert.Equal(score.ToString(System.Globalization.CultureInfo.InvariantCulture), hud.currScore!.scoreText!.Value);
+        Assert.Equal(scored ? hud.lifeContainer!.lifeActiveSprite : hud.lifeContainer!.lifeInactiveSprite, hud.lifeContainer.arrLifeImg[2].Sprite);
         Assert.Contains(m, Mc.llUnusedMonster);
         Assert.DoesNotContain(m, Mc.llUsingMonster);
         Assert.Equal(RkGameState.Play, Cycle().currGameState);
