@@ -40,11 +40,12 @@ public static class CameraHudCoinsBuilder
     public const string LifeActivePath = "Textures/UI/Icons/Color/heart_full";
     public const string LifeInactivePath = "Textures/UI/Icons/Color/heart_empty";
 
-    public const float CoinSmallScale = 0.55f;
-    public const float CoinMiddleScale = 0.7f;
-    public const float CoinBigScale = 0.85f;
+    public const float CoinSmallScale = 0.7f;
+    public const float CoinMiddleScale = 0.85f;
+    public const float CoinBigScale = 1f;
 
     public static readonly Vector2 HudSize = new(780f, 124f);
+    public static readonly Color HudBgColor = new(1f, 1f, 1f, 0.93f);
 
     /// <summary>How far beyond the board's near corner (along the view's down diagonal) the HUD stands.</summary>
     public const float HudMargin = 4f;
@@ -99,7 +100,8 @@ public static class CameraHudCoinsBuilder
         var collider = coin.AddComponent<BoxCollider>();
         collider.IsTrigger = true;
         collider.Center = new Vector3(0f, RkTDPlayCoinMeshes.Radius, 0f);
-        collider.Size = Vector3.One;
+        // narrow enough that, turned by the spin, it never reaches a monster on the next cell
+        collider.Size = new Vector3(0.8f, 1f, 0.8f);
         coin.AddComponent<RkTDPlayCoin>();
 
         AddMesh(coin, "Faces", RkTDPlayCoinMeshes.Faces, face);
@@ -156,14 +158,23 @@ public static class CameraHudCoinsBuilder
         var left = new Vector2(0f, 0.5f);
         var right = new Vector2(1f, 0.5f);
 
+        // a soft drop shadow, then the pill: nearly opaque, so the island behind does not show through the numbers
+        var shadowRect = UiSceneBuilder.Stretched(new Node("Bg Shadow", node)).GetComponent<RectTransform>()!;
+        shadowRect.OffsetMin = new Vector2(4f, -8f);
+        shadowRect.OffsetMax = new Vector2(-4f, -4f);
+        var shadowImg = shadowRect.Node.AddComponent<Image>();
+        shadowImg.Color = new Color(0.1f, 0.12f, 0.2f, 0.16f);
+        shadowImg.CornerRadius = HudSize.Y * 0.5f;
+        shadowImg.RaycastTarget = false;
+
         var bg = UiSceneBuilder.Stretched(new Node("Bg", node)).AddComponent<Image>();
-        bg.Color = RkUIContainer.PanelBgColor;
+        bg.Color = HudBgColor;
         bg.CornerRadius = HudSize.Y * 0.5f;
         bg.RaycastTarget = false;
 
         // best score: a crown and the number, on the left
         UiSceneBuilder.AddImage(node, "Best Icon", BestIconPath, Color.White, left, new Vector2(66f, 0f), new Vector2(70f, 70f));
-        var best = UiSceneBuilder.AddText(node, BestScoreName, null, 44f, RkUIStyle.InkSoft, left, new Vector2(110f, 0f), new Vector2(220f, 70f),
+        var best = UiSceneBuilder.AddText(node, BestScoreName, null, 46f, RkUIStyle.GoldDark, left, new Vector2(110f, 0f), new Vector2(220f, 70f),
             TextAnchor.MiddleLeft, new Vector2(0f, 0.5f));
         best.Value = "0";
         hud.bestScoreText = best;
