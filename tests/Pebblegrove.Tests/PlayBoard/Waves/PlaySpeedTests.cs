@@ -1,6 +1,7 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
+using Pebblegrove.Game.PlayScreen;
 using Pebblegrove.Game.UI;
 using Pebblegrove.Tests.Harness;
 using static Pebblegrove.Tests.GameFlow.Cycle;
@@ -90,9 +91,11 @@ public sealed class PlaySpeedTests
         using var h = Boot();
         HomeToPlay(h);
         var bar = RkUINaviContainer.instance!.bgFillImg!;
+        var playBar = RkUIPlayPanel.instance!.bgFillImg!;
 
         Pm.StartItemSlow();
         Assert.Equal(RkConst.PlayBarBgItemSlowColor, bar.Color);
+        Assert.Equal(RkConst.PlayBarBgItemSlowColor, playBar.Color);
         h.Advance(0.5f);
         AssertColor(Color.Lerp(RkConst.PlayBarBgItemSlowColor, RkConst.PlayBarBgDefaultColor, 0.5f), bar.Color);
         h.Advance(0.5f);
@@ -101,6 +104,7 @@ public sealed class PlaySpeedTests
         h.Advance(0.75f);
         AssertColor(Color.Lerp(RkConst.PlayBarBgItemSlowColor, RkConst.PlayBarBgDefaultColor, 0.25f), bar.Color);
         Assert.Equal(bar.Color, Pm.itemSlowBgColor);
+        Assert.Equal(bar.Color, playBar.Color);
 
         // the end starts again from the slow colour and reaches the normal one in 0.5 s
         Pm.FinishItemSlow();
@@ -111,6 +115,7 @@ public sealed class PlaySpeedTests
         AssertColor(RkConst.PlayBarBgDefaultColor, bar.Color);
         h.Advance(2f);
         AssertColor(RkConst.PlayBarBgDefaultColor, bar.Color);
+        AssertColor(RkConst.PlayBarBgDefaultColor, playBar.Color);
     }
 
     private static void AssertColor(Color expected, Color actual)
