@@ -2,18 +2,28 @@ using System.Diagnostics;
 
 namespace Pebblegrove.Bench;
 
-/// <summary>Times single frames after a warm-up: the median in microseconds and the bytes allocated per frame.</summary>
+/// <summary>Times single frames after a warm-up: median and 99th percentile in microseconds, bytes allocated per frame.</summary>
 public static class FrameSampler
 {
-    public readonly record struct Result(double MedianMicroseconds, double BytesPerFrame, int Gen0Collections);
+    public readonly record struct Result(double MedianMicroseconds, double BytesPerFrame, int Gen0Collections, double P99Microseconds = 0);
 
     /// <summary>The warm-up runs at least this long so the tiered JIT has settled on optimised code.</summary>
     private static readonly TimeSpan MinWarmup = TimeSpan.FromSeconds(1);
 
-    public static Result Measure(Action frame, int warmupFrames, int frames)
+    public static Result Measure(Action frame, int warmupFrames, int frames) => Measure(frame, null, warmupFrames, frames);
+
+    /// <summary>
+    /// <paramref name="between"/> runs after every frame, outside the timing (keeping a scene in shape);
+    /// its allocations are counted with the frame's.
+    /// </summary>
+    public static Result Measure(Action frame, Action? between, int warmupFrames, int frames)
     {
         var warm = Stopwatch.StartNew();
-        for (int i = 0; i < warmupFrames || warm.Elapsed < MinWarmup; i++) frame();
+        for (int i = 0; i < warmupFrames || warm.Elapsed < MinWarmup; i++)
+        {
+            frame();
+            between?.Invoke();
+        }
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -26,14 +36,33 @@ public static class FrameSampler
             long t0 = Stopwatch.GetTimestamp();
             frame();
             ticks[i] = Stopwatch.GetTimestamp() - t0;
+            between?.Invoke();
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         gen0 = GC.CollectionCount(0) - gen0;
 
         Array.Sort(ticks);
-        double median = frames % 2 == 1
-            ? ticks[frames / 2]
-            : (ticks[frames / 2 - 1] + ticks[frames / 2]) / 2.0;
-        return new Result(median * 1e6 / Stopwatch.Frequency, (double)bytes / frames, gen0);
+        double toUs = 1e6 / Stopwatch.Frequency;
+        return new Result(Median(ticks) * toUs, (double)bytes / frames, gen0, Percentile(ticks, 0.99) * toUs);
+    }
+
+    /// <summary>The median of sorted values.</summary>
+    public static double Median(long[] sorted)
+    {
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2.0;
+    }
+
+    public static double Median(double[] sorted)
+    {
+        int n = sorted.Length;
+        return n % 2 == 1 ? sorted[n / 2] : (sorted[n / 2 - 1] + sorted[n / 2]) / 2.0;
+    }
+
+    /// <summary>The nearest-rank percentile of sorted values (q = 0.99: the value 99 in 100 frames stay under).</summary>
+    public static double Percentile(long[] sorted, double q)
+    {
+        int rank = (int)Math.Ceiling(q * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 }

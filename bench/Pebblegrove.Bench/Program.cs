@@ -1,30 +1,66 @@
 using Pebblegrove.Bench;
 
-// Headless benchmarks; run with: dotnet run -c Release --project bench/Pebblegrove.Bench [figure or benchmark names]
-// Prints one line per figure, "name: value unit".
+// dotnet run -c Release --project bench/Pebblegrove.Bench -- all [--quick]
+// or name benchmarks/figures instead of "all". Prints one line per figure, "name: value unit".
+// --quick shortens the scripted memory run (5 minutes) to 30 seconds, for a quick check.
+
+// the windowed figures run in children of this program on the benchmark's display
+if (args.Length >= 2 && args[0] == ChildProcess.ChildFlag)
+{
+    return args[1] switch
+    {
+        WindowedRun.Mode => WindowedRun.Run(),
+        BareWindowRun.Mode => BareWindowRun.Run(),
+        ScriptedRun.Mode => ScriptedRun.Run(args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 300),
+        _ => 2,
+    };
+}
+
+var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToList();
+var flags = new HashSet<string>(args.Where(a => a.StartsWith("--", StringComparison.Ordinal)), StringComparer.OrdinalIgnoreCase);
+var known = new HashSet<string>(["--quick"], StringComparer.OrdinalIgnoreCase);
+var badFlags = flags.Where(f => !known.Contains(f)).ToList();
 
 IBenchmark[] benchmarks =
 [
     new TweensFrameBenchmark(),
+    new PlayFrameBenchmark(),
+    new PlayAllocationBenchmark(),
+    new WindowedFrameBenchmark(),
+    new StartupBenchmark(quick: flags.Contains("--quick")),
 ];
 
-var wanted = new HashSet<string>(args, StringComparer.OrdinalIgnoreCase);
+bool all = names.Count == 0 || names.Any(n => n.Equals("all", StringComparison.OrdinalIgnoreCase));
+var wanted = new HashSet<string>(names.Where(n => !n.Equals("all", StringComparison.OrdinalIgnoreCase)), StringComparer.OrdinalIgnoreCase);
 var unknown = wanted.Where(w => !benchmarks.Any(b => b.Name.Equals(w, StringComparison.OrdinalIgnoreCase)
     || b.Figures.Contains(w, StringComparer.OrdinalIgnoreCase))).ToList();
-if (unknown.Count > 0)
+if (unknown.Count > 0 || badFlags.Count > 0)
 {
-    Console.Error.WriteLine($"unknown figure: {string.Join(", ", unknown)}");
+    if (unknown.Count > 0) Console.Error.WriteLine($"unknown figure: {string.Join(", ", unknown)}");
+    if (badFlags.Count > 0) Console.Error.WriteLine($"unknown option: {string.Join(", ", badFlags)}");
+    Console.Error.WriteLine("benchmarks: all, " + string.Join(", ", benchmarks.Select(b => b.Name)));
     Console.Error.WriteLine("figures: " + string.Join(", ", benchmarks.SelectMany(b => b.Figures)));
+    Console.Error.WriteLine("options: --quick");
     return 2;
 }
 
+int failed = 0;
 foreach (var b in benchmarks)
 {
-    bool whole = wanted.Count == 0 || wanted.Contains(b.Name);
+    bool whole = all || wanted.Contains(b.Name);
     if (!whole && !b.Figures.Any(wanted.Contains)) continue;
-    foreach (var f in b.Run())
+    try
     {
-        if (whole || wanted.Contains(f.Name)) Console.WriteLine(f);
+        foreach (var f in b.Run())
+        {
+            if (whole || wanted.Contains(f.Name)) Console.WriteLine(f);
+        }
+    }
+    catch (Exception ex) when (ex is InvalidOperationException or TimeoutException or IOException or System.ComponentModel.Win32Exception)
+    {
+        // one benchmark that can't run (no display, no program) does not hide the others
+        failed++;
+        Console.Error.WriteLine($"{b.Name}: failed: {ex.Message}");
     }
 }
-return 0;
+return failed == 0 ? 0 : 1;

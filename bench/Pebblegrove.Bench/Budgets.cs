@@ -1,0 +1,20 @@
+namespace Pebblegrove.Bench;
+
+/// <summary>The performance budgets the game is held to.</summary>
+public static class Budgets
+{
+    /// <summary>Median cost of a headless Play frame with 16 monsters and the whole interface.</summary>
+    public const double PlayFrameMicroseconds = 25;
+
+    /// <summary>Allocation of steady Play, averaged over ten simulated minutes.</summary>
+    public const double PlayBytesPerFrame = 16;
+
+    public const double Gen2Collections = 0;
+
+    /// <summary>The game's windowed frame time against a bare raylib program drawing the same.</summary>
+    public const double WindowedRatio = 1.3;
+
+    public const double FirstFrameMilliseconds = 500;
+
+    public const double PeakMegabytes = 200;
+}

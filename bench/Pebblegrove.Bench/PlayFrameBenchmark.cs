@@ -1,0 +1,26 @@
+namespace Pebblegrove.Bench;
+
+/// <summary>
+/// One headless Play frame of the real game with 16 monsters rolling on the board and the whole
+/// interface (the play panel, the navigation bar and the world HUD), its draw list built as the host does.
+/// </summary>
+public sealed class PlayFrameBenchmark : IBenchmark
+{
+    public string Name => "play";
+
+    public IReadOnlyList<string> Figures => ["play_frame_median", "play_frame_p99"];
+
+    public IEnumerable<Figure> Run()
+    {
+        using var game = HeadlessGame.Boot();
+        game.StartRun();
+        game.KeepBoardFull();
+        var result = FrameSampler.Measure(game.Frame, game.KeepBoardFull, warmupFrames: 3000, frames: 20000);
+        if (RunDriver.MonstersOnBoard != Pebblegrove.Game.PlayBoard.RkTDPlayMonContainer.MaxMonsterCount)
+            throw new InvalidOperationException($"only {RunDriver.MonstersOnBoard} monsters on the board");
+        if (game.Errors.Count > 0) throw new InvalidOperationException("the game logged errors: " + string.Join(" | ", game.Errors.First));
+
+        yield return new Figure("play_frame_median", Math.Round(result.MedianMicroseconds, 2), "us", Budgets.PlayFrameMicroseconds);
+        yield return new Figure("play_frame_p99", Math.Round(result.P99Microseconds, 2), "us");
+    }
+}

@@ -1,0 +1,28 @@
+namespace Pebblegrove.Bench;
+
+/// <summary>
+/// Under Xvfb: the median frame time of the game in Play in its window against a bare raylib program in
+/// this project drawing the same meshes and texts, and their ratio, measured in one run (a child process).
+/// </summary>
+public sealed class WindowedFrameBenchmark : IBenchmark
+{
+    public string Name => "windowed";
+
+    public IReadOnlyList<string> Figures => ["windowed_game_frame", "windowed_bare_frame", "windowed_ratio", "windowed_meshes", "windowed_texts"];
+
+    public IEnumerable<Figure> Run()
+    {
+        Dictionary<string, double> f;
+        using (var display = new XvfbDisplay())
+        {
+            f = ChildProcess.Figures(ChildProcess.RunToEnd(ChildProcess.Bench(display.Name, WindowedRun.Mode), TimeSpan.FromMinutes(5)));
+        }
+        if (!f.ContainsKey("windowed_ratio")) throw new InvalidOperationException("the windowed run printed no figures");
+        yield return new Figure("windowed_game_frame", Math.Round(f["windowed_game_frame"], 3), "ms");
+        yield return new Figure("windowed_bare_frame", Math.Round(f["windowed_bare_frame"], 3), "ms");
+        yield return new Figure("windowed_ratio", Math.Round(f["windowed_ratio"], 3), "x", Budgets.WindowedRatio);
+        // what both drew: the meshes and the lines of text of the compared frame
+        yield return new Figure("windowed_meshes", f["windowed_meshes"], "meshes");
+        yield return new Figure("windowed_texts", f["windowed_texts"], "text lines");
+    }
+}

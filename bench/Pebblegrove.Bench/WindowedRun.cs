@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using Pebblegrove.Desktop.Cli;
+using Pebblegrove.Desktop.Hosting;
+using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Game.Scenes;
+using Raylib_cs;
+using EngineResources = Pebblegrove.Engine.Resources.Resources;
+
+namespace Pebblegrove.Bench;
+
+/// <summary>
+/// The child of the windowed figure: the game in Play in its real window (16 monsters, the whole
+/// interface), then a bare raylib program drawing the same frame in the same window, in alternating
+/// blocks so both meet the same machine. Prints "figure" lines.
+/// </summary>
+public static class WindowedRun
+{
+    public const string Mode = "windowed";
+    private const int Blocks = 4;
+    private const int FramesPerBlock = 100;
+    private const float FrameSeconds = 1f / 60f;
+
+    public static int Run()
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "pg-bench-win-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(dataDir);
+        var options = new HostOptions { DataDir = dataDir, Device = DeviceProfile.Phone, Seed = 1, Mute = true };
+        var runtime = new Runtime(1);
+        runtime.Services.Register(new LaunchOptions { DataDir = dataDir, Device = "phone", Seed = 1, Mute = true });
+        EngineResources.Root = RepoPaths.Assets;
+        var errors = new HeadlessGame.ErrorCount();
+        Log.AddSink(errors);
+        try
+        {
+            using var host = new DesktopHost(options, dataDir, runtime);
+            host.Open();
+            DesktopServices.Register(host, options);
+            var frame = host.Frame;
+            Action draw = () => frame.RenderToWindow(runtime, Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), frame.Width, frame.Height));
+            Action step = () => runtime.Step(FrameSeconds, draw);
+
+            GameScenes.Start(runtime);
+            RunDriver.StepUntil(step, Game.GameFlow.RkGameState.Home, 60f, FrameSeconds);
+            RunDriver.StartRun(step, FrameSeconds);
+            RunDriver.KeepBoardFull(runtime);
+            for (int i = 0; i < 120; i++)
+            {
+                step();
+                RunDriver.KeepBoardFull(runtime);
+            }
+
+            using var bare = new BareRaylibFrame();
+            var game = new List<double>();
+            var plain = new List<double>();
+            for (int b = 0; b < Blocks; b++)
+            {
+                for (int i = 0; i < FramesPerBlock; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    step();
+                    game.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    RunDriver.KeepBoardFull(runtime);
+                }
+                bare.Capture(runtime, frame.Width, frame.Height);
+                for (int i = 0; i < FramesPerBlock; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    bare.Draw(frame.Font);
+                    plain.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                }
+            }
+            if (RunDriver.MonstersOnBoard != Game.PlayBoard.RkTDPlayMonContainer.MaxMonsterCount)
+                throw new InvalidOperationException("the board was not full");
+            if (errors.Count > 0) throw new InvalidOperationException("the game logged errors: " + string.Join(" | ", errors.First));
+
+            double gameMedian = Median(game);
+            double bareMedian = Median(plain);
+            ChildProcess.PrintFigure("windowed_game_frame", gameMedian);
+            ChildProcess.PrintFigure("windowed_bare_frame", bareMedian);
+            ChildProcess.PrintFigure("windowed_ratio", gameMedian / bareMedian);
+            ChildProcess.PrintFigure("windowed_meshes", bare.MeshCount);
+            ChildProcess.PrintFigure("windowed_texts", bare.TextCount);
+            runtime.Quit();
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var a = values.ToArray();
+        Array.Sort(a);
+        return FrameSampler.Median(a);
+    }
+}
