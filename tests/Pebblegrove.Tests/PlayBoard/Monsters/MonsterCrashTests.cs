@@ -38,6 +38,8 @@ public sealed class MonsterCrashTests
         Assert.Equal(2, Mc.collisionPSIndex);
         Assert.True(Mc.arrCollisionPS[0]!.Node.ActiveSelf && Mc.arrCollisionPS[1]!.Node.ActiveSelf);
         Assert.Equal(1, Played(Pebblegrove.Game.Audio.RkSoundFXManager.TDMonsterCollisionPath));
+        // the red flash over the screen
+        Assert.True(Pebblegrove.Game.PlayScreen.RkUIPlayPanel.instance!.damageFXImg!.Enabled);
         // they crash rolling onto the junction: neither reached it
         Assert.Equal(0, Score);
         Assert.Equal(RkGameState.Play, Gm.currGameState);
