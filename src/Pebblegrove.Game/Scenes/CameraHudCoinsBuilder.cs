@@ -152,6 +152,9 @@ public static class CameraHudCoinsBuilder
         canvas.WorldAnchor = anchor;
         canvas.WorldSize = HudSize;
         canvas.WorldPivot = new Vector2(0.5f, 0.5f);
+        // its designed size at the play view; nearer or farther (the drift at home) it grows or shrinks like the board
+        var forward = Vector3.Transform(Vector3.UnitZ, Transform.FromEuler(RkTDCamera.PlayDefaultEulerAngles));
+        canvas.ReferenceDistance = MathF.Max(1f, Vector3.Dot(anchor.Transform.Position - RkTDCamera.PlayDefaultPos, forward));
         var hud = node.AddComponent<RkTDCanvas>();
 
         var centre = new Vector2(0.5f, 0.5f);
