@@ -44,13 +44,13 @@ public static class PlayScreenBuilder
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static readonly Color NoCrashColor = Color.FromHex("#CFE6FF");
-    public static readonly Color SameColorColor = Color.FromHex("#F6DCFF");
-    public static readonly Color SlowColor = Color.FromHex("#D3F4DA");
+    // the item screen's colours of the three items
+    public static readonly Color NoCrashColor = ScreensBuilder.ItemNoCrashColor;
+    public static readonly Color SameColorColor = ScreensBuilder.ItemColorColor;
+    public static readonly Color SlowColor = ScreensBuilder.ItemSlowColor;
     public static readonly Color EffectBarColor = Color.FromHex("#FFC93C");
     public static readonly Color BusyColor = new(0.05f, 0.04f, 0.1f, 0.55f);
     public static readonly Color WaveRibbonColor = Color.FromHex("#FF8A1F");
-    public static readonly Color TutoArrowColor = Color.White;
 
     public static void Build(UiSceneBuilder b)
     {
@@ -103,11 +103,11 @@ public static class PlayScreenBuilder
         help.AddComponent<RkUIPlayTutoBtn>();
     }
 
-    /// <summary>A rounded tile with the item's icon, the busy cover, the effect bar and the stock badge.</summary>
+    /// <summary>A rounded tile in the item's colour with its icon, the busy cover, the effect bar and the stock badge.</summary>
     private static void AddItemButton<T>(Node parent, string name, float x, Color tile, string icon) where T : RkUIPlayItemBtn, new()
     {
         var size = new Vector2(ItemBtnSize, ItemBtnSize);
-        var node = UiSceneBuilder.AddRect(parent, name, Centre, new Vector2(x, 4f), size);
+        var node = UiSceneBuilder.AddRect(parent, name, Centre, new Vector2(x, -4f), size);
         var button = node.AddComponent<Button>();
         button.PressedScale = 0.92f;
 
@@ -116,7 +116,12 @@ public static class PlayScreenBuilder
         bgImg.Color = tile;
         bgImg.CornerRadius = 40f;
 
-        UiSceneBuilder.AddImage(node, "Icon", ColorIconPath + icon, Color.White, Centre, new Vector2(0f, 6f), new Vector2(116f, 116f));
+        var plate = UiSceneBuilder.AddRect(node, "Icon Plate", Centre, new Vector2(0f, 10f), new Vector2(110f, 110f));
+        var plateImg = plate.AddComponent<Image>();
+        plateImg.Color = new Color(1f, 1f, 1f, 0.95f);
+        plateImg.CornerRadius = 30f;
+        plateImg.RaycastTarget = false;
+        UiSceneBuilder.AddImage(node, "Icon", ColorIconPath + icon, Color.White, Centre, new Vector2(0f, 10f), new Vector2(96f, 96f));
 
         // The busy cover unwinds like a clock over the use delay.
         var busy = UiSceneBuilder.AddImage(node, RkUIPlayItemBtn.ProgressActiveItemName, PanelSpritePath, BusyColor, Centre, Vector2.Zero, size);
@@ -126,15 +131,14 @@ public static class PlayScreenBuilder
         busy.FillClockwise = false;
 
         var effect = UiSceneBuilder.AddImage(node, RkUIPlayItemBtn.ProgressUsingItemName, null, EffectBarColor, new Vector2(0.5f, 0f),
-            new Vector2(0f, 18f), new Vector2(ItemBtnSize - 36f, 18f));
-        effect.CornerRadius = 9f;
+            new Vector2(0f, 15f), new Vector2(ItemBtnSize - 28f, 20f));
+        effect.CornerRadius = 10f;
         effect.FillMethod = FillMethod.Horizontal;
         effect.FillOrigin = 0;
 
-        var badge = UiSceneBuilder.AddImage(node, "Count Badge", CirclePath, Color.White, new Vector2(1f, 0f), new Vector2(-8f, 8f), new Vector2(64f, 64f));
-        badge.Color = Color.White;
-        var count = UiSceneBuilder.AddText(node, RkUIPlayItemBtn.CountName, null, 40f, RkUIStyle.Ink, new Vector2(1f, 0f), new Vector2(-8f, 8f),
-            new Vector2(64f, 64f));
+        UiSceneBuilder.AddImage(node, "Count Badge", CirclePath, Color.White, new Vector2(1f, 0f), new Vector2(-6f, 6f), new Vector2(62f, 62f));
+        var count = UiSceneBuilder.AddText(node, RkUIPlayItemBtn.CountName, null, 38f, RkUIStyle.Ink, new Vector2(1f, 0f), new Vector2(-6f, 8f),
+            new Vector2(62f, 62f));
         count.Value = "0";
 
         node.AddComponent<T>();
@@ -162,31 +166,42 @@ public static class PlayScreenBuilder
     {
         var pause = UiSceneBuilder.Stretched(new Node(PauseContainerName, panel));
         var dim = pause.AddComponent<Image>();
-        dim.Color = new Color(0.08f, 0.06f, 0.14f, 0.6f);
+        dim.Color = new Color(0.08f, 0.06f, 0.14f, 0.62f);
         dim.RaycastTarget = true;
+        // the whole overlay is the button: a tap anywhere resumes
         pause.AddComponent<Button>().PressedScale = 1f;
 
-        var disc = UiSceneBuilder.AddRect(pause, "Icon Bg", Centre, new Vector2(0f, 170f), new Vector2(260f, 260f));
-        var discImg = disc.AddComponent<Image>();
-        discImg.Color = Color.White;
-        discImg.CornerRadius = 130f;
-        discImg.RaycastTarget = false;
-        UiSceneBuilder.AddImage(disc, "Icon", UiSceneBuilder.IconPath + "pause", RkUIStyle.Orange, Centre, Vector2.Zero, new Vector2(150f, 150f));
+        var card = UiSceneBuilder.AddRect(pause, "Card", Centre, new Vector2(0f, 40f), new Vector2(640f, 470f));
+        var cardImg = card.AddComponent<Image>();
+        cardImg.Color = new Color(1f, 1f, 1f, 0.96f);
+        cardImg.CornerRadius = RkUIStyle.PanelCornerRadius;
+        cardImg.RaycastTarget = false;
 
-        var title = UiSceneBuilder.AddText(pause, "Title", "Play/Paused", 110f, Color.White, Centre, new Vector2(0f, -60f), new Vector2(1000f, 140f));
-        title.Shadow = true;
-        title.ShadowColor = new Color(0f, 0f, 0f, 0.35f);
-        title.ShadowOffset = new Vector2(0f, -6f);
-        var hint = UiSceneBuilder.AddText(pause, "Hint", "Play/Tap To Resume", RkUIStyle.BodyFontSize, new Color(1f, 1f, 1f, 0.85f), Centre,
-            new Vector2(0f, -170f), new Vector2(1000f, 80f));
-        hint.Shadow = true;
-        hint.ShadowColor = new Color(0f, 0f, 0f, 0.3f);
-        hint.ShadowOffset = new Vector2(0f, -3f);
+        var disc = UiSceneBuilder.AddRect(card, "Icon Bg", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(220f, 220f));
+        var discImg = disc.AddComponent<Image>();
+        discImg.Color = RkUIStyle.Orange;
+        discImg.CornerRadius = 110f;
+        discImg.RaycastTarget = false;
+        UiSceneBuilder.AddImage(disc, "Icon", UiSceneBuilder.IconPath + "pause", Color.White, Centre, Vector2.Zero, new Vector2(120f, 120f));
+
+        UiSceneBuilder.AddText(card, "Title", "Play/Paused", 100f, RkUIStyle.Ink, Centre, new Vector2(0f, 10f), new Vector2(600f, 130f));
+
+        var hint = UiSceneBuilder.AddRect(card, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(560f, 100f));
+        var hintImg = hint.AddComponent<Image>();
+        hintImg.Color = RkUIStyle.Green;
+        hintImg.CornerRadius = 50f;
+        hintImg.RaycastTarget = false;
+        UiSceneBuilder.AddImage(hint, "Icon", UiSceneBuilder.IconPath + "play", Color.White, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(56f, 56f));
+        UiSceneBuilder.AddText(hint, "Text", "Play/Tap To Resume", RkUIStyle.BodyFontSize, Color.White, Centre, new Vector2(28f, 0f), new Vector2(440f, 90f));
 
         pause.AddComponent<RkUIPlayPauseContainer>();
     }
 
     // ---------------------------------------------------------------- tutorial
+
+    public static readonly Color TutoCardColor = new(1f, 1f, 1f, 0.97f);
+    public static readonly Color LessonPlateColor = Color.FromHex("#EEF3FA");
+    public static readonly Color PathColor = Color.FromHex("#EED39A");
 
     private static void BuildTutorial(UiSceneBuilder b, Node panel)
     {
@@ -195,88 +210,125 @@ public static class PlayScreenBuilder
         dim.Color = RkUIStyle.Dim;
         dim.RaycastTarget = true; // the board waits beneath
 
+        // the card fills the space between the top bar and the bottom of the screen
         float w = b.CardWidth;
-        var card = b.AddCard(tuto, "Bg", new Vector2(w, 1420f), new Vector2(0f, -60f));
-        card.GetComponent<Image>()!.RaycastTarget = false;
-        var top = new Vector2(0.5f, 1f);
-        UiSceneBuilder.AddText(card, "Title", "Tuto/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, top, new Vector2(0f, -84f), new Vector2(w - 80f, 100f));
+        float top = b.Height - (UiSceneBuilder.NaviBarHeight + b.TopInset + TopBarHeight + 30f);
+        const float bottom = 100f;
+        float h = top - bottom;
+        var card = b.AddCard(tuto, "Bg", new Vector2(w, h), new Vector2(0f, (top + bottom) * 0.5f - b.Height * 0.5f));
+        var cardImg = card.GetComponent<Image>()!;
+        cardImg.Color = TutoCardColor;
+        cardImg.RaycastTarget = false;
+        var up = new Vector2(0.5f, 1f);
+        UiSceneBuilder.AddText(card, "Title", "Tuto/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, up, new Vector2(0f, -80f), new Vector2(w - 80f, 100f));
 
-        BuildChangeDirLesson(card, w);
-        BuildSameShapeLesson(card, w);
+        const float titleSpace = 150f, buttonSpace = 210f, gap = 30f;
+        float available = h - titleSpace - buttonSpace - gap * 2f;
+        float changeDirHeight = available * 0.63f;
+        float sameShapeHeight = available - changeDirHeight;
+        BuildChangeDirLesson(card, w, -titleSpace, changeDirHeight);
+        BuildSameShapeLesson(card, w, -titleSpace - changeDirHeight - gap, sameShapeHeight);
 
-        var close = UiSceneBuilder.AddButton(card, RkUIPlayTutoContainer.CloseBtnName, new Vector2(0.5f, 0f), new Vector2(0f, 120f),
-            new Vector2(Math.Min(560f, w - 140f), 150f), RkUIStyle.Green, "Tuto/Close", Color.White, "check");
+        var close = UiSceneBuilder.AddButton(card, RkUIPlayTutoContainer.CloseBtnName, new Vector2(0.5f, 0f), new Vector2(0f, 105f),
+            new Vector2(Math.Min(560f, w - 140f), 140f), RkUIStyle.Green, "Tuto/Close", Color.White, "check");
         close.AddComponent<RkUIPlayTutoCloseBtn>();
 
         tuto.AddComponent<RkUIPlayTutoContainer>();
     }
 
-    // The junction picture's roads end at the middle of the diamond's edges; the arrows sit on them.
-    private const float JunctionSize = 540f;
-    private const float RoadDx = 0.5f * 128f / 512f;
-    private const float RoadDy = 0.5f * 77f / 512f;
-
-    private static void BuildChangeDirLesson(Node card, float w)
+    /// <summary>A soft plate behind one lesson, with its number in the corner.</summary>
+    private static Node AddLessonPlate(Node card, string name, float w, float y, float height, string number)
     {
-        var top = new Vector2(0.5f, 1f);
-        var lesson = UiSceneBuilder.AddRect(card, RkUIPlayTutoContainer.ChangeDirContainerName, top, new Vector2(0f, -470f),
-            new Vector2(w - 80f, 640f));
+        var lesson = UiSceneBuilder.AddRect(card, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(w - 60f, height), new Vector2(0.5f, 1f));
         lesson.AddComponent<CanvasGroup>();
+        var plate = UiSceneBuilder.AddRect(lesson, "Plate", Centre, Vector2.Zero, new Vector2(w - 60f, height));
+        var plateImg = plate.AddComponent<Image>();
+        plateImg.Color = LessonPlateColor;
+        plateImg.CornerRadius = 36f;
+        plateImg.RaycastTarget = false;
+
+        var badge = UiSceneBuilder.AddRect(lesson, "Number", new Vector2(0f, 1f), new Vector2(54f, -54f), new Vector2(68f, 68f));
+        var badgeImg = badge.AddComponent<Image>();
+        badgeImg.Color = RkUIStyle.Orange;
+        badgeImg.CornerRadius = 34f;
+        badgeImg.RaycastTarget = false;
+        var digit = UiSceneBuilder.AddText(badge, "Text", null, 44f, Color.White, Centre, new Vector2(0f, 2f), new Vector2(68f, 68f));
+        digit.Value = number;
+        return lesson;
+    }
+
+    // The junction picture's roads end at the middle of the diamond's edges (128 and 77 px of 512 from its centre).
+    private const float RoadDx = 128f / 512f;
+    private const float RoadDy = 77f / 512f;
+    private const float CornerAlongRoad = 0.64f;
+
+    private static void BuildChangeDirLesson(Node card, float w, float y, float height)
+    {
+        var lesson = AddLessonPlate(card, RkUIPlayTutoContainer.ChangeDirContainerName, w, y, height, "1");
         var changeDir = lesson.AddComponent<RkUIPlayTutoChangeDirContainer>();
         changeDir.arrowDirSprite = ResourceLoader.Load<Sprite>(TutoPath + "arrow_dir");
         changeDir.arrowEmptySprite = ResourceLoader.Load<Sprite>(TutoPath + "arrow_empty");
 
-        UiSceneBuilder.AddImage(lesson, "Junction", TutoPath + "junction", Color.White, Centre, new Vector2(0f, 50f),
-            new Vector2(JunctionSize, JunctionSize));
+        const float captionSpace = 120f;
+        // the diamond covers about 70 % of the picture's height
+        float size = Math.Min(w - 200f, (height - captionSpace) / 0.72f);
+        var centre = new Vector2(0f, captionSpace * 0.5f);
+        UiSceneBuilder.AddImage(lesson, "Junction", TutoPath + "junction", Color.White, Centre, centre, new Vector2(size, size));
         var caption = UiSceneBuilder.AddText(lesson, "Text", "Tuto/Change Direction", RkUIStyle.BodyFontSize, RkUIStyle.Ink, new Vector2(0.5f, 0f),
-            new Vector2(0f, 30f), new Vector2(w - 120f, 110f));
+            new Vector2(0f, 62f), new Vector2(w - 140f, 100f));
         caption.Wrap = true;
 
         // LT, LB, RB, RT: left-top, left-bottom, right-bottom, right-top
-        AddCorner(lesson, "LT", -1f, 1f);
-        AddCorner(lesson, "LB", -1f, -1f);
-        AddCorner(lesson, "RB", 1f, -1f);
-        AddCorner(lesson, "RT", 1f, 1f);
+        AddCorner(lesson, "LT", -1f, 1f, centre, size);
+        AddCorner(lesson, "LB", -1f, -1f, centre, size);
+        AddCorner(lesson, "RB", 1f, -1f, centre, size);
+        AddCorner(lesson, "RT", 1f, 1f, centre, size);
     }
 
-    private static void AddCorner(Node lesson, string name, float sx, float sy)
+    private static void AddCorner(Node lesson, string name, float sx, float sy, Vector2 centre, float size)
     {
-        var dir = new Vector2(sx * RoadDx, sy * RoadDy) * JunctionSize;
-        var pos = new Vector2(0f, 50f) + dir * 1.3f;
-        var corner = UiSceneBuilder.AddRect(lesson, name, Centre, pos, new Vector2(120f, 120f));
+        var road = new Vector2(sx * RoadDx, sy * RoadDy) * size;
+        float arrowSize = size * 0.2f;
+        var corner = UiSceneBuilder.AddRect(lesson, name, Centre, centre + road * CornerAlongRoad, new Vector2(arrowSize, arrowSize));
 
-        var arrow = UiSceneBuilder.AddImage(corner, "Arrow", TutoPath + "arrow_empty", TutoArrowColor, Centre, Vector2.Zero, new Vector2(110f, 110f));
+        var arrow = UiSceneBuilder.AddImage(corner, "Arrow", TutoPath + "arrow_empty", Color.White, Centre, Vector2.Zero, new Vector2(arrowSize, arrowSize));
         // the arrow picture points up; turn it outwards along its road
-        float degrees = MathF.Atan2(dir.Y, dir.X) * 180f / MathF.PI - 90f;
+        float degrees = MathF.Atan2(road.Y, road.X) * 180f / MathF.PI - 90f;
         arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, degrees);
 
-        var tap = UiSceneBuilder.AddImage(corner, "Tap Effect", TutoPath + "tap_effect", new Color(1f, 1f, 1f, 0f), Centre, Vector2.Zero,
-            new Vector2(170f, 170f));
-        tap.RaycastTarget = false;
+        UiSceneBuilder.AddImage(corner, "Tap Effect", TutoPath + "tap_effect", new Color(1f, 1f, 1f, 0f), Centre, Vector2.Zero,
+            new Vector2(arrowSize * 1.5f, arrowSize * 1.5f));
 
         // the fingertip (96, 14 px of 256) rests on the arrow and the hand scales about it
-        var hand = UiSceneBuilder.AddImage(corner, "Hand", TutoPath + "hand", new Color(1f, 1f, 1f, 0f), Centre, Vector2.Zero,
-            new Vector2(190f, 190f), new Vector2(96f / 256f, 1f - 14f / 256f));
-        hand.RaycastTarget = false;
+        UiSceneBuilder.AddImage(corner, "Hand", TutoPath + "hand", new Color(1f, 1f, 1f, 0f), Centre, Vector2.Zero,
+            new Vector2(arrowSize * 1.6f, arrowSize * 1.6f), new Vector2(96f / 256f, 1f - 14f / 256f));
 
         corner.AddComponent<RkUIPlayTutoChangeDirObj>();
     }
 
-    private static void BuildSameShapeLesson(Node card, float w)
+    private static void BuildSameShapeLesson(Node card, float w, float y, float height)
     {
-        var top = new Vector2(0.5f, 1f);
-        var lesson = UiSceneBuilder.AddRect(card, RkUIPlayTutoContainer.SameShapeContainerName, top, new Vector2(0f, -1000f),
-            new Vector2(w - 80f, 300f));
-        lesson.AddComponent<CanvasGroup>();
+        var lesson = AddLessonPlate(card, RkUIPlayTutoContainer.SameShapeContainerName, w, y, height, "2");
+        const float captionSpace = 130f;
+        float row = captionSpace * 0.5f + 6f;
+        float pic = Math.Min(150f, height - captionSpace - 30f);
+        float step = Math.Min(250f, (w - 300f) * 0.5f);
 
-        float step = Math.Min(260f, (w - 280f) * 0.5f);
-        UiSceneBuilder.AddImage(lesson, "Goal", TutoPath + "goal", Color.White, Centre, new Vector2(step, 60f), new Vector2(170f, 170f));
-        var arrow = UiSceneBuilder.AddImage(lesson, "Arrow", TutoPath + "path_arrow", Color.White, Centre, new Vector2(0f, 60f), new Vector2(120f, 120f));
+        // a sand road from the cube to its goal
+        var path = UiSceneBuilder.AddRect(lesson, "Path", Centre, new Vector2(0f, row - pic * 0.08f), new Vector2(step * 2f, pic * 0.5f));
+        var pathImg = path.AddComponent<Image>();
+        pathImg.Color = PathColor;
+        pathImg.CornerRadius = pic * 0.25f;
+        pathImg.RaycastTarget = false;
+
+        UiSceneBuilder.AddImage(lesson, "Goal", TutoPath + "goal", Color.White, Centre, new Vector2(step, row), new Vector2(pic * 1.1f, pic * 1.1f));
+        var arrow = UiSceneBuilder.AddImage(lesson, "Arrow", TutoPath + "path_arrow", Color.White, Centre, new Vector2(0f, row),
+            new Vector2(pic * 0.7f, pic * 0.7f));
         arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
-        UiSceneBuilder.AddImage(lesson, "Cube", TutoPath + "cube", Color.White, Centre, new Vector2(-step, 60f), new Vector2(150f, 150f));
+        UiSceneBuilder.AddImage(lesson, "Cube", TutoPath + "cube", Color.White, Centre, new Vector2(-step, row), new Vector2(pic, pic));
 
         var caption = UiSceneBuilder.AddText(lesson, "Text", "Tuto/Same Shape", RkUIStyle.BodyFontSize, RkUIStyle.Ink, new Vector2(0.5f, 0f),
-            new Vector2(0f, 20f), new Vector2(w - 120f, 110f));
+            new Vector2(0f, 68f), new Vector2(w - 140f, 100f));
         caption.Wrap = true;
 
         lesson.AddComponent<RkUIPlayTutoSameShapeContainer>();

@@ -1,0 +1,233 @@
+using System.Globalization;
+using System.Numerics;
+using Pebblegrove.EndToEnd.Support;
+using Pebblegrove.Game.PlayBoard;
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Pebblegrove.EndToEnd;
+
+/// <summary>
+/// A whole run in a real window with the mouse: the first run's tutorial is closed with its button, the
+/// wave banner comes in, the three items are used, the back key pauses and a click resumes, and the player
+/// turns signs until the last life is gone. Pictures of the tutorial, the banner, the item bars and the
+/// pause overlay are kept under "screenshots".
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class PlayRunTests(XvfbDisplay display, ITestOutputHelper output) : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private const int ScreenWidth = 1080;
+    private const int ScreenHeight = 1920;
+    private const float CanvasScale = ScreenHeight / 1920f;
+
+    // device pixels (y up): the home and item screens' play buttons, the tutorial's close button,
+    // the play screen's three item buttons under the navigation bar
+    private static readonly Vector2 HomePlayButton = new(540f, 560f);
+    private static readonly Vector2 ItemPlayButton = new(540f, 200f);
+    private static readonly Vector2 TutorialCloseButton = new(540f, 205f);
+    private static readonly Vector2[] ItemButtons = [new(286f, 1636f), new(470f, 1636f), new(654f, 1636f)];
+    private static readonly Vector2 WaveBanner = new(540f, 960f + 320f);
+
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("pebblegrove-play-").FullName;
+    private readonly string _keep = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots")).FullName;
+
+    private static bool IsCardWhite(Color c) => c.R > 235 && c.G > 235 && c.B > 235;
+    private static bool IsLessonBlue(Color c) => c.R < 60 && c.G > 90 && c.G < 170 && c.B > 220;
+    private static bool IsRibbonOrange(Color c) => c.R > 220 && c.G > 100 && c.G < 170 && c.B < 80;
+    private static bool IsEffectGold(Color c) => c.R > 230 && c.G > 170 && c.G < 220 && c.B < 100;
+    private static bool IsPauseOrange(Color c) => c.R > 220 && c.G > 110 && c.G < 160 && c.B < 60;
+
+    [Fact]
+    public void A_first_run_plays_with_the_mouse_from_its_tutorial_to_the_last_life()
+    {
+        // a fresh install that owns two of each item
+        File.WriteAllText(Path.Combine(_dataDir, "Preferences.json"),
+            """{ "version": 1, "values": { "item_noCrash": 2, "item_color": 2, "item_slow": 2 } }""");
+        using var game = GameProcess.Start(display.Name, "--data-dir", _dataDir, "--seed", "11", "--mute");
+        Assert.True(game.WaitForLine("state: Home", Patience) != null, $"no home:\n{game.Output}");
+        FindWindow(game);
+        Thread.Sleep(1500);
+        Click(HomePlayButton);
+        Assert.True(game.WaitForLine("state: Item", Patience) != null, $"the play button was not reached:\n{game.Output}");
+        Thread.Sleep(1500);
+        Click(ItemPlayButton);
+        Assert.True(game.WaitForLine("state: PlayBegin", Patience) != null, $"the run did not begin:\n{game.Output}");
+
+        // the tutorial pauses the run: after 4 s both lessons show, the lit arrow of a tapped corner among them
+        Thread.Sleep(4000);
+        var tutorial = Shot("play-tutorial.png");
+        Assert.True(CountIn(tutorial, new Vector2(540f, 1000f), 380f, 600f, IsCardWhite) > 20000 * Area, "no tutorial card");
+        Assert.DoesNotContain(game.Lines, l => l.Contains("state: Play", StringComparison.Ordinal) && !l.Contains("PlayBegin", StringComparison.Ordinal));
+        Thread.Sleep(3000);
+        var lessons = Shot("play-tutorial-lessons.png");
+        Assert.True(CountIn(lessons, new Vector2(540f, 1150f), 380f, 300f, IsLessonBlue) > 300 * Area, "no lit arrow in the lesson");
+        Click(TutorialCloseButton);
+        Assert.True(game.WaitForLine("state: Play", TimeSpan.FromSeconds(10)) != null, $"closing the tutorial did not resume the run:\n{game.Output}");
+
+        // the banner settles in the centre 2.5 s after PlayBegin (0.7 s of it passed after the close)
+        Thread.Sleep(1300);
+        var banner = Shot("play-banner.png");
+        Assert.True(CountIn(banner, WaveBanner, 260f, 70f, IsRibbonOrange) > 3000 * Area, "the wave banner is not in the centre");
+
+        // the three items: each tile shows its gold effect bar
+        foreach (var b in ItemButtons)
+        {
+            Click(b);
+            Thread.Sleep(150);
+        }
+        Thread.Sleep(500);
+        var items = Shot("play-items.png");
+        foreach (var b in ItemButtons)
+        {
+            Assert.True(CountIn(items, b + new Vector2(0f, -55f), 70f, 20f, IsEffectGold) > 250 * Area, $"no effect bar on the item at {b}");
+        }
+
+        // the back key pauses with the overlay; a click anywhere resumes
+        Key("Escape");
+        Thread.Sleep(600);
+        var pause = Shot("play-pause.png");
+        Assert.True(CountIn(pause, new Vector2(540f, 1000f + 235f), 110f, 110f, IsPauseOrange) > 6000 * Area, "no pause overlay");
+        Thread.Sleep(1000);
+        Click(new Vector2(540f, 700f));
+        Thread.Sleep(600);
+        var resumed = Shot("play-resumed.png");
+        Assert.True(CountIn(resumed, new Vector2(540f, 1000f + 235f), 110f, 110f, IsPauseOrange) < 1000 * Area, "the click did not take the pause overlay away");
+
+        // the player turns signs while the monsters roll, until the last life is gone
+        var signs = Signs();
+        var random = new Random(3);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        while (game.WaitForLine("state: PlayDeadBegin", TimeSpan.FromMilliseconds(700)) == null)
+        {
+            Assert.True(sw.Elapsed < TimeSpan.FromMinutes(4), $"the run never ended:\n{game.Output}");
+            Click(signs[random.Next(signs.Count)]);
+        }
+        var until = System.Diagnostics.Stopwatch.StartNew();
+        while (!game.Lines.Any(l => l.TrimEnd().EndsWith("state: Result", StringComparison.Ordinal)))
+        {
+            Assert.True(until.Elapsed < Patience, $"no result after the last life:\n{game.Output}");
+            Thread.Sleep(50);
+        }
+
+        var states = game.Lines.Where(l => l.Contains("state: ", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf("state: ", StringComparison.Ordinal) + 7)..].Trim()).ToList();
+        int begin = states.IndexOf("PlayBegin");
+        Assert.Equal(["PlayBegin", "Play", "PlayDeadBegin", "PlayEnd", "ResultBegin", "Result"], states.Skip(begin).Take(6));
+        Assert.DoesNotContain(game.Lines, l => l.Contains("[error]", StringComparison.OrdinalIgnoreCase));
+        output.WriteLine($"the run lasted {sw.Elapsed.TotalSeconds:0} s after the pause; screenshots in {_keep}");
+        game.Kill();
+    }
+
+    /// <summary>Every active sign of the main board, where it shows in the play view (device pixels, y up).</summary>
+    private static List<Vector2> Signs()
+    {
+        var errors = new List<string>();
+        var file = Path.Combine(AppContext.BaseDirectory, "assets", "Boards", "main.json");
+        if (!File.Exists(file)) file = Path.Combine(FindRepo(), "assets", "Boards", "main.json");
+        var board = RkTDBoardData.Parse(File.ReadAllText(file), "main", errors) ?? throw new InvalidOperationException(string.Join("; ", errors));
+        var list = new List<Vector2>();
+        foreach (var j in board.Junctions)
+        {
+            foreach (var d in j.ActiveSigns)
+            {
+                var offset = d switch
+                {
+                    RkPlayMoveDirection.West => new Vector3(-1f, 0f, 0f),
+                    RkPlayMoveDirection.North => new Vector3(0f, 0f, 1f),
+                    RkPlayMoveDirection.East => new Vector3(1f, 0f, 0f),
+                    _ => new Vector3(0f, 0f, -1f),
+                };
+                var v = RkTDBoardView.ToViewport(j.Position + offset, ScreenWidth, ScreenHeight);
+                list.Add(new Vector2(v.X * ScreenWidth, v.Y * ScreenHeight));
+            }
+        }
+        Assert.NotEmpty(list);
+        return list;
+    }
+
+    private static string FindRepo()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pebblegrove.slnx"))) dir = dir.Parent;
+        if (dir != null) return dir.FullName;
+        dir = new DirectoryInfo(Directory.GetCurrentDirectory());
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pebblegrove.slnx"))) dir = dir.Parent;
+        return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
+    }
+
+    // ---- the window, the mouse and the pictures ----
+
+    private int _windowX, _windowY;
+    private Desktop.Rendering.Letterbox _view;
+
+    /// <summary>Root pixels per device pixel, squared: pixel counts scale with it.</summary>
+    private float Area => _view.Scale * _view.Scale;
+
+    private string Shot(string name)
+    {
+        var path = Path.Combine(_keep, name);
+        var (code, text) = GameProcess.RunTool(display.Name, "import", "-window", "root", path);
+        Assert.True(code == 0, text);
+        return path;
+    }
+
+    /// <summary>Pixels passing the test in a box around a device point (half sizes in device pixels).</summary>
+    private int CountIn(string shot, Vector2 centre, float halfWidth, float halfHeight, Func<Color, bool> test)
+    {
+        var png = PngPixels.Load(shot);
+        var c = ToRoot(centre * CanvasScale);
+        int hw = (int)(halfWidth * _view.Scale), hh = (int)(halfHeight * _view.Scale);
+        int n = 0;
+        for (int y = (int)c.Y - hh; y <= (int)c.Y + hh; y++)
+        {
+            for (int x = (int)c.X - hw; x <= (int)c.X + hw; x++)
+            {
+                if (x >= 0 && y >= 0 && x < png.Width && y < png.Height && test(png[x, y])) n++;
+            }
+        }
+        return n;
+    }
+
+    private void Click(Vector2 screen)
+    {
+        var p = ToRoot(screen);
+        Tool("mousemove", "--sync", "1", "1", "mousemove", "--sync", I(p.X), I(p.Y), "click", "1");
+    }
+
+    private void Key(string key) => Tool("key", key);
+
+    private void Tool(params string[] args)
+    {
+        var (code, text) = GameProcess.RunTool(display.Name, "xdotool", args);
+        Assert.True(code == 0, text);
+    }
+
+    private static string I(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Device pixels (y up) to root pixels (y down).</summary>
+    private Vector2 ToRoot(Vector2 screen)
+    {
+        var w = _view.ToWindow(screen);
+        return new Vector2(_windowX + w.X, _windowY + w.Y);
+    }
+
+    private void FindWindow(GameProcess game)
+    {
+        var (code, ids) = GameProcess.RunTool(display.Name, "xdotool", "search", "--sync", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Assert.True(code == 0, ids);
+        var id = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
+        var (gcode, geometry) = GameProcess.RunTool(display.Name, "xdotool", "getwindowgeometry", "--shell", id);
+        Assert.True(gcode == 0, geometry);
+        var values = geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0].Trim(), p => int.Parse(p[1].Trim(), CultureInfo.InvariantCulture));
+        (_windowX, _windowY) = (values["X"], values["Y"]);
+        _view = Desktop.Rendering.Letterbox.Fit(values["WIDTH"], values["HEIGHT"], ScreenWidth, ScreenHeight);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, true); }
+        catch (IOException) { }
+    }
+}
