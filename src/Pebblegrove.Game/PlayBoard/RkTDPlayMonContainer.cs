@@ -205,6 +205,12 @@ public sealed class RkTDPlayMonContainer : SingletonBehaviour<RkTDPlayMonContain
         }
     }
 
+    private static readonly string[] SpawnLogLines =
+    [
+        "monster: type 0 at Spawn 0", "monster: type 1 at Spawn 0", "monster: type 2 at Spawn 0", "monster: type 3 at Spawn 0",
+        "monster: type 0 at Spawn 1", "monster: type 1 at Spawn 1", "monster: type 2 at Spawn 1", "monster: type 3 at Spawn 1",
+    ];
+
     private bool ShowMonster(LinkedListNode<RkTDPlayMonster> node)
     {
         var spawns = RkTDPlaySpawnContainer.instance?.arrSpawnTrans;
@@ -218,9 +224,12 @@ public sealed class RkTDPlayMonContainer : SingletonBehaviour<RkTDPlayMonContain
 
         int colorIndex = RkPlayManager.instance?.itemColoronsterTypeIndex ?? -1;
         int typeIndex = colorIndex < 0 ? Rand.Range(0, MonsterTypeCount) : colorIndex;
-        var spawn = spawns[Rand.Range(0, spawns.Length)];
+        int spawnIndex = Rand.Range(0, spawns.Length);
+        var spawn = spawns[spawnIndex];
         var monster = node.Value;
         monster.Show(spawn.Position, typeIndex);
+        // what came onto the board, for the log readers (end-to-end tests steer by it)
+        if (typeIndex >= 0 && typeIndex < MonsterTypeCount && spawnIndex < 2) Log.Info(SpawnLogLines[spawnIndex * MonsterTypeCount + typeIndex]);
         if (isItemNoCrashBeingUsed) monster.DisableCollision();
         return true;
     }

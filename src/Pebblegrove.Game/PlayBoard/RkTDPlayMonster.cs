@@ -185,6 +185,7 @@ public sealed class RkTDPlayMonster : Behaviour
         {
             if (isStepToGoal)
             {
+                Log.Info("monster: home");
                 data?.AddCurrentScore(10);
                 RkTDCanvas.instance?.currScore?.UpdateScore();
                 RkTDPlayMonContainer.instance?.PlayGoalPS(this);
