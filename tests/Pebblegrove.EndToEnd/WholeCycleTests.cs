@@ -1,0 +1,387 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Pebblegrove.EndToEnd.Support;
+using Pebblegrove.Game.PlayBoard;
+using Pebblegrove.Game.Scenes;
+using Xunit.Abstractions;
+using EngineRuntime = Pebblegrove.Engine.Core.Runtime;
+using RectTransform = Pebblegrove.Engine.Ui.RectTransform;
+
+namespace Pebblegrove.EndToEnd;
+
+/// <summary>
+/// The whole game so far, played in a real window with nothing but the mouse and Escape: home, the item
+/// screen (an item bought with coins the player owns), a run in which the player steers monsters home with
+/// flicks until the last life is gone, the result, one continue paid with coins, the run lost again, back
+/// home, and Escape at home quits. Pictures of every screen are kept under "screenshots/whole-cycle".
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper output) : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private const int ScreenWidth = 1080;
+    private const int ScreenHeight = 1920;
+    private const int StartCoins = 500;
+
+    private static readonly string[] ExpectedStates =
+    [
+        "HomeBegin", "Home", "HomeEnd", "ItemBegin", "Item", "ItemEnd",
+        "PlayBegin", "Play", "PlayDeadBegin", "PlayEnd", "ResultBegin", "Result", "ResultEnd",
+        "PlayBegin", "Play", "PlayDeadBegin", "PlayEnd", "ResultBegin", "Result", "ResultEnd",
+        "HomeBegin", "Home",
+    ];
+
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("pebblegrove-cycle-").FullName;
+    private readonly string _keep = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots", "whole-cycle")).FullName;
+
+    [Fact]
+    public void Home_item_play_result_continue_result_home_with_the_mouse_and_escape_quits()
+    {
+        var layout = Layout.Measure();
+        var board = RkTDBoardData.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(GameProcess.ProgramPath)!, "assets", "Boards", "main.json")), "main", [])
+            ?? throw new InvalidOperationException("the main board does not load");
+
+        // a fresh install whose player has coins
+        File.WriteAllText(Path.Combine(_dataDir, "Preferences.json"), $$"""{ "version": 1, "values": { "coin": {{StartCoins}} } }""");
+        using var game = GameProcess.Start(display.Name, "--data-dir", _dataDir, "--seed", "21", "--mute");
+        Assert.True(WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
+        FindWindow(game);
+
+        // home: the menu has grown in
+        Thread.Sleep(2000);
+        AssertPicture(Shot("1-home.png"));
+        Click(layout.HomePlay);
+        Assert.True(WaitForCount(game, "state: Item", 1, Patience), $"the home play button was not reached:\n{game.Output}");
+
+        // the item screen: one no-crash item bought for 100 coins
+        Thread.Sleep(1000);
+        Click(layout.NoCrashAdd);
+        // coins are written at once; the stock goes to disk with the next flush (checked after the quit)
+        Assert.True(WaitFor(() => PreferenceInt("coin") == StartCoins - 100, 10), "the item was not bought");
+        Thread.Sleep(1200);
+        AssertPicture(Shot("2-item.png"));
+        Click(layout.ItemPlay);
+        Assert.True(WaitForCount(game, "state: PlayBegin", 1, Patience), $"the item play button was not reached:\n{game.Output}");
+
+        // the first run's lesson pauses it until its button is pressed
+        Thread.Sleep(3000);
+        Shot("3-tutorial.png");
+        for (int i = 0; i < 20 && Count(game, "state: Play") == 0; i++)
+        {
+            Click(layout.TutorialClose);
+            Thread.Sleep(700);
+        }
+        Assert.True(WaitForCount(game, "state: Play", 1, Patience), $"the lesson did not let the run start:\n{game.Output}");
+
+        // steer until the last life is gone
+        int homeBefore = Count(game, "monster: home");
+        var steer = new Steering(board, this);
+        steer.Run(game, "4-play.png");
+        Assert.True(WaitForCount(game, "state: Result", 1, Patience), $"no result after the run:\n{game.Output}");
+        Thread.Sleep(2800);
+        AssertPicture(Shot("5-result.png"));
+
+        // one continue for 100 coins: the run goes on with one life
+        int coinsAtResult = PreferenceInt("coin");
+        Assert.True(coinsAtResult >= StartCoins - 100, $"coins at the result: {coinsAtResult}");
+        Click(layout.ContinueCoin);
+        Assert.True(WaitFor(() => PreferenceInt("coin") == coinsAtResult - 100, 10), "the continue took no coins");
+        Assert.True(WaitForCount(game, "state: Play", 2, Patience), $"the continued run did not start:\n{game.Output}");
+        steer.Run(game, "6-play-continued.png");
+        Assert.True(WaitForCount(game, "state: Result", 2, Patience), $"no second result:\n{game.Output}");
+        Thread.Sleep(2800);
+        AssertPicture(Shot("7-result-again.png"));
+        int monstersHome = Count(game, "monster: home") - homeBefore;
+        output.WriteLine($"monsters steered home: {monstersHome}; flicks: {steer.Flicks}");
+        Assert.True(monstersHome >= 1, $"no monster reached its goal:\n{game.Output}");
+
+        // back home; the question about data after a run is answered, and Escape at home quits
+        Click(layout.ResultHome);
+        Assert.True(WaitForCount(game, "state: Home", 2, Patience), $"the home button was not reached:\n{game.Output}");
+        Thread.Sleep(1200);
+        Shot("8-home-consent.png");
+        Click(layout.ConsentAccept);
+        Thread.Sleep(2000);
+        AssertPicture(Shot("9-home-again.png"));
+        Tool("windowfocus", "--sync", _windowId, "key", "Escape");
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.Equal(1, PreferenceInt("item_noCrash"));
+
+        var states = game.Lines.Where(l => l.Contains("state: ", StringComparison.Ordinal))
+            .Select(l => l[(l.IndexOf("state: ", StringComparison.Ordinal) + 7)..].Trim()).ToArray();
+        Assert.Equal(ExpectedStates, states);
+        Assert.Contains(game.Lines, l => l.Contains("The game asked to quit.", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Lines, l => l.Contains("[error]", StringComparison.OrdinalIgnoreCase));
+        output.WriteLine($"screenshots in {_keep}");
+    }
+
+    // ---------------------------------------------------------------- steering
+
+    /// <summary>
+    /// Reads which monster came onto the board and flicks the junctions on its way so that every way
+    /// from its spawn point leads to the goal of its type; it keeps to one monster until it is home (or
+    /// surely lost) before it steers for the next.
+    /// </summary>
+    private sealed class Steering(RkTDBoardData board, WholeCycleTests test)
+    {
+        private const float MonsterLostAfterSeconds = 12f;
+        private const float SteerEverySeconds = 1.5f;
+        public int Flicks { get; private set; }
+
+        /// <summary>Steers until the last life of the run is gone; after one monster is home it only watches.</summary>
+        public void Run(GameProcess game, string shotName)
+        {
+            int seen = game.Lines.Count;
+            bool shot = false, home = false;
+            (int Type, int Spawn, DateTime At)? target = null;
+            var steeredAt = DateTime.MinValue;
+            var started = DateTime.UtcNow;
+            while (DateTime.UtcNow - started < TimeSpan.FromMinutes(4))
+            {
+                var lines = game.Lines;
+                for (; seen < lines.Count; seen++)
+                {
+                    var l = lines[seen];
+                    if (l.EndsWith("state: PlayDeadBegin", StringComparison.Ordinal)) return;
+                    if (l.EndsWith("monster: home", StringComparison.Ordinal))
+                    {
+                        home = true;
+                        target = null;
+                    }
+                    int at = l.IndexOf("monster: type ", StringComparison.Ordinal);
+                    if (!home && at >= 0 && (target == null || (DateTime.UtcNow - target.Value.At).TotalSeconds > MonsterLostAfterSeconds))
+                    {
+                        var rest = l[(at + "monster: type ".Length)..].Trim();
+                        target = (rest[0] - '0', rest[^1] - '0', DateTime.UtcNow);
+                        steeredAt = DateTime.MinValue;
+                    }
+                }
+                if (target is { } t && (DateTime.UtcNow - steeredAt).TotalSeconds > SteerEverySeconds)
+                {
+                    // again and again: a flick the player's hand missed, or a junction the board turned, is set right
+                    Steer(t.Type, t.Spawn);
+                    steeredAt = DateTime.UtcNow;
+                }
+                if (!shot && target is { } s && (DateTime.UtcNow - s.At).TotalSeconds > 2.5)
+                {
+                    test.Shot(shotName);
+                    shot = true;
+                }
+                Thread.Sleep(40);
+            }
+        }
+
+        /// <summary>Flicks the junctions from the spawn point's two first junctions to the goal, nearest first.</summary>
+        private void Steer(int type, int spawn)
+        {
+            var next = RouteTo(type);
+            var spawnPos = board.SpawnPoints[spawn];
+            var order = new List<int>();
+            foreach (var first in new[] { spawnPos + new Vector3(4f, 0f, 0f), spawnPos + new Vector3(0f, 0f, -4f) })
+            {
+                int j = board.FindJunction(first);
+                for (int guard = 0; j >= 0 && guard < 20 && next.TryGetValue(j, out var dir); guard++)
+                {
+                    if (!order.Contains(j)) order.Add(j);
+                    j = board.FindNeighbour(j, dir);
+                }
+            }
+            // the first junctions of both ways come first, then the rest in the order the monster meets them
+            var args = new List<string>();
+            foreach (var j in order.OrderBy(j => IsFirst(j, spawnPos) ? 0 : 1))
+            {
+                var centre = board.Junctions[j].Position;
+                var from = ToScreen(centre);
+                var sign = ToScreen(centre + RkTDBoardData.Offset(next[j], 1f));
+                var by = Vector2.Normalize(sign - from) * 220f;
+                args.AddRange(test.FlickArgs(from, by));
+                Flicks++;
+            }
+            if (args.Count > 0) test.Tool([.. args]);
+        }
+
+        private bool IsFirst(int j, Vector3 spawnPos) =>
+            board.FindJunction(spawnPos + new Vector3(4f, 0f, 0f)) == j || board.FindJunction(spawnPos + new Vector3(0f, 0f, -4f)) == j;
+
+        /// <summary>For every junction from which the goal of the type can be reached, the way to leave it.</summary>
+        private Dictionary<int, RkPlayMoveDirection> RouteTo(int type)
+        {
+            var route = new Dictionary<int, RkPlayMoveDirection>();
+            var queue = new Queue<int>();
+            for (int j = 0; j < board.Junctions.Count; j++)
+            {
+                foreach (var d in board.Junctions[j].ActiveSigns)
+                {
+                    int g = board.FindGoal(j, d);
+                    if (g >= 0 && board.Goals[g].MonsterTypeIndex == type && route.TryAdd(j, d)) queue.Enqueue(j);
+                }
+            }
+            while (queue.Count > 0)
+            {
+                int reached = queue.Dequeue();
+                for (int j = 0; j < board.Junctions.Count; j++)
+                {
+                    if (route.ContainsKey(j)) continue;
+                    foreach (var d in board.Junctions[j].ActiveSigns)
+                    {
+                        if (board.FindNeighbour(j, d) != reached) continue;
+                        route[j] = d;
+                        queue.Enqueue(j);
+                        break;
+                    }
+                }
+            }
+            return route;
+        }
+
+        private static Vector2 ToScreen(Vector3 world)
+        {
+            var v = RkTDBoardView.ToViewport(world, ScreenWidth, ScreenHeight);
+            return new Vector2(v.X * ScreenWidth, v.Y * ScreenHeight);
+        }
+    }
+
+    // ---------------------------------------------------------------- where the buttons are
+
+    /// <summary>The screens' buttons in device pixels (y up), measured on the game's own layout built here.</summary>
+    private sealed record Layout(Vector2 HomePlay, Vector2 NoCrashAdd, Vector2 ItemPlay, Vector2 TutorialClose,
+        Vector2 ContinueCoin, Vector2 ResultHome, Vector2 ConsentAccept)
+    {
+        public static Layout Measure()
+        {
+            var rt = new EngineRuntime(1);
+            rt.Screen.Width = ScreenWidth;
+            rt.Screen.Height = ScreenHeight;
+            rt.Screen.Dpi = 420f;
+            GameScenes.Register(rt);
+            rt.RegisterScene("Layout", scene => UiSceneBuilder.Build(scene));
+            rt.LoadScene("Layout");
+            rt.Step(1f / 60f);
+            Vector2 At(string panel, string name)
+            {
+                var p = rt.FindNode(UiSceneBuilder.RootName + "/" + panel) ?? throw new InvalidOperationException("no " + panel);
+                var n = name.Contains('/') ? p.Find(name) : p.FindDeep(name);
+                return RectTransform.Of(n ?? throw new InvalidOperationException($"no {name} on {panel}"))!.ScreenCenter;
+            }
+            var layout = new Layout(
+                At("Panels/Home Panel", "Play Btn"),
+                At("Panels/Item Panel", "List Container/No Crash Btn/Add Btn"),
+                At("Panels/Item Panel", "Play Btn"),
+                At("Panels/Play Panel", Pebblegrove.Game.PlayScreen.RkUIPlayTutoContainer.CloseBtnName),
+                At("Panels/Result Panel", "Coin Btn"),
+                At("Panels/Result Panel", "Close Btn"),
+                At("Overlays/GDPR Panel", "Accept Btn"));
+            rt.Quit();
+            return layout;
+        }
+    }
+
+    // ---------------------------------------------------------------- the window and the tools
+
+    /// <summary>Lines that end with the text ("state: Play" is not "state: PlayBegin").</summary>
+    private static int Count(GameProcess game, string text) => game.Lines.Count(l => l.EndsWith(text, StringComparison.Ordinal));
+
+    private static bool WaitForCount(GameProcess game, string text, int count, TimeSpan timeout)
+    {
+        var end = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < end)
+        {
+            if (game.Lines.Count(l => l.EndsWith(text, StringComparison.Ordinal)) >= count) return true;
+            Thread.Sleep(20);
+        }
+        return false;
+    }
+
+    private static bool WaitFor(Func<bool> condition, int seconds)
+    {
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return condition();
+    }
+
+    /// <summary>An int of the preference store as the game last wrote it; -1 while it is not there.</summary>
+    private int PreferenceInt(string key)
+    {
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(Path.Combine(_dataDir, "Preferences.json")));
+            return root?["values"]?[key]?.GetValue<int>() ?? -1;
+        }
+        catch (IOException) { return -1; }
+        catch (System.Text.Json.JsonException) { return -1; }
+    }
+
+    private string Shot(string name)
+    {
+        var path = Path.Combine(_keep, name);
+        var (code, text) = GameProcess.RunTool(display.Name, "import", "-window", "root", path);
+        Assert.True(code == 0, text);
+        return path;
+    }
+
+    private static void AssertPicture(string path) =>
+        Assert.True(PngPixels.Load(path).BrightnessVariance() > 200, $"{Path.GetFileName(path)} looks blank");
+
+    private void Click(Vector2 screen)
+    {
+        var p = ToRoot(screen);
+        Tool("mousemove", "--sync", "1", "1", "mousemove", "--sync", I(p.X), I(p.Y), "click", "1");
+    }
+
+    /// <summary>
+    /// A flick as xdotool arguments: press, a tenth of a second for the press to be read where it began,
+    /// then slide and release within the 0.3 s of a flick.
+    /// </summary>
+    private string[] FlickArgs(Vector2 from, Vector2 by)
+    {
+        var a = ToRoot(from);
+        var mid = ToRoot(from + by * 0.5f);
+        var b = ToRoot(from + by);
+        return ["mousemove", "--sync", I(a.X), I(a.Y), "mousedown", "1", "sleep", "0.1", "mousemove", I(mid.X), I(mid.Y), "sleep", "0.03",
+            "mousemove", I(b.X), I(b.Y), "sleep", "0.03", "mouseup", "1", "sleep", "0.05"];
+    }
+
+    private void Tool(params string[] args)
+    {
+        var (code, text) = GameProcess.RunTool(display.Name, "xdotool", args);
+        Assert.True(code == 0, text);
+    }
+
+    private static string I(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    private int _windowX, _windowY;
+    private string _windowId = "";
+    private Desktop.Rendering.Letterbox _view;
+
+    /// <summary>Device pixels (y up) to root pixels (y down).</summary>
+    private Vector2 ToRoot(Vector2 screen)
+    {
+        var w = _view.ToWindow(screen);
+        return new Vector2(_windowX + w.X, _windowY + w.Y);
+    }
+
+    private void FindWindow(GameProcess game)
+    {
+        var (code, ids) = GameProcess.RunTool(display.Name, "xdotool", "search", "--sync", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Assert.True(code == 0, ids);
+        var id = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
+        _windowId = id;
+        var (gcode, geometry) = GameProcess.RunTool(display.Name, "xdotool", "getwindowgeometry", "--shell", id);
+        Assert.True(gcode == 0, geometry);
+        var values = geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0].Trim(), p => int.Parse(p[1].Trim(), CultureInfo.InvariantCulture));
+        (_windowX, _windowY) = (values["X"], values["Y"]);
+        _view = Desktop.Rendering.Letterbox.Fit(values["WIDTH"], values["HEIGHT"], ScreenWidth, ScreenHeight);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, true); }
+        catch (IOException) { }
+    }
+}
