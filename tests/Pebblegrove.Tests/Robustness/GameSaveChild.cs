@@ -3,6 +3,7 @@ using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.PlayScreen;
 using Pebblegrove.Game.Scenes;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;
 
@@ -60,14 +61,14 @@ public static class GameSaveChild
         while (true)
         {
             gm.StartHomeEndState();
-            StepUntil(rt, RkGameState.Item, 100);
+            Reach(rt, RkGameState.Item, output);
 
             // PlayBegin counts the run
             var r = Record.Of(data);
             output.WriteLine("next " + (r with { PlayCount = r.PlayCount + 1 }));
             gm.SetNextGameState(RkGameState.PlayBegin);
             gm.StartItemEndState();
-            StepUntil(rt, RkGameState.Play, 100);
+            Reach(rt, RkGameState.Play, output);
             output.WriteLine("rec " + Record.Of(data));
 
             // coins picked up on the board reach the disk at once
@@ -85,12 +86,12 @@ public static class GameSaveChild
             r = Record.Of(data);
             output.WriteLine("next " + (r with { Best = Math.Max(r.Best, data.GetCurrentScore()) }));
             gm.StartPlayDeadBeginState();
-            StepUntil(rt, RkGameState.Result, 100);
+            Reach(rt, RkGameState.Result, output);
             output.WriteLine("rec " + Record.Of(data));
 
             gm.SetNextGameState(RkGameState.HomeBegin);
             gm.StartResultEndState();
-            StepUntil(rt, RkGameState.Home, 100);
+            Reach(rt, RkGameState.Home, output);
         }
     }
 
@@ -99,9 +100,20 @@ public static class GameSaveChild
         for (int i = 0; i < maxFrames; i++)
         {
             if (RkGameManager.instance?.currGameState == state) return true;
+            // the first run's tutorial holds the run until it is closed, as its close button does
+            if (RkUIPlayTutoContainer.instance is { IsShown: true } tutorial) tutorial.Hide();
             rt.Step(FrameSeconds);
         }
         return RkGameManager.instance?.currGameState == state;
+    }
+
+    /// <summary>A state the loop waits for that never comes is a fault of its own, reported as an error line.</summary>
+    private static void Reach(Runtime rt, RkGameState state, TextWriter output)
+    {
+        if (StepUntil(rt, state, 100)) return;
+        output.WriteLine($"error the game did not reach {state} (it is in {RkGameManager.instance?.currGameState})");
+        output.Flush();
+        Environment.Exit(3);
     }
 
     /// <summary>Errors go to the output as "error ..." lines: a clean load prints none.</summary>

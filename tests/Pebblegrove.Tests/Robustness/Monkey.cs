@@ -1,0 +1,388 @@
+using System.Globalization;
+using System.Numerics;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Input;
+using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Storage;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
+using Pebblegrove.Game.PlayBoard;
+using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.PlayScreen;
+using Pebblegrove.Game.UI;
+using Pebblegrove.Tests.Engine.Storage;
+using Pebblegrove.Tests.Harness;
+
+namespace Pebblegrove.Tests.Robustness;
+
+/// <summary>
+/// A seeded bot that plays the real game through its input only: taps on whatever buttons are up, taps
+/// anywhere, flicks and taps on the board's signs and coins, the back key, pauses and focus losses,
+/// idle spells, at random. After every frame it checks what must always hold; a quit from the home
+/// screen is followed by a fresh start on the same data folder, as a player would relaunch.
+/// </summary>
+public sealed class Monkey : IDisposable
+{
+    private static readonly RkGameState[] RunStates = [RkGameState.PlayBegin, RkGameState.Play, RkGameState.PlayDeadBegin];
+    private static readonly RkUIPanelSlot[] BaseSlots = [RkUIPanelSlot.Home, RkUIPanelSlot.Item, RkUIPanelSlot.Play, RkUIPanelSlot.Result];
+
+    private readonly Random _random;
+    private readonly TempFolder _dir = new("monkey");
+    private readonly Queue<string> _recent = new();
+    private readonly List<string> _errors = [];
+    private IEnumerator<int>? _action;
+    private int _wait;
+    private bool _held;
+    private Vector2 _heldAt;
+    private bool _background;
+    private bool _paused;
+    private RkGameState _state = RkGameState.None;
+    private float _stateSince;
+    private GameHarness _h;
+
+    public const int StartCoins = 5000;
+
+    public Monkey(int seed)
+    {
+        Seed = seed;
+        _random = new Random(seed);
+        // a returning player with coins to spend: items get bought, continues paid
+        var prefs = PreferenceStore.InFolder(_dir.Path);
+        prefs.SetInt(RkDataManager.KeyCoin, StartCoins);
+        prefs.Flush();
+        _h = GameHarness.Boot(new HarnessOptions { Seed = seed, DataDir = _dir.Path });
+    }
+
+    public int Seed { get; }
+    public int Frames { get; private set; }
+    public int Restarts { get; private set; }
+    public HashSet<RkGameState> StatesSeen { get; } = [];
+    public HashSet<RkUIPanelSlot> PanelsSeen { get; } = [];
+    public Dictionary<string, int> Actions { get; } = [];
+    public int Runs { get; private set; }
+    public int Continues { get; private set; }
+    public int Pauses { get; private set; }
+    public IReadOnlyList<string> Errors => _errors;
+    public GameHarness Harness => _h;
+
+    private Runtime Rt => _h.Runtime;
+
+    public void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            NextInput();
+            // mostly a normal frame, now and then a long one (a slow machine, a hiccup)
+            float dt = _random.Next(10) switch { 0 => 1f / 20f, 1 => 1f / 30f, 2 => 1f / 120f, _ => 1f / 60f };
+            Rt.Step(dt);
+            Frames++;
+            Observe();
+            Check();
+            if (Rt.QuitRequested) Relaunch();
+        }
+    }
+
+    // ---- the bot ----
+
+    private void NextInput()
+    {
+        if (_wait > 0)
+        {
+            _wait--;
+            return;
+        }
+        if (_action == null || !_action.MoveNext())
+        {
+            _action = Choose();
+            if (!_action.MoveNext())
+            {
+                _action = null;
+                return;
+            }
+        }
+        _wait = Math.Max(0, _action.Current);
+    }
+
+    private IEnumerator<int> Choose()
+    {
+        int roll = _random.Next(100);
+        return roll switch
+        {
+            < 36 => Named("tap button", TapButton()),
+            < 44 => Named("tap anywhere", TapAt(new Vector2(_random.Next(Rt.Screen.Width), _random.Next(Rt.Screen.Height)), _random.Next(1, 8))),
+            < 60 => Named("flick sign", FlickSign()),
+            < 64 => Named("tap coin", TapCoin()),
+            < 71 => Named("back", Back()),
+            < 74 => Named("focus loss", FocusLoss()),
+            < 76 => Named("taps in a row", TapsInARow()),
+            _ => Named("idle", Idle(_random.Next(1, 200))),
+        };
+    }
+
+    private IEnumerator<int> Named(string name, IEnumerator<int> action)
+    {
+        Actions[name] = Actions.GetValueOrDefault(name) + 1;
+        Remember($"{Frames}: {name} in {_state}");
+        return action;
+    }
+
+    private IEnumerator<int> TapButton()
+    {
+        var buttons = Rt.FindAll<Button>().Where(b => b.IsInteractable() && HeadlessHost.UiScreenCenter(b.Node) != null).ToList();
+        if (buttons.Count == 0) return Idle(1);
+        var b = buttons[_random.Next(buttons.Count)];
+        Remember($"  button '{Path(b.Node)}'");
+        return TapAt(HeadlessHost.UiScreenCenter(b.Node)!.Value, _random.Next(1, 6));
+    }
+
+    private IEnumerator<int> TapsInARow()
+    {
+        for (int n = _random.Next(2, 6); n > 0; n--)
+        {
+            var tap = TapButton();
+            while (tap.MoveNext()) yield return tap.Current;
+        }
+    }
+
+    private IEnumerator<int> FlickSign()
+    {
+        var cam = Camera.Main;
+        var signs = Rt.FindAll<RkTDPlatformSign>().Where(s => s.Node.ActiveInHierarchy).ToList();
+        if (cam == null || signs.Count == 0) return Idle(1);
+        var sign = signs[_random.Next(signs.Count)];
+        var p = cam.WorldToScreenPoint(sign.Transform.Position);
+        var from = new Vector2(p.X, p.Y) + new Vector2(_random.Next(-20, 21), _random.Next(-20, 21));
+        if (_random.Next(4) == 0) return TapAt(from, _random.Next(1, 4));
+        float angle = (float)(_random.NextDouble() * Math.PI * 2);
+        var by = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * _random.Next(5, 400);
+        return Drag(from, by, _random.Next(1, 12));
+    }
+
+    private IEnumerator<int> TapCoin()
+    {
+        var cam = Camera.Main;
+        var coins = Rt.FindAll<RkTDPlayCoin>().Where(c => c.Node.ActiveInHierarchy).ToList();
+        if (cam == null || coins.Count == 0) return Idle(1);
+        var p = cam.WorldToScreenPoint(coins[_random.Next(coins.Count)].Transform.Position);
+        return TapAt(new Vector2(p.X, p.Y), _random.Next(1, 4));
+    }
+
+    private IEnumerator<int> TapAt(Vector2 at, int hold)
+    {
+        Down(at);
+        yield return hold;
+        Up();
+        yield return 0;
+    }
+
+    private IEnumerator<int> Drag(Vector2 from, Vector2 by, int frames)
+    {
+        Down(from);
+        yield return 0;
+        for (int i = 1; i <= frames; i++)
+        {
+            Rt.Input.QueuePointer(PointerPhase.Move, from + by * (i / (float)frames));
+            _heldAt = from + by * (i / (float)frames);
+            yield return 0;
+        }
+        Up();
+        yield return 0;
+    }
+
+    private IEnumerator<int> Back()
+    {
+        Rt.Input.QueueKey(Key.Escape);
+        yield return _random.Next(0, 30);
+    }
+
+    /// <summary>The window loses focus: the host lets go of the pointer and the app goes to the background.</summary>
+    private IEnumerator<int> FocusLoss()
+    {
+        if (_held) Up();
+        Rt.QueuePause(true);
+        _background = true;
+        yield return _random.Next(1, 180);
+        Rt.QueuePause(false);
+        _background = false;
+        yield return 0;
+    }
+
+    private static IEnumerator<int> Idle(int frames)
+    {
+        yield return frames;
+    }
+
+    private void Down(Vector2 at)
+    {
+        if (_held) Up();
+        Rt.Input.QueuePointer(PointerPhase.Down, at);
+        _held = true;
+        _heldAt = at;
+    }
+
+    private void Up()
+    {
+        if (!_held) return;
+        Rt.Input.QueuePointer(PointerPhase.Up, _heldAt);
+        _held = false;
+    }
+
+    private void Relaunch()
+    {
+        Remember($"{Frames}: the game quit from {_state}; started again");
+        CollectErrors();
+        _h = _h.Restart();
+        Restarts++;
+        _action = null;
+        _wait = 0;
+        _held = false;
+        _background = false;
+        _state = RkGameState.None;
+    }
+
+    // ---- what it sees ----
+
+    private void Observe()
+    {
+        var gm = RkGameManager.instance;
+        var state = gm?.currGameState ?? RkGameState.None;
+        if (state != _state)
+        {
+            if (state == RkGameState.PlayBegin)
+            {
+                Runs++;
+                if (gm!.IsContinue()) Continues++;
+            }
+            _state = state;
+            _stateSince = Rt.Time.UnscaledTime;
+            StatesSeen.Add(state);
+            Remember($"{Frames}: state {state}");
+        }
+        var ui = RkUIContainer.instance;
+        if (ui != null)
+        {
+            foreach (var p in ui.llShownScenePanel) PanelsSeen.Add(p.PanelSlot);
+        }
+        bool paused = Rt.Time.TimeScale == 0f && RkUIPlayPauseContainer.instance?.IsShown == true;
+        if (paused && !_paused) Pauses++;
+        _paused = paused;
+    }
+
+    // ---- what must always hold ----
+
+    private void Check()
+    {
+        var data = RkDataManager.instance;
+        var gm = RkGameManager.instance;
+        if (data == null || gm == null) return;
+        if (data.GetCurrLife() < 0) Fail($"lives below 0: {data.GetCurrLife()}");
+        if (data.GetCurrCoin() < 0) Fail($"coins below 0: {data.GetCurrCoin()}");
+        if (data.GetItemNoCrashCount() < 0 || data.GetItemColorCount() < 0 || data.GetItemSlowCount() < 0) Fail("an item stock below 0");
+
+        CheckTimeScale(gm);
+        CheckMonsterPool(gm);
+        CheckPanelStack(gm);
+    }
+
+    private void CheckTimeScale(RkGameManager gm)
+    {
+        float scale = Rt.Time.TimeScale;
+        bool overlay = RkUIPlayPauseContainer.instance?.IsShown == true;
+        bool tutorial = RkUIPlayTutoContainer.instance?.IsShown == true;
+        if (scale != 0f && scale != 1f) Fail($"time scale {scale}");
+        if (scale == 0f)
+        {
+            if (Array.IndexOf(RunStates, gm.currGameState) < 0) Fail($"time stands still outside a run, in {gm.currGameState}");
+            else if (!overlay && !tutorial) Fail("time stands still with neither the pause overlay nor the tutorial up");
+        }
+        else if (overlay)
+        {
+            Fail("the pause overlay is up while the game runs");
+        }
+    }
+
+    private void CheckMonsterPool(RkGameManager gm)
+    {
+        var mon = RkTDPlayMonContainer.instance;
+        if (mon == null || mon.allMonsters.Count == 0) return;
+        if (mon.allMonsters.Count != RkTDPlayMonContainer.MaxMonsterCount) Fail($"{mon.allMonsters.Count} monsters in the pool");
+        if (mon.llUsingMonster.Count + mon.llUnusedMonster.Count != RkTDPlayMonContainer.MaxMonsterCount)
+            Fail($"the pool lists hold {mon.llUsingMonster.Count} + {mon.llUnusedMonster.Count} monsters");
+        foreach (var m in mon.allMonsters)
+        {
+            if (m.Node.IsDestroyed) Fail("a pooled monster was destroyed");
+        }
+        foreach (var m in mon.llUnusedMonster)
+        {
+            if (m.Node.ActiveSelf) Fail("a monster back in the pool is still on the board");
+        }
+        foreach (var m in mon.llUsingMonster)
+        {
+            if (!m.Node.ActiveSelf) Fail("a monster on the board is hidden");
+        }
+        var state = gm.currGameState;
+        bool boardEmpty = state is RkGameState.Result or RkGameState.ResultEnd or RkGameState.HomeBegin or RkGameState.Home
+            or RkGameState.HomeEnd or RkGameState.ItemBegin or RkGameState.Item or RkGameState.ItemEnd;
+        if (boardEmpty && mon.llUsingMonster.Count > 0) Fail($"{mon.llUsingMonster.Count} monsters still on the board in {state}");
+    }
+
+    /// <summary>
+    /// Settled in one of the four screens, the stack holds that screen's panel at the bottom and nothing
+    /// of the other three; whatever lies over it is an overlay (shop, settings, dialog...), each once.
+    /// </summary>
+    private void CheckPanelStack(RkGameManager gm)
+    {
+        var ui = RkUIContainer.instance;
+        if (ui == null) return;
+        var stack = ui.llShownScenePanel;
+        int bases = 0;
+        foreach (var p in stack)
+        {
+            if (!p.isShown) Fail($"'{p.Name}' is on the panel stack but not shown");
+            if (Array.IndexOf(BaseSlots, p.PanelSlot) >= 0) bases++;
+        }
+        if (bases > 1) Fail("two screens on the panel stack: " + Stack(ui));
+
+        var expected = gm.currGameState switch
+        {
+            RkGameState.Home => RkUIPanelSlot.Home,
+            RkGameState.Item => RkUIPanelSlot.Item,
+            RkGameState.Play or RkGameState.PlayBegin => RkUIPanelSlot.Play,
+            RkGameState.Result => RkUIPanelSlot.Result,
+            _ => RkUIPanelSlot.None,
+        };
+        if (expected == RkUIPanelSlot.None || ui.GetPanel(expected) == null) return;
+        if (stack.First?.Value.PanelSlot != expected || bases != 1)
+            Fail($"in {gm.currGameState} the panel stack is {Stack(ui)}");
+    }
+
+    private static string Stack(RkUIContainer ui) => "[" + string.Join(", ", ui.llShownScenePanel.Select(p => p.PanelSlot + " '" + p.Name + "'")) + "]";
+
+    private static string Path(Node n) => n.Parent == null ? n.Name : Path(n.Parent) + "/" + n.Name;
+
+    private void Remember(string what)
+    {
+        _recent.Enqueue(what);
+        while (_recent.Count > 40) _recent.Dequeue();
+    }
+
+    /// <summary>The errors the current boot logged, kept across restarts.</summary>
+    public void CollectErrors()
+    {
+        foreach (var e in _h.Errors) _errors.Add(e);
+        _h.Log.Clear();
+    }
+
+    private void Fail(string what) => throw new MonkeyFailure(Describe(what));
+
+    public string Describe(string what) => string.Create(CultureInfo.InvariantCulture,
+        $"{what}\nseed {Seed}, frame {Frames}, state {_state} for {Rt.Time.UnscaledTime - _stateSince:0.00} s, {(_background ? "in the background" : "in front")}; the bot's last steps:\n  ")
+        + string.Join("\n  ", _recent)
+        + "\nlast log lines:\n  " + string.Join("\n  ", _h.Log.Lines.TakeLast(12).Select(l => $"[{l.Level}] {l.Message}"));
+
+    public void Dispose()
+    {
+        _h.Dispose();
+        _dir.Dispose();
+    }
+}

@@ -1,0 +1,59 @@
+using System.Globalization;
+using Pebblegrove.Game.GameFlow;
+using Pebblegrove.Game.UI;
+using Xunit.Abstractions;
+
+namespace Pebblegrove.Tests.Robustness;
+
+/// <summary>
+/// The monkey run: a fixed seed and 100,000 frames here; a fresh seed and a longer run with
+/// PG_MONKEY_SEED=random PG_MONKEY_FRAMES=1000000 (any number for either).
+/// </summary>
+public sealed class MonkeyTests(ITestOutputHelper output)
+{
+    private const int DefaultSeed = 20261222;
+    private const int DefaultFrames = 100_000;
+
+    private static int Seed()
+    {
+        var s = Environment.GetEnvironmentVariable("PG_MONKEY_SEED");
+        if (string.IsNullOrWhiteSpace(s)) return DefaultSeed;
+        if (s.Equals("random", StringComparison.OrdinalIgnoreCase)) return Environment.TickCount & int.MaxValue;
+        return int.Parse(s, CultureInfo.InvariantCulture);
+    }
+
+    private static int Frames()
+    {
+        var s = Environment.GetEnvironmentVariable("PG_MONKEY_FRAMES");
+        return string.IsNullOrWhiteSpace(s) ? DefaultFrames : int.Parse(s, CultureInfo.InvariantCulture);
+    }
+
+    [Fact]
+    public void A_seeded_monkey_plays_every_screen_and_leaves_the_game_whole()
+    {
+        int seed = Seed();
+        int frames = Frames();
+        using var monkey = new Monkey(seed);
+        output.WriteLine($"monkey seed {seed}, {frames} frames");
+        monkey.Run(frames);
+        monkey.CollectErrors();
+
+        output.WriteLine($"runs {monkey.Runs}, continues {monkey.Continues}, pauses {monkey.Pauses}, restarts {monkey.Restarts}");
+        output.WriteLine("states: " + string.Join(" ", monkey.StatesSeen.Order()));
+        output.WriteLine("panels: " + string.Join(" ", monkey.PanelsSeen.Order()));
+        output.WriteLine("actions: " + string.Join(", ", monkey.Actions.Select(a => $"{a.Key} {a.Value}")));
+
+        Assert.True(monkey.Errors.Count == 0, monkey.Describe($"seed {seed}: errors were logged:\n" + string.Join("\n", monkey.Errors.Take(5))));
+        Assert.Equal(frames, monkey.Frames);
+        // it went everywhere a player goes
+        foreach (var s in Enum.GetValues<RkGameState>().Where(s => s is > RkGameState.None and < RkGameState.End))
+            Assert.True(monkey.StatesSeen.Contains(s), $"seed {seed}: the monkey never reached {s}");
+        if (frames >= DefaultFrames)
+        {
+            Assert.True(monkey.Runs >= 5, $"seed {seed}: only {monkey.Runs} runs");
+            Assert.True(monkey.Pauses >= 1, $"seed {seed}: never paused");
+        }
+        foreach (var slot in new[] { RkUIPanelSlot.Home, RkUIPanelSlot.Item, RkUIPanelSlot.Play, RkUIPanelSlot.Result })
+            Assert.Contains(slot, monkey.PanelsSeen);
+    }
+}
