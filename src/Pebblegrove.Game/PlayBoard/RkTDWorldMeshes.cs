@@ -38,7 +38,7 @@ public static class RkTDWorldMeshes
     public static Mesh SignPlate => _sign ??= BuildSign();
     public static Mesh DirArrow => _arrow ??= BuildArrow();
     public static Mesh PortalRing => _portalRing ??= BuildPortalRing();
-    public static Mesh PortalSwirl => _portalSwirl ??= Flat("Portal Swirl", 0.68f, 0.68f);
+    public static Mesh PortalSwirl => _portalSwirl ??= Flat("Portal Swirl", 0.78f, 0.78f);
     public static Mesh Cloud => _cloud ??= Flat("Cloud", 1f, 0.5f);
     public static Mesh Pine => _pine ??= BuildPine();
     public static Mesh Bush => _bush ??= BuildBush();
@@ -137,7 +137,7 @@ public static class RkTDWorldMeshes
     {
         var b = new RkTDMeshBuilder();
         const int n = 8;
-        const float outer = 0.86f, inner = 0.66f, top = 0.14f, bottom = -0.1f;
+        const float outer = 0.98f, inner = 0.74f, top = 0.16f, bottom = -0.1f;
         var stone = new Color(0.78f, 0.74f, 0.9f, 1f);
         var uv = new Vector2(0.5f, 0.5f);
         for (int i = 0; i < n; i++)
@@ -259,6 +259,8 @@ public static class RkTDWorldMeshes
             minZ = Math.Min(minZ, z); maxZ = Math.Max(maxZ, z);
             float tint = ((x + z) & 1) == 0 ? 1f : 0.95f;
             tint *= 0.97f + 0.06f * Hash(x, z, 3);
+            // the shore's cells a shade darker, so the island's outline reads from above
+            if (IsEdge(footprint, (x, z))) tint *= 0.86f;
             var c = new Color(tint, tint, tint, 1f);
             grass.Face(new Vector3(x, GrassHeight, z), Vector3.UnitY, Vector3.UnitZ, 0.5f, 0.5f, Vector2.Zero, Vector2.One, c);
         }

@@ -119,7 +119,8 @@ public static class WorldSceneBuilder
         r.Mesh = RkTDWorldMeshes.JunctionPlatform;
         r.Material = look.Platform;
         var collider = node.AddComponent<BoxCollider>();
-        collider.Size = new Vector3(1.4f, 0.4f, 1.4f);
+        // the signs' boxes begin just beyond it, so a touch meets one or the other
+        collider.Size = new Vector3(1.2f, 0.4f, 1.2f);
         collider.Center = new Vector3(0f, 0.1f, 0f);
         node.AddComponent<RkTDPlatformCross>();
 
@@ -133,7 +134,7 @@ public static class WorldSceneBuilder
             sr.Mesh = RkTDWorldMeshes.SignPlate;
             sr.Material = look.Sign;
             var sc = sign.AddComponent<BoxCollider>();
-            sc.Size = new Vector3(1.1f, 0.5f, 1.1f);
+            sc.Size = new Vector3(1.05f, 0.5f, 1.05f);
             sc.Center = new Vector3(0f, 0.1f, 0f);
             sign.AddComponent<RkTDPlatformSign>().direction = dir;
             if (!junction.HasSign(dir)) sign.SetActive(false);
@@ -170,6 +171,7 @@ public static class WorldSceneBuilder
 
         var ring = new Material("Portal Ring");
         var swirl = new Material("Portal Swirl") { MainTexture = Texture("spawn_portal"), Unlit = true, Transparent = true };
+        var swirlInner = new Material("Portal Swirl Inner") { MainTexture = Texture("spawn_portal"), Unlit = true, Transparent = true, Color = new Color(1f, 1f, 1f, 0.75f) };
         for (int i = 0; i < board.SpawnPoints.Count; i++)
         {
             var p = board.SpawnPoints[i];
@@ -178,6 +180,11 @@ public static class WorldSceneBuilder
             var s = AddMesh(portal, "Swirl", RkTDWorldMeshes.PortalSwirl, swirl);
             s.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
             s.AddComponent<RkTDSpinner>().degreesPerSecond = i == 0 ? -120f : 120f;
+            // a smaller swirl turning the other way gives the portal depth
+            var inner = AddMesh(portal, "Swirl Inner", RkTDWorldMeshes.PortalSwirl, swirlInner);
+            inner.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+            inner.Transform.LocalScale = new Vector3(0.6f, 1f, 0.6f);
+            inner.AddComponent<RkTDSpinner>().degreesPerSecond = i == 0 ? 200f : -200f;
         }
 
         var plain = new Material("Scenery");
