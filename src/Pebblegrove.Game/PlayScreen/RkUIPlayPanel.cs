@@ -77,6 +77,12 @@ public sealed class RkUIPlayPanel : RkUISingletonPanel<RkUIPlayPanel>
     {
         base.Hide(removeShownScenePanelStack);
         RkUIPlayItemContainer.instance?.Hide();
+        // The overlays go with the panel: left up, they would hold the game paused behind a screen no one
+        // sees (a pause in the frame the run-down ends would leave PlayEnd waiting for ever).
+        var tuto = RkUIPlayTutoContainer.instance;
+        if (tuto != null && tuto.IsShown) tuto.Hide();
+        var pause = RkUIPlayPauseContainer.instance;
+        if (pause != null && pause.IsShown) RkGameManager.instance?.ResumePlayState();
     }
 
     public override void StartPlayWaveBeginMode() => RkUIPlayItemContainer.instance?.StartPlayWaveBeginMode();

@@ -1,5 +1,6 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.UI;
 
 namespace Pebblegrove.Game.PlayScreen;
@@ -15,6 +16,13 @@ public sealed class RkUIPlayTutoBtn : Behaviour
 
     public void OnClick()
     {
+        // Once the run is over (the panel fading out at PlayEnd) a tutorial would pause the way to the result.
+        var state = RkGameManager.instance?.currGameState ?? RkGameState.None;
+        if (state is not (RkGameState.PlayBegin or RkGameState.Play or RkGameState.PlayDeadBegin))
+        {
+            RkUIClick.Warning();
+            return;
+        }
         RkUIClick.Normal();
         RkUIPlayTutoContainer.instance?.Show();
     }

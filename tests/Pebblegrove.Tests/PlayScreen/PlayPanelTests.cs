@@ -153,4 +153,68 @@ public sealed class PlayPanelTests
         Assert.False(Pause.IsShown);
         Assert.Equal(1f, h.Runtime.Time.TimeScale);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pause_in_the_frame_the_run_down_ends_does_not_hold_the_result_back(bool tutorial)
+    {
+        using var h = GameHarness.Boot();
+        FirstRunPastTutorial(h);
+        WaitFor(h, RkGameState.Play);
+        // how many frames the run-down takes
+        Gm.StartPlayDeadBeginState();
+        int frames = 0;
+        while (Gm.currGameState == RkGameState.PlayDeadBegin)
+        {
+            h.Step();
+            frames++;
+        }
+        WaitFor(h, RkGameState.Result);
+        Gm.ContinuePlayState(0);
+        WaitFor(h, RkGameState.Play);
+
+        // the frame's time has passed before its input is read: the run-down ends while the pause comes up
+        Gm.StartPlayDeadBeginState();
+        if (tutorial)
+        {
+            h.Step(frames - 2);
+            var help = h.FindNode("UI Root/Panels/Play Panel/Top Bar/Tuto Btn");
+            h.Runtime.Input.QueuePointer(Pebblegrove.Engine.Input.PointerPhase.Down, h.ScreenPointOf(help));
+            h.Step();
+            h.Runtime.Input.QueuePointer(Pebblegrove.Engine.Input.PointerPhase.Up, h.ScreenPointOf(help));
+        }
+        else
+        {
+            h.Step(frames - 1);
+            h.Runtime.Input.QueueKey(Pebblegrove.Engine.Input.Key.Escape);
+        }
+        h.Step();
+        Assert.Equal(RkGameState.PlayEnd, Gm.currGameState);
+        // (no closing of the tutorial on the way, as the cycle's wait would do)
+        h.StepUntil(() => Gm.currGameState == RkGameState.Result, 3f);
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+        Assert.False(Pause.IsShown);
+        Assert.False(Tuto.IsShown);
+    }
+
+    [Fact]
+    public void A_tutorial_left_open_while_the_run_ends_is_gone_by_the_next_run()
+    {
+        using var h = GameHarness.Boot();
+        FirstRunPastTutorial(h);
+        WaitFor(h, RkGameState.Play);
+        Gm.StartPlayDeadBeginState();
+        h.Tap(h.FindNode("UI Root/Panels/Play Panel/Top Bar/Tuto Btn"));
+        Assert.True(Tuto.IsShown);
+        // the back key resumes the run-down under the tutorial
+        h.Back();
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+        h.StepUntil(() => Gm.currGameState == RkGameState.Result, 5f);
+        Assert.False(Tuto.IsShown);
+        Gm.ContinuePlayState(0);
+        WaitFor(h, RkGameState.Play);
+        Assert.False(Tuto.IsShown);
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+    }
 }

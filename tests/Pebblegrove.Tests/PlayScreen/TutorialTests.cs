@@ -200,4 +200,21 @@ public sealed class TutorialTests
         Assert.Equal(Vector3.Zero, Tuto.sameShapeContainer!.cubeObj!.Transform.LocalScale);
         Assert.DoesNotContain(h.Warnings, w => w.Contains("inactive", StringComparison.OrdinalIgnoreCase));
     }
+
+    [Fact]
+    public void The_help_button_only_warns_once_the_run_is_over()
+    {
+        using var h = GameHarness.Boot();
+        FirstRunPastTutorial(h);
+        WaitFor(h, RkGameState.Play);
+        Gm.StartPlayDeadBeginState();
+        h.StepUntil(() => Gm.currGameState == RkGameState.PlayEnd, 3f);
+        // the panel is still fading out: its help button can be reached
+        int warnings = OneShots(WarningClip);
+        TapHelp(h);
+        Assert.Equal(warnings + 1, OneShots(WarningClip));
+        Assert.False(Tuto.IsShown);
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+        h.StepUntil(() => Gm.currGameState == RkGameState.Result, 2f);
+    }
 }
