@@ -317,6 +317,16 @@ public static class ScreensBuilder
         title.ShadowColor = new Color(0.5f, 0.2f, 0f, 0.35f);
         title.ShadowOffset = new Vector2(0f, -4f);
 
+        // a trophy on a golden burst between laurels fills the lure area's back; a lure's own card covers it
+        var decor = AddRect(column, "Lure Decor", Top, new Vector2(0f, -LureTop - LureHeight * 0.5f), new Vector2(w - 60f, LureHeight));
+        AddImage(decor, "Burst", "Textures/UI/Result/burst", new Color(1f, 1f, 1f, 0.9f), Center, Vector2.Zero, new Vector2(340f, 340f));
+        var laurelL = AddImage(decor, "Laurel L", "Textures/UI/Result/laurel", Color.White, Center, new Vector2(-170f, -6f), new Vector2(130f, 260f));
+        laurelL.PreserveAspect = false;
+        var laurelR = AddImage(decor, "Laurel R", "Textures/UI/Result/laurel", Color.White, Center, new Vector2(170f, -6f), new Vector2(130f, 260f));
+        laurelR.PreserveAspect = false;
+        laurelR.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        AddImage(decor, "Trophy", ColorIconPath + "trophy", Color.White, Center, new Vector2(0f, 6f), new Vector2(190f, 190f));
+
         var lure = AddRect(column, "Lure Container", Top, new Vector2(0f, -LureTop), new Vector2(w - 60f, LureHeight), Top);
         lure.AddComponent<CanvasGroup>();
         panel.lureContainer = lure.AddComponent<RkUIResultLureContainer>();
@@ -371,8 +381,8 @@ public static class ScreensBuilder
             for (int i = 0; i < frames.Length; i++) frames[i] = ResourceLoader.Load<Sprite>(EmphasisPathPrefix + i);
             cur.arrEmphasisSprite = frames;
 
-            AddText(node, "Label", labelTerm, 44f, RkUIStyle.OrangeDark, Top, new Vector2(0f, -48f), new Vector2(400f, 60f));
-            var score = AddText(node, "Score", null, 150f, RkUIStyle.Ink, Center, new Vector2(0f, -30f), new Vector2(900f, 180f));
+            AddText(node, "Label", labelTerm, 42f, RkUIStyle.OrangeDark, Top, new Vector2(0f, -70f), new Vector2(400f, 56f));
+            var score = AddText(node, "Score", null, 150f, RkUIStyle.Ink, Center, new Vector2(0f, -42f), new Vector2(900f, 180f));
             score.Value = "0";
             score.ShadowColor = new Color(1f, 0.55f, 0.1f, 0.55f);
             score.ShadowOffset = new Vector2(0f, -8f);
