@@ -171,6 +171,26 @@ public sealed class JunctionTests
     }
 
     [Fact]
+    public void A_turn_still_running_when_the_look_is_swapped_stops_where_it_is()
+    {
+        using var n = new BareNetwork(BoardFixtures.Parse(Json));
+        var cross = n[0];
+        cross.SignSelected(cross.signSouth!, false);
+        cross.FixActivatedSigns();
+        Seconds(n, 0.15f);
+        cross.SignSelected(cross.signNorth!, true);
+        var turn = cross.dirArrow!.uniqueIdSelectedRotate;
+        Assert.True(Pebblegrove.Engine.Tweens.Tween.IsTweening(turn));
+        // the shrink ends (and the blocked look comes) at 0.3 s, half way through the turn
+        Seconds(n, 0.17f);
+        Assert.False(Pebblegrove.Engine.Tweens.Tween.IsTweening(turn));
+        float yaw = cross.dirArrow.Transform.LocalEulerAngles.Y;
+        Seconds(n, 0.5f);
+        Assert.Equal(yaw, cross.dirArrow.Transform.LocalEulerAngles.Y, 0.001f);
+        Assert.Same(n.Network.directionArrowBlockedMat, cross.dirArrow.meshRenderer!.Material);
+    }
+
+    [Fact]
     public void Tapping_a_sign_selects_it_with_the_change_direction_sound_and_tapping_the_junction_does_nothing()
     {
         using var h = BoardFixtures.Boot(BoardFixtures.MainBoard());
