@@ -402,6 +402,14 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
             case RkGameState.PlayBegin:
             case RkGameState.Play:
             case RkGameState.PlayDeadBegin:
+                // Resuming under an open lesson would run the board hidden behind it:
+                // the back key closes the lesson once it may be closed, and waits before that.
+                var tuto = PlayScreen.RkUIPlayTutoContainer.instance;
+                if (tuto != null && tuto.IsShown)
+                {
+                    if (tuto.closeBtn?.IsShown == true) tuto.Hide();
+                    break;
+                }
                 if (Runtime.Current.Time.TimeScale != 0f) PausePlayState(true);
                 else ResumePlayState();
                 break;

@@ -217,4 +217,20 @@ public sealed class TutorialTests
         Assert.Equal(1f, h.Runtime.Time.TimeScale);
         h.StepUntil(() => Gm.currGameState == RkGameState.Result, 2f);
     }
+
+    [Fact]
+    public void The_back_key_closes_the_lesson_only_once_its_close_button_is_up_and_never_resumes_under_it()
+    {
+        using var h = GameHarness.Boot();
+        HomeToPlayBegin(h);
+        h.StepUntil(() => Tuto.IsShown, 2f);
+        h.Back();
+        Assert.True(Tuto.IsShown);
+        Assert.Equal(0f, h.Runtime.Time.TimeScale);
+        h.StepUntil(() => CloseShown, 8f);
+        h.Back();
+        Assert.False(Tuto.IsShown);
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+        Assert.False(Pause.IsShown);
+    }
 }
