@@ -227,12 +227,19 @@ public sealed class Monkey : IDisposable
         _held = false;
     }
 
+    /// <summary>What a quit must have saved: the next start finds exactly this.</summary>
+    private static (int Coin, int NoCrash, int Color, int Slow, long Best, int Plays) Saved(RkDataManager d) =>
+        (d.GetCurrCoin(), d.GetItemNoCrashCount(), d.GetItemColorCount(), d.GetItemSlowCount(), d.GetBestScore(), d.playCountAllTime);
+
     private void Relaunch()
     {
         Remember($"{Frames}: the game quit from {_state}; started again");
+        var before = RkDataManager.instance is { } d ? Saved(d) : default;
         CollectErrors();
         _h = _h.Restart();
         Restarts++;
+        var after = Saved(RkDataManager.instance!);
+        if (after != before) Fail($"the record before the quit was {before}, the next start loaded {after}");
         _action = null;
         _wait = 0;
         _held = false;
@@ -278,6 +285,8 @@ public sealed class Monkey : IDisposable
         if (data.GetCurrLife() < 0) Fail($"lives below 0: {data.GetCurrLife()}");
         if (data.GetCurrCoin() < 0) Fail($"coins below 0: {data.GetCurrCoin()}");
         if (data.GetItemNoCrashCount() < 0 || data.GetItemColorCount() < 0 || data.GetItemSlowCount() < 0) Fail("an item stock below 0");
+        if (data.GetCurrentScore() < 0 || data.GetBestScore() < 0) Fail($"a score below 0: {data.GetCurrentScore()}, best {data.GetBestScore()}");
+        if ((RkPlayManager.instance?.wave ?? 1) < 1) Fail($"wave {RkPlayManager.instance?.wave}");
 
         CheckTimeScale(gm);
         CheckMonsterPool(gm);

@@ -52,6 +52,8 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         {
             Assert.True(monkey.Runs >= 5, $"seed {seed}: only {monkey.Runs} runs");
             Assert.True(monkey.Pauses >= 1, $"seed {seed}: never paused");
+            Assert.True(monkey.Continues >= 1, $"seed {seed}: never continued a run");
+            Assert.True(monkey.Restarts >= 1, $"seed {seed}: never quit and started again");
         }
         foreach (var slot in new[] { RkUIPanelSlot.Home, RkUIPanelSlot.Item, RkUIPanelSlot.Play, RkUIPanelSlot.Result })
             Assert.Contains(slot, monkey.PanelsSeen);
