@@ -50,10 +50,15 @@ public sealed class Monkey : IDisposable
         var prefs = PreferenceStore.InFolder(_dir.Path);
         prefs.SetInt(RkDataManager.KeyCoin, StartCoins);
         prefs.Flush();
-        _h = GameHarness.Boot(new HarnessOptions { Seed = seed, DataDir = _dir.Path });
+        // each seed plays on one of the three screens
+        Device = Devices[(seed & int.MaxValue) % Devices.Length];
+        _h = GameHarness.Boot(new HarnessOptions { Seed = seed, DataDir = _dir.Path, Device = Device });
     }
 
+    public static readonly string[] Devices = ["phone", "tall", "tablet"];
+
     public int Seed { get; }
+    public string Device { get; }
     public int Frames { get; private set; }
     public int Restarts { get; private set; }
     public HashSet<RkGameState> StatesSeen { get; } = [];
@@ -385,7 +390,7 @@ public sealed class Monkey : IDisposable
     private void Fail(string what) => throw new MonkeyFailure(Describe(what));
 
     public string Describe(string what) => string.Create(CultureInfo.InvariantCulture,
-        $"{what}\nseed {Seed}, frame {Frames}, state {_state} for {Rt.Time.UnscaledTime - _stateSince:0.00} s, {(_background ? "in the background" : "in front")}; the bot's last steps:\n  ")
+        $"{what}\nseed {Seed} on the {Device} screen, frame {Frames}, state {_state} for {Rt.Time.UnscaledTime - _stateSince:0.00} s, {(_background ? "in the background" : "in front")}; the bot's last steps:\n  ")
         + string.Join("\n  ", _recent)
         + "\nlast log lines:\n  " + string.Join("\n  ", _h.Log.Lines.TakeLast(12).Select(l => $"[{l.Level}] {l.Message}"));
 

@@ -34,7 +34,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         int seed = Seed();
         int frames = Frames();
         using var monkey = new Monkey(seed);
-        output.WriteLine($"monkey seed {seed}, {frames} frames");
+        output.WriteLine($"monkey seed {seed}, {frames} frames on the {monkey.Device} screen");
         monkey.Run(frames);
         monkey.CollectErrors();
 
