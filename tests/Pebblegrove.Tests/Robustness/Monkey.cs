@@ -384,8 +384,12 @@ public sealed class Monkey : IDisposable
     public void CollectErrors()
     {
         foreach (var e in _h.Errors) _errors.Add(e);
+        foreach (var w in _h.Warnings) Warnings[w] = Warnings.GetValueOrDefault(w) + 1;
         _h.Log.Clear();
     }
+
+    /// <summary>Every distinct warning with its count, for the report.</summary>
+    public Dictionary<string, int> Warnings { get; } = [];
 
     private void Fail(string what) => throw new MonkeyFailure(Describe(what));
 
