@@ -231,7 +231,15 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
         return count;
     }
 
+    /// <summary>A free item (a reward) is flushed at once, as a paid one is, so no restart loses it.</summary>
     public int AddItem(RkItemType itemType)
+    {
+        int stock = AddItemUnsaved(itemType);
+        if (stock > 0) Save();
+        return stock;
+    }
+
+    private int AddItemUnsaved(RkItemType itemType)
     {
         switch (itemType)
         {
@@ -259,8 +267,11 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
             Log.Error(itemType + " is not defined.");
             return 0;
         }
+        // The stock goes in before the payment, whose flush then writes both: a crash between
+        // the two can never keep the coins taken and the item lost.
+        int stock = AddItemUnsaved(itemType);
         AddCoin(-price);
-        return AddItem(itemType);
+        return stock;
     }
 
     public int GetItemNoCrashCount() => itemCountNoCrash;

@@ -176,6 +176,21 @@ public sealed class RunRulesTests
     }
 
     [Fact]
+    public void A_bought_or_rewarded_item_is_on_disk_with_its_payment_before_anything_else_happens()
+    {
+        using var h = GameHarness.Boot();
+        var d = Data;
+        d.AddCoin(100);
+        d.BuyItem(RkItemType.Color);
+        d.AddItem(RkItemType.Slow);
+        // what a process killed right now would find on the next start
+        var onDisk = Pebblegrove.Engine.Storage.PreferenceStore.InFolder(h.DataDir);
+        Assert.Equal(0, onDisk.GetInt("coin", -1));
+        Assert.Equal(1, onDisk.GetInt("item_color", -1));
+        Assert.Equal(1, onDisk.GetInt("item_slow", -1));
+    }
+
+    [Fact]
     public void A_coin_continue_needs_the_full_price()
     {
         using var h = GameHarness.Boot();
