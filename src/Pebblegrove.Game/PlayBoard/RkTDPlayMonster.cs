@@ -18,6 +18,11 @@ namespace Pebblegrove.Game.PlayBoard;
 /// </summary>
 public sealed class RkTDPlayMonster : Behaviour
 {
+    // Once the last life is gone the best score has been taken and reported; monsters that roll
+    // on through the slow-down must not push the run's score past it.
+    private static bool ScoreCounts =>
+        RkGameManager.instance is not { } gm || gm.currGameState is RkGameState.PlayBegin or RkGameState.Play;
+
     public const float FallHeight = 7f;
     public const float FallDuration = 1f;
     public const float RollEndAngle = 90f;
@@ -186,7 +191,7 @@ public sealed class RkTDPlayMonster : Behaviour
             if (isStepToGoal)
             {
                 Log.Info("monster: home");
-                data?.AddCurrentScore(10);
+                if (ScoreCounts) data?.AddCurrentScore(10);
                 RkTDCanvas.instance?.currScore?.UpdateScore();
                 RkTDPlayMonContainer.instance?.PlayGoalPS(this);
                 RkSoundFXManager.instance?.PlaySoundScore();
@@ -199,7 +204,7 @@ public sealed class RkTDPlayMonster : Behaviour
 
         // On a junction: its arrow at this instant decides the next road.
         var cross = targetCross;
-        data?.AddCurrentScore(1);
+        if (ScoreCounts) data?.AddCurrentScore(1);
         RkTDCanvas.instance?.currScore?.UpdateScore();
         rollDirection = cross.selectedSign?.direction ?? RkPlayMoveDirection.None;
         var crossPos = cross.Transform.Position;

@@ -205,4 +205,20 @@ public sealed class MonsterRouteTests
         Assert.Equal(2, Score);
         Assert.Equal(2, Life);
     }
+
+    [Fact]
+    public void After_the_last_life_a_monster_rolling_on_through_the_slow_down_scores_nothing()
+    {
+        using var h = BootToPlay();
+        Arrow(J0, RkPlayMoveDirection.East);
+        Arrow(J3, RkPlayMoveDirection.North);
+        Arrow(J2, RkPlayMoveDirection.North);
+        var m = Show(h, Spawn0, 0, RkPlayMoveDirection.East);
+        h.Advance(1.2f);
+        long before = Score;
+        RkGameManager.instance!.StartPlayDeadBeginState();
+        UntilPooled(h, m);
+        Assert.Equal(before, Score);
+        Assert.True(Pebblegrove.Game.PlayerData.RkDataManager.instance!.GetBestScore() >= Score);
+    }
 }
