@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 
@@ -7,9 +8,8 @@ namespace Pebblegrove.EndToEnd;
 /// Sound without a sound card: a HOME whose .asoundrc routes the default ALSA device through a file
 /// plugin into a named pipe, which this class reads while the game plays (16-bit stereo at 16 kHz).
 /// Nothing lands on disk: the null device behind the plugin runs far faster than real time, so a few
-/// seconds of a game would make gigabytes of samples; the reader holds it to a few times real time.
-/// A stretch of sound is bounded by when the test marks it (what the game logged, a click), not by a
-/// sample count.
+/// seconds of a game would make gigabytes of samples. A stretch of sound is bounded by when the test
+/// marks it (what the game logged, a click), not by a sample count.
 /// </summary>
 public sealed partial class AlsaCapture : IDisposable
 {
@@ -17,11 +17,18 @@ public sealed partial class AlsaCapture : IDisposable
     /// <summary>Below this peak (about 65 of 32768 steps) a stretch counts as silent.</summary>
     public const double SilentPeak = 0.002;
     private const int Channels = 2;
-    /// <summary>The loudness of a stretch is that of its loudest 50 ms: the rest is the null device's padding.</summary>
+    /// <summary>The loudness of a stretch is that of its loudest 50 ms, so a short effect in a long quiet stretch still shows.</summary>
     private const int WindowFrames = Rate / 20;
     private const int ONonBlock = 0x800;
     private const int OWriteOnly = 1;
     private const int ReadWriteOwner = 384; // 0600
+    /// <summary>
+    /// The pipe is read no faster than four times real time: the null device would otherwise have the
+    /// game mix hours of sound a second, burning cores its frames need. A full pipe holds the game's
+    /// audio thread, never its main loop.
+    /// </summary>
+    private const double BytesPerSecond = 4.0 * Rate * Channels * 2;
+    private const double MaxBurstSeconds = 0.1;
 
     /// <summary>What one stretch of the recording held: its length in frames, its peak and its loudest window (0 to 1).</summary>
     public sealed record Level(string Name, long Frames, double Peak, double LoudestRms)
@@ -38,7 +45,7 @@ public sealed partial class AlsaCapture : IDisposable
     private readonly List<Level> _levels = [];
     private volatile bool _finishing;
     private Exception? _failure;
-    private int _opens;
+    private int _writers;
 
     private string _name;
     private long _frames;
@@ -92,7 +99,7 @@ public sealed partial class AlsaCapture : IDisposable
         lock (_gate)
         {
             CloseStretch(null);
-            if (_opens == 0) throw new Xunit.Sdk.XunitException("the game never opened the default ALSA device");
+            if (_writers == 0) throw new Xunit.Sdk.XunitException("the game never played through the default ALSA device");
             return [.. _levels];
         }
     }
@@ -108,17 +115,24 @@ public sealed partial class AlsaCapture : IDisposable
                 // ALSA may open and close the device more than once: every writer is read to its end
                 using (var pipe = new FileStream(_pipe, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1))
                 {
-                    Interlocked.Increment(ref _opens);
-                    var pace = new Pacer();
+                    var clock = Stopwatch.StartNew();
+                    double due = 0;
+                    bool wrote = false;
                     int n;
                     while ((n = pipe.Read(buffer, carry, buffer.Length - carry)) > 0)
                     {
+                        // the writer that lets a waiting reader go writes nothing: it is no device
+                        if (!wrote) Interlocked.Increment(ref _writers);
+                        wrote = true;
                         int total = carry + n;
                         int whole = total - total % (2 * Channels);
                         lock (_gate) Measure(buffer.AsSpan(0, whole));
                         carry = total - whole;
                         buffer.AsSpan(whole, carry).CopyTo(buffer);
-                        pace.After(n);
+                        // a writer that fell behind may catch up a little, not by everything it missed
+                        double now = clock.Elapsed.TotalSeconds;
+                        due = Math.Max(due, now - MaxBurstSeconds) + n / BytesPerSecond;
+                        if (due > now) Thread.Sleep(TimeSpan.FromSeconds(due - now));
                     }
                 }
                 if (_finishing) return;
@@ -127,28 +141,6 @@ public sealed partial class AlsaCapture : IDisposable
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _failure = ex;
-        }
-    }
-
-    /// <summary>
-    /// Reads no faster than a few times real time. The null device would otherwise have the game mix
-    /// hours of sound a second, burning cores the game's frames need; a full pipe holds the game's audio
-    /// thread, never its main loop.
-    /// </summary>
-    private struct Pacer()
-    {
-        private const double BytesPerSecond = Speed * Rate * Channels * 2;
-        private const double Speed = 4;
-        private const double MaxBurstSeconds = 0.1;
-        private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
-        private double _due;
-
-        public void After(int bytes)
-        {
-            double now = _clock.Elapsed.TotalSeconds;
-            // a writer that fell behind may catch up a little, not by everything it missed
-            _due = Math.Max(_due, now - MaxBurstSeconds) + bytes / BytesPerSecond;
-            if (_due > now) Thread.Sleep(TimeSpan.FromSeconds(_due - now));
         }
     }
 
