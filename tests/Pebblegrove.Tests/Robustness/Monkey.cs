@@ -120,6 +120,8 @@ public sealed class Monkey : IDisposable
             < 71 => Named("back", Back()),
             < 74 => Named("focus loss", FocusLoss()),
             < 76 => Named("taps in a row", TapsInARow()),
+            < 79 => Named("drag anywhere", DragAnywhere()),
+            < 80 => Named("clock jump", ClockJump()),
             _ => Named("idle", Idle(_random.Next(1, 200))),
         };
     }
@@ -170,6 +172,24 @@ public sealed class Monkey : IDisposable
         if (cam == null || coins.Count == 0) return Idle(1);
         var p = cam.WorldToScreenPoint(coins[_random.Next(coins.Count)].Transform.Position);
         return TapAt(new Vector2(p.X, p.Y), _random.Next(1, 4));
+    }
+
+    private IEnumerator<int> DragAnywhere()
+    {
+        var from = new Vector2(_random.Next(Rt.Screen.Width), _random.Next(Rt.Screen.Height));
+        var to = new Vector2(_random.Next(Rt.Screen.Width), _random.Next(Rt.Screen.Height));
+        return Drag(from, to - from, _random.Next(2, 40));
+    }
+
+    /// <summary>The system clock moved while the game runs: back up to a day, or ahead up to a year.</summary>
+    private IEnumerator<int> ClockJump()
+    {
+        var by = _random.Next(3) == 0
+            ? TimeSpan.FromMinutes(-_random.Next(1, 24 * 60))
+            : TimeSpan.FromMinutes(_random.Next(1, 365 * 24 * 60));
+        _h.Clock.Advance(by);
+        Remember($"  clock {(by < TimeSpan.Zero ? "back" : "ahead")} {by.TotalHours:0.0} h");
+        yield return 0;
     }
 
     private IEnumerator<int> TapAt(Vector2 at, int hold)
