@@ -376,7 +376,8 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
 
     protected override void OnApplicationPause(bool paused)
     {
-        if (paused && currGameState == RkGameState.Play) PausePlayState(true);
+        // An open lesson already holds the run; an overlay over it would resume the run under it.
+        if (paused && currGameState == RkGameState.Play && PlayScreen.RkUIPlayTutoContainer.instance?.IsShown != true) PausePlayState(true);
     }
 
     // ---- the back key ----

@@ -199,7 +199,7 @@ public sealed class PlayPanelTests
     }
 
     [Fact]
-    public void A_tutorial_left_open_while_the_run_ends_is_gone_by_the_next_run()
+    public void A_tutorial_opened_as_the_run_ends_holds_it_until_closed_and_is_gone_by_the_next_run()
     {
         using var h = GameHarness.Boot();
         FirstRunPastTutorial(h);
@@ -207,11 +207,19 @@ public sealed class PlayPanelTests
         Gm.StartPlayDeadBeginState();
         h.Tap(h.FindNode("UI Root/Panels/Play Panel/Top Bar/Tuto Btn"));
         Assert.True(Tuto.IsShown);
-        // the back key resumes the run-down under the tutorial
+        // neither the back key nor leaving the screen runs the board on under the open lesson
         h.Back();
+        h.Runtime.QueuePause(true);
+        h.Step();
+        h.Runtime.QueuePause(false);
+        h.Step();
+        Assert.Equal(0f, h.Runtime.Time.TimeScale);
+        Assert.False(Pause.IsShown);
+        h.StepUntil(() => Tuto.closeBtn!.IsShown, 8f);
+        h.Back();
+        Assert.False(Tuto.IsShown);
         Assert.Equal(1f, h.Runtime.Time.TimeScale);
         h.StepUntil(() => Gm.currGameState == RkGameState.Result, 5f);
-        Assert.False(Tuto.IsShown);
         Gm.ContinuePlayState(0);
         WaitFor(h, RkGameState.Play);
         Assert.False(Tuto.IsShown);
