@@ -29,4 +29,19 @@ public class RkUIHomeMenuBtn : Behaviour
     public virtual void Hide() => Tween.CancelAll(Node);
 
     public virtual void OnClick() { }
+
+    /// <summary>Covers the home screen with the panel of the slot, or warns while that screen doesn't exist.</summary>
+    protected static void OpenPanel(UI.RkUIPanelSlot slot)
+    {
+        var container = UI.RkUIContainer.instance;
+        var panel = container?.GetPanel(slot);
+        if (container == null || panel == null)
+        {
+            UI.RkUIClick.Warning();
+            return;
+        }
+        UI.RkUIClick.Normal();
+        container.HideLastShownScenePanel(false);
+        panel.Show();
+    }
 }

@@ -53,17 +53,5 @@ public sealed class RkUIHomeMenuDailyChallengeBtn : RkUIHomeMenuBtn
         notiFocusEffectBg?.Hide();
     }
 
-    public override void OnClick()
-    {
-        var container = RkUIContainer.instance;
-        var panel = container?.GetPanel(RkUIPanelSlot.DailyChallenge);
-        if (container == null || panel == null)
-        {
-            RkUIClick.Warning();
-            return;
-        }
-        RkUIClick.Normal();
-        container.HideLastShownScenePanel(false);
-        panel.Show();
-    }
+    public override void OnClick() => OpenPanel(RkUIPanelSlot.DailyChallenge);
 }

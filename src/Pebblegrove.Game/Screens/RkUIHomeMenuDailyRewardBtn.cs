@@ -43,19 +43,7 @@ public sealed class RkUIHomeMenuDailyRewardBtn : RkUIHomeMenuBtn
         notiFocusEffectBg?.Hide();
     }
 
-    public override void OnClick()
-    {
-        var container = RkUIContainer.instance;
-        var panel = container?.GetPanel(RkUIPanelSlot.DailyReward);
-        if (container == null || panel == null)
-        {
-            RkUIClick.Warning();
-            return;
-        }
-        RkUIClick.Normal();
-        container.HideLastShownScenePanel(false);
-        panel.Show();
-    }
+    public override void OnClick() => OpenPanel(RkUIPanelSlot.DailyReward);
 
     private IEnumerator<Wait> EnuRewardNotiCheck()
     {
