@@ -83,8 +83,11 @@ public sealed partial class AlsaCapture : IDisposable
         lock (_gate) CloseStretch(name);
     }
 
-    /// <summary>After the game has ended: every stretch, in order. Throws when the pipe was never written.</summary>
-    public IReadOnlyList<Level> Finish(TimeSpan timeout)
+    /// <summary>
+    /// After the game has ended: every stretch, in order. Throws when the pipe was never written, unless
+    /// <paramref name="mayStaySilent"/>: then a game that never played counts as silence.
+    /// </summary>
+    public IReadOnlyList<Level> Finish(TimeSpan timeout, bool mayStaySilent = false)
     {
         _finishing = true;
         var end = DateTime.UtcNow + timeout;
@@ -99,7 +102,7 @@ public sealed partial class AlsaCapture : IDisposable
         lock (_gate)
         {
             CloseStretch(null);
-            if (_writers == 0) throw new Xunit.Sdk.XunitException("the game never played through the default ALSA device");
+            if (_writers == 0 && !mayStaySilent) throw new Xunit.Sdk.XunitException("the game never played through the default ALSA device");
             return [.. _levels];
         }
     }

@@ -1,12 +1,6 @@
 using System.Globalization;
-using System.Numerics;
 using System.Text.Json.Nodes;
-using Pebblegrove.EndToEnd.Support;
 using Pebblegrove.Engine.Storage;
-using Pebblegrove.Game.Scenes;
-using Xunit.Abstractions;
-using EngineRuntime = Pebblegrove.Engine.Core.Runtime;
-using RectTransform = Pebblegrove.Engine.Ui.RectTransform;
 
 namespace Pebblegrove.EndToEnd;
 
@@ -20,8 +14,6 @@ namespace Pebblegrove.EndToEnd;
 public sealed class GameAudioTests(XvfbDisplay display, ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-    private const int ScreenWidth = 1080;
-    private const int ScreenHeight = 1920;
     // home comes about 4.5 s after launch at 60 frames a second; these leave home a few seconds
     private const int HomeFrames = 420;
     private const int ClickFrames = 660;
@@ -54,21 +46,22 @@ public sealed class GameAudioTests(XvfbDisplay display, ITestOutputHelper output
     [InlineData(true)]
     public void A_click_on_the_home_play_button_plays_the_click_effect_unless_effects_are_muted(bool sfxMute)
     {
-        var button = HomePlayButton();
+        Vector2 button;
+        using (var ui = GameLayout.Build()) button = ui.At("Panels/Home Panel", "Play Btn");
         var data = InstallWith(bgmMute: true, sfxMute: sfxMute);
-        (int X, int Y, Desktop.Rendering.Letterbox View) window = default;
+        GameWindow? window = null;
         var levels = Play(data, ClickFrames,
             (ReachHome, "home"),
             (game =>
             {
-                window = FindWindow(game);
+                window = GameWindow.Find(display.Name, game);
                 // the menu grows in and the fade's screen block comes down
                 Thread.Sleep(2000);
             }, "click"),
             (game =>
             {
-                Click(window, button);
-                Assert.True(WaitForState(game, "HomeEnd"), $"the click did not reach the play button (or the game ended first):\n{game.Output}");
+                window!.Click(button);
+                Assert.True(GameLog.WaitForState(game, "HomeEnd", Patience), $"the click did not reach the play button (or the game ended first):\n{game.Output}");
             }, null));
         foreach (var before in levels.TakeWhile(l => l.Name != "click"))
             Assert.True(before.Silent, $"something was heard before the click, with the music muted ({before})");
@@ -138,62 +131,7 @@ public sealed class GameAudioTests(XvfbDisplay display, ITestOutputHelper output
         return root?["values"]?[key]?.GetValue<bool>() ?? throw new Xunit.Sdk.XunitException($"no \"{key}\" in {SaveFile.FileName}");
     }
 
-    private static void ReachHome(GameProcess game) => Assert.True(WaitForState(game, "Home"), $"no home:\n{game.Output}");
-
-    /// <summary>Waits for the state's own log line ("state: Home" is not "state: HomeBegin").</summary>
-    private static bool WaitForState(GameProcess game, string state)
-    {
-        var line = "state: " + state;
-        var end = DateTime.UtcNow + Patience;
-        while (DateTime.UtcNow < end)
-        {
-            var lines = game.Lines;
-            if (lines.Any(l => l.EndsWith(line, StringComparison.Ordinal))) return true;
-            if (lines.Any(l => l.Contains("Quitting after", StringComparison.Ordinal))) return false;
-            Thread.Sleep(20);
-        }
-        return false;
-    }
-
-    // ---------------------------------------------------------------- the window and the mouse
-
-    /// <summary>The home play button in device pixels (y up), measured on the game's own layout built here.</summary>
-    private static Vector2 HomePlayButton()
-    {
-        var rt = new EngineRuntime(1);
-        rt.Screen.Width = ScreenWidth;
-        rt.Screen.Height = ScreenHeight;
-        rt.Screen.Dpi = 420f;
-        GameScenes.Register(rt);
-        rt.RegisterScene("Layout", scene => UiSceneBuilder.Build(scene));
-        rt.LoadScene("Layout");
-        rt.Step(1f / 60f);
-        var panel = rt.FindNode(UiSceneBuilder.RootName + "/Panels/Home Panel") ?? throw new InvalidOperationException("no home panel");
-        var centre = RectTransform.Of(panel.FindDeep("Play Btn") ?? throw new InvalidOperationException("no home play button"))!.ScreenCenter;
-        rt.Quit();
-        return centre;
-    }
-
-    private (int X, int Y, Desktop.Rendering.Letterbox View) FindWindow(GameProcess game)
-    {
-        var (code, ids) = GameProcess.RunTool(display.Name, "xdotool", "search", "--sync", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture));
-        Assert.True(code == 0, ids);
-        var id = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
-        var (gcode, geometry) = GameProcess.RunTool(display.Name, "xdotool", "getwindowgeometry", "--shell", id);
-        Assert.True(gcode == 0, geometry);
-        var values = geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0].Trim(), p => int.Parse(p[1].Trim(), CultureInfo.InvariantCulture));
-        return (values["X"], values["Y"], Desktop.Rendering.Letterbox.Fit(values["WIDTH"], values["HEIGHT"], ScreenWidth, ScreenHeight));
-    }
-
-    private void Click((int X, int Y, Desktop.Rendering.Letterbox View) window, Vector2 screen)
-    {
-        var w = window.View.ToWindow(screen);
-        string x = ((int)MathF.Round(window.X + w.X)).ToString(CultureInfo.InvariantCulture);
-        string y = ((int)MathF.Round(window.Y + w.Y)).ToString(CultureInfo.InvariantCulture);
-        var (code, text) = GameProcess.RunTool(display.Name, "xdotool", "mousemove", "--sync", "1", "1", "mousemove", "--sync", x, y, "click", "1");
-        Assert.True(code == 0, text);
-    }
+    private static void ReachHome(GameProcess game) => Assert.True(GameLog.WaitForState(game, "Home", Patience), $"no home:\n{game.Output}");
 
     public void Dispose()
     {

@@ -1,9 +1,5 @@
-using System.Globalization;
-using System.Numerics;
-using Pebblegrove.EndToEnd.Support;
 using Pebblegrove.Game.PlayBoard;
 using Raylib_cs;
-using Xunit.Abstractions;
 
 namespace Pebblegrove.EndToEnd;
 
@@ -17,9 +13,6 @@ namespace Pebblegrove.EndToEnd;
 public sealed class PlayRunTests(XvfbDisplay display, ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-    private const int ScreenWidth = 1080;
-    private const int ScreenHeight = 1920;
-    private const float CanvasScale = ScreenHeight / 1920f;
 
     // device pixels (y up): the home and item screens' play buttons, the tutorial's close button,
     // the play screen's three item buttons under the navigation bar
@@ -30,7 +23,8 @@ public sealed class PlayRunTests(XvfbDisplay display, ITestOutputHelper output) 
     private static readonly Vector2 WaveBanner = new(540f, 960f + 320f);
 
     private readonly string _dataDir = Directory.CreateTempSubdirectory("pebblegrove-play-").FullName;
-    private readonly string _keep = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots")).FullName;
+    private readonly Screenshots _shots = new(display.Name);
+    private GameWindow _window = null!;
 
     private static bool IsCardWhite(Color c) => c.R > 235 && c.G > 235 && c.B > 235;
     private static bool IsLessonBlue(Color c) => c.R < 60 && c.G > 90 && c.G < 170 && c.B > 220;
@@ -46,53 +40,53 @@ public sealed class PlayRunTests(XvfbDisplay display, ITestOutputHelper output) 
             """{ "version": 1, "values": { "item_noCrash": 2, "item_color": 2, "item_slow": 2 } }""");
         using var game = GameProcess.Start(display.Name, "--data-dir", _dataDir, "--seed", "11", "--mute");
         Assert.True(game.WaitForLine("state: Home", Patience) != null, $"no home:\n{game.Output}");
-        FindWindow(game);
+        _window = GameWindow.Find(display.Name, game);
         Thread.Sleep(1500);
-        Click(HomePlayButton);
+        _window.Click(HomePlayButton);
         Assert.True(game.WaitForLine("state: Item", Patience) != null, $"the play button was not reached:\n{game.Output}");
         Thread.Sleep(1500);
-        Click(ItemPlayButton);
+        _window.Click(ItemPlayButton);
         Assert.True(game.WaitForLine("state: PlayBegin", Patience) != null, $"the run did not begin:\n{game.Output}");
 
         // the tutorial pauses the run: after 4 s both lessons show, the lit arrow of a tapped corner among them
         Thread.Sleep(4000);
-        var tutorial = Shot("play-tutorial.png");
-        Assert.True(CountIn(tutorial, new Vector2(540f, 1000f), 380f, 600f, IsCardWhite) > 20000 * Area, "no tutorial card");
+        var tutorial = _shots.Take("play-tutorial.png");
+        Assert.True(CountIn(tutorial, new Vector2(540f, 1000f), 380f, 600f, IsCardWhite) > 20000 * _window.Area, "no tutorial card");
         Assert.DoesNotContain(game.Lines, l => l.Contains("state: Play", StringComparison.Ordinal) && !l.Contains("PlayBegin", StringComparison.Ordinal));
         Thread.Sleep(3000);
-        var lessons = Shot("play-tutorial-lessons.png");
-        Assert.True(CountIn(lessons, new Vector2(540f, 1150f), 380f, 300f, IsLessonBlue) > 300 * Area, "no lit arrow in the lesson");
-        Click(TutorialCloseButton);
+        var lessons = _shots.Take("play-tutorial-lessons.png");
+        Assert.True(CountIn(lessons, new Vector2(540f, 1150f), 380f, 300f, IsLessonBlue) > 300 * _window.Area, "no lit arrow in the lesson");
+        _window.Click(TutorialCloseButton);
         Assert.True(game.WaitForLine("state: Play", TimeSpan.FromSeconds(10)) != null, $"closing the tutorial did not resume the run:\n{game.Output}");
 
         // the banner settles in the centre 2.5 s after PlayBegin (0.7 s of it passed after the close)
         Thread.Sleep(1300);
-        var banner = Shot("play-banner.png");
-        Assert.True(CountIn(banner, WaveBanner, 260f, 70f, IsRibbonOrange) > 3000 * Area, "the wave banner is not in the centre");
+        var banner = _shots.Take("play-banner.png");
+        Assert.True(CountIn(banner, WaveBanner, 260f, 70f, IsRibbonOrange) > 3000 * _window.Area, "the wave banner is not in the centre");
 
         // the three items: each tile shows its gold effect bar
         foreach (var b in ItemButtons)
         {
-            Click(b);
+            _window.Click(b);
             Thread.Sleep(150);
         }
         Thread.Sleep(500);
-        var items = Shot("play-items.png");
+        var items = _shots.Take("play-items.png");
         foreach (var b in ItemButtons)
         {
-            Assert.True(CountIn(items, b + new Vector2(0f, -55f), 70f, 20f, IsEffectGold) > 250 * Area, $"no effect bar on the item at {b}");
+            Assert.True(CountIn(items, b + new Vector2(0f, -55f), 70f, 20f, IsEffectGold) > 250 * _window.Area, $"no effect bar on the item at {b}");
         }
 
         // the back key pauses with the overlay; a click anywhere resumes
-        Key("Escape");
+        _window.Key("Escape");
         Thread.Sleep(600);
-        var pause = Shot("play-pause.png");
-        Assert.True(CountIn(pause, new Vector2(540f, 1000f + 235f), 110f, 110f, IsPauseOrange) > 6000 * Area, "no pause overlay");
+        var pause = _shots.Take("play-pause.png");
+        Assert.True(CountIn(pause, new Vector2(540f, 1000f + 235f), 110f, 110f, IsPauseOrange) > 6000 * _window.Area, "no pause overlay");
         Thread.Sleep(1000);
-        Click(new Vector2(540f, 700f));
+        _window.Click(new Vector2(540f, 700f));
         Thread.Sleep(600);
-        var resumed = Shot("play-resumed.png");
-        Assert.True(CountIn(resumed, new Vector2(540f, 1000f + 235f), 110f, 110f, IsPauseOrange) < 1000 * Area, "the click did not take the pause overlay away");
+        var resumed = _shots.Take("play-resumed.png");
+        Assert.True(CountIn(resumed, new Vector2(540f, 1000f + 235f), 110f, 110f, IsPauseOrange) < 1000 * _window.Area, "the click did not take the pause overlay away");
 
         // the player turns signs while the monsters roll, until the last life is gone
         var signs = Signs();
@@ -101,7 +95,7 @@ public sealed class PlayRunTests(XvfbDisplay display, ITestOutputHelper output) 
         while (game.WaitForLine("state: PlayDeadBegin", TimeSpan.FromMilliseconds(700)) == null)
         {
             Assert.True(sw.Elapsed < TimeSpan.FromMinutes(4), $"the run never ended:\n{game.Output}");
-            Click(signs[random.Next(signs.Count)]);
+            _window.Click(signs[random.Next(signs.Count)]);
         }
         var until = System.Diagnostics.Stopwatch.StartNew();
         while (!game.Lines.Any(l => l.TrimEnd().EndsWith("state: Result", StringComparison.Ordinal)))
@@ -110,12 +104,11 @@ public sealed class PlayRunTests(XvfbDisplay display, ITestOutputHelper output) 
             Thread.Sleep(50);
         }
 
-        var states = game.Lines.Where(l => l.Contains("state: ", StringComparison.Ordinal))
-            .Select(l => l[(l.IndexOf("state: ", StringComparison.Ordinal) + 7)..].Trim()).ToList();
+        var states = GameLog.States(game);
         int begin = states.IndexOf("PlayBegin");
         Assert.Equal(["PlayBegin", "Play", "PlayDeadBegin", "PlayEnd", "ResultBegin", "Result"], states.Skip(begin).Take(6));
         Assert.DoesNotContain(game.Lines, l => l.Contains("[error]", StringComparison.OrdinalIgnoreCase));
-        output.WriteLine($"the run lasted {sw.Elapsed.TotalSeconds:0} s after the pause; screenshots in {_keep}");
+        output.WriteLine($"the run lasted {sw.Elapsed.TotalSeconds:0} s after the pause; screenshots in {_shots.Folder}");
         game.Kill();
     }
 
@@ -138,8 +131,7 @@ public sealed class PlayRunTests(XvfbDisplay display, ITestOutputHelper output) 
                     RkPlayMoveDirection.East => new Vector3(1f, 0f, 0f),
                     _ => new Vector3(0f, 0f, -1f),
                 };
-                var v = RkTDBoardView.ToViewport(j.Position + offset, ScreenWidth, ScreenHeight);
-                list.Add(new Vector2(v.X * ScreenWidth, v.Y * ScreenHeight));
+                list.Add(PlayView.ToScreen(j.Position + offset));
             }
         }
         Assert.NotEmpty(list);
@@ -156,74 +148,9 @@ public sealed class PlayRunTests(XvfbDisplay display, ITestOutputHelper output) 
         return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
 
-    // ---- the window, the mouse and the pictures ----
-
-    private int _windowX, _windowY;
-    private Desktop.Rendering.Letterbox _view;
-
-    /// <summary>Root pixels per device pixel, squared: pixel counts scale with it.</summary>
-    private float Area => _view.Scale * _view.Scale;
-
-    private string Shot(string name)
-    {
-        var path = Path.Combine(_keep, name);
-        var (code, text) = GameProcess.RunTool(display.Name, "import", "-window", "root", path);
-        Assert.True(code == 0, text);
-        return path;
-    }
-
-    /// <summary>Pixels passing the test in a box around a device point (half sizes in device pixels).</summary>
-    private int CountIn(string shot, Vector2 centre, float halfWidth, float halfHeight, Func<Color, bool> test)
-    {
-        var png = PngPixels.Load(shot);
-        var c = ToRoot(centre * CanvasScale);
-        int hw = (int)(halfWidth * _view.Scale), hh = (int)(halfHeight * _view.Scale);
-        int n = 0;
-        for (int y = (int)c.Y - hh; y <= (int)c.Y + hh; y++)
-        {
-            for (int x = (int)c.X - hw; x <= (int)c.X + hw; x++)
-            {
-                if (x >= 0 && y >= 0 && x < png.Width && y < png.Height && test(png[x, y])) n++;
-            }
-        }
-        return n;
-    }
-
-    private void Click(Vector2 screen)
-    {
-        var p = ToRoot(screen);
-        Tool("mousemove", "--sync", "1", "1", "mousemove", "--sync", I(p.X), I(p.Y), "click", "1");
-    }
-
-    private void Key(string key) => Tool("key", key);
-
-    private void Tool(params string[] args)
-    {
-        var (code, text) = GameProcess.RunTool(display.Name, "xdotool", args);
-        Assert.True(code == 0, text);
-    }
-
-    private static string I(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Device pixels (y up) to root pixels (y down).</summary>
-    private Vector2 ToRoot(Vector2 screen)
-    {
-        var w = _view.ToWindow(screen);
-        return new Vector2(_windowX + w.X, _windowY + w.Y);
-    }
-
-    private void FindWindow(GameProcess game)
-    {
-        var (code, ids) = GameProcess.RunTool(display.Name, "xdotool", "search", "--sync", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture));
-        Assert.True(code == 0, ids);
-        var id = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
-        var (gcode, geometry) = GameProcess.RunTool(display.Name, "xdotool", "getwindowgeometry", "--shell", id);
-        Assert.True(gcode == 0, geometry);
-        var values = geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0].Trim(), p => int.Parse(p[1].Trim(), CultureInfo.InvariantCulture));
-        (_windowX, _windowY) = (values["X"], values["Y"]);
-        _view = Desktop.Rendering.Letterbox.Fit(values["WIDTH"], values["HEIGHT"], ScreenWidth, ScreenHeight);
-    }
+    /// <summary>Pixels passing the test in a box of a picture around a device point (half sizes in device pixels).</summary>
+    private int CountIn(string shot, Vector2 centre, float halfWidth, float halfHeight, Func<Color, bool> test) =>
+        _window.CountIn(PngPixels.Load(shot), centre, halfWidth, halfHeight, test);
 
     public void Dispose()
     {

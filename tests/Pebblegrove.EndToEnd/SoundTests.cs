@@ -1,15 +1,11 @@
-using System.Diagnostics;
-using System.Globalization;
-using Pebblegrove.EndToEnd.Support;
-
 namespace Pebblegrove.EndToEnd;
 
 /// <summary>
-/// Sound without a sound card: the default ALSA device of the game's process is routed into a WAV
-/// file, which sox measures afterwards.
+/// Sound without a sound card: the default ALSA device of the game's process is routed into a pipe
+/// (<see cref="AlsaCapture"/>), whose samples are measured as they come.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class SoundTests(XvfbDisplay display) : IDisposable
+public sealed class SoundTests(XvfbDisplay display, ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
     private readonly string _dir = Directory.CreateTempSubdirectory("pebblegrove-sound-").FullName;
@@ -24,30 +20,18 @@ public sealed class SoundTests(XvfbDisplay display) : IDisposable
     private double PeakOf(bool mute)
     {
         string name = mute ? "muted" : "heard";
-        var home = Directory.CreateDirectory(Path.Combine(_dir, name + "-home")).FullName;
-        var wav = Path.Combine(_dir, name + ".wav");
-        File.WriteAllText(Path.Combine(home, ".asoundrc"), $$"""
-            pcm.!default { type plug slave.pcm "capture_file" }
-            pcm.capture_file { type file slave.pcm "null" file "{{wav}}" format "wav" }
-            """);
+        using var capture = AlsaCapture.Start(Directory.CreateDirectory(Path.Combine(_dir, name + "-capture")).FullName, name);
         var args = new List<string> { "--self-test", "--frames", "90", "--data-dir", Path.Combine(_dir, name + "-data") };
         if (mute) args.Add("--mute");
-        using (var game = GameProcess.Start(display.Name, [.. args], new Dictionary<string, string> { ["HOME"] = home }))
+        using (var game = GameProcess.Start(display.Name, [.. args], capture.Environment))
         {
             Assert.Equal(0, game.WaitForExit(Patience));
             Assert.Contains(mute ? "Audio device open, muted" : "Audio device open.", game.Output);
         }
-        if (!File.Exists(wav) || new FileInfo(wav).Length <= 44) return 0.0;
-        // the null device runs faster than real time: the header's length means nothing, the samples do
-        var psi = new ProcessStartInfo("sox") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { wav, "-n", "stat" }) psi.ArgumentList.Add(a);
-        using var sox = Process.Start(psi)!;
-        var report = sox.StandardError.ReadToEnd() + sox.StandardOutput.ReadToEnd();
-        sox.WaitForExit();
-        File.Delete(wav);
-        var line = report.Split('\n').FirstOrDefault(l => l.StartsWith("Maximum amplitude:", StringComparison.Ordinal))
-            ?? throw new Xunit.Sdk.XunitException($"sox said: {report}");
-        return double.Parse(line.Split(':')[1].Trim(), CultureInfo.InvariantCulture);
+        // a muted game may never write to the device at all: that is silence too
+        var levels = capture.Finish(TimeSpan.FromSeconds(10), mayStaySilent: mute);
+        foreach (var l in levels) output.WriteLine(l.ToString());
+        return levels.Max(l => l.Peak);
     }
 
     public void Dispose()

@@ -1,12 +1,5 @@
-using System.Globalization;
-using System.Numerics;
 using System.Text.Json.Nodes;
-using Pebblegrove.EndToEnd.Support;
 using Pebblegrove.Game.PlayBoard;
-using Pebblegrove.Game.Scenes;
-using Xunit.Abstractions;
-using EngineRuntime = Pebblegrove.Engine.Core.Runtime;
-using RectTransform = Pebblegrove.Engine.Ui.RectTransform;
 
 namespace Pebblegrove.EndToEnd;
 
@@ -20,8 +13,6 @@ namespace Pebblegrove.EndToEnd;
 public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
-    private const int ScreenWidth = 1080;
-    private const int ScreenHeight = 1920;
     private const int StartCoins = 500;
 
     private static readonly string[] ExpectedStates =
@@ -33,7 +24,8 @@ public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper outpu
     ];
 
     private readonly string _dataDir = Directory.CreateTempSubdirectory("pebblegrove-cycle-").FullName;
-    private readonly string _keep = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots", "whole-cycle")).FullName;
+    private readonly Screenshots _shots = new(display.Name, "whole-cycle");
+    private GameWindow _window = null!;
 
     [Fact]
     public void Home_item_play_result_continue_result_home_with_the_mouse_and_escape_quits()
@@ -45,75 +37,74 @@ public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper outpu
         // a fresh install whose player has coins
         File.WriteAllText(Path.Combine(_dataDir, "Preferences.json"), $$"""{ "version": 1, "values": { "coin": {{StartCoins}} } }""");
         using var game = GameProcess.Start(display.Name, "--data-dir", _dataDir, "--seed", "21", "--mute");
-        Assert.True(WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
-        FindWindow(game);
+        Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
+        _window = GameWindow.Find(display.Name, game);
 
         // home: the menu has grown in
         Thread.Sleep(2000);
-        AssertPicture(Shot("1-home.png"));
-        Click(layout.HomePlay);
-        Assert.True(WaitForCount(game, "state: Item", 1, Patience), $"the home play button was not reached:\n{game.Output}");
+        AssertPicture(_shots.Take("1-home.png"));
+        _window.Click(layout.HomePlay);
+        Assert.True(GameLog.WaitForCount(game, "state: Item", 1, Patience), $"the home play button was not reached:\n{game.Output}");
 
         // the item screen: one no-crash item bought for 100 coins
         Thread.Sleep(1000);
-        Click(layout.NoCrashAdd);
+        _window.Click(layout.NoCrashAdd);
         // coins are written at once; the stock goes to disk with the next flush (checked after the quit)
         Assert.True(WaitFor(() => PreferenceInt("coin") == StartCoins - 100, 10), "the item was not bought");
         Thread.Sleep(1200);
-        AssertPicture(Shot("2-item.png"));
-        Click(layout.ItemPlay);
-        Assert.True(WaitForCount(game, "state: PlayBegin", 1, Patience), $"the item play button was not reached:\n{game.Output}");
+        AssertPicture(_shots.Take("2-item.png"));
+        _window.Click(layout.ItemPlay);
+        Assert.True(GameLog.WaitForCount(game, "state: PlayBegin", 1, Patience), $"the item play button was not reached:\n{game.Output}");
 
         // the first run's lesson pauses it until its button is pressed
         Thread.Sleep(3000);
-        Shot("3-tutorial.png");
-        for (int i = 0; i < 20 && Count(game, "state: Play") == 0; i++)
+        _shots.Take("3-tutorial.png");
+        for (int i = 0; i < 20 && GameLog.Count(game, "state: Play") == 0; i++)
         {
-            Click(layout.TutorialClose);
+            _window.Click(layout.TutorialClose);
             Thread.Sleep(700);
         }
-        Assert.True(WaitForCount(game, "state: Play", 1, Patience), $"the lesson did not let the run start:\n{game.Output}");
+        Assert.True(GameLog.WaitForCount(game, "state: Play", 1, Patience), $"the lesson did not let the run start:\n{game.Output}");
 
         // steer until the last life is gone
-        int homeBefore = Count(game, "monster: home");
+        int homeBefore = GameLog.Count(game, "monster: home");
         var steer = new Steering(board, this);
         steer.Run(game, "4-play.png");
-        Assert.True(WaitForCount(game, "state: Result", 1, Patience), $"no result after the run:\n{game.Output}");
+        Assert.True(GameLog.WaitForCount(game, "state: Result", 1, Patience), $"no result after the run:\n{game.Output}");
         Thread.Sleep(2800);
-        AssertPicture(Shot("5-result.png"));
+        AssertPicture(_shots.Take("5-result.png"));
 
         // one continue for 100 coins: the run goes on with one life
         int coinsAtResult = PreferenceInt("coin");
         Assert.True(coinsAtResult >= StartCoins - 100, $"coins at the result: {coinsAtResult}");
-        Click(layout.ContinueCoin);
+        _window.Click(layout.ContinueCoin);
         Assert.True(WaitFor(() => PreferenceInt("coin") == coinsAtResult - 100, 10), "the continue took no coins");
-        Assert.True(WaitForCount(game, "state: Play", 2, Patience), $"the continued run did not start:\n{game.Output}");
+        Assert.True(GameLog.WaitForCount(game, "state: Play", 2, Patience), $"the continued run did not start:\n{game.Output}");
         steer.Run(game, "6-play-continued.png");
-        Assert.True(WaitForCount(game, "state: Result", 2, Patience), $"no second result:\n{game.Output}");
+        Assert.True(GameLog.WaitForCount(game, "state: Result", 2, Patience), $"no second result:\n{game.Output}");
         Thread.Sleep(2800);
-        AssertPicture(Shot("7-result-again.png"));
-        int monstersHome = Count(game, "monster: home") - homeBefore;
+        AssertPicture(_shots.Take("7-result-again.png"));
+        int monstersHome = GameLog.Count(game, "monster: home") - homeBefore;
         output.WriteLine($"monsters steered home: {monstersHome}; flicks: {steer.Flicks}");
         Assert.True(monstersHome >= 1, $"no monster reached its goal:\n{game.Output}");
 
         // back home; the question about data after a run is answered, and Escape at home quits
-        Click(layout.ResultHome);
-        Assert.True(WaitForCount(game, "state: Home", 2, Patience), $"the home button was not reached:\n{game.Output}");
+        _window.Click(layout.ResultHome);
+        Assert.True(GameLog.WaitForCount(game, "state: Home", 2, Patience), $"the home button was not reached:\n{game.Output}");
         Thread.Sleep(1200);
-        Shot("8-home-consent.png");
-        Click(layout.ConsentAccept);
+        _shots.Take("8-home-consent.png");
+        _window.Click(layout.ConsentAccept);
         Thread.Sleep(2000);
-        AssertPicture(Shot("9-home-again.png"));
-        Tool("windowfocus", "--sync", _windowId, "key", "Escape");
+        AssertPicture(_shots.Take("9-home-again.png"));
+        _window.Tool("windowfocus", "--sync", _window.Id, "key", "Escape");
         Assert.Equal(0, game.WaitForExit(Patience));
         Assert.Equal(1, PreferenceInt("item_noCrash"));
 
-        var states = game.Lines.Where(l => l.Contains("state: ", StringComparison.Ordinal))
-            .Select(l => l[(l.IndexOf("state: ", StringComparison.Ordinal) + 7)..].Trim()).ToArray();
+        var states = GameLog.States(game);
         Assert.Equal(ExpectedStates, states);
         Assert.Contains(game.Lines, l => l.Contains("The game asked to quit.", StringComparison.Ordinal));
         Assert.DoesNotContain(game.Lines, l => l.Contains("[error]", StringComparison.OrdinalIgnoreCase));
-        output.WriteLine($"screenshots in {_keep}");
+        output.WriteLine($"screenshots in {_shots.Folder}");
     }
 
     // ---------------------------------------------------------------- steering
@@ -165,7 +156,7 @@ public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper outpu
                 }
                 if (!shot && target is { } s && (DateTime.UtcNow - s.At).TotalSeconds > 2.5)
                 {
-                    test.Shot(shotName);
+                    test._shots.Take(shotName);
                     shot = true;
                 }
                 Thread.Sleep(40);
@@ -192,13 +183,14 @@ public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper outpu
             foreach (var j in order.OrderBy(j => IsFirst(j, spawnPos) ? 0 : 1))
             {
                 var centre = board.Junctions[j].Position;
-                var from = ToScreen(centre);
-                var sign = ToScreen(centre + RkTDBoardData.Offset(next[j], 1f));
+                var from = PlayView.ToScreen(centre);
+                var sign = PlayView.ToScreen(centre + RkTDBoardData.Offset(next[j], 1f));
                 var by = Vector2.Normalize(sign - from) * 220f;
-                args.AddRange(test.FlickArgs(from, by));
+                args.AddRange(test._window.FlickArgs(from, by));
+                args.AddRange(["sleep", "0.05"]);
                 Flicks++;
             }
-            if (args.Count > 0) test.Tool([.. args]);
+            if (args.Count > 0) test._window.Tool([.. args]);
         }
 
         private bool IsFirst(int j, Vector3 spawnPos) =>
@@ -234,12 +226,6 @@ public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper outpu
             }
             return route;
         }
-
-        private static Vector2 ToScreen(Vector3 world)
-        {
-            var v = RkTDBoardView.ToViewport(world, ScreenWidth, ScreenHeight);
-            return new Vector2(v.X * ScreenWidth, v.Y * ScreenHeight);
-        }
     }
 
     // ---------------------------------------------------------------- where the buttons are
@@ -250,48 +236,19 @@ public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper outpu
     {
         public static Layout Measure()
         {
-            var rt = new EngineRuntime(1);
-            rt.Screen.Width = ScreenWidth;
-            rt.Screen.Height = ScreenHeight;
-            rt.Screen.Dpi = 420f;
-            GameScenes.Register(rt);
-            rt.RegisterScene("Layout", scene => UiSceneBuilder.Build(scene));
-            rt.LoadScene("Layout");
-            rt.Step(1f / 60f);
-            Vector2 At(string panel, string name)
-            {
-                var p = rt.FindNode(UiSceneBuilder.RootName + "/" + panel) ?? throw new InvalidOperationException("no " + panel);
-                var n = name.Contains('/') ? p.Find(name) : p.FindDeep(name);
-                return RectTransform.Of(n ?? throw new InvalidOperationException($"no {name} on {panel}"))!.ScreenCenter;
-            }
-            var layout = new Layout(
-                At("Panels/Home Panel", "Play Btn"),
-                At("Panels/Item Panel", "List Container/No Crash Btn/Add Btn"),
-                At("Panels/Item Panel", "Play Btn"),
-                At("Panels/Play Panel", Pebblegrove.Game.PlayScreen.RkUIPlayTutoContainer.CloseBtnName),
-                At("Panels/Result Panel", "Coin Btn"),
-                At("Panels/Result Panel", "Close Btn"),
-                At("Overlays/GDPR Panel", "Accept Btn"));
-            rt.Quit();
-            return layout;
+            using var ui = GameLayout.Build();
+            return new Layout(
+                ui.At("Panels/Home Panel", "Play Btn"),
+                ui.At("Panels/Item Panel", "List Container/No Crash Btn/Add Btn"),
+                ui.At("Panels/Item Panel", "Play Btn"),
+                ui.At("Panels/Play Panel", Pebblegrove.Game.PlayScreen.RkUIPlayTutoContainer.CloseBtnName),
+                ui.At("Panels/Result Panel", "Coin Btn"),
+                ui.At("Panels/Result Panel", "Close Btn"),
+                ui.At("Overlays/GDPR Panel", "Accept Btn"));
         }
     }
 
-    // ---------------------------------------------------------------- the window and the tools
-
-    /// <summary>Lines that end with the text ("state: Play" is not "state: PlayBegin").</summary>
-    private static int Count(GameProcess game, string text) => game.Lines.Count(l => l.EndsWith(text, StringComparison.Ordinal));
-
-    private static bool WaitForCount(GameProcess game, string text, int count, TimeSpan timeout)
-    {
-        var end = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < end)
-        {
-            if (game.Lines.Count(l => l.EndsWith(text, StringComparison.Ordinal)) >= count) return true;
-            Thread.Sleep(20);
-        }
-        return false;
-    }
+    // ---------------------------------------------------------------- waiting and the files the game wrote
 
     private static bool WaitFor(Func<bool> condition, int seconds)
     {
@@ -316,68 +273,8 @@ public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper outpu
         catch (System.Text.Json.JsonException) { return -1; }
     }
 
-    private string Shot(string name)
-    {
-        var path = Path.Combine(_keep, name);
-        var (code, text) = GameProcess.RunTool(display.Name, "import", "-window", "root", path);
-        Assert.True(code == 0, text);
-        return path;
-    }
-
     private static void AssertPicture(string path) =>
         Assert.True(PngPixels.Load(path).BrightnessVariance() > 200, $"{Path.GetFileName(path)} looks blank");
-
-    private void Click(Vector2 screen)
-    {
-        var p = ToRoot(screen);
-        Tool("mousemove", "--sync", "1", "1", "mousemove", "--sync", I(p.X), I(p.Y), "click", "1");
-    }
-
-    /// <summary>
-    /// A flick as xdotool arguments: press, a tenth of a second for the press to be read where it began,
-    /// then slide and release within the 0.3 s of a flick.
-    /// </summary>
-    private string[] FlickArgs(Vector2 from, Vector2 by)
-    {
-        var a = ToRoot(from);
-        var mid = ToRoot(from + by * 0.5f);
-        var b = ToRoot(from + by);
-        return ["mousemove", "--sync", I(a.X), I(a.Y), "mousedown", "1", "sleep", "0.1", "mousemove", I(mid.X), I(mid.Y), "sleep", "0.03",
-            "mousemove", I(b.X), I(b.Y), "sleep", "0.03", "mouseup", "1", "sleep", "0.05"];
-    }
-
-    private void Tool(params string[] args)
-    {
-        var (code, text) = GameProcess.RunTool(display.Name, "xdotool", args);
-        Assert.True(code == 0, text);
-    }
-
-    private static string I(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
-    private int _windowX, _windowY;
-    private string _windowId = "";
-    private Desktop.Rendering.Letterbox _view;
-
-    /// <summary>Device pixels (y up) to root pixels (y down).</summary>
-    private Vector2 ToRoot(Vector2 screen)
-    {
-        var w = _view.ToWindow(screen);
-        return new Vector2(_windowX + w.X, _windowY + w.Y);
-    }
-
-    private void FindWindow(GameProcess game)
-    {
-        var (code, ids) = GameProcess.RunTool(display.Name, "xdotool", "search", "--sync", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture));
-        Assert.True(code == 0, ids);
-        var id = ids.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Last();
-        _windowId = id;
-        var (gcode, geometry) = GameProcess.RunTool(display.Name, "xdotool", "getwindowgeometry", "--shell", id);
-        Assert.True(gcode == 0, geometry);
-        var values = geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0].Trim(), p => int.Parse(p[1].Trim(), CultureInfo.InvariantCulture));
-        (_windowX, _windowY) = (values["X"], values["Y"]);
-        _view = Desktop.Rendering.Letterbox.Fit(values["WIDTH"], values["HEIGHT"], ScreenWidth, ScreenHeight);
-    }
 
     public void Dispose()
     {

@@ -65,4 +65,18 @@ public sealed unsafe class PngPixels
         }
         return n == 0 ? (0, default) : ((int)n, new Vector2((float)(sx / n), (float)(sy / n)));
     }
+
+    /// <summary>Pixels passing the test in the box of the given half sizes around a pixel (y down); the box may leave the picture.</summary>
+    public int CountIn(int cx, int cy, int halfWidth, int halfHeight, Func<Color, bool> test)
+    {
+        int n = 0;
+        for (int y = cy - halfHeight; y <= cy + halfHeight; y++)
+        {
+            for (int x = cx - halfWidth; x <= cx + halfWidth; x++)
+            {
+                if (x >= 0 && y >= 0 && x < Width && y < Height && test(_pixels[y * Width + x])) n++;
+            }
+        }
+        return n;
+    }
 }

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Pebblegrove.Game.Scenes;
+using EngineRuntime = Pebblegrove.Engine.Core.Runtime;
+using RectTransform = Pebblegrove.Engine.Ui.RectTransform;
+
+namespace Pebblegrove.EndToEnd.Support;
+
+/// <summary>The game's own screens built off-screen at the window's device size, so tests read where its buttons are.</summary>
+public sealed class GameLayout : IDisposable
+{
+    private readonly EngineRuntime _rt;
+
+    private GameLayout()
+    {
+        _rt = new EngineRuntime(1);
+        _rt.Screen.Width = GameWindow.ScreenWidth;
+        _rt.Screen.Height = GameWindow.ScreenHeight;
+        _rt.Screen.Dpi = 420f;
+        GameScenes.Register(_rt);
+        _rt.RegisterScene("Layout", scene => UiSceneBuilder.Build(scene));
+        _rt.LoadScene("Layout");
+        _rt.Step(1f / 60f);
+    }
+
+    public static GameLayout Build() => new();
+
+    /// <summary>
+    /// The centre of a node on a panel (a path under the UI root) in device pixels (y up); a name with a
+    /// '/' is a path under the panel, one without is looked for anywhere below it.
+    /// </summary>
+    public Vector2 At(string panel, string name)
+    {
+        var p = _rt.FindNode(UiSceneBuilder.RootName + "/" + panel) ?? throw new InvalidOperationException("no " + panel);
+        var n = name.Contains('/') ? p.Find(name) : p.FindDeep(name);
+        return RectTransform.Of(n ?? throw new InvalidOperationException($"no {name} on {panel}"))!.ScreenCenter;
+    }
+
+    public void Dispose() => _rt.Quit();
+}
