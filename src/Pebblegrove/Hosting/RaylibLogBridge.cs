@@ -20,6 +20,8 @@ public static unsafe class RaylibLogBridge
         try
         {
             var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            // every glyph taller than the em box ('j', accents) is reported while the font bakes: expected
+            if (message.StartsWith("FONT: Character [", StringComparison.Ordinal) && message.Contains("bigger than expected", StringComparison.Ordinal)) return;
             var lvl = (TraceLogLevel)level;
             if (lvl >= TraceLogLevel.Error) Log.Error($"raylib: {message}");
             else if (lvl == TraceLogLevel.Warning) Log.Warning($"raylib: {message}");

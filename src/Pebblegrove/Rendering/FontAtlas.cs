@@ -3,78 +3,188 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Ui;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace Pebblegrove.Desktop.Rendering;
 
 /// <summary>
-/// The interface font: DejaVu Sans Bold baked large with mipmaps (raylib's own font when it is missing),
+/// The interface font: DejaVu Sans Bold baked large with mipmaps (on a worker while the window opens) (raylib's own font when it is missing),
 /// with the letters of every language the game speaks. Also the text measurer the layouts use, so
 /// what is measured is what is drawn.
 /// </summary>
 public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
 {
     public const string DefaultFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-    private const int BakeSize = 80;
+    /// <summary>Sharp at the window's sizes, with mipmaps for the small texts; a larger bake costs memory for little.</summary>
+    private const int BakeSize = 64;
     private const int LookupSize = 0x2200;
 
+    /// <summary>raylib's own padding round each glyph in the atlas, as LoadFontEx uses.</summary>
+    private const int GlyphPadding = 4;
+
     private Font _font;
-    private readonly bool _owned;
+    private bool _owned;
     private readonly short[] _lookup = new short[LookupSize];
     private readonly Dictionary<int, int> _extra = [];
     private float[] _advance = [];
     private int _fallbackGlyph;
+    private readonly string? _path;
+    private Task<(nint Glyphs, nint Recs, int Count, Image Atlas)?>? _bake;
+    private Image _atlas;
+    private bool _hasMetrics;
+    private bool _hasTexture;
+    private string _source = "";
 
-    private FontAtlas(Font font, bool owned, string source)
+    private FontAtlas(string? path, Task<(nint Glyphs, nint Recs, int Count, Image Atlas)?>? bake)
     {
-        _font = font;
-        _owned = owned;
-        Source = source;
-        BuildLookup();
+        _path = path;
+        _bake = bake;
     }
 
     /// <summary>The file it was baked from, or "raylib default".</summary>
-    public string Source { get; }
+    public string Source
+    {
+        get { EnsureMetrics(); return _source; }
+    }
 
-    public Font Font => _font;
-    public float BaseSize => _font.BaseSize;
+    public Font Font
+    {
+        get { EnsureTexture(); return _font; }
+    }
 
-    /// <summary>Latin with Latin-1 and Extended-A, Greek, Cyrillic and the common punctuation and symbols.</summary>
+    public float BaseSize
+    {
+        get { EnsureMetrics(); return _font.BaseSize; }
+    }
+
+    /// <summary>Latin with Latin-1 and Extended-A, the Greek and Cyrillic letters, and the common punctuation and symbols.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>(1000);
         void Range(int from, int to) { for (int c = from; c <= to; c++) list.Add(c); }
         Range(0x20, 0x7E);
         Range(0xA0, 0x17F);
-        Range(0x370, 0x3FF);
-        Range(0x400, 0x4FF);
+        // Greek letters with their accents; Russian, Ukrainian, Belarusian and Serbian Cyrillic
+        Range(0x384, 0x3CE);
+        Range(0x400, 0x45F);
+        Range(0x490, 0x491);
         Range(0x2010, 0x2027);
         Range(0x2030, 0x203A);
         list.AddRange([0x20AC, 0x2116, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715]);
         return list.ToArray();
     }
 
+    /// <summary>The font baked and on the GPU at once (the window must be open).</summary>
     public static FontAtlas Load(string? path = DefaultFontPath)
     {
-        if (path != null && File.Exists(path))
+        var atlas = Begin(path);
+        atlas.EnsureTexture();
+        return atlas;
+    }
+
+    /// <summary>
+    /// Starts baking the glyphs on a worker thread; may be called before the window opens (the bake
+    /// takes about as long as opening it). Metrics and texture are taken on first use, on the window's thread.
+    /// </summary>
+    public static FontAtlas Begin(string? path = DefaultFontPath)
+    {
+        if (path == null || !File.Exists(path))
         {
-            var cps = Codepoints();
-            // raylib warns about every glyph taller than the em box ('j', accents): expected, not news.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            var font = Raylib.LoadFontEx(path, BakeSize, cps, cps.Length);
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            Log.Warning($"The font {path} is missing (Debian package fonts-dejavu-core); using raylib's own font.");
+            return new FontAtlas(path, null);
+        }
+        return new FontAtlas(path, Task.Run(() => Bake(path)));
+    }
+
+    /// <summary>CPU only (no GL): the glyph metrics and the atlas picture, without raylib's per-glyph copies.</summary>
+    /// <summary>What comes back: raylib's glyph and rectangle arrays and the atlas picture.</summary>
+    private static (nint Glyphs, nint Recs, int Count, Image Atlas)? Bake(string path)
+    {
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        var cps = Codepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* cp = cps)
+        {
+            glyphs = Raylib.LoadFontData(d, data.Length, BakeSize, cp, cps.Length, FontType.Default);
+        }
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BakeSize, GlyphPadding, 0);
+        // the atlas holds them now; nothing draws glyph pictures on the CPU
+        for (int i = 0; i < cps.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        if (atlas.Data == null || recs == null)
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            if (recs != null) Raylib.MemFree(recs);
+            return null;
+        }
+        return ((nint)glyphs, (nint)recs, cps.Length, atlas);
+    }
+
+    private void EnsureMetrics()
+    {
+        if (_hasMetrics) return;
+        _hasMetrics = true;
+        var result = _bake?.GetAwaiter().GetResult();
+        _bake = null;
+        if (result is { } baked)
+        {
+            _font = new Font
             {
-                Raylib.GenTextureMipmaps(&font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new FontAtlas(font, true, path);
-            }
-            Log.Warning($"The font {path} couldn't be loaded; using raylib's own font.");
+                BaseSize = BakeSize,
+                GlyphCount = baked.Count,
+                GlyphPadding = GlyphPadding,
+                Glyphs = (GlyphInfo*)baked.Glyphs,
+                Recs = (Rectangle*)baked.Recs,
+            };
+            _atlas = baked.Atlas;
+            _owned = true;
+            _source = _path!;
         }
         else
         {
-            Log.Warning($"The font {path} is missing (Debian package fonts-dejavu-core); using raylib's own font.");
+            if (_path != null && File.Exists(_path)) Log.Warning($"The font {_path} couldn't be loaded; using raylib's own font.");
+            _font = Raylib.GetFontDefault();
+            _owned = false;
+            _hasTexture = true;
+            _source = "raylib default";
         }
-        return new FontAtlas(Raylib.GetFontDefault(), false, "raylib default");
+        BuildLookup();
+    }
+
+    /// <summary>Puts the atlas on the GPU (window thread): done right after the first frame, or when a text is first drawn.</summary>
+    public void EnsureTexture()
+    {
+        EnsureMetrics();
+        if (_hasTexture) return;
+        _hasTexture = true;
+        var tex = Raylib.LoadTextureFromImage(_atlas);
+        Raylib.UnloadImage(_atlas);
+        _atlas = default;
+        if (tex.Id != 0)
+        {
+            Raylib.GenTextureMipmaps(&tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Log.Warning($"The font atlas of {_path} couldn't be uploaded; texts are not drawn.");
+        }
+        _font.Texture = tex;
     }
 
     private void BuildLookup()
@@ -96,6 +206,7 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     /// <summary>The glyph drawn for a character: '?' when the font lacks it.</summary>
     public int GlyphIndex(int codepoint)
     {
+        EnsureMetrics();
         if ((uint)codepoint < LookupSize)
         {
             int i = _lookup[codepoint];
@@ -104,11 +215,17 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         return _extra.TryGetValue(codepoint, out int j) ? j : _fallbackGlyph;
     }
 
-    public int CodepointOf(int glyph) => _font.Glyphs[glyph].Value;
+    public int CodepointOf(int glyph)
+    {
+        EnsureMetrics();
+        return _font.Glyphs[glyph].Value;
+    }
 
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
-        if (text.IsEmpty || _font.BaseSize <= 0) return 0f;
+        if (text.IsEmpty) return 0f;
+        EnsureMetrics();
+        if (_font.BaseSize <= 0) return 0f;
         float sum = 0f;
         for (int i = 0; i < text.Length; i++)
         {
@@ -125,6 +242,7 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float size, Color tint, float rotation, Vector2 pivot)
     {
         if (text.IsEmpty || size <= 0f) return;
+        EnsureTexture();
         float scale = size / _font.BaseSize;
         bool turned = MathF.Abs(rotation) > 0.01f;
         if (turned)
@@ -159,7 +277,12 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        if (_bake != null) EnsureMetrics();
+        if (_atlas.Data != null) Raylib.UnloadImage(_atlas);
+        _atlas = default;
         if (_owned && Raylib.IsWindowReady()) Raylib.UnloadFont(_font);
         _font = default;
+        _owned = false;
     }
+
 }

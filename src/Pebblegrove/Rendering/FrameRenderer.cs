@@ -40,6 +40,13 @@ public sealed unsafe class FrameRenderer : IDisposable
     /// <summary>True while a frame is being drawn: a capture has to wait for its end.</summary>
     public bool IsDrawing { get; private set; }
 
+    /// <summary>What the first frame could do without (the shader, the font's atlas), made ready now.</summary>
+    public void Warm()
+    {
+        _scene.Warm();
+        Font.EnsureTexture();
+    }
+
     /// <summary>Draws the frame into the window and shows it.</summary>
     public void RenderToWindow(Runtime runtime, Letterbox view)
     {

@@ -10,7 +10,7 @@ namespace Pebblegrove.Desktop.Rendering;
 /// <summary>The 3D pass: every active mesh renderer seen by a camera, opaque first, then the transparent ones back to front.</summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private readonly LitShader _shader;
+    private LitShader? _litShader;
     private readonly List<MeshRenderer> _opaque = new(256);
     private readonly List<MeshRenderer> _transparent = new(64);
     private readonly List<float> _transparentDepth = new(64);
@@ -22,10 +22,21 @@ public sealed class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        _shader = new LitShader();
-        if (!_shader.IsValid) Log.Warning("The lit shader didn't compile; meshes are drawn without face light.");
         _collect = Collect;
     }
+
+    /// <summary>Compiled on first need (the host asks right after the first frame, so the splash shows without waiting for it).</summary>
+    private LitShader Shader => _litShader ??= CompileShader();
+
+    private static LitShader CompileShader()
+    {
+        var shader = new LitShader();
+        if (!shader.IsValid) Log.Warning("The lit shader didn't compile; meshes are drawn without face light.");
+        return shader;
+    }
+
+    /// <summary>Compiles the shader now, outside a frame that has to show quickly.</summary>
+    public void Warm() => _ = Shader;
 
     /// <summary>Particle systems met while walking the scenes; drawn after the meshes.</summary>
     public List<Node> ParticleNodes { get; } = new(32);
@@ -62,7 +73,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.MultMatrixf(Mirror.ToRaylib(_camera.View));
         Rlgl.EnableDepthTest();
-        _shader.ResetCache();
+        Shader.ResetCache();
 
         for (int i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i]);
 
@@ -125,10 +136,10 @@ public sealed class SceneRenderer : IDisposable
         var color = mat?.Color ?? Engine.Core.Color.White;
         if (color.A <= 0f) return;
         bool lit = !(mat?.Unlit ?? false) && !gpu.HasBakedColors;
-        _shader.SetLight(lit ? 1f : 0f);
+        Shader.SetLight(lit ? 1f : 0f);
         unsafe
         {
-            var map = &_shader.Material.Maps[(int)MaterialMapIndex.Albedo];
+            var map = &Shader.Material.Maps[(int)MaterialMapIndex.Albedo];
             map->Color = RaylibColors.From(color);
             var tex = mat?.MainTexture;
             if (tex != null)
@@ -142,19 +153,19 @@ public sealed class SceneRenderer : IDisposable
             }
         }
         var model = Mirror.Matrix(mr.Transform.LocalToWorld);
-        Raylib.DrawMesh(gpu.Mesh, _shader.Material, Mirror.ToRaylib(model));
+        Raylib.DrawMesh(gpu.Mesh, Shader.Material, Mirror.ToRaylib(model));
     }
 
     private Texture2D DefaultTexture => new()
     {
-        Id = _shader.DefaultTextureId,
+        Id = Shader.DefaultTextureId,
         Width = 1,
         Height = 1,
         Mipmaps = 1,
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
-    public void Dispose() => _shader.Dispose();
+    public void Dispose() => _litShader?.Dispose();
 
     private readonly record struct TransparentItem(MeshRenderer Renderer, float Depth, int Order);
 
