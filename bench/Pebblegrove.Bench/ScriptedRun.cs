@@ -1,11 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using Pebblegrove.Desktop.Cli;
 using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Desktop.Platform;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.Scenes;
-using EngineResources = Pebblegrove.Engine.Resources.Resources;
 
 namespace Pebblegrove.Bench;
 
@@ -21,19 +18,8 @@ public static class ScriptedRun
 
     public static int Run(double seconds)
     {
-        string dataDir = Path.Combine(Path.GetTempPath(), "pg-bench-mem-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(dataDir);
-        var options = new HostOptions { DataDir = dataDir, Device = DeviceProfile.Phone, Seed = 7, Mute = true };
-        var runtime = new Runtime(7);
-        runtime.Services.Register(new LaunchOptions { DataDir = dataDir, Device = "phone", Seed = 7, Mute = true });
-        EngineResources.Root = RepoPaths.Assets;
-        var errors = new HeadlessGame.ErrorCount();
-        Log.AddSink(errors);
-        try
+        return WindowedChild.Run("pg-bench-mem-", 7, (host, runtime, errors) =>
         {
-            using var host = new DesktopHost(options, dataDir, runtime);
-            host.Open();
-            DesktopServices.Register(host, options);
             GameScenes.Start(runtime);
             runtime.RegisterScene(SceneName, scene => scene.CreateRoot("Script").AddComponent<ScriptDriver>().Seconds = seconds);
             runtime.LoadScene(SceneName);
@@ -46,11 +32,7 @@ public static class ScriptedRun
             ChildProcess.PrintFigure("scripted_errors", errors.Count);
             foreach (var e in errors.First) Console.Error.WriteLine("error: " + e);
             return code;
-        }
-        finally
-        {
-            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        });
     }
 
     /// <summary>The process's resident high-water mark (VmHWM), in megabytes.</summary>

@@ -1,12 +1,9 @@
 using System.Diagnostics;
-using Pebblegrove.Desktop.Cli;
 using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Desktop.Platform;
 using Pebblegrove.Desktop.Rendering;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.Scenes;
 using Raylib_cs;
-using EngineResources = Pebblegrove.Engine.Resources.Resources;
 
 namespace Pebblegrove.Bench;
 
@@ -24,19 +21,8 @@ public static class WindowedRun
 
     public static int Run()
     {
-        string dataDir = Path.Combine(Path.GetTempPath(), "pg-bench-win-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(dataDir);
-        var options = new HostOptions { DataDir = dataDir, Device = DeviceProfile.Phone, Seed = 1, Mute = true };
-        var runtime = new Runtime(1);
-        runtime.Services.Register(new LaunchOptions { DataDir = dataDir, Device = "phone", Seed = 1, Mute = true });
-        EngineResources.Root = RepoPaths.Assets;
-        var errors = new HeadlessGame.ErrorCount();
-        Log.AddSink(errors);
-        try
+        return WindowedChild.Run("pg-bench-win-", 1, (host, runtime, errors) =>
         {
-            using var host = new DesktopHost(options, dataDir, runtime);
-            host.Open();
-            DesktopServices.Register(host, options);
             var frame = host.Frame;
             Action draw = () => frame.RenderToWindow(runtime, Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), frame.Width, frame.Height));
             Action step = () => runtime.Step(FrameSeconds, draw);
@@ -84,11 +70,7 @@ public static class WindowedRun
             ChildProcess.PrintFigure("windowed_texts", bare.TextCount);
             runtime.Quit();
             return 0;
-        }
-        finally
-        {
-            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+        });
     }
 
     private static double Median(List<double> values)
