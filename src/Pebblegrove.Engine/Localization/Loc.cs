@@ -5,7 +5,8 @@ using Pebblegrove.Engine.Core;
 namespace Pebblegrove.Engine.Localization;
 
 /// <summary>
-/// The terms of every language (one flat JSON file per language, named after it), the current
+/// The terms of every language (flat JSON files named after it: "English.json", plus any
+/// "English.Feature.json" whose terms join it, so each screen can keep its own file), the current
 /// language, and the event the localized texts follow. A term missing in the current language falls
 /// back to English, then to the term itself.
 /// </summary>
@@ -55,16 +56,38 @@ public static class Loc
         return true;
     }
 
-    /// <summary>Loads every *.json in the folder; the current language stays when it is still there.</summary>
+    /// <summary>Loads every *.json in the folder; the current language stays when it is still there.
+    /// A language exists when its main file does; a feature file without one is skipped.</summary>
     public static void Load(string folder)
     {
         var tables = new Dictionary<string, Dictionary<string, string>>(StringComparer.Ordinal);
         if (Directory.Exists(folder))
         {
-            foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
+            var files = Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal).ToList();
+            foreach (var file in files)
             {
+                var name = Path.GetFileNameWithoutExtension(file);
+                if (name.Contains('.')) continue;
                 var table = ReadTable(file);
-                if (table != null) tables[Path.GetFileNameWithoutExtension(file)] = table;
+                if (table != null) tables[name] = table;
+            }
+            foreach (var file in files)
+            {
+                var name = Path.GetFileNameWithoutExtension(file);
+                int dot = name.IndexOf('.');
+                if (dot <= 0) continue;
+                if (!tables.TryGetValue(name[..dot], out var main))
+                {
+                    Log.Warning($"Localization file {file} has no main file {name[..dot]}.json; skipped.");
+                    continue;
+                }
+                var extra = ReadTable(file);
+                if (extra == null) continue;
+                foreach (var (term, text) in extra)
+                {
+                    if (term == NativeNameKey) continue;
+                    main[term] = text;
+                }
             }
         }
         else

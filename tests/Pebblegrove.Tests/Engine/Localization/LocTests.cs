@@ -105,6 +105,20 @@ public sealed class LocTests : IDisposable
         Assert.Equal("JUGAR", Loc.Get("Home/Play"));
     }
 
+    [Fact]
+    public void A_screen_s_own_term_file_joins_its_language_and_an_orphan_one_is_skipped()
+    {
+        File.WriteAllText(_dir.File("French.Shop.json"), """{"_name":"ignored","Shop/Title":"BOUTIQUE","Home/Play":"JOUER!"}""");
+        File.WriteAllText(_dir.File("Klingon.Shop.json"), """{"Shop/Title":"qach"}""");
+        Loc.Load(_dir.Path);
+        Assert.Equal(["English", "French", "German", "Portuguese"], Loc.Languages);
+        Assert.Equal("Français", Loc.DisplayName("French"));
+        Loc.CurrentLanguage = "French";
+        Assert.Equal("BOUTIQUE", Loc.Get("Shop/Title"));
+        Assert.Equal("JOUER!", Loc.Get("Home/Play"));
+        Assert.Contains(_log.Warnings, w => w.Contains("Klingon.Shop.json"));
+    }
+
     [Theory]
     [InlineData("fr_FR.UTF-8", "French")]
     [InlineData("fr-CA", "French")]
