@@ -36,6 +36,7 @@ public static class MainScene
         Add<RkSoundFXManager>(root, "Sound FX Manager");
         Add<RkGameServiceManager>(root, "Game Service Manager");
         Add<RkPlayManager>(root, "Play Manager");
+        Add<Daily.RkNotificationManager>(root, "Notification Manager");
         return root;
     }
 

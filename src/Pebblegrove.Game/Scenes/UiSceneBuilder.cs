@@ -41,6 +41,7 @@ public sealed class UiSceneBuilder
         PlayScreenBuilder.Build,
         ScreensBuilder.BuildResult,
         ScreensBuilder.BuildItemReward,
+        DailyRewardScreenBuilder.Build,
     ];
 
     private UiSceneBuilder(Scene scene, Node root)
