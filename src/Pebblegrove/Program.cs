@@ -27,8 +27,15 @@ public static class Program
             Console.Error.WriteLine($"The data folder {options.DataDir} can't be used: {ex.Message}");
             return 1;
         }
+        if (options.ShowReminder != null) return ReminderCommand.Run(options.ShowReminder, dataDir);
         if (!DataFolderLock.TryAcquire(dataDir, out var folderLock, out var message))
         {
+            // a click on a reminder while the game runs: the running game comes to the front
+            if (options.FromReminder != null)
+            {
+                new ReminderStore(dataDir).LeaveClick(options.FromReminder);
+                return 0;
+            }
             Console.Error.WriteLine(message);
             return 1;
         }

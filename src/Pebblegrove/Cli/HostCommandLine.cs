@@ -42,6 +42,16 @@ public sealed class HostCommandLine
         HelpName = "N",
     };
     private readonly Option<bool> _selfTest = new("--self-test") { Description = "Shows a small test scene to check the graphics." };
+    private readonly Option<string?> _showReminder = new("--show-reminder")
+    {
+        Description = "Shows the scheduled reminder with this id as a desktop notification and waits for a click (run by its timer).",
+        HelpName = "id",
+    };
+    private readonly Option<string?> _fromReminder = new("--from-reminder")
+    {
+        Description = "The game was started by a click on the reminder with this id.",
+        HelpName = "id",
+    };
 
     public HostCommandLine()
     {
@@ -57,7 +67,7 @@ public sealed class HostCommandLine
         _dataDir.AcceptLegalFilePathsOnly();
         _root = new RootCommand("Pebblegrove: steer the rolling cube monsters into their goals.")
         {
-            _dataDir, _device, _seed, _ads, _offline, _mute, _logFile, _frames, _selfTest,
+            _dataDir, _device, _seed, _ads, _offline, _mute, _logFile, _frames, _selfTest, _showReminder, _fromReminder,
         };
     }
 
@@ -94,6 +104,8 @@ public sealed class HostCommandLine
             LogFile = result.GetValue(_logFile),
             Frames = result.GetValue(_frames),
             SelfTest = result.GetValue(_selfTest),
+            ShowReminder = result.GetValue(_showReminder),
+            FromReminder = result.GetValue(_fromReminder),
         };
     }
 

@@ -15,4 +15,8 @@ public sealed class HostOptions
     /// <summary>Quit after this many frames (tests and benchmarks).</summary>
     public int? Frames { get; init; }
     public bool SelfTest { get; init; }
+    /// <summary>Show this reminder and end, without the game (its timer runs this).</summary>
+    public string? ShowReminder { get; init; }
+    /// <summary>A click on this reminder started the game.</summary>
+    public string? FromReminder { get; init; }
 }

@@ -20,5 +20,6 @@ public static class DesktopServices
         host.Input.Overlay = overlay;
         host.Frame.Overlay = overlay.Draw;
         services.Register<IGameServices>(games);
+        services.Register<INotificationService>(ReminderCommand.CreateService(host, options));
     }
 }
