@@ -1,24 +1,37 @@
 using Pebblegrove.Desktop.Cli;
 using Pebblegrove.Desktop.Hosting;
 using Pebblegrove.Engine.Platform;
+using Pebblegrove.Services;
 
 namespace Pebblegrove.Desktop.Platform;
 
 /// <summary>Registers the desktop stand-ins of the platform services.</summary>
 public static class DesktopServices
 {
-    public static void Register(DesktopHost host, HostOptions options)
+    /// <summary>Returns what must be shut down at quit (the game services finish their writes).</summary>
+    public static IDisposable Register(DesktopHost host, HostOptions options)
     {
         var runtime = host.Runtime;
         var services = runtime.Services;
         services.Register<IFrameCapture>(new DesktopFrameCapture(host.Frame, runtime));
         services.Register<ILinkOpener>(new DesktopLinkOpener());
         services.Register<IAnalyticsService>(new DesktopAnalytics(host.DataDir, runtime.MainThread));
-        var games = new LocalGameServices(host.DataDir, options.Offline, runtime.MainThread);
+        var games = CreateGameServices(host.DataDir, options, runtime.MainThread);
         var overlay = new ServiceOverlay(host.Frame.Font);
-        games.ShowOverlay = overlay.Show;
+        games.Screens = overlay;
         host.Input.Overlay = overlay;
         host.Frame.Overlay = overlay.Draw;
         services.Register<IGameServices>(games);
+        return games;
+    }
+
+    /// <summary>This computer's boards, and the shared server's in front of them when one is given.</summary>
+    public static GameServicesFacility CreateGameServices(string dataDir, HostOptions options, MainThreadQueue mainThread)
+    {
+        var local = new LocalScoreBackend(dataDir);
+        IScoreBackend? shared = null;
+        if (options.SharedServices != null && !options.Offline)
+            shared = new RedisScoreBackend(options.SharedServices, Environment.GetEnvironmentVariable(RedisAddress.PasswordVariable));
+        return new GameServicesFacility(local, shared, mainThread, options.Offline);
     }
 }
