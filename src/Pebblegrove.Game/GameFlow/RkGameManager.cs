@@ -86,7 +86,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         // analytics, music, sound effects, game services, daily challenges, cross promotion, ads, notifications
         RkBGMManager.instance?.Create();
         RkSoundFXManager.instance?.Create();
-        RkGameServiceManager.instance?.SignIn();
+        RkGameServiceManager.instance?.Create();
         yield return Wait.NextFrame;
 
         RkUIContainer.instance?.Create();
