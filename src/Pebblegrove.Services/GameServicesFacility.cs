@@ -45,6 +45,16 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
         else Log.Info($"Game services: {(shared != null ? shared.Description + ", and this computer when it can't be reached" : local.Description)}.");
     }
 
+    /// <summary>This computer's boards, and the shared server's in front of them when one is given (its password from the environment).</summary>
+    public static GameServicesFacility Create(string dataDir, RedisAddress? shared, bool offline, MainThreadQueue mainThread)
+    {
+        var local = new LocalScoreBackend(dataDir);
+        IScoreBackend? server = shared == null || offline
+            ? null
+            : new RedisScoreBackend(shared, Environment.GetEnvironmentVariable(RedisAddress.PasswordVariable));
+        return new GameServicesFacility(local, server, mainThread, offline);
+    }
+
     public string DisplayName { get; }
     public string LocalPlayerId { get; }
 

@@ -16,22 +16,12 @@ public static class DesktopServices
         services.Register<IFrameCapture>(new DesktopFrameCapture(host.Frame, runtime));
         services.Register<ILinkOpener>(new DesktopLinkOpener());
         services.Register<IAnalyticsService>(new DesktopAnalytics(host.DataDir, runtime.MainThread));
-        var games = CreateGameServices(host.DataDir, options, runtime.MainThread);
+        var games = GameServicesFacility.Create(host.DataDir, options.SharedServices, options.Offline, runtime.MainThread);
         var overlay = new ServiceOverlay(host.Frame.Font);
         games.Screens = overlay;
         host.Input.Overlay = overlay;
         host.Frame.Overlay = overlay.Draw;
         services.Register<IGameServices>(games);
         return games;
-    }
-
-    /// <summary>This computer's boards, and the shared server's in front of them when one is given.</summary>
-    public static GameServicesFacility CreateGameServices(string dataDir, HostOptions options, MainThreadQueue mainThread)
-    {
-        var local = new LocalScoreBackend(dataDir);
-        IScoreBackend? shared = null;
-        if (options.SharedServices != null && !options.Offline)
-            shared = new RedisScoreBackend(options.SharedServices, Environment.GetEnvironmentVariable(RedisAddress.PasswordVariable));
-        return new GameServicesFacility(local, shared, mainThread, options.Offline);
     }
 }

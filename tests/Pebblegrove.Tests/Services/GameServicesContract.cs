@@ -278,6 +278,17 @@ public abstract class GameServicesContract : IDisposable
         Assert.False(Manager.IsAvailable());
     }
 
+    [Fact]
+    public void The_week_runs_from_sunday_and_names_show_as_clean_short_text()
+    {
+        Seed("Sat", 800, new DateTime(2026, 12, 19, 23, 59, 0));
+        Seed("Sun", 100, new DateTime(2026, 12, 20, 0, 0, 0));
+        Seed(Me, 10, Now.AddDays(-40));
+        Seed(" Zed\u0007\nthe\tGreat of the Long Names ", 90, Now.AddHours(-1));
+        using var h = Boot();
+        Assert.Equal(["Sun", "Zed the Great of the"], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => w.name));
+    }
+
     public virtual void Dispose()
     {
         Facility?.Dispose();

@@ -10,7 +10,7 @@ public sealed class RedisServer : IDisposable
     private readonly Process _process;
     private readonly string _dir;
 
-    public RedisServer()
+    public RedisServer(string? password = null)
     {
         Port = FreePort();
         _dir = Path.Combine(Path.GetTempPath(), "pg-redis-" + Guid.NewGuid().ToString("N")[..8]);
@@ -24,6 +24,11 @@ public sealed class RedisServer : IDisposable
         };
         foreach (var a in new[] { "--port", Port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--dir", _dir, "--protected-mode", "yes" })
             psi.ArgumentList.Add(a);
+        if (password != null)
+        {
+            psi.ArgumentList.Add("--requirepass");
+            psi.ArgumentList.Add(password);
+        }
         _process = Process.Start(psi) ?? throw new InvalidOperationException("redis-server didn't start");
         _process.OutputDataReceived += (_, _) => { };
         _process.ErrorDataReceived += (_, _) => { };
@@ -68,7 +73,7 @@ public sealed class RedisServer : IDisposable
             var buf = new byte[16];
             s.ReadTimeout = 500;
             int n = s.Read(buf, 0, buf.Length);
-            return n > 0 && buf[0] == (byte)'+';
+            return n > 0 && (buf[0] == (byte)'+' || buf[0] == (byte)'-');
         }
         catch (Exception ex) when (ex is SocketException or IOException)
         {
