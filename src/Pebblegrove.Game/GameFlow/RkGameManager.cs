@@ -88,6 +88,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkBGMManager.instance?.Create();
         RkSoundFXManager.instance?.Create();
         RkGameServiceManager.instance?.Create();
+        RkCrossPromoManager.instance?.Create();
         yield return Wait.NextFrame;
 
         RkUIContainer.instance?.Create();

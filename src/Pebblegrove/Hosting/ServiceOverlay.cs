@@ -103,7 +103,8 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
     {
         float k = height / 1920f;
         float w = MathF.Min(width * 0.9f, 1000f * k);
-        float h = 1500f * k;
+        // the leaderboard keeps room for the player's own row under the top ten
+        float h = (tabs ? 1500f : 1160f) * k;
         var card = new Rectangle((width - w) / 2f, (height - h) / 2f + 40f * k, w, h);
         float closeSize = 96f * k;
         var close = new Rectangle(card.X + card.Width - closeSize - 24f * k, card.Y + 24f * k, closeSize, closeSize);
