@@ -35,10 +35,17 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
     private AchievementScreenData? _achievements;
     private bool _weekTab;
     private Action? _closed;
-    private OverlayLayout _layout;
+    private int _width;
+    private int _height;
     private bool _pressInside;
 
-    public ServiceOverlay(FontAtlas? font) => _font = font;
+    /// <summary>The screen size is taken from each drawn frame; the one given here serves until then.</summary>
+    public ServiceOverlay(FontAtlas? font, int width = 0, int height = 0)
+    {
+        _font = font;
+        _width = width;
+        _height = height;
+    }
 
     public bool IsVisible => _board != null || _achievements != null;
     public bool ShowsWeek => _weekTab;
@@ -81,13 +88,14 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
     public bool OnPointer(PointerPhase phase, Vector2 screen)
     {
         if (!IsVisible) return false;
-        var p = new Vector2(screen.X, _layout.ScreenHeight - screen.Y);
-        if (phase == PointerPhase.Down) _pressInside = Contains(_layout.Card, p);
+        var l = Lay(_width, _height, _board != null);
+        var p = new Vector2(screen.X, _height - screen.Y);
+        if (phase == PointerPhase.Down) _pressInside = Contains(l.Card, p);
         if (phase != PointerPhase.Up) return true;
-        if (Contains(_layout.Close, p)) Close();
-        else if (_board != null && Contains(_layout.TabAll, p)) _weekTab = false;
-        else if (_board != null && Contains(_layout.TabWeek, p)) _weekTab = true;
-        else if (!_pressInside && !Contains(_layout.Card, p)) Close();
+        if (Contains(l.Close, p)) Close();
+        else if (_board != null && Contains(l.TabAll, p)) _weekTab = false;
+        else if (_board != null && Contains(l.TabWeek, p)) _weekTab = true;
+        else if (!_pressInside && !Contains(l.Card, p)) Close();
         return true;
     }
 
@@ -119,9 +127,10 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
     /// <summary>Draws in screen pixels, y down.</summary>
     public void Draw(int width, int height)
     {
-        _layout = Lay(width, height, _board != null);
+        _width = width;
+        _height = height;
         if (!IsVisible || _font == null) return;
-        var l = _layout;
+        var l = Lay(width, height, _board != null);
         float k = l.K;
         Raylib.DrawRectangle(0, 0, width, height, Dim);
         Raylib.DrawRectangleRounded(l.Card, Roundness(l.Card, 56f * k), 8, Card);
