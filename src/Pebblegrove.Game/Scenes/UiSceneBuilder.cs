@@ -24,6 +24,9 @@ public sealed class UiSceneBuilder
     public const string EventSystemName = "EventSystem";
     public const float NaviBarHeight = 200f;
 
+    /// <summary>How far a text may shrink to stay in its box.</summary>
+    public const float MinFontScale = 0.72f;
+
     public const string IconPath = "Textures/UI/Icons/";
     public const string CoinIconPath = "Textures/Board/coin";
     public const string GradientPath = "Textures/UI/gradient_v";
@@ -186,6 +189,8 @@ public sealed class UiSceneBuilder
         var node = AddRect(parent, name, anchor, position, size, pivot);
         var text = node.AddComponent<Text>();
         text.FontSize = fontSize;
+        // a long word of some language shrinks the text a little rather than leave its box
+        text.MinFontSize = fontSize * MinFontScale;
         text.Color = color;
         text.Alignment = alignment;
         if (term != null)

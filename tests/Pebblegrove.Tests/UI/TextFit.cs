@@ -107,7 +107,7 @@ public static class TextFit
                 if (line.Width > rect.Width + Slack) return string.Create(inv, $"a word {line.Width:0} wide in a box {rect.Width:0} wide");
             return null;
         }
-        if (text.FontSize > rect.Height + Slack) return string.Create(inv, $"{text.FontSize:0} high in a box {rect.Height:0} high");
+        if (text.DrawnFontSize > rect.Height + Slack) return string.Create(inv, $"{text.DrawnFontSize:0} high in a box {rect.Height:0} high");
         foreach (var line in text.Lines)
             if (line.Width > rect.Width + Slack) return string.Create(inv, $"{line.Width:0} wide in a box {rect.Width:0} wide");
         return null;
