@@ -199,7 +199,7 @@ public static class PlayScreenBuilder
 
     // ---------------------------------------------------------------- tutorial
 
-    public static readonly Color TutoCardColor = new(1f, 1f, 1f, 0.97f);
+    public static readonly Color TutoCardColor = new(1f, 1f, 1f, 1f);
     public static readonly Color LessonPlateColor = Color.FromHex("#EEF3FA");
     public static readonly Color PathColor = Color.FromHex("#EED39A");
 
