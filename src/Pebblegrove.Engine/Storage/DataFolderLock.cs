@@ -53,7 +53,8 @@ public sealed class DataFolderLock : IDisposable
         FileStream fs;
         try
         {
-            fs = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // unbuffered: a pid that doesn't fit on a full disk fails here, not later at quit
+            fs = new FileStream(file, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException ex) when (IsHeldElsewhere(ex))
         {
@@ -93,9 +94,14 @@ public sealed class DataFolderLock : IDisposable
         return ex.HResult == wouldBlock;
     }
 
+    /// <summary>Never throws: releasing the lock is the last thing a quit does.</summary>
     public void Dispose()
     {
-        _stream?.Dispose();
+        try { _stream?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // the handle is closed and the lock gone either way
+        }
         _stream = null;
     }
 }
