@@ -448,6 +448,12 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     /// <summary>A price of 0 is a continue paid by a rewarded video.</summary>
     public void ContinuePlayState(int continuePrice)
     {
+        // only from the result screen, once per visit: the first continue leaves Result at once
+        if (currGameState != RkGameState.Result)
+        {
+            Log.Warning("A continue outside the result screen is ignored (state " + currGameState + ").");
+            return;
+        }
         if (continuePrice == 0) rewardVideoContinueCount++;
         continueCount++;
         // analytics: the continue with its price
