@@ -144,6 +144,14 @@ public sealed class RkUIItemBtn : Behaviour
         }
     }
 
+    /// <summary>Collapsed and still: no tween left, the description hidden at its full size.</summary>
+    public void SetCollapsedAtRest()
+    {
+        CancelAllAnimation();
+        Unselected(false);
+        if (descText != null) descText.Transform.LocalScale = Vector3.One;
+    }
+
     public void CancelAllAnimation()
     {
         if (bottomLineTrans != null) Tween.CancelAll(bottomLineTrans.Node);

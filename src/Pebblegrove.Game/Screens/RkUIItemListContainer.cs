@@ -46,6 +46,11 @@ public sealed class RkUIItemListContainer : Behaviour
         itemNoCrashBtn?.StartItemBeginState(data?.GetItemNoCrashCount() ?? 0);
         itemColorBtn?.StartItemBeginState(data?.GetItemColorCount() ?? 0);
         itemSlowBtn?.StartItemBeginState(data?.GetItemSlowCount() ?? 0);
+        // A selection cut short by the last visit's play button left rows half-moved: start from rest.
+        itemNoCrashBtn?.SetCollapsedAtRest();
+        itemColorBtn?.SetCollapsedAtRest();
+        itemSlowBtn?.SetCollapsedAtRest();
+        selectedItemBtn = null;
         isSelectAnimating = false;
         SelectItem((RkItemType)Rand.Range(0, 3), false);
     }
