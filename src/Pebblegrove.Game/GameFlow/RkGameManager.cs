@@ -242,6 +242,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     {
         if (!SetCurrentGameState(RkGameState.PlayBegin)) return;
         ReserveNextGameState(RkGameState.Play);
+        pauseAtPlay = false;
         SetFramePolicy(null, null, RkConst.FastestFixedDeltaTime);
         RkDataManager.instance?.StartPlayBeginState();
         // daily challenges: PlayBegin
@@ -256,6 +257,11 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         if (!SetCurrentGameState(RkGameState.Play)) return;
         SetFramePolicy(RkConst.GetPlayTargetFrameRate(), RkConst.PlayTargetFrameVSyncCount);
         // the play screenshots start here
+        if (pauseAtPlay)
+        {
+            pauseAtPlay = false;
+            if (PlayScreen.RkUIPlayTutoContainer.instance?.IsShown != true) PausePlayState(true);
+        }
     }
 
     public void StartPlayDeadBeginState()
@@ -377,8 +383,14 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     protected override void OnApplicationPause(bool paused)
     {
         // An open lesson already holds the run; an overlay over it would resume the run under it.
-        if (paused && currGameState == RkGameState.Play && PlayScreen.RkUIPlayTutoContainer.instance?.IsShown != true) PausePlayState(true);
+        if (!paused || PlayScreen.RkUIPlayTutoContainer.instance?.IsShown == true) return;
+        if (currGameState == RkGameState.Play) PausePlayState(true);
+        // the board starts rolling only at Play: that is where a player away since PlayBegin finds it paused
+        else if (currGameState == RkGameState.PlayBegin) pauseAtPlay = true;
     }
+
+    /// <summary>The app left the screen during PlayBegin: Play starts paused.</summary>
+    public bool pauseAtPlay { get; private set; }
 
     // ---- the back key ----
 
