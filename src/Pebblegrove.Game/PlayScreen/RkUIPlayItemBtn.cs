@@ -18,7 +18,7 @@ public abstract class RkUIPlayItemBtn(RkUIPlayItemData itemData) : Behaviour
     public const string ProgressActiveItemName = "Progress Active Item";
     public const string ProgressUsingItemName = "Progress Using Item";
     public const string CountName = "Count";
-    public const string BgName = "Bg";
+    public const string BgName = RkNodeNames.Bg;
 
     public static readonly Color EmptyBgColor = new(0.2f, 0.2f, 0.2f, 1f);
     public static readonly Vector3 FocusScale = new(1.5f, 1.5f, 1f);

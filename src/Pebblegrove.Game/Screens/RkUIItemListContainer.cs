@@ -24,9 +24,9 @@ public sealed class RkUIItemListContainer : Behaviour
 
     public void Create()
     {
-        itemNoCrashBtn = Node.Find("No Crash Btn")?.GetComponent<RkUIItemBtn>();
-        itemColorBtn = Node.Find("Color Btn")?.GetComponent<RkUIItemBtn>();
-        itemSlowBtn = Node.Find("Slow Btn")?.GetComponent<RkUIItemBtn>();
+        itemNoCrashBtn = Node.Find(RkNodeNames.NoCrashBtn)?.GetComponent<RkUIItemBtn>();
+        itemColorBtn = Node.Find(RkNodeNames.ColorBtn)?.GetComponent<RkUIItemBtn>();
+        itemSlowBtn = Node.Find(RkNodeNames.SlowBtn)?.GetComponent<RkUIItemBtn>();
         itemNoCrashBtn?.Create(RkItemType.NoCrash);
         itemColorBtn?.Create(RkItemType.Color);
         itemSlowBtn?.Create(RkItemType.Slow);

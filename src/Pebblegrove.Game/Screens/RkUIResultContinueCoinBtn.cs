@@ -25,8 +25,8 @@ public sealed class RkUIResultContinueCoinBtn : Behaviour
     {
         canvasGroup = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
         canvasGroup.Alpha = 0f;
-        coinAmountText = Node.FindDeep("Coin Amount")?.GetComponent<Text>();
-        fgGameObj = Node.Find("Fg");
+        coinAmountText = Node.FindDeep(RkNodeNames.CoinAmount)?.GetComponent<Text>();
+        fgGameObj = Node.Find(RkNodeNames.Fg);
         var button = GetComponent<Button>();
         if (button != null) button.OnClick += OnClick;
     }

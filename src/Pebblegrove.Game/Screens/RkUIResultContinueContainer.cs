@@ -26,8 +26,8 @@ public sealed class RkUIResultContinueContainer : Behaviour
         canvasGroup.Alpha = 0f;
         coinBtn = Node.FindDeep("Coin Btn")?.GetComponent<RkUIResultContinueCoinBtn>();
         rewardVideoBtn = Node.FindDeep("Reward Video Btn")?.GetComponent<RkUIResultContinueVideoADBtn>();
-        closeBtn = Node.FindDeep("Close Btn")?.GetComponent<RkUIResultToHomeBtn>();
-        titleText = Node.Find("Title")?.GetComponent<LocalizedText>();
+        closeBtn = Node.FindDeep(RkNodeNames.CloseBtn)?.GetComponent<RkUIResultToHomeBtn>();
+        titleText = Node.Find(RkNodeNames.Title)?.GetComponent<LocalizedText>();
     }
 
     public void Show()
