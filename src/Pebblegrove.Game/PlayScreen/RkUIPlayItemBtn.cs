@@ -4,6 +4,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.GameFlow;
+using Pebblegrove.Game.Services;
 using Pebblegrove.Game.UI;
 
 namespace Pebblegrove.Game.PlayScreen;
@@ -152,7 +153,7 @@ public abstract class RkUIPlayItemBtn(RkUIPlayItemData itemData) : Behaviour
     {
         if (!IsReady || itemData.GetCount() <= 0) return false;
         SetCount(itemData.AddCount(-1));
-        // analytics: the item's use, by its analytics name
+        RkAnalyticsManager.instance?.UseItem(itemData.analyticsName);
         itemData.Start();
         RunItem();
         return true;
