@@ -27,6 +27,7 @@ public sealed class GameServiceManagerTests
         var rank = RkUINaviContainer.instance!.rankContainer!;
         rank.SetRank(999_990);
 
+        fake.AuthenticateSucceeds = true;
         Manager.SignIn();
         h.Step(4);
         Assert.Equal(new RkLeaderboardUserData("id:Me", "Me", RkGameServiceManager.MaxRank, 40), Data.leaderboardLocalUserDataAllTime);
@@ -42,6 +43,9 @@ public sealed class GameServiceManagerTests
     {
         using var h = GameHarness.Boot();
         var fake = HeadlessHost.Fakes.GameServices;
+        fake.AuthenticateSucceeds = true;
+        Manager.SignIn();
+        h.Step(4);
         Data.lLeaderboardGlobalTopUserDataWeekly.Add(new RkLeaderboardUserData("x", "Kept", 1, 5));
         var before = Data.leaderboardLocalUserDataAllTime;
 
