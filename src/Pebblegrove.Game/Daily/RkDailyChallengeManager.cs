@@ -250,6 +250,8 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
             prefs?.SetInt(KeyOngoingPrefix + TypeNames[i], progress);
             screen?.SetChallengeOngoingValue(type, progress, GetChallengeGoalValue(type));
         }
+        // the player data flushed at PlayDeadBegin, before this run was counted
+        RkDataManager.instance?.Save();
     }
 
     /// <summary>Coins added during a run (PlayBegin to PlayEnd); held in memory and stored at PlayEnd.</summary>

@@ -131,7 +131,7 @@ public static class DailyChallengeScreenBuilder
         // the stamp sits over the (locked) reward button once the reward is taken
         var stamp = Rounded(progress, "Rewarded", Left, new Vector2(barWidth + 28f + RewardBtnWidth * 0.5f, 0f),
             new Vector2(RewardBtnWidth + 8f, RewardBtnHeight + 8f), RkUIStyle.GreenDark, 46f);
-        stamp.RaycastTarget = true; // a taken reward answers with the warning, like its locked button
+        // taps go through to the locked button beneath, which answers with the warning
         // the check over the word, so the longest word of every language fits the stamp's width
         AddImage(stamp.Node, "Check", IconPath + "check", Color.White, Center, new Vector2(0f, 30f), new Vector2(50f, 50f));
         var done = AddText(stamp.Node, "Label", "Daily Challenge/Rewarded", 34f, Color.White, Center, new Vector2(0f, -30f),
