@@ -65,6 +65,18 @@ public sealed class DailyChallengeScreenTests
         Assert.False(Panel.Node.ActiveSelf);
     }
 
+    [Fact]
+    public void The_challenge_button_of_a_home_screen_on_its_way_out_opens_nothing()
+    {
+        using var h = GameHarness.Boot();
+        h.Advance(1.5f);
+        h.Tap(Child(Home, "Play Btn"));
+        h.Tap(Home.dailyChallengeBtn!.Node);
+        WaitFor(h, RkGameState.Item);
+        Assert.False(Panel.isShown);
+        Assert.Equal(RkUIPanelSlot.Item, Assert.Single(Ui.llShownScenePanel).PanelSlot);
+    }
+
     [Theory]
     [InlineData(21, 5, 9, "02:54:50")]
     [InlineData(0, 0, 0, "23:59:59")]
