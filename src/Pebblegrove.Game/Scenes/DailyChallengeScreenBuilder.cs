@@ -115,11 +115,12 @@ public static class DailyChallengeScreenBuilder
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
         // "12 / " ends at the middle, the goal starts there: the pair reads as one centred number
-        var ongoing = AddText(progress, "Ongoing Value", null, 46f, Color.White, Center, new Vector2(-(barWidth * 0.5f - 20f) * 0.5f + 4f, 0f),
-            new Vector2(barWidth * 0.5f - 20f, barHeight), TextAnchor.MiddleRight);
+        float half = barWidth * 0.5f - 6f;
+        var ongoing = AddText(progress, "Ongoing Value", null, 42f, Color.White, Center, new Vector2(-half * 0.5f + 4f, 0f),
+            new Vector2(half, barHeight), TextAnchor.MiddleRight);
         ongoing.Value = "0 / ";
-        var target = AddText(progress, "Target Value", null, 46f, Color.White, Center, new Vector2((barWidth * 0.5f - 20f) * 0.5f + 4f, 0f),
-            new Vector2(barWidth * 0.5f - 20f, barHeight), TextAnchor.MiddleLeft);
+        var target = AddText(progress, "Target Value", null, 42f, Color.White, Center, new Vector2(half * 0.5f + 4f, 0f),
+            new Vector2(half, barHeight), TextAnchor.MiddleLeft);
         target.Value = "1";
         foreach (var t in new[] { ongoing, target })
         {
