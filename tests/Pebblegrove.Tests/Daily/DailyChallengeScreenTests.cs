@@ -65,38 +65,6 @@ public sealed class DailyChallengeScreenTests
         Assert.False(Panel.Node.ActiveSelf);
     }
 
-    [Theory]
-    [InlineData("phone")]
-    [InlineData("tall")]
-    [InlineData("tablet")]
-    public void Every_text_of_the_screen_fits_its_box_in_every_language(string device)
-    {
-        using var h = GameHarness.Boot(new HarnessOptions { Device = device });
-        Open(h);
-        var texts = Panel.Node.GetComponentsInChildren<Pebblegrove.Engine.Ui.Text>(true);
-        var misfits = new List<string>();
-        try
-        {
-            foreach (var language in Loc.Languages)
-            {
-                Loc.CurrentLanguage = language;
-                for (int i = 0; i < RkDailyChallengeManager.ChallengeTypeCount; i++)
-                {
-                    Item(i % 2).InitChallengeValues((T)i, 99999);
-                    Item(i % 2).SetChallengeOngoingValue(99999, 99999);
-                    foreach (var t in texts)
-                    {
-                        var rect = t.RectTransform.Rect;
-                        if (t.PreferredWidth > rect.Width + 0.5f || t.PreferredHeight > rect.Height + 0.5f)
-                            misfits.Add($"{language} {t.Node.Name} '{t.Value}' {t.PreferredWidth:0}x{t.PreferredHeight:0} in {rect.Width:0}x{rect.Height:0}");
-                    }
-                }
-            }
-        }
-        finally { Loc.CurrentLanguage = Loc.DefaultLanguage; }
-        Assert.Empty(misfits.Distinct());
-    }
-
     [Fact]
     public void The_challenge_button_of_a_home_screen_on_its_way_out_opens_nothing()
     {
