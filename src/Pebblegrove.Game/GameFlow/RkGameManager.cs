@@ -245,6 +245,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     {
         if (!SetCurrentGameState(RkGameState.PlayBegin)) return;
         ReserveNextGameState(RkGameState.Play);
+        pauseAtPlay = false;
         SetFramePolicy(null, null, RkConst.FastestFixedDeltaTime);
         RkDataManager.instance?.StartPlayBeginState();
         RkDailyChallengeManager.instance?.StartPlayBeginState();
@@ -259,6 +260,11 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         if (!SetCurrentGameState(RkGameState.Play)) return;
         SetFramePolicy(RkConst.GetPlayTargetFrameRate(), RkConst.PlayTargetFrameVSyncCount);
         // the play screenshots start here
+        if (pauseAtPlay)
+        {
+            pauseAtPlay = false;
+            if (PlayScreen.RkUIPlayTutoContainer.instance?.IsShown != true) PausePlayState(true);
+        }
     }
 
     public void StartPlayDeadBeginState()
@@ -380,8 +386,14 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     protected override void OnApplicationPause(bool paused)
     {
         // An open lesson already holds the run; an overlay over it would resume the run under it.
-        if (paused && currGameState == RkGameState.Play && PlayScreen.RkUIPlayTutoContainer.instance?.IsShown != true) PausePlayState(true);
+        if (!paused || PlayScreen.RkUIPlayTutoContainer.instance?.IsShown == true) return;
+        if (currGameState == RkGameState.Play) PausePlayState(true);
+        // the board starts rolling only at Play: that is where a player away since PlayBegin finds it paused
+        else if (currGameState == RkGameState.PlayBegin) pauseAtPlay = true;
     }
+
+    /// <summary>The app left the screen during PlayBegin: Play starts paused.</summary>
+    public bool pauseAtPlay { get; private set; }
 
     // ---- the back key ----
 
@@ -451,6 +463,12 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     /// <summary>A price of 0 is a continue paid by a rewarded video.</summary>
     public void ContinuePlayState(int continuePrice)
     {
+        // only from the result screen, once per visit: the first continue leaves Result at once
+        if (currGameState != RkGameState.Result)
+        {
+            Log.Warning("A continue outside the result screen is ignored (state " + currGameState + ").");
+            return;
+        }
         if (continuePrice == 0) rewardVideoContinueCount++;
         continueCount++;
         RkAnalyticsManager.instance?.Continue(continuePrice);

@@ -20,7 +20,7 @@ namespace Pebblegrove.Game.Scenes;
 /// </summary>
 public sealed class UiSceneBuilder
 {
-    public const string RootName = "UI Root";
+    public const string RootName = RkNodeNames.UiRoot;
     public const string EventSystemName = "EventSystem";
     public const float NaviBarHeight = 200f;
 
