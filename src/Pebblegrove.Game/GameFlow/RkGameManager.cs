@@ -3,6 +3,7 @@ using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.Services;
@@ -88,6 +89,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkBGMManager.instance?.Create();
         RkSoundFXManager.instance?.Create();
         RkGameServiceManager.instance?.Create();
+        RkDailyChallengeManager.instance?.Create();
         RkCrossPromoManager.instance?.Create();
         yield return Wait.NextFrame;
 
@@ -181,7 +183,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         ReserveNextGameState(RkGameState.Home);
         continueCount = 0;
         rewardVideoContinueCount = 0;
-        // daily challenges: HomeBegin
+        RkDailyChallengeManager.instance?.StartHomeBeginState();
         RkPlayManager.instance?.StartHomeBeginState();
         // ads: HomeBegin
         RkUIContainer.instance?.StartHomeBeginState();
@@ -247,7 +249,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         pauseAtPlay = false;
         SetFramePolicy(null, null, RkConst.FastestFixedDeltaTime);
         RkDataManager.instance?.StartPlayBeginState();
-        // daily challenges: PlayBegin
+        RkDailyChallengeManager.instance?.StartPlayBeginState();
         RkPlayManager.instance?.StartPlayBeginState();
         // ads: PlayBegin
         RkUIContainer.instance?.StartPlayBeginState();
@@ -281,7 +283,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         ReserveNextGameState(RkGameState.ResultBegin);
         lureType = ChooseResultLure();
         SetFramePolicy(RkConst.MaxTargetFrameRate, RkConst.MaxTargetFrameVSyncCount, RkConst.PowerSaveFixedDeltaTime);
-        // daily challenges: PlayEnd
+        RkDailyChallengeManager.instance?.StartPlayEndState();
         // ads: PlayEnd (reads lureType)
         RkPlayManager.instance?.StartPlayEndState();
         RkUIContainer.instance?.StartPlayEndState();

@@ -44,6 +44,7 @@ public sealed class UiSceneBuilder
         PlayScreenBuilder.Build,
         ScreensBuilder.BuildResult,
         ScreensBuilder.BuildItemReward,
+        DailyChallengeScreenBuilder.Build,
     ];
 
     private UiSceneBuilder(Scene scene, Node root)
