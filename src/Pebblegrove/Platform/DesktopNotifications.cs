@@ -14,7 +14,7 @@ namespace Pebblegrove.Desktop.Platform;
 public sealed class DesktopNotifications : INotificationService, IDisposable
 {
     public const string IdPrefix = "pebblegrove-reminder-";
-    public const string IconResource = "Textures/App/icon.png";
+    public const string IconResource = "Textures/App/noti_largeIcon";
 
     private readonly ReminderStore _store;
     private readonly MainThreadQueue _queue;

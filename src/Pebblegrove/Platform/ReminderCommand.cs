@@ -26,7 +26,7 @@ public static class ReminderCommand
             timerCommand = null;
         }
         Log.Info(DesktopNotifications.DescribeWay(timerCommand != null, dataDir, why));
-        string icon = Path.Combine(AppContext.BaseDirectory, "assets", DesktopNotifications.IconResource);
+        string icon = Path.Combine(AppContext.BaseDirectory, "assets", DesktopNotifications.IconResource) + ".png";
         var service = new DesktopNotifications(dataDir, host.Runtime.MainThread, host.Runtime.Clock, new FreedesktopNotifier(), timerCommand,
             options.FromReminder, File.Exists(icon) ? icon : null)
         {
