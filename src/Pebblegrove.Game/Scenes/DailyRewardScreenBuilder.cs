@@ -149,7 +149,7 @@ public static class DailyRewardScreenBuilder
 
     private static void BuildPermission(Node panel, float y, float width)
     {
-        const float height = 330f;
+        const float height = 370f;
         var box = AddRect(panel, "Noti Permission Container", Top, new Vector2(0f, y - height * 0.5f), new Vector2(width, height));
         var bg = box.AddComponent<Image>();
         bg.Color = new Color(1f, 0.95f, 0.86f, 1f);
@@ -167,10 +167,10 @@ public static class DailyRewardScreenBuilder
         AddText(box, "Title", TermPermissionTitle, 46f, RkUIStyle.Ink, new Vector2(0f, 1f), new Vector2(170f, -24f), new Vector2(textWidth, 60f),
             TextAnchor.MiddleLeft, new Vector2(0f, 1f));
         var message = AddText(box, "Message", TermPermissionMessage, 34f, RkUIStyle.InkSoft, new Vector2(0f, 1f), new Vector2(170f, -90f),
-            new Vector2(textWidth, 100f), TextAnchor.UpperLeft, new Vector2(0f, 1f));
+            new Vector2(textWidth, 150f), TextAnchor.UpperLeft, new Vector2(0f, 1f));
         message.Wrap = true;
 
-        var yes = ScreensBuilder.AddFacedButton(box, "Noti Yes Btn", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(Math.Min(520f, width - 120f), 110f),
+        var yes = ScreensBuilder.AddFacedButton(box, "Noti Yes Btn", new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(Math.Min(520f, width - 120f), 110f),
             RkUIStyle.Green, TermPermissionYes, Color.White, "check", 46f);
         yes.AddComponent<RkUIDailyRewardNotiYesBtn>();
     }
