@@ -17,7 +17,7 @@ public sealed class QuitTests(XvfbDisplay display) : IDisposable
     private readonly string _dataDir = Directory.CreateTempSubdirectory("pebblegrove-quit-").FullName;
 
     [Theory]
-    // a close in Play, where the pacer reads the events most often between two frames
+    // a close in Play, where the pacer reads the events many times between two frames
     [InlineData("close", "Play", "Window closed: quitting.")]
     [InlineData("close", "Item", "Window closed: quitting.")]
     [InlineData("INT", "Item", "SIGINT received: quitting.")]
@@ -27,7 +27,9 @@ public sealed class QuitTests(XvfbDisplay display) : IDisposable
     {
         // a player with coins
         File.WriteAllText(Path.Combine(_dataDir, "Preferences.json"), $$"""{ "version": 1, "values": { "coin": {{StartCoins}} } }""");
-        using var game = GameProcess.Start(display.Name, "--data-dir", _dataDir, "--seed", "5", "--mute");
+        // a machine of four cores plays at 30 frames a second: the pacer waits longest between two frames there
+        var cores = new Dictionary<string, string> { ["DOTNET_PROCESSOR_COUNT"] = "4" };
+        using var game = GameProcess.Start(display.Name, ["--data-dir", _dataDir, "--seed", "5", "--mute"], cores);
         Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
         var window = GameWindow.Find(display.Name, game);
         using (var ui = GameLayout.Build())
@@ -53,7 +55,7 @@ public sealed class QuitTests(XvfbDisplay display) : IDisposable
                 Assert.True(GameLog.WaitForCount(game, "state: Play", 1, Patience), $"the run did not start:\n{game.Output}");
             }
         }
-        Thread.Sleep(1500);
+        Thread.Sleep(2500);
 
         if (way == "close") WindowCloser.RequestClose(display.Name, window.Id);
         else Signal(game.ProcessId, way);
@@ -63,7 +65,7 @@ public sealed class QuitTests(XvfbDisplay display) : IDisposable
         Assert.Equal(1, PreferenceInt("item_noCrash"));
         Assert.Equal(StartCoins - 100, PreferenceInt("coin"));
         Assert.DoesNotContain(game.Lines, l => l.Contains("[error]", StringComparison.Ordinal));
-        if (state == "Item") AssertFrameRate(game, 30);
+        AssertFrameRate(game, 30);
     }
 
     [Fact]
@@ -75,7 +77,7 @@ public sealed class QuitTests(XvfbDisplay display) : IDisposable
         Thread.Sleep(3000);
         window.Tool("windowfocus", "--sync", window.Id, "keydown", "Escape");
         Thread.Sleep(1000);
-        Assert.False(game.WaitForLine("The game asked to quit.", TimeSpan.Zero) != null, "the back key acted while still held");
+        Assert.True(GameLog.Count(game, "The game asked to quit.") == 0, "the back key acted while still held");
         window.Tool("keyup", "Escape");
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(20)));
         Assert.Equal(1, GameLog.Count(game, "The game asked to quit."));
