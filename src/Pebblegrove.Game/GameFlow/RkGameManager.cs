@@ -84,6 +84,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         yield return Wait.NextFrame;
 
         // analytics, music, sound effects, game services, daily challenges, cross promotion, ads, notifications
+        RkAnalyticsManager.instance?.Create();
         RkBGMManager.instance?.Create();
         RkSoundFXManager.instance?.Create();
         RkGameServiceManager.instance?.SignIn();
@@ -450,7 +451,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     {
         if (continuePrice == 0) rewardVideoContinueCount++;
         continueCount++;
-        // analytics: the continue with its price
+        RkAnalyticsManager.instance?.Continue(continuePrice);
         SetNextGameState(RkGameState.PlayBegin);
         StartResultEndState();
     }

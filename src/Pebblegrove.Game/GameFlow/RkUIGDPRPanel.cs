@@ -1,4 +1,5 @@
 using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.Services;
 using Pebblegrove.Game.UI;
 
 namespace Pebblegrove.Game.GameFlow;
@@ -10,8 +11,8 @@ namespace Pebblegrove.Game.GameFlow;
 public sealed class RkUIGDPRPanel : RkUISingletonPanel<RkUIGDPRPanel>
 {
     /// <summary>
-    /// Raised after the answer is stored (true = accepted): analytics switches collection and the
-    /// ad manager personalised ads, in the order they subscribed (analytics is created first).
+    /// Raised after the answer is stored and analytics has switched collection (true = accepted):
+    /// the ad manager turns personalised ads on or off here.
     /// </summary>
     public static event Action<bool>? ConsentAnswered;
 
@@ -21,6 +22,7 @@ public sealed class RkUIGDPRPanel : RkUISingletonPanel<RkUIGDPRPanel>
     {
         RkUIClick.Normal();
         RkDataManager.instance?.SetGDPRAccepted();
+        RkAnalyticsManager.instance?.Enable();
         ConsentAnswered?.Invoke(true);
         Hide(true);
     }
@@ -29,6 +31,7 @@ public sealed class RkUIGDPRPanel : RkUISingletonPanel<RkUIGDPRPanel>
     {
         RkUIClick.Normal();
         RkDataManager.instance?.SetGDPRDenied();
+        RkAnalyticsManager.instance?.Disable();
         ConsentAnswered?.Invoke(false);
         Hide(true);
     }

@@ -69,7 +69,11 @@ public sealed class RkTDContainer : SingletonBehaviour<RkTDContainer>
         RkTDBgContainer.instance?.StartPlayEndState();
     }
 
-    public void StartResultBeginState() => playContainer?.StartResultBeginState();
+    public void StartResultBeginState()
+    {
+        playContainer?.StartResultBeginState();
+        RkTDCanvas.instance?.StartResultBeginState();
+    }
 
     public void StartResultEndState() => RkTDBgContainer.instance?.StartResultEndState();
 

@@ -1,5 +1,6 @@
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.Services;
 
 namespace Pebblegrove.Game.PlayScreen;
 
@@ -27,7 +28,7 @@ public sealed class RkUIPlayItemColorBtn : RkUIPlayItemBtn
         var data = RkDataManager.instance;
         if (!base.OnClickPlay() || data == null || data.GetItemColorCount() <= 0) return false;
         SetCount(data.AddItemColor(-1));
-        // analytics: the item's use, by its analytics name
+        RkAnalyticsManager.instance?.UseItem(AnalyticsName);
         RkPlayManager.instance?.StartItemColor();
         RunItem(RkPlayManager.ItemColorDuration, RkPlayManager.ItemColorUseDelay, _finish ??= Finish);
         return true;

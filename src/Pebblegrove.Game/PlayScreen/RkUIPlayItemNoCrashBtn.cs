@@ -1,5 +1,6 @@
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.Services;
 
 namespace Pebblegrove.Game.PlayScreen;
 
@@ -27,7 +28,7 @@ public sealed class RkUIPlayItemNoCrashBtn : RkUIPlayItemBtn
         var data = RkDataManager.instance;
         if (!base.OnClickPlay() || data == null || data.GetItemNoCrashCount() <= 0) return false;
         SetCount(data.AddItemNoCrash(-1));
-        // analytics: the item's use, by its analytics name
+        RkAnalyticsManager.instance?.UseItem(AnalyticsName);
         RkPlayManager.instance?.StartItemNoCrash();
         RunItem(RkPlayManager.ItemNoCrashDuration, RkPlayManager.ItemNoCrashUseDelay, _finish ??= Finish);
         return true;

@@ -1,5 +1,6 @@
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.Services;
 
 namespace Pebblegrove.Game.PlayScreen;
 
@@ -27,7 +28,7 @@ public sealed class RkUIPlayItemSlowBtn : RkUIPlayItemBtn
         var data = RkDataManager.instance;
         if (!base.OnClickPlay() || data == null || data.GetItemSlowCount() <= 0) return false;
         SetCount(data.AddItemSlow(-1));
-        // analytics: the item's use, by its analytics name
+        RkAnalyticsManager.instance?.UseItem(AnalyticsName);
         RkPlayManager.instance?.StartItemSlow();
         RunItem(RkPlayManager.ItemSlowDuration, RkPlayManager.ItemSlowUseDelay, _finish ??= Finish);
         return true;

@@ -31,6 +31,7 @@ public static class MainScene
         var root = scene.CreateRoot("Managers");
         Add<RkGameManager>(root, "Game Manager");
         Add<RkDataManager>(root, "Data Manager");
+        Add<RkAnalyticsManager>(root, "Analytics Manager");
         Add<RkBGMManager>(root, "BGM Manager");
         Add<RkSoundFXManager>(root, "Sound FX Manager");
         Add<RkGameServiceManager>(root, "Game Service Manager");

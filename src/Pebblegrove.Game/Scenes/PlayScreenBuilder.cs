@@ -171,7 +171,7 @@ public static class PlayScreenBuilder
         // the whole overlay is the button: a tap anywhere resumes
         pause.AddComponent<Button>().PressedScale = 1f;
 
-        var card = UiSceneBuilder.AddRect(pause, "Card", Centre, new Vector2(0f, 40f), new Vector2(640f, 470f));
+        var card = UiSceneBuilder.AddRect(pause, "Card", Centre, new Vector2(0f, 40f), new Vector2(760f, 470f));
         var cardImg = card.AddComponent<Image>();
         cardImg.Color = new Color(1f, 1f, 1f, 0.96f);
         cardImg.CornerRadius = RkUIStyle.PanelCornerRadius;
@@ -186,20 +186,20 @@ public static class PlayScreenBuilder
 
         UiSceneBuilder.AddText(card, "Title", "Play/Paused", 100f, RkUIStyle.Ink, Centre, new Vector2(0f, 10f), new Vector2(600f, 130f));
 
-        var hint = UiSceneBuilder.AddRect(card, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(560f, 100f));
+        var hint = UiSceneBuilder.AddRect(card, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(680f, 100f));
         var hintImg = hint.AddComponent<Image>();
         hintImg.Color = RkUIStyle.Green;
         hintImg.CornerRadius = 50f;
         hintImg.RaycastTarget = false;
         UiSceneBuilder.AddImage(hint, "Icon", UiSceneBuilder.IconPath + "play", Color.White, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(56f, 56f));
-        UiSceneBuilder.AddText(hint, "Text", "Play/Tap To Resume", RkUIStyle.BodyFontSize, Color.White, Centre, new Vector2(28f, 0f), new Vector2(440f, 90f));
+        UiSceneBuilder.AddText(hint, "Text", "Play/Tap To Resume", RkUIStyle.BodyFontSize, Color.White, Centre, new Vector2(40f, 0f), new Vector2(550f, 90f));
 
         pause.AddComponent<RkUIPlayPauseContainer>();
     }
 
     // ---------------------------------------------------------------- tutorial
 
-    public static readonly Color TutoCardColor = new(1f, 1f, 1f, 0.97f);
+    public static readonly Color TutoCardColor = new(1f, 1f, 1f, 1f);
     public static readonly Color LessonPlateColor = Color.FromHex("#EEF3FA");
     public static readonly Color PathColor = Color.FromHex("#EED39A");
 

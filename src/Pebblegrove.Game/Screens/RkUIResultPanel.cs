@@ -69,16 +69,18 @@ public sealed class RkUIResultPanel : RkUISingletonPanel<RkUIResultPanel>
     {
         yield return Wait.NextFrame;
         bool share = RkGameManager.instance?.lureType == RkResultLureType.Share;
+        // the plates make room beside them only for a small share button that will show
+        bool fullWidth = share || smallShareBtn?.isAvailable != true;
 
         lureContainer?.Show();
         yield return Wait.Seconds(ChildShowDuration);
 
-        if (share) bestScoreContainer?.SetStretchedWidth();
+        if (fullWidth) bestScoreContainer?.SetStretchedWidth();
         else bestScoreContainer?.SetReducedWidth();
         bestScoreContainer?.Show();
         yield return Wait.Seconds(ChildShowDuration);
 
-        if (share) currScoreContainer?.SetStretchedWidth();
+        if (fullWidth) currScoreContainer?.SetStretchedWidth();
         else currScoreContainer?.SetReducedWidth();
         currScoreContainer?.Show();
         yield return Wait.Seconds(ChildShowDuration);

@@ -127,6 +127,7 @@ public sealed class RkUIContainer : SingletonBehaviour<RkUIContainer>
     public void StartHomeBeginState()
     {
         GetPanel(RkUIPanelSlot.Home)?.Show();
+        RkUINaviContainer.instance?.StartHomeBeginState();
         GetPanel(RkUIPanelSlot.DailyChallenge)?.StartHomeBeginState();
         GetPanel(RkUIPanelSlot.DailyReward)?.StartHomeBeginState();
     }

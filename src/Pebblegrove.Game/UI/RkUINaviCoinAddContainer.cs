@@ -56,6 +56,7 @@ public sealed class RkUINaviCoinAddContainer : Behaviour
         float from = canvasGroup?.Alpha ?? 0f;
         Tween.Value(Node, from, 1f, (1f - from) * FadeDuraion, _setAlpha)
             .SetEase(Ease.OutQuad)
+            .SetIgnoreTimeScale()
             .OnComplete(_hide);
     }
 
@@ -63,6 +64,7 @@ public sealed class RkUINaviCoinAddContainer : Behaviour
     {
         Tween.Value(Node, 1f, 0f, FadeDuraion, _setAlpha)
             .SetEase(Ease.InQuad)
+            .SetIgnoreTimeScale()
             .SetDelay(HoldDuration);
     }
 

@@ -9,20 +9,33 @@ namespace Pebblegrove.Desktop.Platform;
 public sealed class DesktopAnalytics : IAnalyticsService
 {
     public const string FileName = "analytics.jsonl";
+    public const string RotatedFileName = "analytics.1.jsonl";
+
+    /// <summary>Past this size the file moves aside (one older file kept), so it never fills a disk.</summary>
+    public const long MaxFileBytes = 5L * 1024 * 1024;
 
     private readonly string _path;
+    private readonly string _rotatedPath;
+    private readonly long _maxFileBytes;
+    private volatile bool _collectionEnabled;
     private readonly MainThreadQueue _mainThread;
     private readonly Func<DateTime> _now;
     private bool _failed;
 
-    public DesktopAnalytics(string dataDir, MainThreadQueue mainThread, Func<DateTime>? now = null)
+    public DesktopAnalytics(string dataDir, MainThreadQueue mainThread, Func<DateTime>? now = null, long maxFileBytes = MaxFileBytes)
     {
         _path = Path.Combine(dataDir, FileName);
+        _rotatedPath = Path.Combine(dataDir, RotatedFileName);
+        _maxFileBytes = maxFileBytes;
         _mainThread = mainThread;
         _now = now ?? (() => DateTime.UtcNow);
     }
 
-    public bool CollectionEnabled { get; set; }
+    public bool CollectionEnabled
+    {
+        get => _collectionEnabled;
+        set => _collectionEnabled = value;
+    }
 
     public AnalyticsDependencyStatus CheckDependencies() => AnalyticsDependencyStatus.Available;
 
@@ -53,9 +66,11 @@ public sealed class DesktopAnalytics : IAnalyticsService
         buffer.WriteByte((byte)'\n');
         try
         {
+            RotateWhenFull(buffer.Length);
             using var f = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
             buffer.Position = 0;
             buffer.CopyTo(f);
+            f.Flush();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -63,5 +78,12 @@ public sealed class DesktopAnalytics : IAnalyticsService
             if (!_failed) Log.Warning($"Analytics can't be written to {_path}: {ex.Message}");
             _failed = true;
         }
+    }
+
+    private void RotateWhenFull(long lineBytes)
+    {
+        var info = new FileInfo(_path);
+        if (!info.Exists || info.Length == 0 || info.Length + lineBytes <= _maxFileBytes) return;
+        File.Move(_path, _rotatedPath, overwrite: true);
     }
 }

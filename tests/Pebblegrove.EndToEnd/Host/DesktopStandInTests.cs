@@ -63,6 +63,46 @@ public sealed class DesktopStandInTests : IDisposable
     }
 
     [Fact]
+    public void Analytics_moves_a_full_file_aside_and_reports_a_failed_write_once()
+    {
+        var analytics = new DesktopAnalytics(_dir, _queue, maxFileBytes: 300) { CollectionEnabled = true };
+        var file = Path.Combine(_dir, DesktopAnalytics.FileName);
+        var rotated = Path.Combine(_dir, DesktopAnalytics.RotatedFileName);
+        for (int i = 0; i < 10; i++) analytics.LogEvent("Continue", AnalyticsParameter.Of("price", i));
+        Assert.True(File.Exists(rotated));
+        Assert.True(new FileInfo(file).Length <= 300);
+        Assert.True(new FileInfo(rotated).Length <= 300);
+        // nothing lost at the seam: the two files end with the newest events, in order
+        var prices = File.ReadAllLines(rotated).Concat(File.ReadAllLines(file))
+            .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("parameters").GetProperty("price").GetInt64()).ToList();
+        Assert.Equal(Enumerable.Range(10 - prices.Count, prices.Count).Select(i => (long)i), prices);
+
+        // a folder where the file should be: the write fails, said once, and the game goes on
+        var blocked = Directory.CreateTempSubdirectory("pebblegrove-host-").FullName;
+        Directory.CreateDirectory(Path.Combine(blocked, DesktopAnalytics.FileName));
+        var sink = new ListSink();
+        Pebblegrove.Engine.Core.Log.AddSink(sink);
+        try
+        {
+            var broken = new DesktopAnalytics(blocked, _queue) { CollectionEnabled = true };
+            broken.LogEvent("Share", AnalyticsParameter.Of("ShareType", "Result"));
+            broken.LogEvent("Share", AnalyticsParameter.Of("ShareType", "Native"));
+        }
+        finally
+        {
+            Pebblegrove.Engine.Core.Log.RemoveSink(sink);
+            Directory.Delete(blocked, true);
+        }
+        Assert.Single(sink.Lines, l => l.Contains("Analytics can't be written", StringComparison.Ordinal));
+    }
+
+    private sealed class ListSink : Pebblegrove.Engine.Core.ILogSink
+    {
+        public List<string> Lines { get; } = [];
+        public void Write(Pebblegrove.Engine.Core.LogLevel level, string message) { lock (Lines) Lines.Add(message); }
+    }
+
+    [Fact]
     public void Offline_game_services_refuse_everything_on_the_next_frame()
     {
         var gs = new LocalGameServices(_dir, offline: true, _queue, userName: "ada");
