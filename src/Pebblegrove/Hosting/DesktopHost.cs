@@ -72,13 +72,11 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(profile.Width / 2, profile.Height / 2, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window couldn't be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
-        // the splash starts black: show that at once rather than the window's own grey
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.EndDrawing();
+        ShowSplashColour();
         // The host keeps time itself so it can read the input while it waits (see FramePacer).
         Raylib.SetTargetFPS(0);
         FitWindowToMonitor(profile);
+        ShowSplashColour();
         Raylib.SetWindowFocused();
         _background = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
 
@@ -94,6 +92,14 @@ public sealed class DesktopHost : IDisposable
         OpenAudio();
         ApplyFramePolicy(force: true);
         _quit.Listen();
+    }
+
+    /// <summary>The splash starts black: the window shows that at once rather than its own grey until the first frame.</summary>
+    private static void ShowSplashColour()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
     }
 
     private void FitWindowToMonitor(DeviceProfile profile)
