@@ -72,7 +72,6 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(profile.Width / 2, profile.Height / 2, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window couldn't be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
-        ShowSplashColour();
         // The host keeps time itself so it can read the input while it waits (see FramePacer).
         Raylib.SetTargetFPS(0);
         FitWindowToMonitor(profile);
