@@ -28,6 +28,7 @@ IBenchmark[] benchmarks =
     new TweensFrameBenchmark(),
     new PlayFrameBenchmark(),
     new PlayAllocationBenchmark(),
+    new SharedServicesBenchmark(),
     new WindowedFrameBenchmark(),
     new StartupBenchmark(quick: flags.Contains("--quick")),
 ];

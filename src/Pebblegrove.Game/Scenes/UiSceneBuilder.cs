@@ -20,7 +20,7 @@ namespace Pebblegrove.Game.Scenes;
 /// </summary>
 public sealed class UiSceneBuilder
 {
-    public const string RootName = "UI Root";
+    public const string RootName = RkNodeNames.UiRoot;
     public const string EventSystemName = "EventSystem";
     public const float NaviBarHeight = 200f;
 
@@ -44,6 +44,7 @@ public sealed class UiSceneBuilder
         PlayScreenBuilder.Build,
         ScreensBuilder.BuildResult,
         ScreensBuilder.BuildItemReward,
+        DailyChallengeScreenBuilder.Build,
     ];
 
     private UiSceneBuilder(Scene scene, Node root)
