@@ -16,6 +16,11 @@ public static class Program
     {
         var options = new HostCommandLine().Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
+        if (DisplayProbe.WhyNoDisplay() is string noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
 
         string dataDir;
         try
