@@ -2,6 +2,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Routines;
+using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayerData;
@@ -88,6 +89,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkBGMManager.instance?.Create();
         RkSoundFXManager.instance?.Create();
         RkGameServiceManager.instance?.SignIn();
+        RkADManager.instance?.Create();
         yield return Wait.NextFrame;
 
         RkUIContainer.instance?.Create();
@@ -182,7 +184,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         rewardVideoContinueCount = 0;
         // daily challenges: HomeBegin
         RkPlayManager.instance?.StartHomeBeginState();
-        // ads: HomeBegin
+        RkADManager.instance?.StartHomeBeginState();
         RkUIContainer.instance?.StartHomeBeginState();
         RkTDContainer.instance?.StartHomeBeginState();
     }
@@ -194,7 +196,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         var data = RkDataManager.instance;
         if (data == null || data.IsGDPRAsked() || data.playCountThisSession <= 0)
         {
-            // ads: Home
+            RkADManager.instance?.StartHomeState();
         }
         else
         {
@@ -247,7 +249,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkDataManager.instance?.StartPlayBeginState();
         // daily challenges: PlayBegin
         RkPlayManager.instance?.StartPlayBeginState();
-        // ads: PlayBegin
+        RkADManager.instance?.StartPlayBeginState();
         RkUIContainer.instance?.StartPlayBeginState();
         RkTDContainer.instance?.StartPlayBeginState();
     }
@@ -275,7 +277,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         lureType = ChooseResultLure();
         SetFramePolicy(RkConst.MaxTargetFrameRate, RkConst.MaxTargetFrameVSyncCount, RkConst.PowerSaveFixedDeltaTime);
         // daily challenges: PlayEnd
-        // ads: PlayEnd (reads lureType)
+        RkADManager.instance?.StartPlayEndState();
         RkPlayManager.instance?.StartPlayEndState();
         RkUIContainer.instance?.StartPlayEndState();
         RkTDContainer.instance?.StartPlayEndState();
@@ -294,7 +296,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     {
         if (!SetCurrentGameState(RkGameState.Result)) return;
         SetFramePolicy(RkConst.ResultTargetFrameRate, RkConst.ResultTargetVSyncCount);
-        // ads: Result
+        RkADManager.instance?.StartResultState();
     }
 
     public void StartResultEndState()
@@ -302,7 +304,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         if (!SetCurrentGameState(RkGameState.ResultEnd)) return;
         ReserveNextGameState(nextGameState);
         SetFramePolicy(RkConst.MaxTargetFrameRate, RkConst.MaxTargetFrameVSyncCount);
-        // ads: ResultEnd
+        RkADManager.instance?.StartResultEndState();
         RkUIContainer.instance?.StartResultEndState();
         RkTDContainer.instance?.StartResultEndState();
         ReleaseUnusedMemory();
@@ -389,7 +391,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     private void ForceQuit()
     {
         if (!GameInput.GetKeyDown(Key.Escape)) return;
-        // a full-screen advert swallows the back key here
+        if (RkADManager.instance?.OnClickBack() == true) return;
         RkSoundFXManager.instance?.PlaySoundUIClickNormal();
 
         int shown = RkUIContainer.instance?.GetShownScenePanelCount() ?? 0;

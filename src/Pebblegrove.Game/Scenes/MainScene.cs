@@ -1,4 +1,5 @@
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
@@ -36,6 +37,7 @@ public static class MainScene
         Add<RkSoundFXManager>(root, "Sound FX Manager");
         Add<RkGameServiceManager>(root, "Game Service Manager");
         Add<RkPlayManager>(root, "Play Manager");
+        Add<RkADManager>(root, "AD Manager").Node.AddComponent<RkADRewardVideoManager>();
         return root;
     }
 
