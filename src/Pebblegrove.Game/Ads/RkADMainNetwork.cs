@@ -264,6 +264,8 @@ public sealed class RkADMainNetwork : RkADFrame
         switch (e.Kind)
         {
             case AdEventKind.Loaded:
+                // a loaded view is on screen until hidden; the manager hides one it no longer wants
+                if (bannerView != null) _network?.Show(bannerView);
                 RkADBannerManager.instance?.OnAdLoaded(this);
                 bannerStatus = RkADStatus.LoadSuccess;
                 break;
@@ -283,6 +285,7 @@ public sealed class RkADMainNetwork : RkADFrame
         switch (e.Kind)
         {
             case AdEventKind.Loaded:
+                if (mrecView != null) _network?.Show(mrecView);
                 RkADMRecManager.instance?.OnAdLoaded(this);
                 mrecStatus = RkADStatus.LoadSuccess;
                 break;
