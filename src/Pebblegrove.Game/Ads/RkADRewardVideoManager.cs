@@ -172,7 +172,12 @@ public sealed class RkADRewardVideoManager : RkADPlacementManager<RkADRewardVide
         }
         if (RkGameManager.instance?.currGameState != RkGameState.Item)
         {
-            Log.Info("ads: the item screen has gone; the random item is not given.");
+            // watched to the end is paid: without its screen the item goes straight to the stock
+            var btn = panel.contentContainer.randomItemBtn;
+            int count = RkDataManager.instance?.AddItem(btn.itemType) ?? btn.currItemCount;
+            btn.SetItemCount(count);
+            RkSoundFXManager.instance?.PlaySoundReward();
+            Log.Info($"ads: the item screen has gone; the free {btn.itemType} goes to the stock.");
             return;
         }
         panel.Show();
