@@ -234,6 +234,14 @@ public sealed class HouseAdStage : IHostInputSink
         return new AdLayout(k, corner, card, icon, cta, confirm, close, keep);
     }
 
+    /// <summary>Centres of the full-screen ad's buttons in device pixels (origin bottom left), for what drives the window.</summary>
+    public static (Vector2 Corner, Vector2 PlayFree, Vector2 ConfirmClose, Vector2 ConfirmKeep) Buttons(int width, int height)
+    {
+        var l = Layout(width, height);
+        Vector2 Up(Rectangle r) => new(r.X + r.Width / 2f, height - (r.Y + r.Height / 2f));
+        return (Up(l.Corner), Up(l.Cta), Up(l.ConfirmClose), Up(l.ConfirmKeep));
+    }
+
     private float Density => (float)Math.Max(1.0, Math.Round(_screen.Dpi / 160.0, MidpointRounding.ToEven));
 
     private Rectangle ViewRect(AdSlot slot)
