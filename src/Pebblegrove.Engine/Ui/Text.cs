@@ -16,6 +16,8 @@ public sealed class Text : Graphic
     // layout cache key
     private string? _layValue;
     private float _layFont = -1f;
+    private float _layMin = -1f;
+    private float _drawnFont;
     private bool _layBold;
     private bool _layWrap;
     private float _laySpacing;
@@ -39,6 +41,18 @@ public sealed class Text : Graphic
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
     public bool Bold { get; set; } = true;
+
+    /// <summary>
+    /// When above 0, a text too big for its rectangle is drawn smaller, down to this size (long words of
+    /// some languages on a button). 0 keeps <see cref="FontSize"/> whatever the length.
+    /// </summary>
+    public float MinFontSize { get; set; }
+
+    /// <summary>The size the laid-out lines are drawn at: <see cref="FontSize"/>, or less when shrunk to fit.</summary>
+    public float DrawnFontSize
+    {
+        get { EnsureLayout(); return _drawnFont; }
+    }
 
     /// <summary>Distance between line tops as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.15f;
@@ -83,24 +97,39 @@ public sealed class Text : Graphic
     {
         var rect = RectTransform.Rect;
         var measurer = Measurer;
-        if (ReferenceEquals(_layValue, _value) && _layFont == FontSize && _layBold == Bold && _layWrap == Wrap
+        if (ReferenceEquals(_layValue, _value) && _layFont == FontSize && _layMin == MinFontSize && _layBold == Bold && _layWrap == Wrap
             && _laySpacing == LineSpacing && _layAlign == Alignment && _layRect == rect && ReferenceEquals(_layMeasurer, measurer))
         {
             return;
         }
         _layValue = _value;
         _layFont = FontSize;
+        _layMin = MinFontSize;
         _layBold = Bold;
         _layWrap = Wrap;
         _laySpacing = LineSpacing;
         _layAlign = Alignment;
         _layRect = rect;
         _layMeasurer = measurer;
-        Layout(rect, measurer);
+        float size = FontSize;
+        Layout(rect, measurer, size);
+        if (MinFontSize <= 0f || MinFontSize >= FontSize) return;
+        // shrink in small steps until it fits (or the smallest size is reached)
+        while (!Fits(rect) && size > MinFontSize)
+        {
+            size = MathF.Max(MinFontSize, size * 0.94f);
+            Layout(rect, measurer, size);
+        }
     }
 
-    private void Layout(UiRect rect, ITextMeasurer measurer)
+    private bool Fits(UiRect rect)
     {
+        return _blockHeight <= rect.Height + 0.5f && _preferredWidth <= rect.Width + 0.5f;
+    }
+
+    private void Layout(UiRect rect, ITextMeasurer measurer, float fontSize)
+    {
+        _drawnFont = fontSize;
         _lines.Clear();
         _preferredWidth = 0f;
         _blockHeight = 0f;
@@ -113,13 +142,13 @@ public sealed class Text : Graphic
         {
             int nl = _value.IndexOf('\n', start);
             int end = nl < 0 ? _value.Length : nl;
-            BreakParagraph(_value.AsSpan(start, end - start).TrimEnd('\r'), maxWidth, measurer, broken);
+            BreakParagraph(_value.AsSpan(start, end - start).TrimEnd('\r'), maxWidth, measurer, fontSize, broken);
             if (nl < 0) break;
             start = nl + 1;
         }
 
-        float lineStep = FontSize * LineSpacing;
-        _blockHeight = FontSize + (broken.Count - 1) * lineStep;
+        float lineStep = fontSize * LineSpacing;
+        _blockHeight = fontSize + (broken.Count - 1) * lineStep;
         float top = Alignment switch
         {
             TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => rect.YMax,
@@ -140,9 +169,9 @@ public sealed class Text : Graphic
         }
     }
 
-    private void BreakParagraph(ReadOnlySpan<char> para, float maxWidth, ITextMeasurer m, List<(string, float)> into)
+    private void BreakParagraph(ReadOnlySpan<char> para, float maxWidth, ITextMeasurer m, float fontSize, List<(string, float)> into)
     {
-        float Measure(ReadOnlySpan<char> s) => m.MeasureWidth(s, FontSize, Bold);
+        float Measure(ReadOnlySpan<char> s) => m.MeasureWidth(s, fontSize, Bold);
 
         if (float.IsPositiveInfinity(maxWidth) || Measure(para) <= maxWidth)
         {

@@ -4,6 +4,7 @@ using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.Services;
@@ -89,6 +90,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkBGMManager.instance?.Create();
         RkSoundFXManager.instance?.Create();
         RkGameServiceManager.instance?.SignIn();
+        RkDailyChallengeManager.instance?.Create();
         RkADManager.instance?.Create();
         yield return Wait.NextFrame;
 
@@ -182,7 +184,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         ReserveNextGameState(RkGameState.Home);
         continueCount = 0;
         rewardVideoContinueCount = 0;
-        // daily challenges: HomeBegin
+        RkDailyChallengeManager.instance?.StartHomeBeginState();
         RkPlayManager.instance?.StartHomeBeginState();
         RkADManager.instance?.StartHomeBeginState();
         RkUIContainer.instance?.StartHomeBeginState();
@@ -245,9 +247,10 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     {
         if (!SetCurrentGameState(RkGameState.PlayBegin)) return;
         ReserveNextGameState(RkGameState.Play);
+        pauseAtPlay = false;
         SetFramePolicy(null, null, RkConst.FastestFixedDeltaTime);
         RkDataManager.instance?.StartPlayBeginState();
-        // daily challenges: PlayBegin
+        RkDailyChallengeManager.instance?.StartPlayBeginState();
         RkPlayManager.instance?.StartPlayBeginState();
         RkADManager.instance?.StartPlayBeginState();
         RkUIContainer.instance?.StartPlayBeginState();
@@ -259,6 +262,11 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         if (!SetCurrentGameState(RkGameState.Play)) return;
         SetFramePolicy(RkConst.GetPlayTargetFrameRate(), RkConst.PlayTargetFrameVSyncCount);
         // the play screenshots start here
+        if (pauseAtPlay)
+        {
+            pauseAtPlay = false;
+            if (PlayScreen.RkUIPlayTutoContainer.instance?.IsShown != true) PausePlayState(true);
+        }
     }
 
     public void StartPlayDeadBeginState()
@@ -276,7 +284,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         ReserveNextGameState(RkGameState.ResultBegin);
         lureType = ChooseResultLure();
         SetFramePolicy(RkConst.MaxTargetFrameRate, RkConst.MaxTargetFrameVSyncCount, RkConst.PowerSaveFixedDeltaTime);
-        // daily challenges: PlayEnd
+        RkDailyChallengeManager.instance?.StartPlayEndState();
         RkADManager.instance?.StartPlayEndState();
         RkPlayManager.instance?.StartPlayEndState();
         RkUIContainer.instance?.StartPlayEndState();
@@ -380,8 +388,14 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     protected override void OnApplicationPause(bool paused)
     {
         // An open lesson already holds the run; an overlay over it would resume the run under it.
-        if (paused && currGameState == RkGameState.Play && PlayScreen.RkUIPlayTutoContainer.instance?.IsShown != true) PausePlayState(true);
+        if (!paused || PlayScreen.RkUIPlayTutoContainer.instance?.IsShown == true) return;
+        if (currGameState == RkGameState.Play) PausePlayState(true);
+        // the board starts rolling only at Play: that is where a player away since PlayBegin finds it paused
+        else if (currGameState == RkGameState.PlayBegin) pauseAtPlay = true;
     }
+
+    /// <summary>The app left the screen during PlayBegin: Play starts paused.</summary>
+    public bool pauseAtPlay { get; private set; }
 
     // ---- the back key ----
 
@@ -451,6 +465,12 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     /// <summary>A price of 0 is a continue paid by a rewarded video.</summary>
     public void ContinuePlayState(int continuePrice)
     {
+        // only from the result screen, once per visit: the first continue leaves Result at once
+        if (currGameState != RkGameState.Result)
+        {
+            Log.Warning("A continue outside the result screen is ignored (state " + currGameState + ").");
+            return;
+        }
         if (continuePrice == 0) rewardVideoContinueCount++;
         continueCount++;
         RkAnalyticsManager.instance?.Continue(continuePrice);

@@ -1,4 +1,5 @@
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
@@ -19,8 +20,16 @@ public sealed class RkTDCanvas : SingletonBehaviour<RkTDCanvas>
     public RkTDCanvasScoreContainer? currScore { get; private set; }
     public RkTDCanvasLifeContainer? lifeContainer { get; private set; }
 
+    /// <summary>How long the HUD takes to come into view or leave it (real time).</summary>
+    public const float FadeDuration = 0.3f;
+
+    private CanvasGroup? _group;
+
     public void Create()
     {
+        // shown only with the run: at home the title and the drifting board sit where it would be, and the cards cover it
+        _group = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent<CanvasGroup>();
+        _group.Alpha = 0f;
         currScore = FindPart<RkTDCanvasScoreContainer>(CurrScoreContainerName);
         lifeContainer = FindPart<RkTDCanvasLifeContainer>(LifeContainerName);
     }
@@ -34,6 +43,7 @@ public sealed class RkTDCanvas : SingletonBehaviour<RkTDCanvas>
 
     public void StartHomeBeginState()
     {
+        Fade(0f);
         UpdateBestScore();
         currScore?.UpdateScore();
     }
@@ -47,6 +57,23 @@ public sealed class RkTDCanvas : SingletonBehaviour<RkTDCanvas>
     {
         UpdateBestScore();
         InitChildren();
+        Fade(1f);
+    }
+
+    public void StartResultBeginState() => Fade(0f);
+
+    /// <summary>Whether the HUD is in view (or coming into it).</summary>
+    public bool IsShown { get; private set; }
+
+    private void Fade(float to)
+    {
+        IsShown = to > 0f;
+        if (_group == null) return;
+        Tween.CancelAll(_group);
+        float from = _group.Alpha;
+        if (from == to) return;
+        var group = _group;
+        Tween.Value(group, from, to, FadeDuration * MathF.Abs(to - from), a => group.Alpha = a).SetIgnoreTimeScale();
     }
 
     private void UpdateBestScore()

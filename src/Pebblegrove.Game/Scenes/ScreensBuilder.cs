@@ -87,14 +87,12 @@ public static class ScreensBuilder
             var iconImg = AddImage(node, "Icon", IconPath + icon, labelColor, Center, Vector2.Zero, new Vector2(iconSize, iconSize));
             if (label != null)
             {
-                // icon and label side by side, the pair centred on the face
-                const float spacing = 22f;
-                float textWidth = Math.Min(label.PreferredWidth, size.X - iconSize - spacing - 60f);
-                float total = iconSize + spacing + textWidth;
-                RectTransform.Of(iconImg.Node)!.AnchoredPosition = new Vector2(-total * 0.5f + iconSize * 0.5f, 0f);
-                var labelRect = RectTransform.Of(label.Node)!;
-                labelRect.AnchoredPosition = new Vector2(-total * 0.5f + iconSize + spacing + textWidth * 0.5f, 0f);
-                labelRect.SizeDelta = new Vector2(textWidth + 8f, size.Y);
+                // icon and label side by side, the pair centred on the face (again after every change of language)
+                var row = node.AddComponent<RkUIIconLabelRow>();
+                row.icon = RectTransform.Of(iconImg.Node);
+                row.label = label;
+                row.maxLabelWidth = size.X - iconSize - row.spacing - 60f;
+                row.Layout();
             }
         }
         return node;
@@ -201,9 +199,9 @@ public static class ScreensBuilder
         float listWidth = w - 64f;
         var list = AddRect(node, "List Container", Top, new Vector2(0f, top - 180f), new Vector2(listWidth, 800f), Top);
         list.AddComponent<RkUIItemListContainer>();
-        AddItemButton(list, "No Crash Btn", 0, listWidth, ItemNoCrashColor, "item_nocrash", "Item/NoCrash", "Item/NoCrash Desc");
-        AddItemButton(list, "Color Btn", 1, listWidth, ItemColorColor, "item_color", "Item/Color", "Item/Color Desc");
-        AddItemButton(list, "Slow Btn", 2, listWidth, ItemSlowColor, "item_slow", "Item/Slow", "Item/Slow Desc");
+        AddItemButton(list, RkNodeNames.NoCrashBtn, 0, listWidth, ItemNoCrashColor, "item_nocrash", "Item/NoCrash", "Item/NoCrash Desc");
+        AddItemButton(list, RkNodeNames.ColorBtn, 1, listWidth, ItemColorColor, "item_color", "Item/Color", "Item/Color Desc");
+        AddItemButton(list, RkNodeNames.SlowBtn, 2, listWidth, ItemSlowColor, "item_slow", "Item/Slow", "Item/Slow Desc");
 
         BuildRandomItemOffer(node, new Vector2(0f, top - 180f - 800f - 24f), listWidth);
 
@@ -284,7 +282,7 @@ public static class ScreensBuilder
         b.AddPanelBg(node);
         float top = PanelTop(b);
         AddText(node, "Title", "Item/Reward Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 120f),
-            new Vector2(b.CardWidth - 80f, 110f));
+            new Vector2(b.CardWidth - 40f, 110f));
         var container = Stretched(new Node("Content Container", node));
         container.AddComponent<RkUIItemRewardContentContainer>();
         var content = Stretched(new Node("Content", container));
@@ -435,8 +433,14 @@ public static class ScreensBuilder
         vcap.Shadow = true;
         vcap.ShadowColor = new Color(0f, 0f, 0f, 0.18f);
         vcap.ShadowOffset = new Vector2(0f, -3f);
-        AddImage(video, "Video Icon", IconPath + "video", Color.White, Center, new Vector2(-74f, -30f), new Vector2(64f, 64f));
+        var videoIcon = AddImage(video, "Video Icon", IconPath + "video", Color.White, Center, new Vector2(-74f, -30f), new Vector2(64f, 64f));
         var free = AddText(video, "Label", "Result/Continue Video", 56f, Color.White, Center, new Vector2(30f, -30f), new Vector2(bw - 150f, 70f));
+        var freeRow = video.AddComponent<RkUIIconLabelRow>();
+        freeRow.icon = RectTransform.Of(videoIcon.Node);
+        freeRow.label = free;
+        freeRow.spacing = 14f;
+        freeRow.maxLabelWidth = bw - 64f - 14f - 30f;
+        freeRow.Layout();
         free.Shadow = true;
         free.ShadowColor = new Color(0f, 0f, 0f, 0.18f);
         free.ShadowOffset = new Vector2(0f, -3f);

@@ -20,9 +20,12 @@ namespace Pebblegrove.Game.Scenes;
 /// </summary>
 public sealed class UiSceneBuilder
 {
-    public const string RootName = "UI Root";
+    public const string RootName = RkNodeNames.UiRoot;
     public const string EventSystemName = "EventSystem";
     public const float NaviBarHeight = 200f;
+
+    /// <summary>How far a text may shrink to stay in its box.</summary>
+    public const float MinFontScale = 0.72f;
 
     public const string IconPath = "Textures/UI/Icons/";
     public const string CoinIconPath = "Textures/Board/coin";
@@ -41,6 +44,7 @@ public sealed class UiSceneBuilder
         PlayScreenBuilder.Build,
         ScreensBuilder.BuildResult,
         ScreensBuilder.BuildItemReward,
+        DailyChallengeScreenBuilder.Build,
     ];
 
     private UiSceneBuilder(Scene scene, Node root)
@@ -112,22 +116,26 @@ public sealed class UiSceneBuilder
     }
 
     /// <summary>
-    /// The rounded white "Bg" of a full-screen panel: the area below the bar, with a margin (above a
-    /// bottom band of <paramref name="bottomSpace"/> units left free for banners or buttons).
+    /// The "Bg" of a full-screen panel, a white veil over the whole screen (the panel sets its colour), and on
+    /// it the panel's opaque rounded "Card": the area below the bar, with a margin (above a bottom band of
+    /// <paramref name="bottomSpace"/> units left free for banners or buttons). Returns the veil.
     /// </summary>
     public Image AddPanelBg(Node panel, float bottomSpace = 60f)
     {
-        var bg = new Node("Bg", panel);
-        var rect = bg.AddComponent<RectTransform>();
+        var veil = Stretched(new Node("Bg", panel)).AddComponent<Image>();
+        veil.Color = RkUIContainer.PanelBgColor;
+
+        var card = new Node("Card", panel);
+        var rect = card.AddComponent<RectTransform>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
         float side = Math.Max(28f, (Width - CardWidth) * 0.5f);
         rect.OffsetMin = new Vector2(side, bottomSpace);
         rect.OffsetMax = new Vector2(-side, -(NaviBarHeight + TopInset + 24f));
-        var img = bg.AddComponent<Image>();
-        img.Color = RkUIContainer.PanelBgColor;
+        var img = card.AddComponent<Image>();
+        img.Color = RkUIStyle.Card;
         img.CornerRadius = RkUIStyle.PanelCornerRadius;
-        return img;
+        return veil;
     }
 
     /// <summary>Extra space tall screens keep free at the top (the bar moves down by it).</summary>
@@ -149,12 +157,12 @@ public sealed class UiSceneBuilder
         return img;
     }
 
-    /// <summary>A centred rounded white card.</summary>
+    /// <summary>A centred rounded white card, opaque: what lies beneath does not read through its texts.</summary>
     public Node AddCard(Node parent, string name, Vector2 size, Vector2? position = null)
     {
         var node = AddRect(parent, name, new Vector2(0.5f, 0.5f), position ?? Vector2.Zero, size);
         var img = node.AddComponent<Image>();
-        img.Color = RkUIContainer.PanelBgColor;
+        img.Color = RkUIStyle.Card;
         img.CornerRadius = RkUIStyle.PanelCornerRadius;
         return node;
     }
@@ -186,6 +194,8 @@ public sealed class UiSceneBuilder
         var node = AddRect(parent, name, anchor, position, size, pivot);
         var text = node.AddComponent<Text>();
         text.FontSize = fontSize;
+        // a long word of some language shrinks the text a little rather than leave its box
+        text.MinFontSize = fontSize * MinFontScale;
         text.Color = color;
         text.Alignment = alignment;
         if (term != null)
@@ -290,7 +300,23 @@ public sealed class UiSceneBuilder
 
         BuildRankContainer(bar);
         BuildCoinContainer(bar);
+        navi.bestScoreContainer = BuildBestScoreContainer(bar);
     }
+
+    /// <summary>The best score in the middle of the bar: a crown over the number.</summary>
+    private static RkUINaviBestScoreContainer BuildBestScoreContainer(Node bar)
+    {
+        var centre = new Vector2(0.5f, 0.5f);
+        var box = AddRect(bar, "Best Score Container", centre, Vector2.Zero, new Vector2(BestScoreWidth, 150f));
+        AddImage(box, "Icon", ScreensBuilder.ColorIconPath + "crown", Color.White, centre, new Vector2(0f, 36f), new Vector2(52f, 52f));
+        var score = AddText(box, "Score", null, 50f, RkUIStyle.Ink, centre, new Vector2(0f, -22f), new Vector2(BestScoreWidth, 64f));
+        score.Value = "0";
+        score.Node.AddComponent<RkUIText>();
+        return box.AddComponent<RkUINaviBestScoreContainer>();
+    }
+
+    /// <summary>Room for the best score between the rank and the coins on the narrowest screen.</summary>
+    public const float BestScoreWidth = 220f;
 
     private static void BuildRankContainer(Node bar)
     {

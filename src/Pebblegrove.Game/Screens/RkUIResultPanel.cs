@@ -31,8 +31,8 @@ public sealed class RkUIResultPanel : RkUISingletonPanel<RkUIResultPanel>
         continueContainer?.Create();
         lureContainer?.Create();
         smallShareBtn?.Create();
-        bgImg = Node.Find("Bg")?.GetComponent<Image>();
-        if (bgImg != null) bgImg.Color = RkUIContainer.PanelBgColor;
+        bgImg = Node.Find(RkNodeNames.Bg)?.GetComponent<Image>();
+        if (bgImg != null) bgImg.Color = RkUIContainer.instance?.GetPanelBgColor() ?? RkUIContainer.PanelBgColor;
     }
 
     public override void Show()
@@ -69,16 +69,18 @@ public sealed class RkUIResultPanel : RkUISingletonPanel<RkUIResultPanel>
     {
         yield return Wait.NextFrame;
         bool share = RkGameManager.instance?.lureType == RkResultLureType.Share;
+        // the plates make room beside them only for a small share button that will show
+        bool fullWidth = share || smallShareBtn?.isAvailable != true;
 
         lureContainer?.Show();
         yield return Wait.Seconds(ChildShowDuration);
 
-        if (share) bestScoreContainer?.SetStretchedWidth();
+        if (fullWidth) bestScoreContainer?.SetStretchedWidth();
         else bestScoreContainer?.SetReducedWidth();
         bestScoreContainer?.Show();
         yield return Wait.Seconds(ChildShowDuration);
 
-        if (share) currScoreContainer?.SetStretchedWidth();
+        if (fullWidth) currScoreContainer?.SetStretchedWidth();
         else currScoreContainer?.SetReducedWidth();
         currScoreContainer?.Show();
         yield return Wait.Seconds(ChildShowDuration);

@@ -8,6 +8,9 @@ namespace Pebblegrove.Game.Services;
 /// </summary>
 public sealed class RkUIResultShareBtn : Behaviour
 {
+    /// <summary>Whether <see cref="Show"/> brings the button into view; false until sharing exists.</summary>
+    public bool isAvailable => false;
+
     public void Create() => Node.SetActive(false);
 
     public void Show() { }

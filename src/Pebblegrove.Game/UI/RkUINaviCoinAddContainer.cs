@@ -3,6 +3,7 @@ using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.UI;
 
@@ -32,7 +33,7 @@ public sealed class RkUINaviCoinAddContainer : Behaviour
         canvasGroup = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
         canvasGroup.Alpha = 0f;
         countText = Node.Find("Count")?.GetComponent<Text>();
-        var icon = Node.Find("Icon");
+        var icon = Node.Find(RkNodeNames.Icon);
         coinIconRectTrans = icon == null ? null : RectTransform.Of(icon);
         if (coinIconRectTrans != null) vec2CoinIconAnchoredPos = coinIconRectTrans.AnchoredPosition;
     }
@@ -56,6 +57,7 @@ public sealed class RkUINaviCoinAddContainer : Behaviour
         float from = canvasGroup?.Alpha ?? 0f;
         Tween.Value(Node, from, 1f, (1f - from) * FadeDuraion, _setAlpha)
             .SetEase(Ease.OutQuad)
+            .SetIgnoreTimeScale()
             .OnComplete(_hide);
     }
 
@@ -63,6 +65,7 @@ public sealed class RkUINaviCoinAddContainer : Behaviour
     {
         Tween.Value(Node, 1f, 0f, FadeDuraion, _setAlpha)
             .SetEase(Ease.InQuad)
+            .SetIgnoreTimeScale()
             .SetDelay(HoldDuration);
     }
 

@@ -57,12 +57,16 @@ public sealed class RkUINaviContainer : SingletonBehaviour<RkUINaviContainer>
         }
     }
 
+    /// <summary>Home shows the best score in the bar, brought up to date after every run.</summary>
+    public void StartHomeBeginState() => bestScoreContainer?.UpdateScore(false);
+
     public void StartPlayBeginState() => RkUINaviCoinContainer.instance?.StartPlayBeginState();
 
     public void StartResultBeginState()
     {
         RkUINaviCoinContainer.instance?.StartResultBeginState();
         SetBgColor(RkConst.PlayBarBgDefaultColor);
+        bestScoreContainer?.UpdateScore(true);
     }
 
     public void ShowSettingsBtn() => ShowCornerButton(ButtonShowTargetType.Setting, settingBtnObj, backBtnObj);

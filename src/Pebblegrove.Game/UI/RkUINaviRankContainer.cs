@@ -13,6 +13,9 @@ public sealed class RkUINaviRankContainer : Behaviour
     public const int MaxAddRank = 999;
     public const int NoRankShown = 999999;
 
+    /// <summary>What stands for "no rank yet" where the number would be (a dash beside the leaderboard glyph).</summary>
+    public const string NoRankText = "\u2014";
+
     public static readonly Color rankDefaultColor = new(0f, 0f, 0f, 1f);
     public static readonly Color rankUpColor = new(0f, 1f, 0f, 0.5f);
     public static readonly Color rankDownColor = new(0.8f, 0f, 0.1f, 0.5f);
@@ -45,6 +48,8 @@ public sealed class RkUINaviRankContainer : Behaviour
         int oldRank = lastRank;
         lastRank = shown;
         currRankText?.SetValue(shown);
+        // 999,999 would read as a real (or a debug) number
+        if (shown == NoRankShown && currRankText?.text != null) currRankText.text.Value = NoRankText;
 
         if (oldRank < 1 || newRank == oldRank) return;
 

@@ -21,6 +21,9 @@ public static class RkUIStyle
     public static readonly Color Dim = new(0.08f, 0.06f, 0.14f, 0.45f);
 
     public const float PanelCornerRadius = 48f;
+
+    /// <summary>The cards on a panel's veil: opaque white.</summary>
+    public static readonly Color Card = new(1f, 1f, 1f, 1f);
     public const float ButtonCornerRadius = 40f;
 
     public const float TitleFontSize = 72f;

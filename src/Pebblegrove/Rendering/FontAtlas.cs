@@ -14,7 +14,7 @@ namespace Pebblegrove.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
 {
-    public const string DefaultFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+    public const string DefaultFontPath = FontCharacters.DefaultFontPath;
     /// <summary>Sharp at the window's sizes, with mipmaps for the small texts; a larger bake costs memory for little.</summary>
     private const int BakeSize = 64;
     private const int LookupSize = 0x2200;
@@ -57,22 +57,8 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         get { EnsureMetrics(); return _font.BaseSize; }
     }
 
-    /// <summary>Latin with Latin-1 and Extended-A, the Greek and Cyrillic letters, and the common punctuation and symbols.</summary>
-    public static int[] Codepoints()
-    {
-        var list = new List<int>(1000);
-        void Range(int from, int to) { for (int c = from; c <= to; c++) list.Add(c); }
-        Range(0x20, 0x7E);
-        Range(0xA0, 0x17F);
-        // Greek letters with their accents; Russian, Ukrainian, Belarusian and Serbian Cyrillic
-        Range(0x384, 0x3CE);
-        Range(0x400, 0x45F);
-        Range(0x490, 0x491);
-        Range(0x2010, 0x2027);
-        Range(0x2030, 0x203A);
-        list.AddRange([0x20AC, 0x2116, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715]);
-        return list.ToArray();
-    }
+    /// <summary>The characters baked: <see cref="FontCharacters.Codepoints"/>.</summary>
+    public static int[] Codepoints() => FontCharacters.Codepoints();
 
     /// <summary>The font baked and on the GPU at once (the window must be open).</summary>
     public static FontAtlas Load(string? path = DefaultFontPath)
@@ -201,6 +187,9 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
             else _extra[g.Value] = i;
             if (g.Value == '?') _fallbackGlyph = i;
         }
+        // the bake leaves the no-break space without an advance; it is as wide as a space
+        int nbsp = _lookup[0xA0], space = _lookup[' '];
+        if (nbsp >= 0 && space >= 0 && _advance[nbsp] == 0) _advance[nbsp] = _advance[space];
     }
 
     /// <summary>The glyph drawn for a character: '?' when the font lacks it.</summary>

@@ -270,7 +270,7 @@ public sealed unsafe class UiRenderer
         var lines = text.Lines;
         if (lines.Count == 0) return;
         bool pushed = Begin(in item, out var offset, out var scale);
-        float size = text.FontSize * item.PixelsPerUnit;
+        float size = text.DrawnFontSize * item.PixelsPerUnit;
         float alpha = item.GroupAlpha;
         if (text.Shadow)
         {

@@ -126,7 +126,7 @@ public sealed class ResultScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_rows_are_stretched_beside_the_share_lure_and_reduced_beside_the_small_share_button()
+    public void The_rows_are_stretched_beside_the_share_lure_and_centred_while_no_small_share_button_shows()
     {
         using var h = GameHarness.Boot();
         var best = Result.bestScoreContainer!;
@@ -139,7 +139,8 @@ public sealed class ResultScreenTests : IDisposable
         {
             RunToResult(h, score);
             bool share = Gm.lureType == RkResultLureType.Share;
-            float expected = share ? 0.95f : reduced;
+            // room is kept beside the plates only for a small share button that shows
+            float expected = share || !Result.smallShareBtn!.isAvailable ? 0.95f : reduced;
             Assert.Equal(expected, RectTransform.Of(best.Node)!.AnchorMax.X);
             Assert.Equal(expected, RectTransform.Of(curr.Node)!.AnchorMax.X);
             Assert.Equal(1f, RectTransform.Of(best.Node)!.AnchorMax.Y); // only the right anchor moves

@@ -104,8 +104,16 @@ public sealed class ConsentAndLanguageTests : IDisposable
     {
         var folder = Path.Combine(RepoPaths.Assets, "Localization");
         var english = Read(Path.Combine(folder, "English.json"));
-        var files = Directory.GetFiles(folder, "*.json");
+        // a screen's own file ("French.Shop.json") holds the terms of English's file of the same screen
+        static string Feature(string file) => Path.GetFileNameWithoutExtension(file) is var n && n.IndexOf('.') is var dot and >= 0 ? n[dot..] : "";
+        var files = Directory.GetFiles(folder, "*.json").Where(f => Feature(f).Length == 0).ToArray();
         Assert.True(files.Length >= 6, "English and at least five more languages");
+        foreach (var part in Directory.GetFiles(folder, "*.json").Where(f => Feature(f).Length > 0))
+        {
+            var englishPart = Read(Path.Combine(folder, "English" + Feature(part) + ".json"));
+            var missingPart = englishPart.Keys.Except(Read(part).Keys).ToList();
+            Assert.True(missingPart.Count == 0, $"{Path.GetFileName(part)} lacks: {string.Join(", ", missingPart)}");
+        }
         foreach (var file in files)
         {
             var terms = Read(file);

@@ -122,7 +122,7 @@ public sealed class NaviBarTests
     {
         using var h = Boot(testPanels: 0);
         var rank = Bar.rankContainer!;
-        Assert.Equal("999,999", rank.currRankText!.text!.Value);
+        Assert.Equal(RkUINaviRankContainer.NoRankText, rank.currRankText!.text!.Value);
         Assert.False(rank.addRankArrow!.Enabled);
         if (from > 0) rank.SetRank(from);
         rank.SetRank(to);
@@ -141,7 +141,7 @@ public sealed class NaviBarTests
     }
 
     [Fact]
-    public void The_same_rank_again_changes_nothing_and_losing_the_rank_shows_999999()
+    public void The_same_rank_again_changes_nothing_and_losing_the_rank_shows_no_rank()
     {
         using var h = Boot(testPanels: 0);
         var rank = Bar.rankContainer!;
@@ -149,7 +149,8 @@ public sealed class NaviBarTests
         rank.SetRank(40);
         Assert.Equal(40, rank.lastRank);
         rank.SetRank(-1);
-        Assert.Equal("999,999", rank.currRankText!.text!.Value);
+        Assert.Equal(RkUINaviRankContainer.NoRankText, rank.currRankText!.text!.Value); // no rank: a dash, not 999,999
+        Assert.Equal(RkUINaviRankContainer.NoRankShown, rank.lastRank);
         Assert.Equal(RkUINaviRankContainer.rankUpColor, rank.addRankArrow!.Color); // -1 counts as "better"
         Assert.Equal("41", rank.addRankText!.Value);
     }
