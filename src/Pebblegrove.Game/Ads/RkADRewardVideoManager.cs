@@ -170,10 +170,27 @@ public sealed class RkADRewardVideoManager : RkADPlacementManager<RkADRewardVide
             Log.Warning("ads: the random item's reward panel is missing; nothing given.");
             return;
         }
+        // the stock may have reached the cap since the offer was made (bought meanwhile): another item then
+        var btn = panel.contentContainer.randomItemBtn;
+        if (btn.currItemCount >= RkDataManager.MaxItemOwnCount)
+        {
+            var list = RkUIItemPanel.instance?.itemListContainer;
+            RkUIItemBtn? other = null;
+            for (int i = 0; i < 3 && other == null; i++)
+            {
+                var b = list?.GetItemBtn((RkItemType)i);
+                if (b != null && b.currItemCount < RkDataManager.MaxItemOwnCount) other = b;
+            }
+            if (other == null)
+            {
+                Log.Info("ads: every item stock is full; the free item has nothing to give.");
+                return;
+            }
+            panel.contentContainer.randomItemBtn = btn = other;
+        }
         if (RkGameManager.instance?.currGameState != RkGameState.Item)
         {
             // watched to the end is paid: without its screen the item goes straight to the stock
-            var btn = panel.contentContainer.randomItemBtn;
             int count = RkDataManager.instance?.AddItem(btn.itemType) ?? btn.currItemCount;
             btn.SetItemCount(count);
             RkSoundFXManager.instance?.PlaySoundReward();

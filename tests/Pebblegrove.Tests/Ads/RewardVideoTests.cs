@@ -196,6 +196,25 @@ public sealed class RewardVideoTests
     }
 
     [Fact]
+    public void A_free_item_whose_stock_filled_up_meanwhile_gives_another_item_never_one_over_the_cap()
+    {
+        using var h = GameHarness.Boot();
+        TapHomePlay(h);
+        var offer = Item.randomItemContainer!.playADBtn!;
+        h.StepUntil(() => offer.IsAvailable, 3f);
+        var chosen = RkUIItemRewardPanel.instance!.contentContainer!.randomItemBtn!;
+        // bought up to the cap after the offer was made
+        while (chosen.currItemCount < RkDataManager.MaxItemOwnCount) chosen.SetItemCount(Data.AddItem(chosen.itemType));
+        int others = List.GetItemBtn(RkItemType.NoCrash)!.currItemCount + List.GetItemBtn(RkItemType.Color)!.currItemCount + List.GetItemBtn(RkItemType.Slow)!.currItemCount;
+        h.Tap(offer.Node);
+        h.Advance(1f);
+        Assert.Equal(RkDataManager.MaxItemOwnCount, chosen.currItemCount);
+        Assert.Equal(others + 1, List.GetItemBtn(RkItemType.NoCrash)!.currItemCount + List.GetItemBtn(RkItemType.Color)!.currItemCount + List.GetItemBtn(RkItemType.Slow)!.currItemCount);
+        Assert.True(RkUIItemRewardPanel.instance!.isShown);
+        Assert.NotSame(chosen, RkUIItemRewardPanel.instance!.contentContainer!.randomItemBtn);
+    }
+
+    [Fact]
     public void The_rotation_asks_each_network_once_and_shows_on_the_next_one()
     {
         using var h = GameHarness.Boot();
