@@ -26,6 +26,7 @@ IBenchmark[] benchmarks =
     new TweensFrameBenchmark(),
     new PlayFrameBenchmark(),
     new PlayAllocationBenchmark(),
+    new SharedServicesBenchmark(),
     new WindowedFrameBenchmark(),
     new StartupBenchmark(quick: flags.Contains("--quick")),
 ];

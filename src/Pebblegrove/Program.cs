@@ -74,7 +74,7 @@ public static class Program
     {
         int seed = options.Seed ?? Environment.TickCount & int.MaxValue;
         var runtime = new Runtime(seed);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Pebblegrove starting: data folder {dataDir}, seed {seed}, ads {options.Ads}{(options.Offline ? ", offline" : "")}{(options.Mute ? ", muted" : "")}."));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Pebblegrove starting: data folder {dataDir}, seed {seed}, ads {options.Ads}{(options.Offline ? ", offline" : "")}{(options.SharedServices != null ? ", services " + options.SharedServices : "")}{(options.Mute ? ", muted" : "")}."));
         runtime.Services.Register(new LaunchOptions
         {
             DataDir = dataDir,
@@ -87,7 +87,7 @@ public static class Program
 
         using var host = new DesktopHost(options, dataDir, runtime);
         host.Open();
-        DesktopServices.Register(host, options);
+        using var services = DesktopServices.Register(host, options);
 
         bool game = !options.SelfTest && GameBoot.Boot(runtime);
         if (!game)

@@ -89,8 +89,9 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkAnalyticsManager.instance?.Create();
         RkBGMManager.instance?.Create();
         RkSoundFXManager.instance?.Create();
-        RkGameServiceManager.instance?.SignIn();
+        RkGameServiceManager.instance?.Create();
         RkDailyChallengeManager.instance?.Create();
+        RkCrossPromoManager.instance?.Create();
         RkADManager.instance?.Create();
         yield return Wait.NextFrame;
 

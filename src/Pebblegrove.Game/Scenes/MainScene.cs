@@ -38,6 +38,7 @@ public static class MainScene
         Add<RkSoundFXManager>(root, "Sound FX Manager");
         Add<RkGameServiceManager>(root, "Game Service Manager");
         Add<RkDailyChallengeManager>(root, "Daily Challenge Manager");
+        Add<RkCrossPromoManager>(root, "Cross Promo Manager");
         Add<RkPlayManager>(root, "Play Manager");
         Add<RkADManager>(root, "AD Manager").Node.AddComponent<RkADRewardVideoManager>();
         return root;

@@ -158,6 +158,7 @@ public static class ScreensBuilder
         panel.dailyChallengeBtn = challenge;
         panel.dailyRewardBtn = reward;
         panel.arrMenuBtn = [challenge, reward, leaderboard, achievement];
+        AboutRowBuilder.Build(node, Bottom, new Vector2(0f, 66f), b.CardWidth);
     }
 
     private static T AddMenuButton<T>(Node menu, string name, int index, float size, float gap, string colorIcon, string term,

@@ -35,6 +35,11 @@ public sealed class HostCommandLine
         DefaultValueFactory = _ => "on",
     };
     private readonly Option<bool> _offline = new("--offline") { Description = "Leaderboards and achievements are unavailable." };
+    private readonly Option<string?> _services = new("--services")
+    {
+        Description = "Shares the leaderboards and achievements through a Redis server: redis://HOST:PORT, or rediss://HOST:PORT with TLS; the password comes from PEBBLEGROVE_REDIS_PASSWORD.",
+        HelpName = "url",
+    };
     private readonly Option<bool> _mute = new("--mute") { Description = "Silences all sound (the audio device is not opened)." };
     private readonly Option<string?> _logFile = new("--log-file")
     {
@@ -56,9 +61,13 @@ public sealed class HostCommandLine
         _frames.CustomParser = r => WholeNumber(r, "--frames takes a positive whole number of frames.", 1);
         PathValue(_dataDir, "folder");
         PathValue(_logFile, "file");
+        _services.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && Pebblegrove.Services.RedisAddress.TryParse(r.Tokens[0].Value, out var why) == null) r.AddError(why!);
+        });
         _root = new RootCommand("Pebblegrove: steer the rolling cube monsters into their goals.")
         {
-            _dataDir, _device, _seed, _ads, _offline, _mute, _logFile, _frames, _selfTest,
+            _dataDir, _device, _seed, _ads, _offline, _services, _mute, _logFile, _frames, _selfTest,
         };
     }
 
@@ -122,6 +131,7 @@ public sealed class HostCommandLine
             Seed = result.GetValue(_seed),
             Ads = result.GetValue(_ads) ?? "on",
             Offline = result.GetValue(_offline),
+            SharedServices = Pebblegrove.Services.RedisAddress.TryParse(result.GetValue(_services), out _),
             Mute = result.GetValue(_mute),
             LogFile = result.GetValue(_logFile),
             Frames = result.GetValue(_frames),

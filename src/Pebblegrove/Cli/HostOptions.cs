@@ -10,6 +10,8 @@ public sealed class HostOptions
     public int? Seed { get; init; }
     public string Ads { get; init; } = "on";
     public bool Offline { get; init; }
+    /// <summary>The shared leaderboard server; null: this computer only.</summary>
+    public Pebblegrove.Services.RedisAddress? SharedServices { get; init; }
     public bool Mute { get; init; }
     public string? LogFile { get; init; }
     /// <summary>Quit after this many frames (tests and benchmarks).</summary>

@@ -1,13 +1,15 @@
 using Pebblegrove.Desktop.Cli;
 using Pebblegrove.Desktop.Hosting;
 using Pebblegrove.Engine.Platform;
+using Pebblegrove.Services;
 
 namespace Pebblegrove.Desktop.Platform;
 
 /// <summary>Registers the desktop stand-ins of the platform services.</summary>
 public static class DesktopServices
 {
-    public static void Register(DesktopHost host, HostOptions options)
+    /// <summary>Returns what must be shut down at quit (the game services finish their writes).</summary>
+    public static IDisposable Register(DesktopHost host, HostOptions options)
     {
         var runtime = host.Runtime;
         var services = runtime.Services;
@@ -15,9 +17,9 @@ public static class DesktopServices
         var links = new DesktopLinkOpener();
         services.Register<ILinkOpener>(links);
         services.Register<IAnalyticsService>(new DesktopAnalytics(host.DataDir, runtime.MainThread));
-        var games = new LocalGameServices(host.DataDir, options.Offline, runtime.MainThread);
+        var games = GameServicesFacility.Create(host.DataDir, options.SharedServices, options.Offline, runtime.MainThread);
         var overlay = new ServiceOverlay(host.Frame.Font);
-        games.ShowOverlay = overlay.Show;
+        games.Screens = overlay;
         services.Register<IGameServices>(games);
 
         // the house ads draw above everything, the service screens included
@@ -33,5 +35,6 @@ public static class DesktopServices
             overlay.Draw(w, h);
             ads.Draw(w, h);
         };
+        return games;
     }
 }

@@ -1,13 +1,15 @@
+using Pebblegrove.Game.Services;
+
 namespace Pebblegrove.Desktop.Platform;
 
-/// <summary>The sibling games the house ads promote: their pictures, jingle, terms and store page.</summary>
+/// <summary>The sibling games the house ads promote: their pictures, jingle, terms and store page (the cross promotion's links).</summary>
 public sealed record HouseAdGames(string Name, string StoreUrl)
 {
     public static readonly IReadOnlyList<HouseAdGames> All =
     [
-        new("Fennix", "https://store.pebblegrove.example/apps/com.pebblegrove.fennix"),
-        new("Gravlo", "https://store.pebblegrove.example/apps/com.pebblegrove.gravlo"),
-        new("Hoptik", "https://store.pebblegrove.example/apps/com.pebblegrove.hoptik"),
+        new("Fennix", RkCrossPromoManager.FennixStoreUrl),
+        new("Gravlo", RkCrossPromoManager.GravloStoreUrl),
+        new("Hoptik", RkCrossPromoManager.HoptikStoreUrl),
     ];
 
     public string LandscapeLeft => $"Textures/CrossPromo/{Name}_Landscape_L.png";
