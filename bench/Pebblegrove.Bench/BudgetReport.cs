@@ -18,7 +18,7 @@ public sealed class BudgetReport(TextWriter output)
         {
             case true: _met++; break;
             case false: _missed.Add(figure.Name); break;
-            case null when figure.Budget != null: _notJudged++; break;
+            case null when figure.Budget != null || figure.Floor != null: _notJudged++; break;
         }
     }
 

@@ -3,16 +3,19 @@ namespace Pebblegrove.Bench;
 /// <summary>The performance budgets the game is held to.</summary>
 public static class Budgets
 {
-    /// <summary>Median cost of a headless Play frame with 16 monsters and the whole interface.</summary>
-    public const double PlayFrameMicroseconds = 25;
+    /// <summary>Median cost of a headless Play frame with 16 monsters, the whole interface and every service on.</summary>
+    public const double PlayFrameMicroseconds = 12;
 
     /// <summary>Allocation of steady Play, averaged over ten simulated minutes.</summary>
     public const double PlayBytesPerFrame = 16;
 
     public const double Gen2Collections = 0;
 
-    /// <summary>The game's windowed frame time against a bare raylib program drawing the same.</summary>
-    public const double WindowedRatio = 1.3;
+    /// <summary>The game's windowed frame time against a bare raylib program drawing the same, the swap uncapped.</summary>
+    public const double WindowedRatio = 1.1;
+
+    /// <summary>What the whole process's managed code allocates per frame of steady Play in the window.</summary>
+    public const double WindowedPlayBytesPerFrame = 64;
 
     public const double FirstFrameMilliseconds = 500;
 
@@ -22,5 +25,18 @@ public static class Budgets
     /// <summary>The longest frame while the shared server is dead and the game keeps asking it.</summary>
     public const double DeadServerFrameMilliseconds = 20;
 
-    public const double PeakMegabytes = 200;
+    /// <summary>Peak memory of the scripted run above the bare raylib window's.</summary>
+    public const double PeakMegabytesOverBare = 25;
+
+    /// <summary>The power-save rates of Home (and Item) and Result, and how far a measured rate may stray from them.</summary>
+    public const double HomeFramesPerSecond = 30;
+    public const double ResultFramesPerSecond = 15;
+    public const double FrameRateTolerance = 1.5;
+
+    /// <summary>
+    /// CPU time per second at Home and at Result against Play's: the frame rate's share plus a little for
+    /// what does not shrink with the rate (the input read while waiting, the display's own work).
+    /// </summary>
+    public const double HomeCpuShare = HomeFramesPerSecond / 60 + 0.1;
+    public const double ResultCpuShare = ResultFramesPerSecond / 60 + 0.1;
 }

@@ -10,7 +10,8 @@ namespace Pebblegrove.Bench;
 
 /// <summary>
 /// The real scenes booted headless, as the test harness does it (temporary data folder, fixed seed and
-/// calendar, silent audio); each frame builds the interface's draw list as the host does before drawing.
+/// calendar, silent audio), with every service on (see <see cref="EveryService"/>); each frame builds the
+/// interface's draw list as the host does before drawing.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -19,11 +20,13 @@ public sealed class HeadlessGame : IDisposable
     private readonly UiDrawList _drawList = new();
     private readonly Action _draw;
     private readonly Action _frame;
+    private IDisposable? _services;
 
     private HeadlessGame(int seed)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "pg-bench-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(DataDir);
+        EveryService.WriteReturningPlayer(DataDir);
         Log.ClearSinks();
         Log.AddSink(Errors);
         Runtime = new Runtime(seed, new FakeClock(new DateTime(2026, 12, 22, 10, 0, 0, DateTimeKind.Local)));
@@ -46,6 +49,7 @@ public sealed class HeadlessGame : IDisposable
     public static HeadlessGame Boot(int seed = 1, Action<Runtime>? configure = null)
     {
         var g = new HeadlessGame(seed);
+        g._services = EveryService.RegisterHeadless(g.Runtime, g.DataDir);
         configure?.Invoke(g.Runtime);
         GameScenes.Start(g.Runtime);
         RunDriver.StepUntil(g._frame, RkGameState.Home, 30f, FrameSeconds);
@@ -55,7 +59,16 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>One frame as the host runs it, the interface's draw list included.</summary>
     public void Frame() => Runtime.Step(FrameSeconds, _draw);
 
-    public void StartRun() => RunDriver.StartRun(_frame, FrameSeconds);
+    /// <summary>Home to Play, then on until the banner the run wants is on screen.</summary>
+    public void StartRun()
+    {
+        RunDriver.StartRun(_frame, FrameSeconds);
+        EveryService.WaitForBanner(() =>
+        {
+            Frame();
+            KeepBoardFull();
+        }, TimeSpan.FromSeconds(30));
+    }
 
     public void KeepBoardFull() => RunDriver.KeepBoardFull(Runtime);
 
@@ -63,6 +76,7 @@ public sealed class HeadlessGame : IDisposable
     {
         Runtime.Quit();
         foreach (var s in Runtime.Scenes.ToArray()) Runtime.UnloadScene(s.Name);
+        _services?.Dispose();
         Log.ClearSinks();
         try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }

@@ -4,7 +4,8 @@ namespace Pebblegrove.Bench;
 
 /// <summary>
 /// Ten simulated minutes of steady Play (16 monsters, waves coming, the board refilled as monsters leave):
-/// the bytes allocated per frame on average, and how many full (generation 2) collections ran.
+/// the bytes the whole process allocated per frame on average (the services' own threads too), and how
+/// many full (generation 2) collections ran.
 /// </summary>
 public sealed class PlayAllocationBenchmark : IBenchmark
 {
@@ -30,15 +31,16 @@ public sealed class PlayAllocationBenchmark : IBenchmark
 
         int frames = Minutes * 60 * 60;
         int gen2 = GC.CollectionCount(2);
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        long before = GC.GetTotalAllocatedBytes(precise: true);
         for (int i = 0; i < frames; i++)
         {
             game.Frame();
             game.KeepBoardFull();
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
         gen2 = GC.CollectionCount(2) - gen2;
         if (RunDriver.Gm.currGameState != RkGameState.Play) throw new InvalidOperationException("the run ended during the benchmark");
+        if (!EveryService.BannerShown) throw new InvalidOperationException("the banner went away during the benchmark");
         if (game.Errors.Count > 0) throw new InvalidOperationException("the game logged errors: " + string.Join(" | ", game.Errors.First));
 
         yield return new Figure("play_alloc", Math.Round((double)bytes / frames, 2), "bytes/frame", Budgets.PlayBytesPerFrame);

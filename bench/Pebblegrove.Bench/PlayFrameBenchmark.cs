@@ -2,7 +2,8 @@ namespace Pebblegrove.Bench;
 
 /// <summary>
 /// One headless Play frame of the real game with 16 monsters rolling on the board and the whole
-/// interface (the play panel, the navigation bar and the world HUD), its draw list built as the host does.
+/// interface (the play panel, the navigation bar and the world HUD), its draw list built as the host does,
+/// with every service on and the banner up.
 /// </summary>
 public sealed class PlayFrameBenchmark : IBenchmark
 {
@@ -18,6 +19,7 @@ public sealed class PlayFrameBenchmark : IBenchmark
         var result = FrameSampler.Measure(game.Frame, game.KeepBoardFull, warmupFrames: 3000, frames: 20000);
         if (RunDriver.MonstersOnBoard != Pebblegrove.Game.PlayBoard.RkTDPlayMonContainer.MaxMonsterCount)
             throw new InvalidOperationException($"only {RunDriver.MonstersOnBoard} monsters on the board");
+        if (!EveryService.BannerShown) throw new InvalidOperationException("the banner went away during the benchmark");
         if (game.Errors.Count > 0) throw new InvalidOperationException("the game logged errors: " + string.Join(" | ", game.Errors.First));
 
         yield return new Figure("play_frame_median", Math.Round(result.MedianMicroseconds, 2), "us", Budgets.PlayFrameMicroseconds);

@@ -2,8 +2,8 @@ using Pebblegrove.Bench;
 
 // dotnet run -c Release --project bench/Pebblegrove.Bench -- all [--quick]
 // or name benchmarks/figures instead of "all". Prints one line per figure, "name: value unit".
-// --quick shortens the scripted memory run (5 minutes) to 30 seconds, for a quick check: its figures are
-// marked as shortened and judge no budget. Exit code 0 when every judged budget is met, 3 when one is
+// --quick shortens the scripted memory run (5 minutes) to 30 seconds and the hosted states to 4 seconds
+// each, for a quick check: their figures are marked as shortened and judge no budget. Exit code 0 when every judged budget is met, 3 when one is
 // missed, 1 when a benchmark could not run.
 
 // the windowed figures run in children of this program on the benchmark's display
@@ -13,6 +13,8 @@ if (args.Length >= 2 && args[0] == ChildProcess.ChildFlag)
     {
         WindowedRun.Mode => WindowedRun.Run(),
         BareWindowRun.Mode => BareWindowRun.Run(),
+        AllocProbe.Mode => AllocProbe.Run(),
+        HostedRun.Mode => HostedRun.Run(args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10),
         ScriptedRun.Mode => ScriptedRun.Run(args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 300),
         _ => 2,
     };
@@ -30,6 +32,7 @@ IBenchmark[] benchmarks =
     new PlayAllocationBenchmark(),
     new SharedServicesBenchmark(),
     new WindowedFrameBenchmark(),
+    new HostedBenchmark(quick: flags.Contains("--quick")),
     new StartupBenchmark(quick: flags.Contains("--quick")),
 ];
 

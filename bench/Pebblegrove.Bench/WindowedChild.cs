@@ -7,8 +7,8 @@ using EngineResources = Pebblegrove.Engine.Resources.Resources;
 namespace Pebblegrove.Bench;
 
 /// <summary>
-/// What the windowed children share: a throw-away data folder, a muted phone-profile runtime, the real
-/// host's window and services, and a count of the errors the game logs.
+/// What the windowed children share: a throw-away data folder holding a returning player's record, a muted
+/// phone-profile runtime, the real host's window and services, and a count of the errors the game logs.
 /// </summary>
 public static class WindowedChild
 {
@@ -16,6 +16,7 @@ public static class WindowedChild
     {
         string dataDir = Path.Combine(Path.GetTempPath(), folderPrefix + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(dataDir);
+        EveryService.WriteReturningPlayer(dataDir);
         var options = new HostOptions { DataDir = dataDir, Device = DeviceProfile.Phone, Seed = seed, Mute = true };
         var runtime = new Runtime(seed);
         runtime.Services.Register(new LaunchOptions { DataDir = dataDir, Device = "phone", Seed = seed, Mute = true });

@@ -2,7 +2,8 @@ namespace Pebblegrove.Bench;
 
 /// <summary>
 /// Under Xvfb: the median frame time of the game in Play in its window against a bare raylib program in
-/// this project drawing the same meshes and texts, and their ratio, measured in one run (a child process).
+/// this project drawing the same meshes and texts, and their ratio, measured in one run (a child process),
+/// with every service on, the banner up and the swap uncapped.
 /// </summary>
 public sealed class WindowedFrameBenchmark : IBenchmark
 {
@@ -15,7 +16,10 @@ public sealed class WindowedFrameBenchmark : IBenchmark
         Dictionary<string, double> f;
         using (var display = new XvfbDisplay())
         {
-            f = ChildProcess.Figures(ChildProcess.RunToEnd(ChildProcess.Bench(display.Name, WindowedRun.Mode), TimeSpan.FromMinutes(5)));
+            var psi = ChildProcess.Bench(display.Name, WindowedRun.Mode);
+            // the swap uncapped (Mesa): at the display's rate both programs would wait for it alike
+            psi.Environment["vblank_mode"] = "0";
+            f = ChildProcess.Figures(ChildProcess.RunToEnd(psi, TimeSpan.FromMinutes(5)));
         }
         if (!f.ContainsKey("windowed_ratio")) throw new InvalidOperationException("the windowed run printed no figures");
         yield return new Figure("windowed_game_frame", Math.Round(f["windowed_game_frame"], 3), "ms");

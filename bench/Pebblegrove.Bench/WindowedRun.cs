@@ -31,6 +31,11 @@ public static class WindowedRun
             RunDriver.StepUntil(step, Game.GameFlow.RkGameState.Home, 60f, FrameSeconds);
             RunDriver.StartRun(step, FrameSeconds);
             RunDriver.KeepBoardFull(runtime);
+            EveryService.WaitForBanner(() =>
+            {
+                step();
+                RunDriver.KeepBoardFull(runtime);
+            }, TimeSpan.FromSeconds(30));
             for (int i = 0; i < 120; i++)
             {
                 step();
@@ -59,6 +64,7 @@ public static class WindowedRun
             }
             if (RunDriver.MonstersOnBoard != Game.PlayBoard.RkTDPlayMonContainer.MaxMonsterCount)
                 throw new InvalidOperationException("the board was not full");
+            if (!EveryService.BannerShown) throw new InvalidOperationException("the banner went away");
             if (errors.Count > 0) throw new InvalidOperationException("the game logged errors: " + string.Join(" | ", errors.First));
 
             double gameMedian = Median(game);

@@ -12,10 +12,11 @@ public sealed record HouseAdGames(string Name, string StoreUrl)
         new("Hoptik", RkCrossPromoManager.HoptikStoreUrl),
     ];
 
-    public string LandscapeLeft => $"Textures/CrossPromo/{Name}_Landscape_L.png";
-    public string LandscapeRight => $"Textures/CrossPromo/{Name}_Landscape_R.png";
-    public string Icon => $"Textures/CrossPromo/{Name}_AppIcon.png";
-    public string Jingle => $"Audio/Ads/{Name} Jingle";
-    public string TitleTerm => $"CrossPromo/{Name} Title";
-    public string DescTerm => $"CrossPromo/{Name} Desc";
+    // made once: the ads draw these every frame
+    public string LandscapeLeft { get; } = $"Textures/CrossPromo/{Name}_Landscape_L.png";
+    public string LandscapeRight { get; } = $"Textures/CrossPromo/{Name}_Landscape_R.png";
+    public string Icon { get; } = $"Textures/CrossPromo/{Name}_AppIcon.png";
+    public string Jingle { get; } = $"Audio/Ads/{Name} Jingle";
+    public string TitleTerm { get; } = $"CrossPromo/{Name} Title";
+    public string DescTerm { get; } = $"CrossPromo/{Name} Desc";
 }

@@ -15,7 +15,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _transparent = new(64);
     private readonly List<float> _transparentDepth = new(64);
     private TransparentItem[] _sortBuffer = new TransparentItem[64];
-    private readonly TransparentComparer _comparer = new();
+    // a sort through an IComparer makes a delegate of it on every call
+    private static readonly Comparison<TransparentItem> FarFirst = CompareFarFirst;
     private readonly Action<Node> _collect;
     private int _mask;
     private CameraMatrices _camera;
@@ -125,7 +126,7 @@ public sealed class SceneRenderer : IDisposable
         int n = _transparent.Count;
         if (_sortBuffer.Length < n) _sortBuffer = new TransparentItem[Math.Max(n, _sortBuffer.Length * 2)];
         for (int i = 0; i < n; i++) _sortBuffer[i] = new TransparentItem(_transparent[i], _transparentDepth[i], i);
-        Array.Sort(_sortBuffer, 0, n, _comparer);
+        _sortBuffer.AsSpan(0, n).Sort(FarFirst);
     }
 
     private void DrawRenderer(MeshRenderer mr)
@@ -170,12 +171,9 @@ public sealed class SceneRenderer : IDisposable
     private readonly record struct TransparentItem(MeshRenderer Renderer, float Depth, int Order);
 
     /// <summary>Far first; equal depths keep the tree order.</summary>
-    private sealed class TransparentComparer : IComparer<TransparentItem>
+    private static int CompareFarFirst(TransparentItem a, TransparentItem b)
     {
-        public int Compare(TransparentItem a, TransparentItem b)
-        {
-            int c = b.Depth.CompareTo(a.Depth);
-            return c != 0 ? c : a.Order.CompareTo(b.Order);
-        }
+        int c = b.Depth.CompareTo(a.Depth);
+        return c != 0 ? c : a.Order.CompareTo(b.Order);
     }
 }
