@@ -38,12 +38,15 @@ public static class HostedRun
     private sealed class HostedDriver : Behaviour
     {
         private const double Settle = 2.0;
+        /// <summary>Play settles longer: its first seconds still tier up code and fill the pools.</summary>
+        private const double PlaySettle = 6.0;
         private const double StateTimeout = 30.0;
 
         private readonly Stopwatch _clock = Stopwatch.StartNew();
         private readonly Process _self = Process.GetCurrentProcess();
         private Step _step = Step.Home;
         private double _since;
+        private double _reachedAt = -1;
         private bool _measuring;
         private int _frames;
         private double _cpuStart;
@@ -74,17 +77,20 @@ public static class HostedRun
             {
                 if (_measuring) Fail($"the game left {wanted} for {gm.currGameState} while it was measured");
                 else if (now - _since > StateTimeout) Fail($"the game did not reach {wanted} (it is in {gm.currGameState})");
+                _reachedAt = -1;
                 return;
             }
+            if (_reachedAt < 0) _reachedAt = now;
             // Play settles once the banner it wants is up
-            if (!_measuring && (now - _since < Settle || (_step == Step.Play && !EveryService.BannerShown))) return;
+            if (!_measuring && (now - _reachedAt < (_step == Step.Play ? PlaySettle : Settle) || (_step == Step.Play && !EveryService.BannerShown))) return;
             if (!_measuring)
             {
                 Begin();
                 return;
             }
             _frames++;
-            if (now - _windowStart < Seconds) return;
+            // steady play gets the longer window: the allocation figure is an average over it
+            if (now - _windowStart < (_step == Step.Play ? 2 * Seconds : Seconds)) return;
             End(now);
             Next(gm, now);
         }

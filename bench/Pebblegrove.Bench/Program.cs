@@ -13,7 +13,6 @@ if (args.Length >= 2 && args[0] == ChildProcess.ChildFlag)
     {
         WindowedRun.Mode => WindowedRun.Run(),
         BareWindowRun.Mode => BareWindowRun.Run(),
-        AllocProbe.Mode => AllocProbe.Run(),
         HostedRun.Mode => HostedRun.Run(args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 10),
         ScriptedRun.Mode => ScriptedRun.Run(args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 300),
         _ => 2,

@@ -98,7 +98,7 @@ public sealed class DesktopHost : IDisposable
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        Raylib.EndDrawing();
+        FrameRenderer.Present();
     }
 
     private void FitWindowToMonitor(DeviceProfile profile)

@@ -58,12 +58,24 @@ public sealed unsafe class FrameRenderer : IDisposable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Bars);
             Draw(runtime, RenderSurface.Window(view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
-            Raylib.EndDrawing();
+            Present();
         }
         finally
         {
             IsDrawing = false;
         }
+    }
+
+    /// <summary>
+    /// Ends a frame in the window as raylib's EndDrawing does (the batch drawn, the buffers swapped, the
+    /// events read), less its own F12 key, which would write a screenshot of its own into the current
+    /// folder beside ours. The host keeps the frame rate itself.
+    /// </summary>
+    public static void Present()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.SwapScreenBuffer();
+        Raylib.PollInputEvents();
     }
 
     /// <summary>Draws the frame again at the screen's own size and writes it to a PNG file.</summary>
