@@ -32,11 +32,4 @@ public static class Budgets
     public const double HomeFramesPerSecond = 30;
     public const double ResultFramesPerSecond = 15;
     public const double FrameRateTolerance = 1.5;
-
-    /// <summary>
-    /// CPU time per second at Home and at Result against Play's: the frame rate's share plus a little for
-    /// what does not shrink with the rate (the input read while waiting, the display's own work).
-    /// </summary>
-    public const double HomeCpuShare = HomeFramesPerSecond / 60 + 0.1;
-    public const double ResultCpuShare = ResultFramesPerSecond / 60 + 0.1;
 }

@@ -82,7 +82,22 @@ public sealed unsafe class GpuMesh : IDisposable
             dst[i + 2] = Index(idx, i + 1, vc);
         }
         Raylib.UploadMesh(&m, false);
+        ReleaseCpuCopy(ref m);
         return new GpuMesh(m, verts, idx, colors != null, false);
+    }
+
+    /// <summary>
+    /// The buffers hold the mesh once uploaded and drawing reads only them; raylib's own arrays would stay
+    /// beside the engine's as a third copy. (A mesh that changes is uploaded anew from the engine's.)
+    /// </summary>
+    private static void ReleaseCpuCopy(ref Mesh m)
+    {
+        if (m.VaoId == 0 && m.VboId == null) return;
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
+        Raylib.MemFree(m.Indices); m.Indices = null;
     }
 
     private static ushort Index(ushort[] indices, int i, int vertexCount)
