@@ -383,11 +383,22 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
 
     // ---- daily-reward dates and reminders ----
 
-    /// <summary>A date asked for before it exists starts its timer now.</summary>
+    /// <summary>
+    /// A date asked for before it exists starts its timer now. So does one that is no date, or one later
+    /// than now (a clock set back, a damaged file): kept, it would hold the reward for longer than its wait,
+    /// or forever.
+    /// </summary>
     public DateTime GetDailyRewardStartDate(string saveDateKey)
     {
-        if (SaveStore.HasKey(saveDateKey)) return FromTicks(SaveStore.GetLong(saveDateKey, Now.Ticks));
         var now = DateTime.SpecifyKind(Now, DateTimeKind.Unspecified);
+        if (SaveStore.HasKey(saveDateKey))
+        {
+            long ticks = SaveStore.GetLong(saveDateKey, long.MinValue);
+            if (ticks >= DateTime.MinValue.Ticks && ticks <= now.Ticks) return new DateTime(ticks, DateTimeKind.Unspecified);
+            Log.Warning(ticks == long.MinValue || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks
+                ? $"{SaveFile.FileName}: \"{saveDateKey}\" is no date; the reward's wait starts now."
+                : $"{SaveFile.FileName}: \"{saveDateKey}\" lies in the future ({new DateTime(ticks):yyyy-MM-dd HH:mm}); the reward's wait starts now.");
+        }
         SaveStore.SetLong(saveDateKey, now.Ticks);
         return now;
     }
