@@ -389,6 +389,8 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     private void ForceQuit()
     {
         if (!GameInput.GetKeyDown(Key.Escape)) return;
+        // typing a name: the back key gives the old name back and goes nowhere
+        if (Screens.RkUISettingDisplayNameField.CancelActiveEdit()) return;
         // a full-screen advert swallows the back key here
         RkSoundFXManager.instance?.PlaySoundUIClickNormal();
 

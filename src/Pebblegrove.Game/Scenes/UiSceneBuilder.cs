@@ -44,6 +44,9 @@ public sealed class UiSceneBuilder
         PlayScreenBuilder.Build,
         ScreensBuilder.BuildResult,
         ScreensBuilder.BuildItemReward,
+        ShopScreenBuilder.Build,
+        SettingsScreenBuilder.BuildSettings,
+        SettingsScreenBuilder.BuildLanguage,
     ];
 
     private UiSceneBuilder(Scene scene, Node root)

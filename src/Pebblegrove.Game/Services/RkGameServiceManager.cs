@@ -8,6 +8,17 @@ public sealed class RkGameServiceManager : SingletonBehaviour<RkGameServiceManag
 {
     public void SignIn() { }
 
+    /// <summary>Signs the player out of the facility.</summary>
+    public void SignOut()
+    {
+        var services = Runtime.Current.Services.Get<IGameServices>();
+        if (services == null || !services.IsAvailable) return;
+        services.SignOut((ok, error) =>
+        {
+            if (!ok) Log.Warning("Error. SignOut :" + error);
+        });
+    }
+
     public void ReportScore(long score) { _ = score; }
 
     public void SubmitAchievementPlayCount(double playCount) { _ = playCount; }

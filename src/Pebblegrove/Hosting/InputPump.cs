@@ -53,6 +53,14 @@ public sealed class InputPump
     {
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0) OnKey((KeyboardKey)key);
+        // held backspace repeats, as in any text field
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _input.QueueKey(Key.Backspace);
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+        {
+            // the font has no glyphs outside the basic plane; control characters are no text
+            if (c is >= 0x20 and < 0xFFFF and not 0x7F && Overlay == null) _input.QueueChar((char)c);
+        }
         // a resize read in this poll counts for the events read with it
         UpdateView();
 
@@ -138,6 +146,9 @@ public sealed class InputPump
             case KeyboardKey.Enter:
             case KeyboardKey.KpEnter:
                 _input.QueueKey(Key.Enter);
+                break;
+            case KeyboardKey.Backspace:
+                _input.QueueKey(Key.Backspace);
                 break;
         }
     }

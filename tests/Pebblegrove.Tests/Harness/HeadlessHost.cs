@@ -29,6 +29,7 @@ public static class HeadlessHost
         runtime.Services.Register<IAnalyticsService>(Fakes.Analytics);
         runtime.Services.Register<IFrameCapture>(Fakes.FrameCapture);
         runtime.Services.Register<ITextMeasurer>(HeadlessTextMeasurer.Instance);
+        runtime.Services.Register<IWindowMode>(Fakes.WindowMode);
     }
 
     public static void RegisterGame(Runtime runtime) => Pebblegrove.Game.Scenes.GameScenes.Register(runtime);
@@ -57,6 +58,7 @@ public sealed class FakeServices
     public FakeLinkOpener Links { get; } = new();
     public FakeAnalyticsService Analytics { get; } = new();
     public FakeFrameCapture FrameCapture { get; } = new();
+    public FakeWindowMode WindowMode { get; } = new();
 }
 
 public static class RepoPaths
