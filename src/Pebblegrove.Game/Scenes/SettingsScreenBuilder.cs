@@ -56,26 +56,27 @@ public static class SettingsScreenBuilder
             return rowY;
         }
 
-        var music = AddRow(content, "Music Row", Next(), rowWidth, "music_on", "Settings/Music");
+        var music = AddRow(content, "Music Row", Next(), rowWidth, "music_on", "Settings/Music", SwitchWidth);
         panel.bgmBtn = AddSwitch<RkUISettingSystemBGMBtn>(music, "BGM Btn", "music_on", "music_off");
-        var sound = AddRow(content, "Sound Row", Next(), rowWidth, "sound_on", "Settings/Sound");
+        var sound = AddRow(content, "Sound Row", Next(), rowWidth, "sound_on", "Settings/Sound", SwitchWidth);
         panel.sfxBtn = AddSwitch<RkUISettingSystemSoundFXBtn>(sound, "Sound FX Btn", "sound_on", "sound_off");
-        var full = AddRow(content, "Full Screen Row", Next(), rowWidth, "fullscreen", "Settings/Full Screen");
+        var full = AddRow(content, "Full Screen Row", Next(), rowWidth, "fullscreen", "Settings/Full Screen", SwitchWidth);
         panel.fullScreenBtn = AddSwitch<RkUISettingFullScreenBtn>(full, "Full Screen Btn", "fullscreen", "fullscreen");
 
-        var language = AddRow(content, "Language Row", Next(), rowWidth, "language", "Settings/Language");
+        var language = AddRow(content, "Language Row", Next(), rowWidth, "language", "Settings/Language", LanguageBtnWidth);
         AddLanguageButton(language);
-        var name = AddRow(content, "Name Row", Next(), rowWidth, "person", "Settings/Name");
-        panel.displayNameField = AddNameField(name);
+        float fieldWidth = Math.Min(440f, rowWidth * 0.52f);
+        var name = AddRow(content, "Name Row", Next(), rowWidth, "person", "Settings/Name", fieldWidth);
+        panel.displayNameField = AddNameField(name, fieldWidth);
 
         // data protection, and the sign-out button that the game services may need
         float buttonsY = Next();
         float half = (rowWidth - 24f) * 0.5f;
         var privacy = ScreensBuilder.AddFacedButton(content, "Privacy Btn", Top, new Vector2(-(half + 24f) * 0.5f, buttonsY), new Vector2(half, RowHeight),
-            RkUIStyle.Blue, "Settings/Privacy", Color.White, "consent", 46f, 44f);
+            RkUIStyle.Blue, "Settings/Privacy", Color.White, null, 46f, 44f);
         privacy.AddComponent<RkUISettingDataProtectionBtn>();
         var signOut = ScreensBuilder.AddFacedButton(content, "Sign Out Btn", Top, new Vector2((half + 24f) * 0.5f, buttonsY), new Vector2(half, RowHeight),
-            RkUIStyle.Grey, "Settings/Sign Out", Color.White, "back", 46f, 44f);
+            RkUIStyle.Grey, "Settings/Sign Out", Color.White, null, 46f, 44f);
         signOut.AddComponent<RkUIGameServiceSignOutBtn>();
         panel.gameServiceSignOutBtnObj = signOut;
         panel.privacyBtnRect = RectTransform.Of(privacy);
@@ -88,33 +89,36 @@ public static class SettingsScreenBuilder
     }
 
     /// <summary>A light plate with an icon and a label at the left; its control goes at the right.</summary>
-    private static Node AddRow(Node parent, string name, float y, float width, string icon, string term)
+    private static Node AddRow(Node parent, string name, float y, float width, string icon, string term, float controlWidth)
     {
         var row = AddRect(parent, name, Top, new Vector2(0f, y), new Vector2(width, RowHeight));
         var plate = row.AddComponent<Image>();
         plate.Color = RowColor;
         plate.CornerRadius = 36f;
         plate.RaycastTarget = false;
-        AddImage(row, "Icon", IconPath + icon, RkUIStyle.InkSoft, Left, new Vector2(36f + 36f, 0f), new Vector2(72f, 72f));
-        AddText(row, "Label", term, 46f, RkUIStyle.Ink, Left, new Vector2(140f, 0f), new Vector2(width - 140f - LabelRoomRight, 80f),
+        AddImage(row, "Icon", IconPath + icon, RkUIStyle.InkSoft, Left, new Vector2(28f + 32f, 0f), new Vector2(64f, 64f));
+        const float labelX = 112f;
+        AddText(row, "Label", term, 46f, RkUIStyle.Ink, Left, new Vector2(labelX, 0f), new Vector2(width - labelX - ControlMargin - controlWidth - 16f, 80f),
             TextAnchor.MiddleLeft, Left);
         return row;
     }
 
-    /// <summary>What the label leaves free at the right of a row for its control.</summary>
-    private const float LabelRoomRight = 330f;
+    private const float ControlMargin = 24f;
+    private const float SwitchWidth = 250f;
+    private const float LanguageBtnWidth = 330f;
 
     private static T AddSwitch<T>(Node row, string name, string onIcon, string offIcon) where T : RkUISettingSystemSwitchBtn, new()
     {
-        var size = new Vector2(250f, 100f);
-        var node = AddRect(row, name, Right, new Vector2(-24f - size.X * 0.5f, 0f), size);
+        var size = new Vector2(SwitchWidth, 100f);
+        var node = AddRect(row, name, Right, new Vector2(-ControlMargin - size.X * 0.5f, 0f), size);
         node.AddComponent<Button>();
         // the switch's own image is its face: green when on, grey when off
         var face = node.AddComponent<Image>();
         face.Color = RkUISettingSystemSwitchBtn.OnColor;
         face.CornerRadius = size.Y * 0.5f;
         var icon = AddImage(node, "Icon", IconPath + onIcon, Color.White, Left, new Vector2(56f, 0f), new Vector2(64f, 64f));
-        AddText(node, "State", RkUISettingSystemSwitchBtn.TermOn, 40f, Color.White, Left, new Vector2(100f, 0f), new Vector2(size.X - 116f, 70f));
+        AddText(node, "State", RkUISettingSystemSwitchBtn.TermOn, 40f, Color.White, Left, new Vector2(96f, 0f), new Vector2(size.X - 108f, 70f),
+            TextAnchor.MiddleCenter, Left);
         var btn = node.AddComponent<T>();
         btn.img = icon;
         btn.turnOnSprite = ResourceLoader.Load<Sprite>(IconPath + onIcon);
@@ -124,8 +128,8 @@ public static class SettingsScreenBuilder
 
     private static void AddLanguageButton(Node row)
     {
-        var size = new Vector2(330f, 100f);
-        var node = AddRect(row, "Language Btn", Right, new Vector2(-24f - size.X * 0.5f, 0f), size);
+        var size = new Vector2(LanguageBtnWidth, 100f);
+        var node = AddRect(row, "Language Btn", Right, new Vector2(-ControlMargin - size.X * 0.5f, 0f), size);
         node.AddComponent<Button>();
         var img = node.AddComponent<Image>();
         img.Color = RkUIStyle.Orange;
@@ -137,10 +141,10 @@ public static class SettingsScreenBuilder
         node.AddComponent<RkUISettingLanguageBtn>();
     }
 
-    private static RkUISettingDisplayNameField AddNameField(Node row)
+    private static RkUISettingDisplayNameField AddNameField(Node row, float width)
     {
-        var size = new Vector2(440f, 100f);
-        var node = AddRect(row, "Name Field", Right, new Vector2(-24f - size.X * 0.5f, 0f), size);
+        var size = new Vector2(width, 100f);
+        var node = AddRect(row, "Name Field", Right, new Vector2(-ControlMargin - size.X * 0.5f, 0f), size);
         node.AddComponent<Button>().PressedScale = 1f;
         var face = node.AddComponent<Image>();
         face.Color = Color.White;

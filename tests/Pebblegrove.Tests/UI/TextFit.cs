@@ -43,6 +43,8 @@ public static class TextFit
         ("Item Reward Panel/Content Container/Content/Item Desc", "term:Item/NoCrash Desc"),
         ("Item Reward Panel/Content Container/Content/Item Desc", "term:Item/Color Desc"),
         ("Item Reward Panel/Content Container/Content/Item Desc", "term:Item/Slow Desc"),
+        ("Settings Panel/Content/Name Row/Name Field/Value", "Anastasia Romano"),
+        ("Settings Panel/Content/Language Row/Language Btn/Value", "Português"),
     ];
 
     /// <summary>Every text of every loaded scene that does not fit, shown or not, one line each.</summary>
