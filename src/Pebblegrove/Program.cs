@@ -35,6 +35,7 @@ public static class Program
         using (folderLock)
         {
             if (!StartLog(options, dataDir)) return 1;
+            if (folderLock.Note != null) Log.Warning(folderLock.Note);
             try
             {
                 return Run(options, dataDir);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Text.RegularExpressions;
 using Pebblegrove.EndToEnd.Support;
 
 namespace Pebblegrove.EndToEnd;
@@ -21,20 +23,74 @@ public sealed class CommandLineTests(XvfbDisplay display) : IDisposable
         Assert.Contains("phone", text);
     }
 
-    [Theory]
-    [InlineData("--bogus")]
-    [InlineData("--device", "watch")]
-    [InlineData("--ads", "sometimes")]
-    [InlineData("--frames", "0")]
-    [InlineData("--frames", "many")]
-    [InlineData("--seed")]
-    public void A_bad_command_line_is_explained_and_exits_with_2(params string[] args)
+    public static TheoryData<string[], string> Refusals() => new()
     {
-        using var game = GameProcess.Start(null, args);
+        { ["--bogus"], "Unrecognized command or argument '--bogus'." },
+        { ["--device", "watch"], "Argument 'watch' not recognized. Must be one of: 'phone' 'tall' 'tablet'" },
+        { ["--device"], "--device takes phone, tall or tablet." },
+        { ["--ads", "sometimes"], "Argument 'sometimes' not recognized. Must be one of: 'on' 'off' 'flaky'" },
+        { ["--seed", "abc"], "--seed takes a whole number." },
+        { ["--seed", "99999999999"], "--seed takes a whole number." },
+        { ["--seed"], "--seed takes a whole number." },
+        { ["--frames", "0"], "--frames takes a positive whole number of frames." },
+        { ["--frames", "many"], "--frames takes a positive whole number of frames." },
+        { ["--data-dir", ""], "--data-dir takes a folder name, and it was empty." },
+        { ["--data-dir", "   "], "--data-dir takes a folder name, and it was empty." },
+        { ["--data-dir"], "--data-dir takes a folder name." },
+        { ["--log-file", ""], "--log-file takes a file name, and it was empty." },
+        { ["--data-dir", "--mute"], "--data-dir takes a folder name, not the option '--mute' (write ./--mute for a folder with that name)." },
+        { ["--log-file", "-q", "--mute"], "--log-file takes a file name, not the option '-q' (write ./-q for a file with that name)." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_bad_command_line_is_refused_in_one_line_of_our_own_with_exit_code_2(string[] args, string message)
+    {
+        // started from a folder of its own: a refused value must leave nothing behind there
+        string caller = Directory.CreateDirectory(Path.Combine(_dataDir, "caller")).FullName;
+        using var game = GameProcess.Start(null, args, null, caller, null);
         Assert.Equal(2, game.WaitForExit(Patience));
-        var text = game.Output;
-        Assert.Contains("Error:", text);
-        Assert.Contains("--data-dir", text); // the help follows the error
+        var lines = game.Lines;
+        Assert.Equal("Error: " + message, lines[0]);
+        Assert.Equal("", lines[1]);
+        Assert.DoesNotContain("System.", game.Output);
+        Assert.Contains("--data-dir", game.Output); // the help follows the error
+        Assert.Empty(Directory.GetFileSystemEntries(caller));
+    }
+
+    [Fact]
+    public void A_response_file_is_not_read()
+    {
+        var file = Path.Combine(_dataDir, "args.txt");
+        File.WriteAllText(file, "--frames\nsecret-line-of-a-private-file\n");
+        using var game = GameProcess.Start(null, "@" + file);
+        Assert.Equal(2, game.WaitForExit(Patience));
+        Assert.Equal($"Error: Unrecognized command or argument '@{file}'.", game.Lines[0]);
+        Assert.DoesNotContain("secret-line", game.Output);
+    }
+
+    [Fact]
+    public void Relative_paths_given_to_run_sh_are_relative_to_where_it_was_run()
+    {
+        string caller = Directory.CreateDirectory(Path.Combine(_dataDir, "where the player is")).FullName;
+        using var game = GameProcess.Start(display.Name, ["--self-test", "--mute", "--frames", "3", "--data-dir", "saves", "--log-file", "logs/game.log"],
+            null, caller, Path.Combine(RepositoryRoot(), "run.sh"));
+        // the first run of the script may have to build the game
+        Assert.True(game.WaitForExit(TimeSpan.FromMinutes(5)) == 0, game.Output);
+        Assert.Contains($"Pebblegrove starting: data folder {Path.Combine(caller, "saves")},", game.Output);
+        Assert.True(File.Exists(Path.Combine(caller, "saves", "pebblegrove.lock")), game.Output);
+        Assert.Contains("Quitting after 3 frames", File.ReadAllText(Path.Combine(caller, "logs", "game.log")));
+    }
+
+    [Fact]
+    public void The_console_keeps_to_the_game_s_own_log_lines()
+    {
+        // the capture device of the sound tests is not given here: on a machine without a sound card
+        // ALSA would print its own lines while the device is looked for
+        using var game = GameProcess.Start(display.Name, "--self-test", "--frames", "30", "--data-dir", _dataDir);
+        Assert.Equal(0, game.WaitForExit(Patience));
+        var foreign = game.Lines.Where(l => !Regex.IsMatch(l, @"^\[(info|warning|error)\] ")).ToArray();
+        Assert.True(foreign.Length == 0, "lines that are not the game's log:\n" + string.Join("\n", foreign));
     }
 
     [Fact]
@@ -47,6 +103,9 @@ public sealed class CommandLineTests(XvfbDisplay display) : IDisposable
         Assert.Contains("already running", second.Output);
         first.Kill();
     }
+
+    private static string RepositoryRoot([CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", ".."));
 
     public void Dispose()
     {

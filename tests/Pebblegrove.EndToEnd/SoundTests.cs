@@ -26,7 +26,10 @@ public sealed class SoundTests(XvfbDisplay display, ITestOutputHelper output) : 
         using (var game = GameProcess.Start(display.Name, [.. args], capture.Environment))
         {
             Assert.Equal(0, game.WaitForExit(Patience));
-            Assert.Contains(mute ? "Audio device open, muted" : "Audio device open.", game.Output);
+            // muted, the device is not even opened: ALSA has nothing to say either
+            Assert.Contains(mute ? "Sound is off (--mute): the audio device is not opened." : "Audio device open.", game.Output);
+            if (mute) Assert.DoesNotContain("Audio device open", game.Output);
+            Assert.DoesNotContain("ALSA lib", game.Output);
         }
         // a muted game may never write to the device at all: that is silence too
         var levels = capture.Finish(TimeSpan.FromSeconds(10), mayStaySilent: mute);

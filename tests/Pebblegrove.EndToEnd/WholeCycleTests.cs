@@ -74,12 +74,13 @@ public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper outpu
         Thread.Sleep(2800);
         AssertPicture(_shots.Take("5-result.png"));
 
-        // one continue for 100 coins: the run goes on with one life
+        // one continue for 100 coins, with a double click that pays once: the run goes on with one life
         int coinsAtResult = PreferenceInt("coin");
         Assert.True(coinsAtResult >= StartCoins - 100, $"coins at the result: {coinsAtResult}");
-        _window.Click(layout.ContinueCoin);
+        _window.DoubleClick(layout.ContinueCoin, 120);
         Assert.True(WaitFor(() => PreferenceInt("coin") == coinsAtResult - 100, 10), "the continue took no coins");
         Assert.True(GameLog.WaitForCount(game, "state: Play", 2, Patience), $"the continued run did not start:\n{game.Output}");
+        Assert.Equal(coinsAtResult - 100, PreferenceInt("coin"));
         steer.Run(game, "6-play-continued.png");
         Assert.True(GameLog.WaitForCount(game, "state: Result", 2, Patience), $"no second result:\n{game.Output}");
         Thread.Sleep(2800);

@@ -4,6 +4,7 @@ using Pebblegrove.Tests.Engine.Storage;
 
 // StoreWriter write <folder> [payloadChars]: writes the save file in a loop, printing each finished write's number.
 // StoreWriter lock <folder>: holds the data-folder lock until killed.
+// StoreWriter open <folder>: opens both stores, prints their coins, sets 5 coins in both and prints whether that was written.
 if (args.Length < 2)
 {
     Console.Error.WriteLine("usage: StoreWriter write|lock <folder> [payloadChars]");
@@ -16,6 +17,17 @@ var stdout = Console.Out;
 // StoreWriter game <folder> <assets> <seed>: the game itself, saving as it plays (see GameSaveChild)
 if (args[0] == Pebblegrove.Tests.Robustness.GameSaveChild.Mode && args.Length >= 4)
     return Pebblegrove.Tests.Robustness.GameSaveChild.Run(folder, args[2], int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture), stdout);
+
+if (args[0] == "open")
+{
+    var openedSave = SaveFile.InFolder(folder);
+    var openedPrefs = PreferenceStore.InFolder(folder);
+    stdout.WriteLine($"coins save={openedSave.GetInt("coin", -1)} prefs={openedPrefs.GetInt("coin", -1)}");
+    openedSave.SetInt("coin", 5);
+    openedPrefs.SetInt("coin", 5);
+    stdout.WriteLine($"written save={!openedSave.WriteFailing} prefs={openedPrefs.Flush()}");
+    return 0;
+}
 
 if (args[0] == "lock")
 {

@@ -8,10 +8,10 @@ public sealed class SilentAudioBackend : IAudioBackend
     private int _nextVoice = 1;
     private float _master = 1f;
 
-    public SilentAudioBackend(string? reason = null)
+    public SilentAudioBackend(string? reason = null, bool announce = true)
     {
-        // Said once, when the host (or the first use) falls back to silence.
-        Log.Info(reason == null ? "No audio device: sound is off." : $"No audio device ({reason}): sound is off.");
+        // Said once, when the host (or the first use) falls back to silence; a host that chose silence says so itself.
+        if (announce) Log.Info(reason == null ? "No audio device: sound is off." : $"No audio device ({reason}): sound is off.");
     }
 
     public bool IsAvailable => false;

@@ -27,7 +27,11 @@ public static class Log
     {
         lock (Gate)
         {
-            foreach (var s in _sinks) (s as IDisposable)?.Dispose();
+            foreach (var s in _sinks)
+            {
+                try { (s as IDisposable)?.Dispose(); }
+                catch { /* a sink that can't close must not stop the quit */ }
+            }
             _sinks = [];
         }
     }
@@ -80,9 +84,17 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (_gate) _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{Log.LevelName(level)}] {message}");
     }
 
+    /// <summary>Never throws: a full disk at quit must not turn a clean quit into a crash.</summary>
     public void Dispose()
     {
-        lock (_gate) _writer.Dispose();
+        lock (_gate)
+        {
+            try { _writer.Dispose(); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+            {
+                // the lines that didn't fit are lost; the console had them too
+            }
+        }
     }
 }
 

@@ -10,18 +10,34 @@ internal static partial class AtomicFile
 {
     public static string BackupPath(string path) => path + ".bak";
 
-    public static string TempPath(string path) => path + ".tmp";
+    /// <summary>Temporary files of a store: "SaveData.json.<random>.tmp" (and the fixed name older builds used).</summary>
+    public static string TempPattern(string path) => Path.GetFileName(path) + ".*.tmp";
 
-    public static void Write(string path, ReadOnlySpan<byte> content)
+    public static string LegacyTempPath(string path) => path + ".tmp";
+
+    public static void Write(string path, ReadOnlySpan<byte> content) => Write(path, content, keepBackup: true);
+
+    public static void Write(string path, ReadOnlySpan<byte> content, bool keepBackup)
     {
-        string tmp = TempPath(path);
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+        // A new file under a name nobody else has: an exclusive create never follows a link planted there.
+        string tmp = $"{path}.{Guid.NewGuid():N}.tmp";
+        try
         {
-            fs.Write(content);
-            fs.Flush(flushToDisk: true);
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                fs.Write(content);
+                fs.Flush(flushToDisk: true);
+            }
+            if (keepBackup && DataEntry.Probe(path) == EntryKind.File) KeepBackup(path);
+            File.Move(tmp, path, overwrite: true);
         }
-        if (File.Exists(path)) KeepBackup(path);
-        File.Move(tmp, path, overwrite: true);
+        catch
+        {
+            // a failed write leaves no stray temporary file behind
+            try { File.Delete(tmp); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
         SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
@@ -33,7 +49,7 @@ internal static partial class AtomicFile
         File.Delete(bakNew);
         if (!TryHardLink(path, bakNew))
         {
-            File.Copy(path, bakNew, overwrite: true);
+            File.Copy(path, bakNew, overwrite: false);
             using var fs = new FileStream(bakNew, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
             fs.Flush(flushToDisk: true);
         }

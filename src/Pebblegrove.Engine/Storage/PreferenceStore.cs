@@ -30,7 +30,7 @@ public sealed class PreferenceStore
     public bool HasKey(string key) => _file.Values.ContainsKey(key);
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _file.Values.TryGetValue(key, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : defaultValue;
+        _file.Values.TryGetValue(key, out var e) && StoreValues.TryGetInt(e, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
 

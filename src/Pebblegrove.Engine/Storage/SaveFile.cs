@@ -42,12 +42,12 @@ public sealed class SaveFile
     }
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _file.Values.TryGetValue(key, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var v) ? v : defaultValue;
+        _file.Values.TryGetValue(key, out var e) && StoreValues.TryGetInt(e, out var v) ? v : defaultValue;
 
     public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
 
     public long GetLong(string key, long defaultValue = 0) =>
-        _file.Values.TryGetValue(key, out var e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var v) ? v : defaultValue;
+        _file.Values.TryGetValue(key, out var e) && StoreValues.TryGetWhole(e, out var v) ? v : defaultValue;
 
     public void SetLong(string key, long value) => Set(key, JsonSerializer.SerializeToElement(value));
 
@@ -72,7 +72,7 @@ public sealed class SaveFile
     /// <summary>An enum is kept as its integer, so renaming a member keeps old files readable.</summary>
     public TEnum GetEnum<TEnum>(string key, TEnum defaultValue) where TEnum : struct, Enum
     {
-        if (!_file.Values.TryGetValue(key, out var e) || e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var v))
+        if (!_file.Values.TryGetValue(key, out var e) || !StoreValues.TryGetInt(e, out var v))
             return defaultValue;
         return (TEnum)Enum.ToObject(typeof(TEnum), v);
     }

@@ -39,15 +39,25 @@ internal sealed class StoreFile
     /// <summary>The last write failed; the values live in memory only.</summary>
     public bool WriteFailing => _writeFailing;
 
+    /// <summary>The file on disk couldn't be read for lack of permission: it is left alone and never written.</summary>
+    public bool ReadDenied { get; private set; }
+
     /// <summary>Writes every value; false (and one error line per failing streak) when the disk refuses.</summary>
     public bool Save()
     {
+        if (ReadDenied)
+        {
+            if (!_writeFailing)
+                Log.Error($"{FileName} is not written: it couldn't be read, and writing would replace it; the change is kept in memory only.");
+            _writeFailing = true;
+            return false;
+        }
         try
         {
             var dir = Path.GetDirectoryName(FilePath)!;
             Directory.CreateDirectory(dir);
             if (_newerVersion > 0) KeepNewerCopy();
-            AtomicFile.Write(FilePath, Serialize());
+            AtomicFile.Write(FilePath, Serialize(), keepBackup: !_backupDenied);
             if (_writeFailing) Log.Info($"{FileName} is written again.");
             _writeFailing = false;
             return true;
@@ -82,9 +92,9 @@ internal sealed class StoreFile
     // A newer build's file is read for the keys we know; its original is kept before we overwrite it.
     private void KeepNewerCopy()
     {
-        if (File.Exists(FilePath))
+        if (DataEntry.Probe(FilePath) == EntryKind.File)
         {
-            var copy = UniqueName($"{FilePath}.v{_newerVersion}-{Stamp()}.newer");
+            var copy = DataEntry.UniqueName($"{FilePath}.v{_newerVersion}-{DataEntry.Stamp()}.newer");
             File.Copy(FilePath, copy);
             NewerCopyPath = copy;
             Log.Warning($"{FileName} came from a newer version (v{_newerVersion}); its original is kept as {copy}.");
@@ -92,64 +102,131 @@ internal sealed class StoreFile
         _newerVersion = 0;
     }
 
+    private enum ReadResult { Loaded, Missing, Unusable, Denied }
+
+    private bool _backupDenied;
+
     private void Load()
     {
         string bak = AtomicFile.BackupPath(FilePath);
-        bool mainExists = File.Exists(FilePath);
-        string? mainProblem = null;
+        RemoveStaleTemps();
+        var main = TryRead(FilePath, out var mainProblem);
+        if (main == ReadResult.Loaded)
+        {
+            // a folder or a link in the backup's place would make every later write fail
+            var bakKind = DataEntry.Probe(bak);
+            if (bakKind is EntryKind.Directory or EntryKind.Link)
+            {
+                var aside = DataEntry.MoveAside(bak, out var why);
+                Log.Warning($"{Path.GetFileName(bak)} was {DataEntry.Describe(bakKind)}; it was moved aside to {aside ?? $"(could not move: {why})"}.");
+            }
+            return;
+        }
+        if (main == ReadResult.Denied)
+        {
+            // an intact record we may not read: leave it be, and play on from the backup or the defaults
+            ReadDenied = true;
+            bool fromBackup = TryRead(bak, out _) == ReadResult.Loaded;
+            if (!fromBackup) _values.Clear();
+            Log.Error($"{FileName} can't be read ({mainProblem}); it is left as it is and not written over; the game plays on {(fromBackup ? "from its backup" : "with the defaults")}, in memory only.");
+            return;
+        }
+        bool mainExists = main == ReadResult.Unusable;
         string? mainAside = null;
         if (mainExists)
         {
-            if (TryRead(FilePath, out mainProblem)) return;
-            mainAside = MoveAside(FilePath);
+            mainAside = DataEntry.MoveAside(FilePath, out var why);
+            if (mainAside == null) Log.Error($"{FileName} couldn't be moved aside: {why}");
         }
-        if (!File.Exists(bak))
+        var backup = TryRead(bak, out var bakProblem);
+        if (backup == ReadResult.Missing)
         {
             if (mainExists)
                 Log.Error($"{FileName} couldn't be read ({mainProblem}); it was moved aside to {mainAside ?? "(could not move)"}; there is no backup, so the defaults are used.");
             return;
         }
-        if (TryRead(bak, out var bakProblem))
+        if (backup == ReadResult.Loaded)
         {
             if (mainExists)
                 Log.Error($"{FileName} couldn't be read ({mainProblem}); it was moved aside to {mainAside ?? "(could not move)"} and the backup {Path.GetFileName(bak)} was loaded.");
             else
                 Log.Warning($"{FileName} was missing; the backup {Path.GetFileName(bak)} was loaded.");
+            // written back at once, so the next start finds its file again
+            if (mainAside != null || !mainExists) Save();
             return;
         }
-        var bakAside = MoveAside(bak);
+        if (backup == ReadResult.Denied)
+        {
+            _backupDenied = true;
+            _values.Clear();
+            Log.Error(mainExists
+                ? $"{FileName} couldn't be read ({mainProblem}); it was moved aside to {mainAside ?? "(could not move)"}; its backup can't be read ({bakProblem}) and is left as it is; the defaults are used."
+                : $"{FileName} was missing and its backup can't be read ({bakProblem}); the backup is left as it is and the defaults are used.");
+            return;
+        }
+        var bakAside = DataEntry.MoveAside(bak, out _);
         Log.Error(mainExists
             ? $"{FileName} couldn't be read ({mainProblem}) and neither could its backup ({bakProblem}); both were moved aside ({mainAside}, {bakAside}) and the defaults are used."
             : $"{FileName} was missing and its backup couldn't be read ({bakProblem}); the backup was moved aside to {bakAside} and the defaults are used.");
     }
 
-    private bool TryRead(string file, out string? problem)
+    // Temporary files of writes cut short by a crash; links are left alone, they are not ours.
+    private void RemoveStaleTemps()
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(FilePath)!;
+            if (!Directory.Exists(dir)) return;
+            var stale = Directory.EnumerateFiles(dir, AtomicFile.TempPattern(FilePath)).Append(AtomicFile.LegacyTempPath(FilePath));
+            foreach (var t in stale)
+            {
+                if (DataEntry.Probe(t) == EntryKind.File) File.Delete(t);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // tidying only
+        }
+    }
+
+    private ReadResult TryRead(string file, out string? problem)
     {
         _values.Clear();
         LoadedVersion = 0;
         _newerVersion = 0;
+        problem = null;
+        var kind = DataEntry.Probe(file);
+        if (kind == EntryKind.Missing) return ReadResult.Missing;
+        if (kind != EntryKind.File)
+        {
+            problem = DataEntry.Describe(kind);
+            return ReadResult.Unusable;
+        }
         try
         {
             var info = new FileInfo(file);
-            if (info.Length == 0) { problem = "empty"; return false; }
-            if (info.Length > MaxFileBytes) { problem = $"too large: {info.Length} bytes"; return false; }
-            var bytes = File.ReadAllBytes(file);
+            if (info.Length == 0) { problem = "empty"; return ReadResult.Unusable; }
+            if (info.Length > MaxFileBytes) { problem = $"too large: {info.Length} bytes"; return ReadResult.Unusable; }
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(file);
+            // a byte-order mark is how some editors save UTF-8: the text after it is what counts
+            if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { problem = "wrong shape: not an object"; return false; }
+            if (root.ValueKind != JsonValueKind.Object) { problem = "wrong shape: not an object"; return ReadResult.Unusable; }
             int version = 0;
             if (root.TryGetProperty("version", out var v))
             {
-                if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out version) || version < 0)
+                if (!StoreValues.TryGetWhole(v, out long version64) || version64 < 0 || version64 > int.MaxValue)
                 {
                     problem = "wrong shape: bad version";
-                    return false;
+                    return ReadResult.Unusable;
                 }
+                version = (int)version64;
             }
             if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
             {
                 problem = "wrong shape: no values";
-                return false;
+                return ReadResult.Unusable;
             }
             foreach (var p in values.EnumerateObject()) _values[p.Name] = p.Value.Clone();
             LoadedVersion = version;
@@ -158,8 +235,13 @@ internal sealed class StoreFile
                 _newerVersion = version;
                 Log.Warning($"{Path.GetFileName(file)} was written by a newer version (v{version}); the keys this version knows are read, and the file is copied aside before it is first written.");
             }
-            problem = null;
-            return true;
+            return ReadResult.Loaded;
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            _values.Clear();
+            problem = "permission denied: " + FirstLine(ex.Message);
+            return ReadResult.Denied;
         }
         catch (JsonException ex)
         {
@@ -171,43 +253,7 @@ internal sealed class StoreFile
             problem = "unreadable: " + FirstLine(ex.Message);
         }
         _values.Clear();
-        return false;
-    }
-
-    /// <summary>Moves a bad file to a timestamped ".corrupt" name next to it; never deletes it.</summary>
-    private static string? MoveAside(string file)
-    {
-        var target = UniqueName($"{file}.{Stamp()}.corrupt");
-        try
-        {
-            File.Move(file, target);
-            return target;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            try
-            {
-                File.Copy(file, target);
-                return target;
-            }
-            catch (Exception ex2) when (ex2 is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"{file} couldn't be moved aside: {ex.Message}");
-                return null;
-            }
-        }
-    }
-
-    private static string Stamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-
-    private static string UniqueName(string candidate)
-    {
-        if (!File.Exists(candidate)) return candidate;
-        for (int i = 2; ; i++)
-        {
-            var c = $"{candidate}.{i}";
-            if (!File.Exists(c)) return c;
-        }
+        return ReadResult.Unusable;
     }
 
     private static string FirstLine(string s)

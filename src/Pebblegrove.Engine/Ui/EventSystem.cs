@@ -10,6 +10,7 @@ namespace Pebblegrove.Engine.Ui;
 /// node or its ancestors. The up goes to the pressed element wherever the pointer is lifted; a click
 /// fires only when the release lands on the same click handler. A drag past <see cref="DragThreshold"/>
 /// that belongs to another element (a scroll view around a button) cancels the press and its click.
+/// A press on a target inside a canvas group that is not interactable is swallowed.
 /// </summary>
 public sealed class EventSystem : Behaviour, IPointerDispatcher
 {
@@ -94,10 +95,12 @@ public sealed class EventSystem : Behaviour, IPointerDispatcher
         _data.IsDragging = false;
         _data.PressTarget = hit;
         _data.CurrentTarget = hit;
-        _down = Find<IPointerDownHandler>(hit);
-        _up = Find<IPointerUpHandler>(hit);
-        _click = Find<IPointerClickHandler>(hit);
-        _drag = Find<IDragHandler>(hit);
+        // a target under a group that is not interactable swallows the press: no handler hears of it
+        var handlers = hit != null && CanvasGroup.AllowsInteraction(hit.Node) ? hit : null;
+        _down = Find<IPointerDownHandler>(handlers);
+        _up = Find<IPointerUpHandler>(handlers);
+        _click = Find<IPointerClickHandler>(handlers);
+        _drag = Find<IDragHandler>(handlers);
         _data.PressNode = (_down ?? _click)?.Node;
         _clickEligible = _click != null;
         if (Alive(_down)) Send(_down!, Kind.Down);

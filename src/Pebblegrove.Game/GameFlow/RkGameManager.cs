@@ -3,6 +3,7 @@ using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.Services;
@@ -88,6 +89,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkBGMManager.instance?.Create();
         RkSoundFXManager.instance?.Create();
         RkGameServiceManager.instance?.SignIn();
+        RkDailyChallengeManager.instance?.Create();
         yield return Wait.NextFrame;
 
         RkUIContainer.instance?.Create();
@@ -180,7 +182,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         ReserveNextGameState(RkGameState.Home);
         continueCount = 0;
         rewardVideoContinueCount = 0;
-        // daily challenges: HomeBegin
+        RkDailyChallengeManager.instance?.StartHomeBeginState();
         RkPlayManager.instance?.StartHomeBeginState();
         // ads: HomeBegin
         RkUIContainer.instance?.StartHomeBeginState();
@@ -243,9 +245,10 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     {
         if (!SetCurrentGameState(RkGameState.PlayBegin)) return;
         ReserveNextGameState(RkGameState.Play);
+        pauseAtPlay = false;
         SetFramePolicy(null, null, RkConst.FastestFixedDeltaTime);
         RkDataManager.instance?.StartPlayBeginState();
-        // daily challenges: PlayBegin
+        RkDailyChallengeManager.instance?.StartPlayBeginState();
         RkPlayManager.instance?.StartPlayBeginState();
         // ads: PlayBegin
         RkUIContainer.instance?.StartPlayBeginState();
@@ -257,6 +260,11 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         if (!SetCurrentGameState(RkGameState.Play)) return;
         SetFramePolicy(RkConst.GetPlayTargetFrameRate(), RkConst.PlayTargetFrameVSyncCount);
         // the play screenshots start here
+        if (pauseAtPlay)
+        {
+            pauseAtPlay = false;
+            if (PlayScreen.RkUIPlayTutoContainer.instance?.IsShown != true) PausePlayState(true);
+        }
     }
 
     public void StartPlayDeadBeginState()
@@ -274,7 +282,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         ReserveNextGameState(RkGameState.ResultBegin);
         lureType = ChooseResultLure();
         SetFramePolicy(RkConst.MaxTargetFrameRate, RkConst.MaxTargetFrameVSyncCount, RkConst.PowerSaveFixedDeltaTime);
-        // daily challenges: PlayEnd
+        RkDailyChallengeManager.instance?.StartPlayEndState();
         // ads: PlayEnd (reads lureType)
         RkPlayManager.instance?.StartPlayEndState();
         RkUIContainer.instance?.StartPlayEndState();
@@ -378,8 +386,14 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     protected override void OnApplicationPause(bool paused)
     {
         // An open lesson already holds the run; an overlay over it would resume the run under it.
-        if (paused && currGameState == RkGameState.Play && PlayScreen.RkUIPlayTutoContainer.instance?.IsShown != true) PausePlayState(true);
+        if (!paused || PlayScreen.RkUIPlayTutoContainer.instance?.IsShown == true) return;
+        if (currGameState == RkGameState.Play) PausePlayState(true);
+        // the board starts rolling only at Play: that is where a player away since PlayBegin finds it paused
+        else if (currGameState == RkGameState.PlayBegin) pauseAtPlay = true;
     }
+
+    /// <summary>The app left the screen during PlayBegin: Play starts paused.</summary>
+    public bool pauseAtPlay { get; private set; }
 
     // ---- the back key ----
 
@@ -451,6 +465,12 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     /// <summary>A price of 0 is a continue paid by a rewarded video.</summary>
     public void ContinuePlayState(int continuePrice)
     {
+        // only from the result screen, once per visit: the first continue leaves Result at once
+        if (currGameState != RkGameState.Result)
+        {
+            Log.Warning("A continue outside the result screen is ignored (state " + currGameState + ").");
+            return;
+        }
         if (continuePrice == 0) rewardVideoContinueCount++;
         continueCount++;
         RkAnalyticsManager.instance?.Continue(continuePrice);

@@ -28,19 +28,32 @@ public static class RkTDBoardView
     public const float SafeMinY = 0.1f;
     public const float SafeMaxY = 0.85f;
 
+    /// <summary>Screens higher than this many times their width get the tall-screen view.</summary>
+    public const float TallAspect = 1.8f;
+
+    /// <summary>At this height-to-width ratio (and beyond) the tall-screen view is at its fullest.</summary>
+    public const float TallestAspect = 2.0f;
+
     /// <summary>0 on screens up to 1.8 times as high as wide, growing to 1 at twice as high.</summary>
     public static float TallFactor(int width, int height)
     {
+        if (width <= 0) return 0f;
         float a = height / (float)width;
-        return a > 1.8f ? Math.Min(1f, (a - 1.8f) / (2.0f - 1.8f)) : 0f;
+        return a > TallAspect ? Math.Min(1f, (a - TallAspect) / (TallestAspect - TallAspect)) : 0f;
     }
+
+    /// <summary>The play view's lift on a tall screen, in world units.</summary>
+    public static float TallLift(float tallFactor) => tallFactor;
+
+    /// <summary>How much the projection is narrowed horizontally on a tall screen: 1 down to 0.9.</summary>
+    public static float TallProjectionScaleX(float tallFactor) => 1f - 0.1f * tallFactor;
 
     /// <summary>Where a world point lands on a screen of this size, as fractions (0..1, origin bottom left); z is the depth.</summary>
     public static Vector3 ToViewport(Vector3 world, int width, int height)
     {
         float h = TallFactor(width, height);
-        var pos = PlayViewPosition + new Vector3(0f, h, 0f);
-        float scaleX = 1f - 0.1f * h;
+        var pos = PlayViewPosition + new Vector3(0f, TallLift(h), 0f);
+        float scaleX = TallProjectionScaleX(h);
         var rot = Transform.FromEuler(PlayViewEulerAngles);
         var local = Vector3.Transform(world - pos, Quaternion.Inverse(rot));
         if (MathF.Abs(local.Z) < 1e-6f) local.Z = 1e-6f;

@@ -21,15 +21,14 @@ public sealed class RkTDCamera : SingletonBehaviour<RkTDCamera>
     public const float FlySpeed = 5.0f;
     public const float MinHomePosY = 10f;
     public const float MaxHomePosY = 16f;
-    public const float TallAspect = 1.8f;
-    public const float TallestAspect = 2.0f;
     public const float ShakeAngle = 2.5f;
     public const float ShakeDuration = 0.1f;
     public const int ShakeRepeatCount = 9;
     public const float ShakeSlowDuration = 1.0f;
 
-    public static readonly Vector3 PlayDefaultPos = new(7f, 18f, -7f);
-    public static readonly Vector3 PlayDefaultEulerAngles = new(65f, -45f, 0f);
+    // the play view is the board view's: the board is validated against the very view the camera takes
+    public static readonly Vector3 PlayDefaultPos = RkTDBoardView.PlayViewPosition;
+    public static readonly Vector3 PlayDefaultEulerAngles = RkTDBoardView.PlayViewEulerAngles;
 
     public Vector3 vec3AutoMoveLookAt { get; private set; } = Vector3.Zero;
     public float rotAngleDir { get; private set; } = 1f;
@@ -66,16 +65,14 @@ public sealed class RkTDCamera : SingletonBehaviour<RkTDCamera>
 
         projectionAdjuster = GetComponent<RkTDCameraProjectionAdjuster>();
         var screen = Runtime.Current.Screen;
-        if (screen.Width <= 0) return;
-        float a = screen.Height / (float)screen.Width;
-        if (a > TallAspect)
+        float h = RkTDBoardView.TallFactor(screen.Width, screen.Height);
+        if (h > 0f)
         {
-            float h = MathF.Min(1f, (a - TallAspect) / (TallestAspect - TallAspect));
             projectionAdjuster ??= AddComponent<RkTDCameraProjectionAdjuster>();
             projectionAdjuster.Enabled = true;
-            projectionAdjuster.aspectScale = new Vector2(1f - 0.1f * h, 1f);
+            projectionAdjuster.aspectScale = new Vector2(RkTDBoardView.TallProjectionScaleX(h), 1f);
             var p = vec3PlayDefaultPos;
-            p.Y += h;
+            p.Y += RkTDBoardView.TallLift(h);
             vec3PlayDefaultPos = p;
         }
     }

@@ -2,13 +2,14 @@ using System.Globalization;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.PlayBoard;
 
 /// <summary>The world HUD's score of the current run, written without separators.</summary>
 public sealed class RkTDCanvasScoreContainer : Behaviour
 {
-    public const string ScoreName = "Score";
+    public const string ScoreName = RkNodeNames.Score;
 
     // Every junction a monster reaches rewrites the score: the texts of the scores seen so far are kept,
     // so a run that goes over old ground makes no new strings.

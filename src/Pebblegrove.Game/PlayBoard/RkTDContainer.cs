@@ -1,4 +1,5 @@
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.PlayBoard;
 
@@ -9,9 +10,9 @@ namespace Pebblegrove.Game.PlayBoard;
 /// </summary>
 public sealed class RkTDContainer : SingletonBehaviour<RkTDContainer>
 {
-    public const string MainCameraName = "Main Camera";
+    public const string MainCameraName = RkNodeNames.MainCamera;
     public const string HomeContainerName = "Home Container";
-    public const string PlayContainerName = "Play Container";
+    public const string PlayContainerName = RkNodeNames.PlayContainer;
 
     public bool isCreated { get; private set; }
 

@@ -4,25 +4,29 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.GameFlow;
+using Pebblegrove.Game.Services;
 using Pebblegrove.Game.UI;
 
 namespace Pebblegrove.Game.PlayScreen;
 
 /// <summary>
 /// One item button of a run: its stock, the effect bar that runs down while the item acts and the busy
-/// bar of the whole period until it can be used again. Both bars run on game time.
+/// bar of the whole period until it can be used again. Both bars run on game time. The three buttons
+/// differ only in the item data they are made with.
 /// </summary>
-public abstract class RkUIPlayItemBtn : Behaviour
+public abstract class RkUIPlayItemBtn(RkUIPlayItemData itemData) : Behaviour
 {
     public const string ProgressActiveItemName = "Progress Active Item";
     public const string ProgressUsingItemName = "Progress Using Item";
     public const string CountName = "Count";
-    public const string BgName = "Bg";
+    public const string BgName = RkNodeNames.Bg;
 
     public static readonly Color EmptyBgColor = new(0.2f, 0.2f, 0.2f, 1f);
     public static readonly Vector3 FocusScale = new(1.5f, 1.5f, 1f);
     public const float FocusHeight = 19.2f;
     public const float FocusDuration = 0.3f;
+
+    public RkUIPlayItemData itemData { get; } = itemData;
 
     public Image? progressActiveItem { get; private set; }
     public Image? progressUsingItem { get; private set; }
@@ -31,9 +35,10 @@ public abstract class RkUIPlayItemBtn : Behaviour
     public Image? bgImg { get; private set; }
     public Color bgActiveColor { get; private set; }
 
-    private Action<float>? _onUsingProgress;
-    private Action<float>? _onActiveProgress;
-    private Action? _onReady;
+    // Every use has its own number. The bars belong to one use (none after a PlayBegin), and only the
+    // latest use of the item ends its effect: an older use finishing late never cuts a newer one short.
+    private int _lastUseId;
+    private int _barsUseId;
 
     /// <summary>Ready: the busy bar is off.</summary>
     public bool IsReady => progressActiveItem == null || !progressActiveItem.Enabled;
@@ -54,16 +59,18 @@ public abstract class RkUIPlayItemBtn : Behaviour
         if (progressUsingItem != null) progressUsingItem.Enabled = false;
         itemCountText = Node.Find(CountName)?.GetComponent<Text>();
         vec3LocalPos = Transform.LocalPosition;
+        SetCount(itemData.GetCount());
     }
 
     /// <summary>Every PlayBegin makes the button ready, even while an effect or delay of the last run still runs.</summary>
     public virtual void StartPlayBeginState()
     {
         Tween.CancelAll(Node);
+        _barsUseId = 0;
         SetBar(progressActiveItem, false);
         SetBar(progressUsingItem, false);
+        SetCount(itemData.GetCount());
     }
-
     public void Hide()
     {
         Tween.CancelAll(Node);
@@ -97,21 +104,35 @@ public abstract class RkUIPlayItemBtn : Behaviour
     }
 
     /// <summary>The effect ended: the busy bar runs down over the use delay, then the button is ready.</summary>
-    protected void FinishUsingItem(float duration)
+    protected void FinishUsingItem(float duration) => FinishUsingItem(duration, _barsUseId);
+
+    private void FinishUsingItem(float duration, int useId)
     {
+        if (useId != _barsUseId) return;
         if (progressUsingItem != null) progressUsingItem.Enabled = false;
-        Tween.Value(null, 1f, 0f, duration, _onActiveProgress ??= SetProgressActiveItem)
-            .OnComplete(_onReady ??= SetReady);
+        Tween.Value(null, 1f, 0f, duration, v =>
+            {
+                if (useId == _barsUseId) SetProgressActiveItem(v);
+            })
+            .OnComplete(() =>
+            {
+                if (useId == _barsUseId) SetReady();
+            });
     }
 
     /// <summary>Runs the item's effect over its duration (game time, on no object), then its use delay.</summary>
-    protected void RunItem(float duration, float useDelay, Action finish)
+    private void RunItem()
     {
-        Tween.Value(null, 1f, 0f, duration, _onUsingProgress ??= SetProgressUsingItem)
+        int useId = ++_lastUseId;
+        _barsUseId = useId;
+        Tween.Value(null, 1f, 0f, itemData.duration, v =>
+            {
+                if (useId == _barsUseId) SetProgressUsingItem(v);
+            })
             .OnComplete(() =>
             {
-                FinishUsingItem(useDelay);
-                finish();
+                FinishUsingItem(itemData.useDelay, useId);
+                if (useId == _lastUseId) itemData.Finish();
             });
     }
 
@@ -127,8 +148,16 @@ public abstract class RkUIPlayItemBtn : Behaviour
         RkUIClick.Normal();
     }
 
-    /// <summary>True when the button is not busy; each item adds its stock and uses it.</summary>
-    protected virtual bool OnClickPlay() => IsReady;
+    /// <summary>Uses one item when the button is not busy and the stock allows.</summary>
+    protected virtual bool OnClickPlay()
+    {
+        if (!IsReady || itemData.GetCount() <= 0) return false;
+        SetCount(itemData.AddCount(-1));
+        RkAnalyticsManager.instance?.UseItem(itemData.analyticsName);
+        itemData.Start();
+        RunItem();
+        return true;
+    }
 
     private void SetProgressActiveItem(float fillAmount)
     {

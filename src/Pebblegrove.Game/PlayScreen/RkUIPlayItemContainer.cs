@@ -1,14 +1,15 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.PlayScreen;
 
 /// <summary>The three item buttons of a run; at every wave begin the ones with stock bounce one after another.</summary>
 public sealed class RkUIPlayItemContainer : SingletonBehaviour<RkUIPlayItemContainer>
 {
-    public const string NoCrashBtnName = "No Crash Btn";
-    public const string ColorBtnName = "Color Btn";
-    public const string SlowBtnName = "Slow Btn";
+    public const string NoCrashBtnName = RkNodeNames.NoCrashBtn;
+    public const string ColorBtnName = RkNodeNames.ColorBtn;
+    public const string SlowBtnName = RkNodeNames.SlowBtn;
     public const float FocusStepDelay = 0.3f;
 
     public RkUIPlayItemNoCrashBtn? noCrashBtn { get; private set; }

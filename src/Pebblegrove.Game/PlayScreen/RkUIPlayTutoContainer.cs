@@ -15,7 +15,7 @@ public sealed class RkUIPlayTutoContainer : SingletonBehaviour<RkUIPlayTutoConta
 {
     public const string ChangeDirContainerName = "Change Direction Container";
     public const string SameShapeContainerName = "Same Shape Container";
-    public const string CloseBtnName = "Close Btn";
+    public const string CloseBtnName = RkNodeNames.CloseBtn;
     public const float StageDelay = 3.0f;
 
     public RkUIPlayTutoChangeDirContainer? changeDirContainer { get; private set; }

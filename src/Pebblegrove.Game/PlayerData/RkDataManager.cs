@@ -1,5 +1,6 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Storage;
+using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Services;
 
@@ -115,16 +116,35 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
         var save = SaveStore;
         var prefs = Preferences;
         playCountThisSession = 0;
-        playCountAllTime = save.GetInt(KeyPlayCountAllTime, 0);
-        lastRequestLureRatePlayCountAllTime = save.GetInt(KeyLastLureRatePlayCount, 0);
-        bestScore = save.GetLong(KeyBestScore, 0);
+        playCountAllTime = (int)InRange(save, KeyPlayCountAllTime, save.GetInt(KeyPlayCountAllTime, 0), 0, int.MaxValue);
+        lastRequestLureRatePlayCountAllTime = (int)InRange(save, KeyLastLureRatePlayCount, save.GetInt(KeyLastLureRatePlayCount, 0), 0, int.MaxValue);
+        bestScore = InRange(save, KeyBestScore, save.GetLong(KeyBestScore, 0), 0, long.MaxValue);
+        InRange(save, KeyUserLevel, save.GetInt(KeyUserLevel, 1), 0, MaxUserLevel);
         isLastPlayScoreBest = false;
-        itemCountNoCrash = prefs.GetInt(KeyItemNoCrash, 0);
-        itemCountColor = prefs.GetInt(KeyItemColor, 0);
-        itemCountSlow = prefs.GetInt(KeyItemSlow, 0);
-        currCoin = prefs.GetInt(KeyCoin, 0);
+        itemCountNoCrash = (int)InRange(prefs, KeyItemNoCrash, prefs.GetInt(KeyItemNoCrash, 0), 0, MaxItemOwnCount);
+        itemCountColor = (int)InRange(prefs, KeyItemColor, prefs.GetInt(KeyItemColor, 0), 0, MaxItemOwnCount);
+        itemCountSlow = (int)InRange(prefs, KeyItemSlow, prefs.GetInt(KeyItemSlow, 0), 0, MaxItemOwnCount);
+        currCoin = (int)InRange(prefs, KeyCoin, prefs.GetInt(KeyCoin, 0), 0, int.MaxValue);
         leaderboardLocalUserDataAllTime = save.GetRecord(KeyLeaderboardLocalUserAllTime, RkLeaderboardUserData.Empty) ?? RkLeaderboardUserData.Empty;
     }
+
+    /// <summary>A loaded value outside what the game can reach is set to the nearest end, said once and stored so.</summary>
+    private static long InRange(object store, string key, long value, long min, long max)
+    {
+        if (value >= min && value <= max) return value;
+        long kept = Math.Clamp(value, min, max);
+        string file = store is SaveFile ? SaveFile.FileName : PreferenceStore.FileName;
+        Log.Warning($"{file}: \"{key}\" was {value}, outside {min}..{max}; {kept} is used and the rest of the record is kept.");
+        if (store is SaveFile save)
+        {
+            if (key == KeyBestScore) save.SetLong(key, kept);
+            else save.SetInt(key, (int)kept);
+        }
+        else if (store is PreferenceStore prefs) prefs.SetInt(key, (int)kept);
+        return kept;
+    }
+
+    private static int Saturated(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
 
     /// <summary>Flushes the preference store to disk.</summary>
     public void Save() => Preferences.Flush();
@@ -170,11 +190,14 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
         SaveStore.SetInt(KeyLastLureRatePlayCount, count);
     }
 
-    public void AddRequestLureRatePlayCount(int addCount) => SetRequestLureRate(lastRequestLureRatePlayCountAllTime + addCount);
+    public void AddRequestLureRatePlayCount(int addCount) => SetRequestLureRate(Saturated((long)lastRequestLureRatePlayCountAllTime + addCount));
 
     // ---- score ----
 
-    public void AddCurrentScore(int addScore) => currScore += addScore;
+    public void AddCurrentScore(int addScore) =>
+        currScore = addScore > 0 && currScore > long.MaxValue - addScore ? long.MaxValue
+            : addScore < 0 && currScore < long.MinValue - addScore ? long.MinValue
+            : currScore + addScore;
 
     public long GetCurrentScore() => currScore;
 
@@ -191,13 +214,13 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
 
     public void AddCoin(int value)
     {
-        currCoin += value;
+        currCoin = Saturated((long)currCoin + value);
         Preferences.SetInt(KeyCoin, currCoin);
         SaveChangeTime();
         var state = RkGameManager.instance?.currGameState ?? RkGameState.None;
         if (state is RkGameState.PlayBegin or RkGameState.Play or RkGameState.PlayDeadBegin or RkGameState.PlayEnd)
         {
-            // the daily coin challenge counts coins of a run here
+            RkDailyChallengeManager.instance?.UpdatePlayCoin(value);
         }
         Save();
     }
@@ -208,25 +231,25 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
 
     public int AddItemNoCrash(int addCount)
     {
-        itemCountNoCrash = StoreItemCount(KeyItemNoCrash, itemCountNoCrash + addCount);
+        itemCountNoCrash = StoreItemCount(KeyItemNoCrash, (long)itemCountNoCrash + addCount);
         return itemCountNoCrash;
     }
 
     public int AddItemColor(int addCount)
     {
-        itemCountColor = StoreItemCount(KeyItemColor, itemCountColor + addCount);
+        itemCountColor = StoreItemCount(KeyItemColor, (long)itemCountColor + addCount);
         return itemCountColor;
     }
 
     public int AddItemSlow(int addCount)
     {
-        itemCountSlow = StoreItemCount(KeyItemSlow, itemCountSlow + addCount);
+        itemCountSlow = StoreItemCount(KeyItemSlow, (long)itemCountSlow + addCount);
         return itemCountSlow;
     }
 
-    private int StoreItemCount(string key, int count)
+    private int StoreItemCount(string key, long stock)
     {
-        if (count < 0) count = 0;
+        int count = (int)Math.Clamp(stock, 0, int.MaxValue);
         Preferences.SetInt(key, count);
         return count;
     }
@@ -296,7 +319,7 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
 
     // ---- user level ----
 
-    public int GetUserLevel() => SaveStore.GetInt(KeyUserLevel, 1);
+    public int GetUserLevel() => Math.Clamp(SaveStore.GetInt(KeyUserLevel, 1), 0, MaxUserLevel);
 
     public void SetUserLevel(int userLevel)
     {
@@ -369,8 +392,8 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
     /// <summary>Every run counts, continues included; a continued run gets one life.</summary>
     public void StartPlayBeginState()
     {
-        playCountThisSession++;
-        SetPlayCountAllTime(playCountAllTime + 1);
+        playCountThisSession = Saturated(playCountThisSession + 1L);
+        SetPlayCountAllTime(Saturated(playCountAllTime + 1L));
         currLife = (RkGameManager.instance?.continueCount ?? 0) > 0 ? ContinueLifeCount : InitLifeCount;
     }
 
@@ -400,7 +423,8 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
         int storedLevel = GetUserLevel();
         if (storedLevel <= MaxUserLevel - 1)
         {
-            int newLevel = Math.Min(MaxUserLevel, (int)bestScore / 50 + playCountAllTime / 50);
+            // in 64 bits: a best score past the 32-bit range must not wrap to a low level
+            int newLevel = (int)Math.Min(MaxUserLevel, Math.Max(0, bestScore) / 50 + playCountAllTime / 50);
             if (newLevel != storedLevel) SetUserLevel(newLevel);
         }
 

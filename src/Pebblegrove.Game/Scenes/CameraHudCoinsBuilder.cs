@@ -6,6 +6,7 @@ using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.UI;
 using ResourceLoader = Pebblegrove.Engine.Resources.Resources;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Scenes;
 
@@ -21,10 +22,10 @@ namespace Pebblegrove.Game.Scenes;
 /// </summary>
 public static class CameraHudCoinsBuilder
 {
-    public const string MainCameraName = "Main Camera";
-    public const string PlayContainerName = "Play Container";
+    public const string MainCameraName = RkNodeNames.MainCamera;
+    public const string PlayContainerName = RkNodeNames.PlayContainer;
     public const string CoinContainerName = "Coin Container";
-    public const string HudName = "TD Canvas";
+    public const string HudName = RkNodeNames.TDCanvas;
     public const string HudAnchorName = "TD Canvas Anchor";
     public const string BestScoreName = "Best Score";
     public const string TouchCanvasName = "Board Touch Canvas";
@@ -170,7 +171,7 @@ public static class CameraHudCoinsBuilder
         shadowImg.CornerRadius = HudSize.Y * 0.5f;
         shadowImg.RaycastTarget = false;
 
-        var bg = UiSceneBuilder.Stretched(new Node("Bg", node)).AddComponent<Image>();
+        var bg = UiSceneBuilder.Stretched(new Node(RkNodeNames.Bg, node)).AddComponent<Image>();
         bg.Color = HudBgColor;
         bg.CornerRadius = HudSize.Y * 0.5f;
         bg.RaycastTarget = false;

@@ -1,5 +1,6 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayerData;
@@ -35,6 +36,7 @@ public static class MainScene
         Add<RkBGMManager>(root, "BGM Manager");
         Add<RkSoundFXManager>(root, "Sound FX Manager");
         Add<RkGameServiceManager>(root, "Game Service Manager");
+        Add<RkDailyChallengeManager>(root, "Daily Challenge Manager");
         Add<RkPlayManager>(root, "Play Manager");
         return root;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.PlayBoard;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Scenes;
 
@@ -14,10 +15,10 @@ namespace Pebblegrove.Game.Scenes;
 /// </summary>
 public static class PlaySceneParts
 {
-    public const string PlayContainerName = "Play Container";
+    public const string PlayContainerName = RkNodeNames.PlayContainer;
     public const string GoalContainerName = "Goal Container";
-    public const string SpawnContainerName = "Spawn Container";
-    public const string MonContainerName = "Mon Container";
+    public const string SpawnContainerName = RkNodeNames.SpawnContainer;
+    public const string MonContainerName = RkNodeNames.MonContainer;
 
     public static Node Build(Node world, IReadOnlyList<(Vector3 Position, int MonsterTypeIndex)> goals, IReadOnlyList<Vector3> spawnPoints)
     {

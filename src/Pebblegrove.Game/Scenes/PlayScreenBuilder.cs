@@ -81,13 +81,13 @@ public static class PlayScreenBuilder
         rect.AnchoredPosition = new Vector2(0f, -(UiSceneBuilder.NaviBarHeight + b.TopInset));
         rect.SizeDelta = new Vector2(0f, TopBarHeight);
 
-        var fillNode = UiSceneBuilder.Stretched(new Node("Bg Fill", bar));
+        var fillNode = UiSceneBuilder.Stretched(new Node(RkNodeNames.BgFill, bar));
         var fill = fillNode.AddComponent<Image>();
         fill.Color = RkConst.PlayBarBgDefaultColor;
         fill.RaycastTarget = true; // taps on the bar never reach the board
         play.bgFillImg = fill;
 
-        var gradient = UiSceneBuilder.AddImage(bar, "Bg Gradient", UiSceneBuilder.GradientPath, RkConst.PlayBarBgDefaultColor,
+        var gradient = UiSceneBuilder.AddImage(bar, RkNodeNames.BgGradient, UiSceneBuilder.GradientPath, RkConst.PlayBarBgDefaultColor,
             new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(b.Width, 56f), new Vector2(0.5f, 1f));
         gradient.PreserveAspect = false;
         play.bgGradientImg = gradient;
@@ -121,7 +121,7 @@ public static class PlayScreenBuilder
         plateImg.Color = new Color(1f, 1f, 1f, 0.95f);
         plateImg.CornerRadius = 30f;
         plateImg.RaycastTarget = false;
-        UiSceneBuilder.AddImage(node, "Icon", ColorIconPath + icon, Color.White, Centre, new Vector2(0f, 10f), new Vector2(96f, 96f));
+        UiSceneBuilder.AddImage(node, RkNodeNames.Icon, ColorIconPath + icon, Color.White, Centre, new Vector2(0f, 10f), new Vector2(96f, 96f));
 
         // The busy cover unwinds like a clock over the use delay.
         var busy = UiSceneBuilder.AddImage(node, RkUIPlayItemBtn.ProgressActiveItemName, PanelSpritePath, BusyColor, Centre, Vector2.Zero, size);
@@ -182,16 +182,16 @@ public static class PlayScreenBuilder
         discImg.Color = RkUIStyle.Orange;
         discImg.CornerRadius = 110f;
         discImg.RaycastTarget = false;
-        UiSceneBuilder.AddImage(disc, "Icon", UiSceneBuilder.IconPath + "pause", Color.White, Centre, Vector2.Zero, new Vector2(120f, 120f));
+        UiSceneBuilder.AddImage(disc, RkNodeNames.Icon, UiSceneBuilder.IconPath + "pause", Color.White, Centre, Vector2.Zero, new Vector2(120f, 120f));
 
-        UiSceneBuilder.AddText(card, "Title", "Play/Paused", 100f, RkUIStyle.Ink, Centre, new Vector2(0f, 10f), new Vector2(600f, 130f));
+        UiSceneBuilder.AddText(card, RkNodeNames.Title, "Play/Paused", 100f, RkUIStyle.Ink, Centre, new Vector2(0f, 10f), new Vector2(600f, 130f));
 
         var hint = UiSceneBuilder.AddRect(card, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(680f, 100f));
         var hintImg = hint.AddComponent<Image>();
         hintImg.Color = RkUIStyle.Green;
         hintImg.CornerRadius = 50f;
         hintImg.RaycastTarget = false;
-        UiSceneBuilder.AddImage(hint, "Icon", UiSceneBuilder.IconPath + "play", Color.White, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(56f, 56f));
+        UiSceneBuilder.AddImage(hint, RkNodeNames.Icon, UiSceneBuilder.IconPath + "play", Color.White, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(56f, 56f));
         UiSceneBuilder.AddText(hint, "Text", "Play/Tap To Resume", RkUIStyle.BodyFontSize, Color.White, Centre, new Vector2(40f, 0f), new Vector2(550f, 90f));
 
         pause.AddComponent<RkUIPlayPauseContainer>();
@@ -215,12 +215,12 @@ public static class PlayScreenBuilder
         float top = b.Height - (UiSceneBuilder.NaviBarHeight + b.TopInset + TopBarHeight + 30f);
         const float bottom = 100f;
         float h = top - bottom;
-        var card = b.AddCard(tuto, "Bg", new Vector2(w, h), new Vector2(0f, (top + bottom) * 0.5f - b.Height * 0.5f));
+        var card = b.AddCard(tuto, RkNodeNames.Bg, new Vector2(w, h), new Vector2(0f, (top + bottom) * 0.5f - b.Height * 0.5f));
         var cardImg = card.GetComponent<Image>()!;
         cardImg.Color = TutoCardColor;
         cardImg.RaycastTarget = false;
         var up = new Vector2(0.5f, 1f);
-        UiSceneBuilder.AddText(card, "Title", "Tuto/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, up, new Vector2(0f, -80f), new Vector2(w - 80f, 100f));
+        UiSceneBuilder.AddText(card, RkNodeNames.Title, "Tuto/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, up, new Vector2(0f, -80f), new Vector2(w - 80f, 100f));
 
         const float titleSpace = 150f, buttonSpace = 210f, gap = 30f;
         float available = h - titleSpace - buttonSpace - gap * 2f;

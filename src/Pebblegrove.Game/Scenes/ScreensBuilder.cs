@@ -199,9 +199,9 @@ public static class ScreensBuilder
         float listWidth = w - 64f;
         var list = AddRect(node, "List Container", Top, new Vector2(0f, top - 180f), new Vector2(listWidth, 800f), Top);
         list.AddComponent<RkUIItemListContainer>();
-        AddItemButton(list, "No Crash Btn", 0, listWidth, ItemNoCrashColor, "item_nocrash", "Item/NoCrash", "Item/NoCrash Desc");
-        AddItemButton(list, "Color Btn", 1, listWidth, ItemColorColor, "item_color", "Item/Color", "Item/Color Desc");
-        AddItemButton(list, "Slow Btn", 2, listWidth, ItemSlowColor, "item_slow", "Item/Slow", "Item/Slow Desc");
+        AddItemButton(list, RkNodeNames.NoCrashBtn, 0, listWidth, ItemNoCrashColor, "item_nocrash", "Item/NoCrash", "Item/NoCrash Desc");
+        AddItemButton(list, RkNodeNames.ColorBtn, 1, listWidth, ItemColorColor, "item_color", "Item/Color", "Item/Color Desc");
+        AddItemButton(list, RkNodeNames.SlowBtn, 2, listWidth, ItemSlowColor, "item_slow", "Item/Slow", "Item/Slow Desc");
 
         BuildRandomItemOffer(node, new Vector2(0f, top - 180f - 800f - 24f), listWidth);
 

@@ -43,7 +43,7 @@ public static class SplashScene
         pictureImage.PreserveAspect = true;
         pictureImage.RaycastTarget = false;
 
-        var title = new Node("Title", logo);
+        var title = new Node(RkNodeNames.Title, logo);
         title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -260f), new Vector2(1000f, 180f));
         var titleText = title.AddComponent<Text>();
         titleText.Value = RkConst.DisplayName;

@@ -20,7 +20,7 @@ namespace Pebblegrove.Game.Scenes;
 /// </summary>
 public sealed class UiSceneBuilder
 {
-    public const string RootName = "UI Root";
+    public const string RootName = RkNodeNames.UiRoot;
     public const string EventSystemName = "EventSystem";
     public const float NaviBarHeight = 200f;
 
@@ -47,6 +47,7 @@ public sealed class UiSceneBuilder
         ShopScreenBuilder.Build,
         SettingsScreenBuilder.BuildSettings,
         SettingsScreenBuilder.BuildLanguage,
+        DailyChallengeScreenBuilder.Build,
     ];
 
     private UiSceneBuilder(Scene scene, Node root)

@@ -25,9 +25,9 @@ namespace Pebblegrove.Game.Scenes;
 /// </summary>
 public static class WorldSceneBuilder
 {
-    public const string RootName = "TD Container";
+    public const string RootName = RkNodeNames.TDRoot;
     public const string BgContainerName = "Bg Container";
-    public const string NetworkName = "Platform Cross Container";
+    public const string NetworkName = RkNodeNames.PlatformCrossContainer;
     public const string JunctionNamePrefix = "Platform Cross ";
     public const string GroundName = "Ground";
 

@@ -34,8 +34,8 @@ public sealed class RkUIItemAddBtn : Behaviour
     {
         parentItemContainer = parent;
         itemType = newItemType;
-        titleText = Node.Find("Title")?.GetComponent<Text>();
-        fgObj = Node.Find("Fg");
+        titleText = Node.Find(RkNodeNames.Title)?.GetComponent<Text>();
+        fgObj = Node.Find(RkNodeNames.Fg);
     }
 
     public void StartItemBeginState(int count)

@@ -54,10 +54,10 @@ public sealed class RkUIItemBtn : Behaviour
         addBtn = Node.FindDeep("Add Btn")?.GetComponent<RkUIItemAddBtn>();
         addBtn?.Create(this, newItemType);
         bottomLineTrans = Node.Find("Line")?.Transform;
-        iconImg = Node.Find("Icon")?.GetComponent<Image>();
-        descText = Node.Find("Desc")?.GetComponent<Text>();
+        iconImg = Node.Find(RkNodeNames.Icon)?.GetComponent<Image>();
+        descText = Node.Find(RkNodeNames.Desc)?.GetComponent<Text>();
         itemPrice = 100;
-        var coinAmount = Node.FindDeep("Coin Amount")?.GetComponent<Text>();
+        var coinAmount = Node.FindDeep(RkNodeNames.CoinAmount)?.GetComponent<Text>();
         if (coinAmount != null) coinAmount.Value = itemPrice.ToString(CultureInfo.InvariantCulture);
         var card = Node.Find("Card");
         _cardRect = card == null ? null : RectTransform.Of(card);
@@ -142,6 +142,14 @@ public sealed class RkUIItemBtn : Behaviour
             SetDescAlpha(0f);
             descText?.Node.SetActive(false);
         }
+    }
+
+    /// <summary>Collapsed and still: no tween left, the description hidden at its full size.</summary>
+    public void SetCollapsedAtRest()
+    {
+        CancelAllAnimation();
+        Unselected(false);
+        if (descText != null) descText.Transform.LocalScale = Vector3.One;
     }
 
     public void CancelAllAnimation()

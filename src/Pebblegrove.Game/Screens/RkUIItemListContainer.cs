@@ -24,9 +24,9 @@ public sealed class RkUIItemListContainer : Behaviour
 
     public void Create()
     {
-        itemNoCrashBtn = Node.Find("No Crash Btn")?.GetComponent<RkUIItemBtn>();
-        itemColorBtn = Node.Find("Color Btn")?.GetComponent<RkUIItemBtn>();
-        itemSlowBtn = Node.Find("Slow Btn")?.GetComponent<RkUIItemBtn>();
+        itemNoCrashBtn = Node.Find(RkNodeNames.NoCrashBtn)?.GetComponent<RkUIItemBtn>();
+        itemColorBtn = Node.Find(RkNodeNames.ColorBtn)?.GetComponent<RkUIItemBtn>();
+        itemSlowBtn = Node.Find(RkNodeNames.SlowBtn)?.GetComponent<RkUIItemBtn>();
         itemNoCrashBtn?.Create(RkItemType.NoCrash);
         itemColorBtn?.Create(RkItemType.Color);
         itemSlowBtn?.Create(RkItemType.Slow);
@@ -46,6 +46,11 @@ public sealed class RkUIItemListContainer : Behaviour
         itemNoCrashBtn?.StartItemBeginState(data?.GetItemNoCrashCount() ?? 0);
         itemColorBtn?.StartItemBeginState(data?.GetItemColorCount() ?? 0);
         itemSlowBtn?.StartItemBeginState(data?.GetItemSlowCount() ?? 0);
+        // A selection cut short by the last visit's play button left rows half-moved: start from rest.
+        itemNoCrashBtn?.SetCollapsedAtRest();
+        itemColorBtn?.SetCollapsedAtRest();
+        itemSlowBtn?.SetCollapsedAtRest();
+        selectedItemBtn = null;
         isSelectAnimating = false;
         SelectItem((RkItemType)Rand.Range(0, 3), false);
     }

@@ -1,6 +1,7 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Screens;
 
@@ -23,8 +24,8 @@ public sealed class RkUIItemPanel : RkUISingletonPanel<RkUIItemPanel>
         base.Create();
         itemListContainer = Node.FindDeep("List Container")?.GetComponent<RkUIItemListContainer>();
         itemListContainer?.Create();
-        bgImg = Node.Find("Bg")?.GetComponent<Image>();
-        if (bgImg != null) bgImg.Color = RkUIContainer.PanelBgColor;
+        bgImg = Node.Find(RkNodeNames.Bg)?.GetComponent<Image>();
+        if (bgImg != null) bgImg.Color = RkUIContainer.instance?.GetPanelBgColor() ?? RkUIContainer.PanelBgColor;
         randomItemContainer = Node.GetComponentInChildren<RkUIRandomItemContainer>(true);
         randomItemContainer?.Create();
     }

@@ -1,5 +1,6 @@
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Screens;
 
@@ -14,8 +15,8 @@ public sealed class RkUIItemRewardPanel : RkUISingletonPanel<RkUIItemRewardPanel
     public override void Create()
     {
         base.Create();
-        bgImg = Node.Find("Bg")?.GetComponent<Image>();
-        if (bgImg != null) bgImg.Color = RkUIContainer.PanelBgColor;
+        bgImg = Node.Find(RkNodeNames.Bg)?.GetComponent<Image>();
+        if (bgImg != null) bgImg.Color = RkUIContainer.instance?.GetPanelBgColor() ?? RkUIContainer.PanelBgColor;
         contentContainer = Node.FindDeep("Content Container")?.GetComponent<RkUIItemRewardContentContainer>();
         contentContainer?.Create();
     }

@@ -3,6 +3,7 @@ using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Screens;
 
@@ -27,8 +28,8 @@ public sealed class RkUIRandomItemPlayADBtn : Behaviour
 
     public void Create()
     {
-        fgGameObj = Node.Find("Fg");
-        titleText = Node.Find("Title")?.GetComponent<Text>();
+        fgGameObj = Node.Find(RkNodeNames.Fg);
+        titleText = Node.Find(RkNodeNames.Title)?.GetComponent<Text>();
     }
 
     public void StartItemBeginState()

@@ -25,8 +25,8 @@ public sealed class RkUIResultContinueCoinBtn : Behaviour
     {
         canvasGroup = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
         canvasGroup.Alpha = 0f;
-        coinAmountText = Node.FindDeep("Coin Amount")?.GetComponent<Text>();
-        fgGameObj = Node.Find("Fg");
+        coinAmountText = Node.FindDeep(RkNodeNames.CoinAmount)?.GetComponent<Text>();
+        fgGameObj = Node.Find(RkNodeNames.Fg);
         var button = GetComponent<Button>();
         if (button != null) button.OnClick += OnClick;
     }
@@ -53,8 +53,16 @@ public sealed class RkUIResultContinueCoinBtn : Behaviour
         var data = RkDataManager.instance;
         var gm = RkGameManager.instance;
         if (data == null || gm == null) return;
+        // the coins go only for a continue that can still happen
+        if (gm.currGameState != RkGameState.Result)
+        {
+            RkUIClick.Warning();
+            return;
+        }
         if (data.ContinueByUsingCoin())
         {
+            // unavailable from the tap on, as the video button is
+            fgGameObj?.SetActive(true);
             RkSoundFXManager.instance?.PlaySoundBuyCoin();
             int price = data.GetContinueCoinCount();
             gm.ContinuePlayState(price);

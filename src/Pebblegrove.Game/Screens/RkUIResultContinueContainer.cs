@@ -2,6 +2,7 @@ using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Screens;
 
@@ -9,12 +10,15 @@ namespace Pebblegrove.Game.Screens;
 public sealed class RkUIResultContinueContainer : Behaviour
 {
     public const float ShowDuration = 0.3f;
+    public const string OfferTerm = "Result/Continue Desc";
+    public const string UsedTerm = "Result/Continue Used";
     public static readonly Vector3 ShowFromScale = new(1.1f, 2f, 1f);
 
     public CanvasGroup? canvasGroup { get; private set; }
     public RkUIResultContinueCoinBtn? coinBtn { get; private set; }
     public RkUIResultContinueVideoADBtn? rewardVideoBtn { get; private set; }
     public RkUIResultToHomeBtn? closeBtn { get; private set; }
+    public LocalizedText? titleText { get; private set; }
 
     public void Create()
     {
@@ -22,11 +26,15 @@ public sealed class RkUIResultContinueContainer : Behaviour
         canvasGroup.Alpha = 0f;
         coinBtn = Node.FindDeep("Coin Btn")?.GetComponent<RkUIResultContinueCoinBtn>();
         rewardVideoBtn = Node.FindDeep("Reward Video Btn")?.GetComponent<RkUIResultContinueVideoADBtn>();
-        closeBtn = Node.FindDeep("Close Btn")?.GetComponent<RkUIResultToHomeBtn>();
+        closeBtn = Node.FindDeep(RkNodeNames.CloseBtn)?.GetComponent<RkUIResultToHomeBtn>();
+        titleText = Node.Find(RkNodeNames.Title)?.GetComponent<LocalizedText>();
     }
 
     public void Show()
     {
+        // after the run's one continue the offer is not asked again
+        int continues = RkGameManager.instance?.continueCount ?? 0;
+        if (titleText != null) titleText.Term = continues >= RkConst.MaxContinueCount ? UsedTerm : OfferTerm;
         coinBtn?.Show(0.3f);
         rewardVideoBtn?.Show(0.6f);
         closeBtn?.Show(0.9f);

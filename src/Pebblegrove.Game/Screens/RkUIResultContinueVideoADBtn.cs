@@ -27,7 +27,7 @@ public sealed class RkUIResultContinueVideoADBtn : Behaviour
     {
         canvasGroup = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
         canvasGroup.Alpha = 0f;
-        fgGameObj = Node.Find("Fg");
+        fgGameObj = Node.Find(RkNodeNames.Fg);
         var button = GetComponent<Button>();
         if (button != null) button.OnClick += OnClick;
     }

@@ -31,8 +31,8 @@ public sealed class RkUIResultPanel : RkUISingletonPanel<RkUIResultPanel>
         continueContainer?.Create();
         lureContainer?.Create();
         smallShareBtn?.Create();
-        bgImg = Node.Find("Bg")?.GetComponent<Image>();
-        if (bgImg != null) bgImg.Color = RkUIContainer.PanelBgColor;
+        bgImg = Node.Find(RkNodeNames.Bg)?.GetComponent<Image>();
+        if (bgImg != null) bgImg.Color = RkUIContainer.instance?.GetPanelBgColor() ?? RkUIContainer.PanelBgColor;
     }
 
     public override void Show()

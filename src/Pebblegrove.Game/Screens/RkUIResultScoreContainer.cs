@@ -4,6 +4,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Screens;
 
@@ -40,7 +41,7 @@ public abstract class RkUIResultScoreContainer : Behaviour
             reducedAnchorMaxX = rectTrans.AnchorMax.X;
             vec2AnchorMax = rectTrans.AnchorMax;
         }
-        scoreText = Node.Find("Score")?.GetComponent<Text>();
+        scoreText = Node.Find(RkNodeNames.Score)?.GetComponent<Text>();
     }
 
     public void Show()

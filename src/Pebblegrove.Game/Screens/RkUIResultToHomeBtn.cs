@@ -31,9 +31,14 @@ public sealed class RkUIResultToHomeBtn : Behaviour
 
     public void OnClick()
     {
-        RkUIClick.Normal();
         var gm = RkGameManager.instance;
-        if (gm == null) return;
+        // once the result is ending (a continue taken) the way on is already chosen
+        if (gm == null || gm.currGameState != RkGameState.Result)
+        {
+            RkUIClick.Warning();
+            return;
+        }
+        RkUIClick.Normal();
         gm.SetNextGameState(RkGameState.HomeBegin);
         gm.StartResultEndState();
     }

@@ -14,6 +14,7 @@ public sealed class RkUIContainer : SingletonBehaviour<RkUIContainer>
     public const string LogStacksStart = "********* TOLVAR - LogShownScenePanelStacks() Start ****** ";
     public const string LogStacksEnd = "********* TOLVAR - LogShownScenePanelStacks() End ******";
 
+    /// <summary>The layouts' default; panels take theirs through <see cref="GetPanelBgColor"/> or <see cref="GetSettingsBgColor"/>.</summary>
     public static readonly Color PanelBgColor = new(1f, 1f, 1f, 0.85f);
 
     /// <summary>The panel stack: first = bottom, last = top; a panel is on it at most once.</summary>

@@ -1,6 +1,7 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.UI;
 
@@ -20,7 +21,7 @@ public sealed class RkUINaviBestScoreContainer : Behaviour
 
     public void Create()
     {
-        scoreText = Node.Find("Score")?.GetComponent<RkUIText>();
+        scoreText = Node.Find(RkNodeNames.Score)?.GetComponent<RkUIText>();
         bestScoreDefaultColor = scoreText?.text?.Color ?? Color.White;
         UpdateScore(false);
     }

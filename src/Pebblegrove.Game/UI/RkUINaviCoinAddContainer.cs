@@ -3,6 +3,7 @@ using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.UI;
 
@@ -32,7 +33,7 @@ public sealed class RkUINaviCoinAddContainer : Behaviour
         canvasGroup = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
         canvasGroup.Alpha = 0f;
         countText = Node.Find("Count")?.GetComponent<Text>();
-        var icon = Node.Find("Icon");
+        var icon = Node.Find(RkNodeNames.Icon);
         coinIconRectTrans = icon == null ? null : RectTransform.Of(icon);
         if (coinIconRectTrans != null) vec2CoinIconAnchoredPos = coinIconRectTrans.AnchoredPosition;
     }

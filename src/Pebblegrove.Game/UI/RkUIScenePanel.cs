@@ -42,6 +42,7 @@ public abstract class RkUIScenePanel : Behaviour
     {
         Node.SetActive(true);
         isShown = true;
+        SetTakesInput(true);
         RkUIScreenBlockBtn.instance?.ShowTransparent();
         RkUIContainer.instance?.AddShownScenePanel(this);
         SetAlpha(0f);
@@ -57,6 +58,8 @@ public abstract class RkUIScenePanel : Behaviour
     public virtual void Hide(bool removeShownScenePanelStack)
     {
         isShown = false;
+        // A fading panel still shows its buttons; a second tap on one must not act a second time.
+        SetTakesInput(false);
         if (removeShownScenePanelStack) RkUIContainer.instance?.RemoveShownScenePanel(this);
         // A fade-in in progress stops here; the block it raised waits for the next completed fade-in.
         Tween.CancelAll(Node);
@@ -78,6 +81,14 @@ public abstract class RkUIScenePanel : Behaviour
     public virtual void StartResultEndState() { }
     public virtual void StartPlayWaveBeginMode() { }
     public virtual void StartPlayWaveEndMode() { }
+
+    /// <summary>Whether taps on the panel reach its controls: from Show on, and never after Hide starts.</summary>
+    public bool takesInput => canvasGroup is { Interactable: true } && isShown;
+
+    private void SetTakesInput(bool on)
+    {
+        if (canvasGroup != null) canvasGroup.Interactable = on;
+    }
 
     private void SetAlpha(float alpha)
     {

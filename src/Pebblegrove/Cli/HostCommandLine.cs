@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Pebblegrove.Desktop.Cli;
 
@@ -7,6 +9,9 @@ public sealed class HostCommandLine
 {
     /// <summary>Exit code of a command line that could not be understood.</summary>
     public const int UsageError = 2;
+
+    // "@file" is a plain argument here: expanding it would read any file and echo its lines in errors.
+    private static readonly ParserConfiguration Config = new() { ResponseFileTokenReplacer = null };
 
     private readonly RootCommand _root;
     private readonly Option<string?> _dataDir = new("--data-dir")
@@ -30,7 +35,7 @@ public sealed class HostCommandLine
         DefaultValueFactory = _ => "on",
     };
     private readonly Option<bool> _offline = new("--offline") { Description = "Leaderboards and achievements are unavailable." };
-    private readonly Option<bool> _mute = new("--mute") { Description = "Silences all sound." };
+    private readonly Option<bool> _mute = new("--mute") { Description = "Silences all sound (the audio device is not opened)." };
     private readonly Option<string?> _logFile = new("--log-file")
     {
         Description = "Writes the log to this file instead of Pebblegrove.log in the data folder.",
@@ -47,18 +52,44 @@ public sealed class HostCommandLine
     {
         _device.AcceptOnlyFromAmong("phone", "tall", "tablet");
         _ads.AcceptOnlyFromAmong("on", "off", "flaky");
-        _frames.Validators.Add(r =>
-        {
-            // a word that is no number at all is already reported by the parser
-            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, System.Globalization.CultureInfo.InvariantCulture, out int n) && n <= 0)
-                r.AddError("--frames needs a positive number of frames.");
-        });
-        _logFile.AcceptLegalFilePathsOnly();
-        _dataDir.AcceptLegalFilePathsOnly();
+        _seed.CustomParser = r => WholeNumber(r, "--seed takes a whole number.", null);
+        _frames.CustomParser = r => WholeNumber(r, "--frames takes a positive whole number of frames.", 1);
+        PathValue(_dataDir, "folder");
+        PathValue(_logFile, "file");
         _root = new RootCommand("Pebblegrove: steer the rolling cube monsters into their goals.")
         {
             _dataDir, _device, _seed, _ads, _offline, _mute, _logFile, _frames, _selfTest,
         };
+    }
+
+    /// <summary>Our own words for a number that isn't one, instead of the parser's type names.</summary>
+    private static int? WholeNumber(ArgumentResult r, string message, int? min)
+    {
+        if (r.Tokens.Count == 1
+            && int.TryParse(r.Tokens[0].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n)
+            && (min == null || n >= min))
+            return n;
+        r.AddError(message);
+        return null;
+    }
+
+    /// <summary>
+    /// An empty path would quietly mean the default folder (the player's real record), and a value that
+    /// looks like an option is almost always a forgotten value ("--data-dir --mute").
+    /// </summary>
+    private static void PathValue(Option<string?> option, string what)
+    {
+        option.Validators.Add(r =>
+        {
+            if (r.Tokens.Count != 1) return;
+            string v = r.Tokens[0].Value;
+            if (string.IsNullOrWhiteSpace(v))
+                r.AddError($"{option.Name} takes a {what} name, and it was empty.");
+            else if (v.Length > 1 && v[0] == '-')
+                r.AddError($"{option.Name} takes a {what} name, not the option '{v}' (write ./{v} for a {what} with that name).");
+            else if (v.Contains('\0'))
+                r.AddError($"{option.Name} takes a {what} name; '{v.Replace("\0", "\\0", StringComparison.Ordinal)}' can't be one.");
+        });
     }
 
     /// <summary>
@@ -67,10 +98,11 @@ public sealed class HostCommandLine
     /// </summary>
     public HostOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
-        var result = _root.Parse(args);
+        var result = _root.Parse(args, Config);
         if (result.Errors.Count > 0)
         {
-            foreach (var e in result.Errors) error.WriteLine($"Error: {e.Message}");
+            // one line: the first problem (a value the parser also finds missing says so only once)
+            error.WriteLine($"Error: {Describe(result.Errors[0])}");
             error.WriteLine();
             WriteHelp(error);
             exitCode = UsageError;
@@ -97,6 +129,27 @@ public sealed class HostCommandLine
         };
     }
 
+    private static readonly Dictionary<string, string> Takes = new(StringComparer.Ordinal)
+    {
+        ["--data-dir"] = "--data-dir takes a folder name.",
+        ["--device"] = "--device takes phone, tall or tablet.",
+        ["--seed"] = "--seed takes a whole number.",
+        ["--ads"] = "--ads takes on, off or flaky.",
+        ["--log-file"] = "--log-file takes a file name.",
+        ["--frames"] = "--frames takes a positive whole number of frames.",
+    };
+
+    // An option given without its value reads as what the option takes, not as the parser's wording.
+    private static string Describe(ParseError e)
+    {
+        var option = e.SymbolResult as OptionResult ?? (e.SymbolResult as ArgumentResult)?.Parent as OptionResult;
+        if (option != null && option.Tokens.Count == 0 && Takes.TryGetValue(option.Option.Name, out var takes))
+            return takes;
+        return OneLine(e.Message);
+    }
+
+    private static string OneLine(string s) => string.Join(' ', s.Split(['\r', '\n'], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+
     public void WriteHelp(TextWriter to) =>
-        _root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = to, Error = to });
+        _root.Parse(["--help"], Config).Invoke(new InvocationConfiguration { Output = to, Error = to });
 }

@@ -114,12 +114,22 @@ public sealed class DesktopHost : IDisposable
 
     private void OpenAudio()
     {
+        if (_options.Mute)
+        {
+            // silence needs no device: none is opened (and none is looked for)
+            Log.Info("Sound is off (--mute): the audio device is not opened.");
+            AudioSystem.Backend = new SilentAudioBackend(announce: false);
+            return;
+        }
+        Pebblegrove.Desktop.Audio.AlsaMessages.Install();
         Raylib.InitAudioDevice();
+        if (Pebblegrove.Desktop.Audio.AlsaMessages.Count > 0)
+            Log.Info($"ALSA reported {Pebblegrove.Desktop.Audio.AlsaMessages.Count} problems while the audio device was looked for (the first: {Pebblegrove.Desktop.Audio.AlsaMessages.First}).");
         if (Raylib.IsAudioDeviceReady())
         {
-            _audio = new RaylibAudioBackend(_options.Mute);
+            _audio = new RaylibAudioBackend(false);
             AudioSystem.Backend = _audio;
-            Log.Info(_options.Mute ? "Audio device open, muted (--mute)." : "Audio device open.");
+            Log.Info("Audio device open.");
         }
         else
         {

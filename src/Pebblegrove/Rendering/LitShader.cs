@@ -15,13 +15,19 @@ public sealed unsafe class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matNormal;
+        uniform mat4 matModel;
         uniform float lightAmount;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
-            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            // Normals through the cofactor matrix: the inverse transpose up to scale, and still defined
+            // when a scale is 0 (an arrow squashed flat keeps its lit top).
+            mat3 m = mat3(matModel);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            float det = dot(m[0], cof[0]);
+            vec3 tn = cof * vertexNormal * (det < 0.0 ? -1.0 : 1.0);
+            vec3 n = dot(tn, tn) > 1e-20 ? normalize(tn) : vec3(0.0, 1.0, 0.0);
             vec3 s = n * n;
             float up = n.y > 0.0 ? 1.0 : 0.55;
             float shade = s.y * up + s.x * 0.82 + s.z * 0.68;

@@ -31,17 +31,21 @@ public sealed class GameProcess : IDisposable
 
     public static GameProcess Start(string? display, params string[] args) => Start(display, args, null);
 
-    public static GameProcess Start(string? display, string[] args, IReadOnlyDictionary<string, string>? environment)
+    public static GameProcess Start(string? display, string[] args, IReadOnlyDictionary<string, string>? environment) =>
+        Start(display, args, environment, AppContext.BaseDirectory, null);
+
+    /// <summary>Started from the given folder; through a launcher script (run.sh) instead of the program when one is given.</summary>
+    public static GameProcess Start(string? display, string[] args, IReadOnlyDictionary<string, string>? environment, string workingDirectory, string? script)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(script == null ? "dotnet" : "bash")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = workingDirectory,
         };
-        psi.ArgumentList.Add(ProgramPath);
+        psi.ArgumentList.Add(script ?? ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");

@@ -59,6 +59,14 @@ public sealed class GameWindow
         Tool("mousemove", "--sync", "1", "1", "mousemove", "--sync", I(p.X), I(p.Y), "click", "1");
     }
 
+    /// <summary>Two clicks on one spot, the given milliseconds apart.</summary>
+    public void DoubleClick(Vector2 screen, int milliseconds)
+    {
+        var p = ToRoot(screen);
+        Tool("mousemove", "--sync", "1", "1", "mousemove", "--sync", I(p.X), I(p.Y),
+            "click", "--repeat", "2", "--delay", milliseconds.ToString(CultureInfo.InvariantCulture), "1");
+    }
+
     public void Key(string key) => Tool("key", key);
 
     /// <summary>

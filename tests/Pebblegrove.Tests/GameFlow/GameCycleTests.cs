@@ -261,6 +261,42 @@ public sealed class GameCycleTests
         Assert.Equal(RkGameState.Play, Gm.currGameState);
     }
 
+    [Theory]
+    [InlineData(0.1f, false)]
+    [InlineData(0.9f, false)]
+    [InlineData(0.5f, true)] // back in front before Play: still paused at Play
+    public void Sent_to_the_background_during_play_begin_pauses_when_play_begins(float after, bool comesBack)
+    {
+        using var h = GameHarness.Boot();
+        Data.SetPlayCountAllTime(3); // no first run's lesson
+        HomeToItem(h);
+        Gm.SetNextGameState(RkGameState.PlayBegin);
+        Gm.StartItemEndState();
+        WaitFor(h, RkGameState.PlayBegin);
+        h.Advance(after);
+        h.Runtime.QueuePause(true);
+        h.Step();
+        if (comesBack)
+        {
+            h.Runtime.QueuePause(false);
+            h.Step();
+        }
+        Assert.Equal(RkGameState.PlayBegin, Gm.currGameState);
+        WaitFor(h, RkGameState.Play);
+        h.Step();
+        Assert.Equal(0f, h.Runtime.Time.TimeScale);
+        Assert.True(Pebblegrove.Game.PlayScreen.RkUIPlayPauseContainer.instance!.IsShown);
+
+        // the pause is that run's: the tap on the overlay resumes, and the next PlayBegin starts clean
+        h.Tap(Pebblegrove.Game.PlayScreen.RkUIPlayPauseContainer.instance.Node);
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+        Die(h);
+        Gm.ContinuePlayState(0);
+        WaitFor(h, RkGameState.Play);
+        h.Step();
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+    }
+
     [Fact]
     public void Sent_to_the_background_at_home_keeps_time_running()
     {

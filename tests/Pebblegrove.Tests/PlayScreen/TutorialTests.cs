@@ -202,17 +202,17 @@ public sealed class TutorialTests
     }
 
     [Fact]
-    public void The_help_button_only_warns_once_the_run_is_over()
+    public void The_help_button_takes_no_tap_once_the_run_is_over()
     {
         using var h = GameHarness.Boot();
         FirstRunPastTutorial(h);
         WaitFor(h, RkGameState.Play);
         Gm.StartPlayDeadBeginState();
         h.StepUntil(() => Gm.currGameState == RkGameState.PlayEnd, 3f);
-        // the panel is still fading out: its help button can be reached
+        // the panel is fading out: its help button takes the tap no more
         int warnings = OneShots(WarningClip);
         TapHelp(h);
-        Assert.Equal(warnings + 1, OneShots(WarningClip));
+        Assert.Equal(warnings, OneShots(WarningClip));
         Assert.False(Tuto.IsShown);
         Assert.Equal(1f, h.Runtime.Time.TimeScale);
         h.StepUntil(() => Gm.currGameState == RkGameState.Result, 2f);

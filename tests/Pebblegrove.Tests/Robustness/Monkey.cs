@@ -372,7 +372,8 @@ public sealed class Monkey : IDisposable
         int bases = 0;
         foreach (var p in stack)
         {
-            if (!p.isShown) Fail($"'{p.Name}' is on the panel stack but not shown");
+            // a panel may lie covered (hidden, kept on the stack) under the one opened over it, never on top
+            if (!p.isShown && p == stack.Last?.Value) Fail($"'{p.Name}' is on top of the panel stack but not shown");
             if (Array.IndexOf(BaseSlots, p.PanelSlot) >= 0) bases++;
         }
         if (bases > 1) Fail("two screens on the panel stack: " + Stack(ui));

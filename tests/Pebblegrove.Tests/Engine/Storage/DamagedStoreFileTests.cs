@@ -92,8 +92,10 @@ public sealed class DamagedStoreFileTests : IDisposable
         // the damaged bytes survive, byte for byte, under a .corrupt name
         var aside = Directory.GetFiles(_dir.Path, name + ".*.corrupt");
         Assert.Equal(bad, File.ReadAllBytes(Assert.Single(aside)));
-        Assert.False(File.Exists(main));
         Assert.Equal(withBackup, File.Exists(main + ".bak"));
+        // a record recovered from the backup is written back at once
+        Assert.Equal(withBackup, File.Exists(main));
+        if (withBackup) Assert.Equal(7, CoinIn(kind, main));
 
         // the store goes on working and the next start is clean
         store.WriteCoin(21);
@@ -138,13 +140,22 @@ public sealed class DamagedStoreFileTests : IDisposable
         Assert.Equal(["one", "two"], aside);
     }
 
-    [Fact]
-    public void A_missing_file_with_a_good_backup_loads_the_backup_with_a_warning()
+    [Theory]
+    [InlineData("save")]
+    [InlineData("prefs")]
+    public void A_missing_file_with_a_good_backup_loads_the_backup_with_a_warning_and_is_written_back(string kind)
     {
-        File.WriteAllBytes(_dir.File(SaveFile.FileName + ".bak"), GoodBytes("save", 9));
-        Assert.Equal(9, Open("save", _dir.Path).ReadCoin());
+        var name = kind == "save" ? SaveFile.FileName : PreferenceStore.FileName;
+        File.WriteAllBytes(_dir.File(name + ".bak"), GoodBytes(kind, 9));
+        Assert.Equal(9, Open(kind, _dir.Path).ReadCoin());
         Assert.Empty(_log.Errors);
         Assert.Contains("backup", Assert.Single(_log.Warnings));
+        Assert.Equal(9, CoinIn(kind, _dir.File(name)));
+
+        // so the next start is quiet
+        _log.Sink.Clear();
+        Assert.Equal(9, Open(kind, _dir.Path).ReadCoin());
+        Assert.Empty(_log.Sink.Lines);
     }
 
     [Theory]
@@ -172,6 +183,164 @@ public sealed class DamagedStoreFileTests : IDisposable
         store.WriteCoin(17);
         Assert.Single(Directory.GetFiles(_dir.Path, "*.newer"));
         Assert.Equal(17, Open(kind, _dir.Path).ReadCoin());
+    }
+
+    private static string NameOf(string kind) => kind == "save" ? SaveFile.FileName : PreferenceStore.FileName;
+
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
+
+    /// <summary>Every entry of the folder that is a leftover temporary file of a write.</summary>
+    private string[] StrayTemps() => Directory.GetFileSystemEntries(_dir.Path, "*.tmp").Where(t => !IsLink(t)).ToArray();
+
+    [Theory]
+    [InlineData("save", "main"), InlineData("prefs", "main")]
+    [InlineData("save", "main, dangling"), InlineData("prefs", "main, dangling")]
+    [InlineData("save", "backup"), InlineData("prefs", "backup")]
+    [InlineData("save", "temp"), InlineData("prefs", "temp")]
+    public void A_link_where_a_store_file_should_be_is_never_followed(string kind, string where)
+    {
+        var name = NameOf(kind);
+        var main = _dir.File(name);
+        using var outside = new TempFolder("victim");
+        var victim = outside.File("precious.txt");
+        var precious = "not the game's to write\n"u8.ToArray();
+        File.WriteAllBytes(victim, precious);
+        string linkPath = where switch
+        {
+            "backup" => main + ".bak",
+            "temp" => main + ".tmp",
+            _ => main,
+        };
+        if (where.StartsWith("main", StringComparison.Ordinal)) File.WriteAllBytes(main + ".bak", GoodBytes(kind, 8));
+        else File.WriteAllBytes(main, GoodBytes(kind, 7));
+        File.CreateSymbolicLink(linkPath, where == "main, dangling" ? outside.File("nothing-here") : victim);
+
+        var store = Open(kind, _dir.Path);
+        Assert.Equal(where.StartsWith("main", StringComparison.Ordinal) ? 8 : 7, store.ReadCoin());
+        store.WriteCoin(21);
+        store.WriteCoin(22);
+
+        // what the link points to is untouched, and nothing new appeared beside it
+        Assert.Equal(precious, File.ReadAllBytes(victim));
+        Assert.Single(Directory.GetFileSystemEntries(outside.Path));
+        // the store and its backup are plain files again, with the last two writes
+        Assert.False(IsLink(main));
+        Assert.False(IsLink(main + ".bak"));
+        Assert.Equal(22, CoinIn(kind, main));
+        Assert.Equal(21, CoinIn(kind, main + ".bak"));
+        Assert.Empty(StrayTemps());
+        if (where == "temp")
+        {
+            // an old fixed temporary name is simply no longer used
+            Assert.True(IsLink(linkPath));
+            Assert.Empty(_log.Errors);
+            Assert.Empty(_log.Warnings);
+            return;
+        }
+        // the link itself was moved aside, still pointing where it did, and said so once
+        var aside = Assert.Single(Directory.GetFileSystemEntries(_dir.Path, Path.GetFileName(linkPath) + ".*.corrupt"));
+        Assert.True(IsLink(aside));
+        var line = Assert.Single(where == "backup" ? _log.Warnings : _log.Errors);
+        Assert.Contains("symbolic link", line);
+        Assert.Contains(aside, line);
+    }
+
+    [Theory]
+    [InlineData("save", "main"), InlineData("prefs", "main")]
+    [InlineData("save", "backup"), InlineData("prefs", "backup")]
+    public void A_folder_where_a_store_file_should_be_is_moved_aside_and_the_store_written_again(string kind, string where)
+    {
+        var name = NameOf(kind);
+        var main = _dir.File(name);
+        var folder = where == "main" ? main : main + ".bak";
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "inside.txt"), "kept");
+        File.WriteAllBytes(where == "main" ? main + ".bak" : main, GoodBytes(kind, where == "main" ? 8 : 7));
+
+        var store = Open(kind, _dir.Path);
+        Assert.Equal(where == "main" ? 8 : 7, store.ReadCoin());
+        var line = Assert.Single(_log.Errors.Concat(_log.Warnings));
+        Assert.Contains("a folder", line);
+        var aside = Assert.Single(Directory.GetDirectories(_dir.Path, Path.GetFileName(folder) + ".*.corrupt"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        Assert.Contains(aside, line);
+
+        store.WriteCoin(21);
+        Assert.Equal(21, CoinIn(kind, main));
+        Assert.Equal(where == "main" ? 8 : 7, CoinIn(kind, main + ".bak"));
+        Assert.Empty(StrayTemps());
+        _log.Sink.Clear();
+        Assert.Equal(21, Open(kind, _dir.Path).ReadCoin());
+        Assert.Empty(_log.Sink.Lines);
+    }
+
+    [Theory]
+    [InlineData("save", "byte-order mark", 11)]
+    [InlineData("prefs", "byte-order mark", 11)]
+    [InlineData("save", "777.0", 777)]
+    [InlineData("prefs", "777.0", 777)]
+    [InlineData("save", "1e3", 1000)]
+    [InlineData("prefs", "1e3", 1000)]
+    [InlineData("prefs", "7E+2", 700)]
+    [InlineData("save", "1.5", -1)]
+    [InlineData("prefs", "1.5", -1)]
+    [InlineData("prefs", "3e9", -1)]
+    public void A_readable_file_is_read_whatever_its_editor_did(string kind, string form, int coin)
+    {
+        var main = _dir.File(NameOf(kind));
+        byte[] bytes = form == "byte-order mark"
+            ? [0xEF, 0xBB, 0xBF, .. GoodBytes(kind, 11)]
+            : Encoding.UTF8.GetBytes("{\"version\": 1.0, \"values\": {\"coin\": " + form + "}}");
+        File.WriteAllBytes(main, bytes);
+
+        Assert.Equal(coin, Open(kind, _dir.Path).ReadCoin());
+        // a whole number that isn't one, or too big, reads as the default: the file itself is good
+        Assert.Empty(_log.Errors);
+        Assert.Equal(bytes, File.ReadAllBytes(main));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt"));
+    }
+
+    [UnprivilegedFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_store_the_player_may_not_read_is_left_untouched_and_never_written_over()
+    {
+        // a folder anyone may write in, with files only their owner may read
+        File.SetUnixFileMode(_dir.Path, (UnixFileMode)Convert.ToInt32("777", 8));
+        var save = _dir.File(SaveFile.FileName);
+        var prefs = _dir.File(PreferenceStore.FileName);
+        var saveBytes = GoodBytes("save", 7);
+        var prefsBytes = GoodBytes("prefs", 7);
+        File.WriteAllBytes(save, saveBytes);
+        File.WriteAllBytes(prefs, prefsBytes);
+        // the save file keeps a backup the player can read; the preferences have none
+        File.WriteAllBytes(save + ".bak", GoodBytes("save", 6));
+        File.SetUnixFileMode(save + ".bak", (UnixFileMode)Convert.ToInt32("644", 8));
+        File.SetUnixFileMode(save, UnixFileMode.None);
+        File.SetUnixFileMode(prefs, UnixFileMode.None);
+        try
+        {
+            var (exit, output) = StoreWriterProcess.RunUnprivileged("open", _dir.Path);
+
+            Assert.True(exit == 0, output);
+            // plays on in memory: from the backup where there is one, else the defaults; nothing written
+            Assert.Contains("coins save=6 prefs=-1", output);
+            Assert.Contains("written save=False prefs=False", output);
+            Assert.Contains($"{SaveFile.FileName} can't be read (permission denied", output);
+            Assert.Contains("left as it is and not written over", output);
+            Assert.Contains($"{PreferenceStore.FileName} is not written", output);
+            File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            Assert.Equal(saveBytes, File.ReadAllBytes(save));
+            Assert.Equal(prefsBytes, File.ReadAllBytes(prefs));
+            Assert.Equal(6, CoinIn("save", save + ".bak"));
+            Assert.Empty(Directory.GetFiles(_dir.Path, "*.corrupt"));
+            Assert.Empty(StrayTemps());
+        }
+        finally
+        {
+            File.SetUnixFileMode(save, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
     }
 
     private static int CoinIn(string kind, string path) =>

@@ -45,4 +45,54 @@ public sealed class DataFolderTests
         Assert.Null(l);
         Assert.Contains("can't be used", message);
     }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("dangling link")]
+    [InlineData("folder")]
+    public void Something_other_than_a_file_where_the_lock_should_be_is_moved_aside_and_never_followed(string what)
+    {
+        using var dir = new TempFolder("lock");
+        using var outside = new TempFolder("victim");
+        var victim = outside.File("precious.txt");
+        File.WriteAllText(victim, "not the game's to truncate");
+        var lockPath = dir.File(DataFolderLock.LockFileName);
+        if (what == "folder") Directory.CreateDirectory(lockPath);
+        else File.CreateSymbolicLink(lockPath, what == "link" ? victim : outside.File("nothing-here"));
+
+        Assert.True(DataFolderLock.TryAcquire(dir.Path, out var held, out var message), message);
+        using (held)
+        {
+            Assert.Equal("not the game's to truncate", File.ReadAllText(victim));
+            Assert.Single(Directory.GetFileSystemEntries(outside.Path));
+            Assert.Null(new FileInfo(lockPath).LinkTarget);
+            Assert.True(File.Exists(lockPath));
+            var aside = Assert.Single(Directory.GetFileSystemEntries(dir.Path, DataFolderLock.LockFileName + ".*.corrupt"));
+            Assert.Equal(what != "folder", new FileInfo(aside).LinkTarget != null);
+            Assert.Contains(aside, held.Note);
+            // and it still keeps a second copy out
+            Assert.False(DataFolderLock.TryAcquire(dir.Path, out _, out var refusal));
+            Assert.Contains("already running", refusal);
+        }
+    }
+
+    [UnprivilegedFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_data_folder_that_cannot_be_written_says_so_and_not_that_the_game_is_running()
+    {
+        using var dir = new TempFolder("lock");
+        File.SetUnixFileMode(dir.Path, (UnixFileMode)Convert.ToInt32("555", 8));
+        try
+        {
+            var (exit, output) = StoreWriterProcess.RunUnprivileged("lock", dir.Path);
+            Assert.Equal(1, exit);
+            Assert.Contains($"refused: The data folder {dir.Path} can't be written:", output);
+            Assert.DoesNotContain("already running", output);
+            Assert.Empty(Directory.GetFileSystemEntries(dir.Path));
+        }
+        finally
+        {
+            File.SetUnixFileMode(dir.Path, (UnixFileMode)Convert.ToInt32("755", 8));
+        }
+    }
 }

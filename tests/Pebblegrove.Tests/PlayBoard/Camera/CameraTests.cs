@@ -56,6 +56,26 @@ public sealed class CameraTests
         Assert.True(AngleBetween(Transform.FromEuler(new Vector3(65f, -45f, 0f)), T.Rotation) < 0.05f);
     }
 
+    [Theory]
+    [InlineData(1080, 1920)]
+    [InlineData(1080, 2040)]
+    [InlineData(1080, 2340)]
+    [InlineData(1536, 2048)]
+    public void The_camera_in_its_play_view_shows_the_board_where_the_board_check_expects_it(int width, int height)
+    {
+        using var h = BootScreen(width, height);
+        HomeToItem(h);
+        BoardScreen.WaitForPlayView(h);
+        var cam = Pebblegrove.Engine.Render.Camera.Main!;
+        foreach (var p in new[] { Vector3.Zero, new Vector3(8f, 0f, 8f), new Vector3(-12f, 0f, 4f), new Vector3(4f, 0f, -12f) })
+        {
+            var s = cam.WorldToScreenPoint(p);
+            var v = RkTDBoardView.ToViewport(p, width, height);
+            Assert.Equal(v.X, s.X / width, 3);
+            Assert.Equal(v.Y, s.Y / height, 3);
+        }
+    }
+
     [Fact]
     public void The_tall_profile_shows_the_rule()
     {
