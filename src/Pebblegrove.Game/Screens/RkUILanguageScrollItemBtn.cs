@@ -1,6 +1,7 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.UI;
 
 namespace Pebblegrove.Game.Screens;
@@ -29,7 +30,7 @@ public sealed class RkUILanguageScrollItemBtn : Behaviour
 
     protected override void Awake()
     {
-        img = Node.Find("Bg")?.GetComponent<Image>();
+        img = Node.Find(RkNodeNames.Bg)?.GetComponent<Image>();
         if (img != null) img.Color = offColor;
         labelText = Node.Find("Label")?.GetComponent<Text>();
         toggle = GetComponent<Toggle>();

@@ -29,7 +29,7 @@ public sealed class RkUISettingsPanel : RkUISingletonPanel<RkUISettingsPanel>
     public override void Create()
     {
         base.Create();
-        bgImg = Node.Find("Bg")?.GetComponent<Image>();
+        bgImg = Node.Find(RkNodeNames.Bg)?.GetComponent<Image>();
         if (bgImg != null) bgImg.Color = RkUIContainer.instance?.GetSettingsBgColor() ?? RkUIContainer.PanelBgColor;
         bgmBtn?.Create();
         sfxBtn?.Create();

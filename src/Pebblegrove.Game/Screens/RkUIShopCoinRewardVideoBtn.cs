@@ -3,6 +3,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;
@@ -35,7 +36,7 @@ public sealed class RkUIShopCoinRewardVideoBtn : Behaviour
     public void Create()
     {
         coinCountText = Node.FindDeep(CoinCountName)?.GetComponent<Text>();
-        fgGameObj = Node.Find("Fg");
+        fgGameObj = Node.Find(RkNodeNames.Fg);
         SetCoinCountText();
         Loc.LanguageChanged -= _onLanguageChanged;
         Loc.LanguageChanged += _onLanguageChanged;

@@ -1,4 +1,5 @@
 using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.UI;
 
 namespace Pebblegrove.Game.Screens;
@@ -22,7 +23,7 @@ public sealed class RkUIShopPanel : RkUISingletonPanel<RkUIShopPanel>
     public override void Create()
     {
         base.Create();
-        bgImg = Node.Find("Bg")?.GetComponent<Image>();
+        bgImg = Node.Find(RkNodeNames.Bg)?.GetComponent<Image>();
         var container = RkUIContainer.instance;
         if (bgImg != null) bgImg.Color = container?.GetPanelBgColor() ?? RkUIContainer.PanelBgColor;
         coinRewardVideoBtn?.Create();

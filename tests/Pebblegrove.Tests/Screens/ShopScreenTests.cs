@@ -1,0 +1,107 @@
+using Pebblegrove.Engine.Localization;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
+using Pebblegrove.Game.Screens;
+using Pebblegrove.Game.UI;
+using Pebblegrove.Tests.GameFlow;
+using Pebblegrove.Tests.Harness;
+using static Pebblegrove.Tests.PlayScreen.PlayRun;
+
+namespace Pebblegrove.Tests.Screens;
+
+public sealed class ShopScreenTests : IDisposable
+{
+    private const float Fade = 0.35f;
+
+    public void Dispose()
+    {
+        if (Loc.Languages.Contains(Loc.DefaultLanguage)) Loc.CurrentLanguage = Loc.DefaultLanguage;
+    }
+
+    private static RkUIContainer Ui => RkUIContainer.instance!;
+    private static RkUIShopPanel Shop => RkUIShopPanel.instance!;
+    private static RkUINaviShopBtn ShopBtn => RkUINaviCoinContainer.instance!.shopBtn!;
+
+    [Fact]
+    public void Shop_from_the_result_screen_and_back_shows_the_result_again_with_the_shop_button_grown_back()
+    {
+        using var h = GameHarness.Boot();
+        Cycle.HomeToPlay(h);
+        Cycle.Die(h);
+        h.Advance(1.5f);
+        var result = Ui.GetPanel(RkUIPanelSlot.Result)!;
+
+        h.Tap(ShopBtn.Node);
+        Assert.True(Shop.isShown);
+        Assert.Equal([result, Shop], Ui.llShownScenePanel);
+        Assert.False(result.isShown);
+        h.Advance(Fade);
+        Assert.False(ShopBtn.Node.ActiveSelf); // shrunk away while the shop is open
+        Assert.Equal(RkUINaviContainer.ButtonShowTargetType.Back, RkUINaviContainer.instance!.leftBtnShowTargetType);
+        Assert.Equal("Random (5 ~ 50)", Shop.coinRewardVideoBtn!.coinCountText!.Value);
+
+        h.Back();
+        h.Advance(Fade);
+        Assert.Equal([result], Ui.llShownScenePanel);
+        Assert.True(result.isShown);
+        Assert.True(ShopBtn.Node.ActiveSelf);
+        Assert.Equal(1f, ShopBtn.Transform.LocalScale.X, 2);
+        Assert.Equal(RkGameState.Result, Cycle.Gm.currGameState);
+    }
+
+    [Fact]
+    public void A_coin_continue_without_the_coins_opens_the_shop()
+    {
+        using var h = GameHarness.Boot();
+        Cycle.HomeToPlay(h);
+        Cycle.Die(h);
+        h.Advance(2.5f);
+        Assert.True(Cycle.Data.GetCurrCoin() < Cycle.Data.GetContinueCoinCount());
+        h.Tap(Ui.GetPanel(RkUIPanelSlot.Result)!.Node.FindDeep("Coin Btn")!);
+        Assert.True(Shop.isShown);
+    }
+
+    [Fact]
+    public void A_shop_closed_before_the_button_has_shrunk_brings_it_back()
+    {
+        using var h = GameHarness.Boot();
+        h.Advance(1f);
+        h.Tap(ShopBtn.Node);
+        h.Advance(0.1f);
+        h.Back(); // the back key is not held by the fade-in's block
+        h.Advance(1f);
+        Assert.False(Shop.isShown);
+        Assert.True(ShopBtn.Node.ActiveSelf);
+        Assert.Equal(1f, ShopBtn.Transform.LocalScale.X, 2);
+    }
+
+    [Fact]
+    public void Without_a_video_the_offer_waits_and_a_tap_only_warns()
+    {
+        using var h = GameHarness.Boot();
+        h.Advance(1f);
+        h.Tap(ShopBtn.Node);
+        h.Advance(3f);
+        var video = Shop.coinRewardVideoBtn!;
+        Assert.False(video.IsAvailable);
+        Assert.True(video.fgGameObj!.ActiveSelf);
+
+        int warnings = OneShots(WarningClip), normal = OneShots(NormalClip);
+        int coins = Cycle.Data.GetCurrCoin();
+        h.Tap(video.Node);
+        h.Tap(video.Node);
+        Assert.Equal(warnings + 2, OneShots(WarningClip));
+        Assert.Equal(normal, OneShots(NormalClip));
+        Assert.False(RkUIScreenBlockBtn.instance!.IsShown);
+        Assert.Equal(coins, Cycle.Data.GetCurrCoin());
+        Assert.True(Shop.isShown);
+    }
+
+    [Fact]
+    public void The_offer_label_follows_the_language()
+    {
+        using var h = GameHarness.Boot();
+        Loc.CurrentLanguage = "German";
+        Assert.Equal("Zufällig (5 ~ 50)", Shop.coinRewardVideoBtn!.coinCountText!.Value);
+    }
+}
