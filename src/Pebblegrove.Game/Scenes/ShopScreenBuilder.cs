@@ -53,7 +53,8 @@ public static class ShopScreenBuilder
 
         var fg = AddRect(btnNode, "Fg", Center, Vector2.Zero, size);
         var fgImg = fg.AddComponent<Image>();
-        fgImg.Color = ScreensBuilder.FgColor;
+        // nearly opaque: its own label reads clearly over the button's
+        fgImg.Color = ScreensBuilder.FgColor.WithAlpha(0.96f);
         fgImg.CornerRadius = 64f;
         fgImg.RaycastTarget = false;
         // the pale cover says why the button waits

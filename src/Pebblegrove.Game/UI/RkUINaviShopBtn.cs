@@ -74,7 +74,10 @@ public sealed class RkUINaviShopBtn : Behaviour
         var container = RkUIContainer.instance;
         var shop = container?.GetPanel(RkUIPanelSlot.Shop);
         // No shop screen yet, or already in front: only the warning click.
-        if (container == null || shop == null || shop.isShown)
+        // between two screens (a state change fading one out before the next comes) there is nothing to cover
+        // the settings and the language list hold the game, and a shop under a held game could not wait for its video
+        if (container == null || shop == null || shop.isShown || container.GetLastShownScenePanel()?.isShown != true
+            || Screens.RkUISettingsPanel.instance?.isShown == true || Screens.RkUILanguagePanel.instance?.isShown == true)
         {
             RkUIClick.Warning();
             return;

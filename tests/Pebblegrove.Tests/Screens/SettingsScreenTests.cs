@@ -114,6 +114,24 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(warnings + 1, OneShots(WarningClip));
         Assert.Equal(stack, Ui.llShownScenePanel);
         Assert.True(Settings.isShown);
+        // nor does the shop come over the held game
+        RkUINaviCoinContainer.instance!.shopBtn!.OnClick();
+        Assert.Equal(warnings + 2, OneShots(WarningClip));
+        Assert.Equal(stack, Ui.llShownScenePanel);
+    }
+
+    [Fact]
+    public void Between_two_screens_the_settings_and_shop_buttons_only_warn()
+    {
+        using var h = Boot();
+        Cycle.Gm.StartHomeEndState(); // home fades out, the item screen is not there yet
+        int warnings = OneShots(WarningClip);
+        Bar.settingBtnObj!.GetComponent<RkUISettingsBtn>()!.OnClick();
+        RkUINaviCoinContainer.instance!.shopBtn!.OnClick();
+        Assert.Equal(warnings + 2, OneShots(WarningClip));
+        Cycle.WaitFor(h, RkGameState.Item);
+        Assert.Equal([Ui.GetPanel(RkUIPanelSlot.Item)], Ui.llShownScenePanel);
+        Assert.Equal(1f, TimeScale(h));
     }
 
     [Fact]
