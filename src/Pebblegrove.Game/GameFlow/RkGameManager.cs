@@ -88,8 +88,10 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkAnalyticsManager.instance?.Create();
         RkBGMManager.instance?.Create();
         RkSoundFXManager.instance?.Create();
-        RkGameServiceManager.instance?.SignIn();
+        RkGameServiceManager.instance?.Create();
         RkDailyChallengeManager.instance?.Create();
+        RkCrossPromoManager.instance?.Create();
+        Daily.RkNotificationManager.instance?.Create();
         yield return Wait.NextFrame;
 
         RkUIContainer.instance?.Create();

@@ -37,7 +37,9 @@ public static class MainScene
         Add<RkSoundFXManager>(root, "Sound FX Manager");
         Add<RkGameServiceManager>(root, "Game Service Manager");
         Add<RkDailyChallengeManager>(root, "Daily Challenge Manager");
+        Add<RkCrossPromoManager>(root, "Cross Promo Manager");
         Add<RkPlayManager>(root, "Play Manager");
+        Add<Daily.RkNotificationManager>(root, "Notification Manager");
         return root;
     }
 

@@ -164,30 +164,13 @@ public static class SettingsScreenBuilder
         return node.AddComponent<RkUISettingDisplayNameField>();
     }
 
-    /// <summary>
-    /// The About row: a caption and four round buttons for the outbound links (the maker's site, the maker's
-    /// store page, rating this game, the maker's social page). The link buttons' own behaviours bind to them.
-    /// </summary>
+    /// <summary>The About block: a caption over the row of the four outbound link buttons.</summary>
     private static void BuildAboutRow(Node content, float y, float width)
     {
-        var about = AddRect(content, "About Row", Top, new Vector2(0f, y - 110f), new Vector2(width, 220f));
+        var about = AddRect(content, "About", Top, new Vector2(0f, y - 110f), new Vector2(width, 220f));
         AddText(about, "Label", "Settings/About", 40f, RkUIStyle.InkSoft, Top, new Vector2(0f, -30f), new Vector2(width - 40f, 56f));
-        const float d = 120f;
-        const float gap = 44f;
-        string[] names = [AboutSiteBtn, AboutStoreBtn, AboutRateBtn, AboutLikeBtn];
-        string[] icons = ["web", "store", "star", "like"];
-        Color[] colors = [RkUIStyle.Blue, RkUIStyle.Purple, RkUIStyle.Gold, RkUIStyle.Green];
-        for (int i = 0; i < names.Length; i++)
-        {
-            float x = (i - 1.5f) * (d + gap);
-            AddRoundButton(about, names[i], Center, new Vector2(x, -36f), d, colors[i], icons[i]);
-        }
+        AboutRowBuilder.Build(about, Center, new Vector2(0f, -36f), Math.Min(width, 640f));
     }
-
-    public const string AboutSiteBtn = "Site Btn";
-    public const string AboutStoreBtn = "Store Btn";
-    public const string AboutRateBtn = "Rate Btn";
-    public const string AboutLikeBtn = "Like Btn";
 
     // ---------------------------------------------------------------- language
 

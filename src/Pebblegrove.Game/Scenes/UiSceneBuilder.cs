@@ -48,6 +48,7 @@ public sealed class UiSceneBuilder
         SettingsScreenBuilder.BuildSettings,
         SettingsScreenBuilder.BuildLanguage,
         DailyChallengeScreenBuilder.Build,
+        DailyRewardScreenBuilder.Build,
     ];
 
     private UiSceneBuilder(Scene scene, Node root)
