@@ -2,6 +2,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Routines;
+using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.PlayBoard;
@@ -91,6 +92,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkGameServiceManager.instance?.Create();
         RkDailyChallengeManager.instance?.Create();
         RkCrossPromoManager.instance?.Create();
+        RkADManager.instance?.Create();
         Daily.RkNotificationManager.instance?.Create();
         yield return Wait.NextFrame;
 
@@ -186,7 +188,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         rewardVideoContinueCount = 0;
         RkDailyChallengeManager.instance?.StartHomeBeginState();
         RkPlayManager.instance?.StartHomeBeginState();
-        // ads: HomeBegin
+        RkADManager.instance?.StartHomeBeginState();
         RkUIContainer.instance?.StartHomeBeginState();
         RkTDContainer.instance?.StartHomeBeginState();
     }
@@ -198,7 +200,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         var data = RkDataManager.instance;
         if (data == null || data.IsGDPRAsked() || data.playCountThisSession <= 0)
         {
-            // ads: Home
+            RkADManager.instance?.StartHomeState();
         }
         else
         {
@@ -252,7 +254,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkDataManager.instance?.StartPlayBeginState();
         RkDailyChallengeManager.instance?.StartPlayBeginState();
         RkPlayManager.instance?.StartPlayBeginState();
-        // ads: PlayBegin
+        RkADManager.instance?.StartPlayBeginState();
         RkUIContainer.instance?.StartPlayBeginState();
         RkTDContainer.instance?.StartPlayBeginState();
     }
@@ -285,7 +287,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         lureType = ChooseResultLure();
         SetFramePolicy(RkConst.MaxTargetFrameRate, RkConst.MaxTargetFrameVSyncCount, RkConst.PowerSaveFixedDeltaTime);
         RkDailyChallengeManager.instance?.StartPlayEndState();
-        // ads: PlayEnd (reads lureType)
+        RkADManager.instance?.StartPlayEndState();
         RkPlayManager.instance?.StartPlayEndState();
         RkUIContainer.instance?.StartPlayEndState();
         RkTDContainer.instance?.StartPlayEndState();
@@ -304,7 +306,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     {
         if (!SetCurrentGameState(RkGameState.Result)) return;
         SetFramePolicy(RkConst.ResultTargetFrameRate, RkConst.ResultTargetVSyncCount);
-        // ads: Result
+        RkADManager.instance?.StartResultState();
     }
 
     public void StartResultEndState()
@@ -312,7 +314,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         if (!SetCurrentGameState(RkGameState.ResultEnd)) return;
         ReserveNextGameState(nextGameState);
         SetFramePolicy(RkConst.MaxTargetFrameRate, RkConst.MaxTargetFrameVSyncCount);
-        // ads: ResultEnd
+        RkADManager.instance?.StartResultEndState();
         RkUIContainer.instance?.StartResultEndState();
         RkTDContainer.instance?.StartResultEndState();
         ReleaseUnusedMemory();
@@ -405,9 +407,10 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     private void ForceQuit()
     {
         if (!GameInput.GetKeyDown(Key.Escape)) return;
+        // a full-screen advert swallows the back key here
+        if (RkADManager.instance?.OnClickBack() == true) return;
         // typing a name: the back key gives the old name back and goes nowhere
         if (Screens.RkUISettingDisplayNameField.CancelActiveEdit()) return;
-        // a full-screen advert swallows the back key here
         RkSoundFXManager.instance?.PlaySoundUIClickNormal();
 
         int shown = RkUIContainer.instance?.GetShownScenePanelCount() ?? 0;

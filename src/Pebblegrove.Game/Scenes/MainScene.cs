@@ -1,4 +1,5 @@
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.GameFlow;
@@ -40,6 +41,7 @@ public static class MainScene
         Add<RkCrossPromoManager>(root, "Cross Promo Manager");
         Add<RkPlayManager>(root, "Play Manager");
         Add<Daily.RkNotificationManager>(root, "Notification Manager");
+        Add<RkADManager>(root, "AD Manager").Node.AddComponent<RkADRewardVideoManager>();
         return root;
     }
 

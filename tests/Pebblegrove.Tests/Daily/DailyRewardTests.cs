@@ -1,4 +1,5 @@
 using Pebblegrove.Engine.Storage;
+using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
@@ -46,7 +47,8 @@ public sealed class DailyRewardTests
     [Fact]
     public void A_fresh_install_starts_all_three_timers_and_each_is_ready_after_its_wait_once()
     {
-        using var h = GameHarness.Boot();
+        // no video to shorten a wait, so a tap on a waiting reward has nothing to offer
+        using var h = GameHarness.Boot(new HarnessOptions { Ads = "off" });
         var start = h.Clock.Now;
         Open(h);
         int[] waits = [14400, 64800, 604800];
@@ -215,6 +217,12 @@ public sealed class DailyRewardTests
         Assert.Null(Data.GetLocalNotificationId("notiLocalId_0"));
     }
 
+    private static void WatchDelayVideo(GameHarness h)
+    {
+        RkADRewardVideoManager.instance!.ShowAd(RkAdPlacement.DailyRewardDelay, RkAdRewardType.DailyRewardDelay_0);
+        h.Step(3);
+    }
+
     [Fact]
     public void A_video_that_moves_the_start_back_shortens_the_wait_and_moves_the_reminder_earlier()
     {
@@ -223,7 +231,7 @@ public sealed class DailyRewardTests
         Open(h);
         TapYes(h);
         var before = Notes.Find(Data.GetLocalNotificationId("notiLocalId_0")!)!.FireDate;
-        RkUIDailyRewardContentContainer.instance!.PayRewardVideo(0);
+        WatchDelayVideo(h);
         var after = Notes.Find(Data.GetLocalNotificationId("notiLocalId_0")!)!.FireDate;
         Assert.Equal(before.AddHours(-1), after);
         // the time text runs down to the shorter wait, then counts on
@@ -235,9 +243,9 @@ public sealed class DailyRewardTests
         Assert.Equal(3 * 3600, Item(0).remainingTime, 1f);
 
         // two more videos on reward 0 (4 h wait): ready, and the reminder is gone
-        RkUIDailyRewardContentContainer.instance!.PayRewardVideo(0);
-        RkUIDailyRewardContentContainer.instance!.PayRewardVideo(0);
-        RkUIDailyRewardContentContainer.instance!.PayRewardVideo(0);
+        WatchDelayVideo(h);
+        WatchDelayVideo(h);
+        WatchDelayVideo(h);
         h.Advance(3f);
         Assert.True(Item(0).isDelayFinished);
         Assert.Null(Data.GetLocalNotificationId("notiLocalId_0"));

@@ -42,7 +42,7 @@ public sealed class Monkey : IDisposable
 
     public const int StartCoins = 5000;
 
-    public Monkey(int seed)
+    public Monkey(int seed, string ads = "on")
     {
         Seed = seed;
         _random = new Random(seed);
@@ -52,7 +52,7 @@ public sealed class Monkey : IDisposable
         prefs.Flush();
         // each seed plays on one of the three screens
         Device = Devices[(seed & int.MaxValue) % Devices.Length];
-        _h = GameHarness.Boot(new HarnessOptions { Seed = seed, DataDir = _dir.Path, Device = Device });
+        _h = GameHarness.Boot(new HarnessOptions { Seed = seed, DataDir = _dir.Path, Device = Device, Ads = ads });
     }
 
     public static readonly string[] Devices = ["phone", "tall", "tablet"];
@@ -70,6 +70,9 @@ public sealed class Monkey : IDisposable
     public IReadOnlyList<string> Errors => _errors;
     public GameHarness Harness => _h;
 
+    /// <summary>Runs after each frame's own checks (a test's extra player or watcher).</summary>
+    public Action? AfterFrame { get; set; }
+
     private Runtime Rt => _h.Runtime;
 
     public void Run(int frames)
@@ -83,6 +86,7 @@ public sealed class Monkey : IDisposable
             Frames++;
             Observe();
             Check();
+            AfterFrame?.Invoke();
             if (Rt.QuitRequested) Relaunch();
         }
     }

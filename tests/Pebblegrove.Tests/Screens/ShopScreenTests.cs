@@ -78,7 +78,7 @@ public sealed class ShopScreenTests : IDisposable
     [Fact]
     public void Without_a_video_the_offer_waits_and_a_tap_only_warns()
     {
-        using var h = GameHarness.Boot();
+        using var h = GameHarness.Boot(new HarnessOptions { Ads = "off" });
         h.Advance(1f);
         h.Tap(ShopBtn.Node);
         h.Advance(3f);
@@ -95,6 +95,32 @@ public sealed class ShopScreenTests : IDisposable
         Assert.False(RkUIScreenBlockBtn.instance!.IsShown);
         Assert.Equal(coins, Cycle.Data.GetCurrCoin());
         Assert.True(Shop.isShown);
+    }
+
+    [Fact]
+    public void Two_quick_taps_start_one_video_which_pays_5_to_50_coins()
+    {
+        using var h = GameHarness.Boot();
+        h.Advance(1f);
+        h.Tap(ShopBtn.Node);
+        h.StepUntil(() => Shop.coinRewardVideoBtn!.IsAvailable, 5f);
+        var video = Shop.coinRewardVideoBtn!;
+        var fakes = HeadlessHost.Fakes;
+        int shows = fakes.AdMain.FullScreenShows + fakes.AdVideo.FullScreenShows;
+        int coins = Cycle.Data.GetCurrCoin();
+        int warnings = OneShots(WarningClip);
+
+        video.OnClick();
+        video.OnClick(); // the second tap, before the video is up
+        Assert.Equal(warnings + 1, OneShots(WarningClip));
+        Assert.False(video.IsAvailable);
+        h.StepUntil(() => Cycle.Data.GetCurrCoin() != coins, 30f);
+        h.Advance(1f);
+        Assert.Equal(shows + 1, fakes.AdMain.FullScreenShows + fakes.AdVideo.FullScreenShows);
+        int paid = Cycle.Data.GetCurrCoin() - coins;
+        Assert.InRange(paid, 5, 50);
+        // available again once a video is ready, no sooner than 3 s after the tap
+        h.StepUntil(() => video.IsAvailable, 10f);
     }
 
     [Fact]
