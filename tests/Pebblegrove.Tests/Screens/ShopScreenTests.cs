@@ -124,6 +124,28 @@ public sealed class ShopScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_shop_over_the_free_item_screen_and_back_gives_the_item_once()
+    {
+        using var h = GameHarness.Boot();
+        Cycle.HomeToItem(h);
+        var offer = h.Find<RkUIRandomItemPlayADBtn>();
+        h.StepUntil(() => offer.IsAvailable, 5f);
+        int Stock() => Cycle.Data.GetItemNoCrashCount() + Cycle.Data.GetItemColorCount() + Cycle.Data.GetItemSlowCount();
+        int before = Stock();
+        offer.OnClick();
+        h.StepUntil(() => RkUIItemRewardPanel.instance!.isShown, 30f);
+        h.Advance(1f);
+        Assert.Equal(before + 1, Stock());
+
+        h.Tap(ShopBtn.Node);
+        h.Advance(Fade);
+        h.Back();
+        h.Advance(Fade);
+        Assert.True(RkUIItemRewardPanel.instance!.isShown);
+        Assert.Equal(before + 1, Stock());
+    }
+
+    [Fact]
     public void The_offer_label_follows_the_language()
     {
         using var h = GameHarness.Boot();
