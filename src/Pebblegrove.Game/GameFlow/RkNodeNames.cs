@@ -19,6 +19,7 @@ public static class RkNodeNames
     // parts of panels and buttons
     public const string Bg = "Bg";
     public const string Fg = "Fg";
+    public const string BgBase = "Bg Base";
     public const string BgFill = "Bg Fill";
     public const string BgGradient = "Bg Gradient";
     public const string Title = "Title";
@@ -28,6 +29,19 @@ public static class RkNodeNames
     public const string CoinAmount = "Coin Amount";
     public const string PlayBtn = "Play Btn";
     public const string CloseBtn = "Close Btn";
+
+    // the tutorial's lessons
+    public const string TutoLT = "LT";
+    public const string TutoLB = "LB";
+    public const string TutoRB = "RB";
+    public const string TutoRT = "RT";
+    public const string TutoArrow = "Arrow";
+    public const string TutoHand = "Hand";
+    public const string TutoTapEffect = "Tap Effect";
+    public const string TutoCube = "Cube";
+    public const string TutoGoal = "Goal";
+    public const string TutoCaption = "Text";
+    public const string DirArrow = "Dir Arrow";
 
     // the three items, on the item screen and on the play screen
     public const string NoCrashBtn = "No Crash Btn";

@@ -265,6 +265,17 @@ public sealed class UiSceneBuilder
 
     // ---------------------------------------------------------------- the navigation bar
 
+    /// <summary>The opaque white base under a bar's tinted fill, reaching <paramref name="above"/> units over it.</summary>
+    public static Image AddBarBase(Node bar, float above = 0f)
+    {
+        var node = Stretched(new Node(RkNodeNames.BgBase, bar));
+        RectTransform.Of(node)!.OffsetMax = new Vector2(0f, above);
+        var img = node.AddComponent<Image>();
+        img.Color = Color.White;
+        img.RaycastTarget = false;
+        return img;
+    }
+
     private void BuildNaviBar()
     {
         var bar = new Node("Navi Container", NaviParent);
@@ -278,7 +289,9 @@ public sealed class UiSceneBuilder
         var navi = bar.AddComponent<RkUINaviContainer>();
 
         // The fill reaches above the bar, so a bar moved down on a tall screen leaves no gap at the top.
-        var fillNode = new Node("Bg Fill", bar);
+        // Under the tinted fill an opaque base: the board (a monster dropping in) never shows through the bar.
+        AddBarBase(bar, 160f);
+        var fillNode = new Node(RkNodeNames.BgFill, bar);
         var fillRect = fillNode.AddComponent<RectTransform>();
         fillRect.Stretch();
         fillRect.OffsetMax = new Vector2(0f, 160f);
@@ -287,7 +300,7 @@ public sealed class UiSceneBuilder
         fill.RaycastTarget = true; // taps on the bar never reach the board
         navi.bgFillImg = fill;
 
-        var gradient = AddImage(bar, "Bg Gradient", GradientPath, RkConst.PlayBarBgDefaultColor, new Vector2(0.5f, 0f), Vector2.Zero,
+        var gradient = AddImage(bar, RkNodeNames.BgGradient, GradientPath, RkConst.PlayBarBgDefaultColor, new Vector2(0.5f, 0f), Vector2.Zero,
             new Vector2(Width, 56f), new Vector2(0.5f, 1f));
         gradient.PreserveAspect = false;
         navi.bgGradientImg = gradient;
