@@ -178,7 +178,7 @@ public static class PlayScreenBuilder
         // the whole overlay is the button: a tap anywhere resumes
         pause.AddComponent<Button>().PressedScale = 1f;
 
-        var card = UiSceneBuilder.AddRect(pause, "Card", Centre, new Vector2(0f, 40f), new Vector2(760f, 470f));
+        var card = UiSceneBuilder.AddRect(pause, RkNodeNames.Card, Centre, new Vector2(0f, 40f), new Vector2(760f, 470f));
         var cardImg = card.AddComponent<Image>();
         cardImg.Color = new Color(1f, 1f, 1f, 0.96f);
         cardImg.CornerRadius = RkUIStyle.PanelCornerRadius;
