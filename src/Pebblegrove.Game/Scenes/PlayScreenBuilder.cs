@@ -289,10 +289,10 @@ public static class PlayScreenBuilder
         changeDir.arrowDirSprite = ResourceLoader.Load<Sprite>(TutoPath + "sign_lit");
         changeDir.arrowEmptySprite = ResourceLoader.Load<Sprite>(SignPlatePath);
 
-        // the caption on top: the hand comes down from above onto the signs and never reaches it
+        // the caption on top, clear of the number badge: the hand comes down from above onto the signs and never reaches it
         const float captionTop = 26f, captionHeight = 110f, captionSpace = captionTop + captionHeight + 10f;
         var caption = UiSceneBuilder.AddText(lesson, RkNodeNames.TutoCaption, "Tuto/Change Direction", RkUIStyle.BodyFontSize, RkUIStyle.Ink,
-            new Vector2(0.5f, 1f), new Vector2(0f, -captionTop - captionHeight * 0.5f), new Vector2(w - 200f, captionHeight));
+            new Vector2(0.5f, 1f), new Vector2(0f, -captionTop - captionHeight * 0.5f), new Vector2(w - 60f - 2f * 100f, captionHeight));
         caption.Wrap = true;
 
         float size = Math.Min(w - 160f, (height - captionSpace - 16f) / (PictureTop + PictureBottom));

@@ -111,6 +111,10 @@ public sealed class ScreenLookTests
         var captions = new[] { changeDir.Node, tuto.sameShapeContainer!.Node }
             .Select(n => RectTransform.Of(n.Find(RkNodeNames.TutoCaption)!)!.ScreenRect).ToArray();
 
+        // nor does a lesson's number badge sit on its caption
+        foreach (var (lesson, caption) in new[] { changeDir.Node, tuto.sameShapeContainer.Node }.Zip(captions))
+            Assert.False(RectTransform.Of(lesson.Find("Number")!)!.ScreenRect.Overlaps(caption), $"{device}: {lesson.Name}'s number covers its caption");
+
         var corners = new[] { changeDir.ltObj!, changeDir.lbObj!, changeDir.rbObj!, changeDir.rtObj! };
         foreach (var corner in corners)
         {
