@@ -307,8 +307,8 @@ public static class ScreensBuilder
         // the content column inside the white panel; the score rows' anchors are fractions of it
         var column = AddRect(node, RkNodeNames.Content, Top, new Vector2(0f, top), new Vector2(w, -top - 60f), Top);
 
-        // a ribbon with the screen's title crowns the panel
-        var ribbon = AddImage(column, "Title Ribbon", "Textures/UI/ribbon", RkUIStyle.Orange, Top, new Vector2(0f, 4f), new Vector2(Math.Min(680f, w - 80f), 150f));
+        // a ribbon with the screen's title crowns the panel, clear of the bar above it
+        var ribbon = AddImage(column, "Title Ribbon", "Textures/UI/ribbon", RkUIStyle.Orange, Top, new Vector2(0f, -56f), new Vector2(Math.Min(680f, w - 80f), 150f));
         ribbon.PreserveAspect = false;
         var title = AddText(ribbon.Node, RkNodeNames.Title, "Result/Title", 60f, Color.White, Center, new Vector2(0f, 10f), new Vector2(Math.Min(560f, w - 200f), 90f));
         title.Shadow = true;

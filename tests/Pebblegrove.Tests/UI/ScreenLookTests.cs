@@ -51,6 +51,21 @@ public sealed class ScreenLookTests
         }
     }
 
+    [Theory]
+    [InlineData("phone")]
+    [InlineData("tall")]
+    [InlineData("tablet")]
+    public void The_results_title_ribbon_sits_below_the_bar(string device)
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Device = device });
+        HomeToPlay(h);
+        Die(h);
+        h.Advance(0.5f);
+        var bar = RectTransform.Of(RkUINaviContainer.instance!.Node)!.ScreenRect;
+        var ribbon = RectTransform.Of(h.FindNode(UiSceneBuilder.RootName + "/Panels/Result Panel/Content/Title Ribbon"))!.ScreenRect;
+        Assert.True(ribbon.YMax <= bar.Y, $"{device}: the ribbon reaches {ribbon.YMax}, the bar begins at {bar.Y}");
+    }
+
     [Fact]
     public void A_radial_fill_keeps_a_rounded_tiles_corners()
     {
