@@ -18,7 +18,8 @@ public sealed class FakeGameServices : IGameServices
     public string SignInName { get; set; } = "Player";
 
     public bool AutoComplete { get; set; } = true;
-    public bool AuthenticateSucceeds { get; set; } = true;
+    /// <summary>Off by default: a boot stays quiet (no reload chain, no warning about an empty board); the services tests sign in.</summary>
+    public bool AuthenticateSucceeds { get; set; }
     public bool SignOutSucceeds { get; set; } = true;
     public bool ReportSucceeds { get; set; } = true;
     public string? Error { get; set; } = "offline";

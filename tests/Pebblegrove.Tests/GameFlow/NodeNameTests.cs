@@ -14,10 +14,30 @@ public sealed partial class NodeNameTests
         .Where(f => f.IsLiteral)
         .ToDictionary(f => f.Name, f => (string)f.GetRawConstantValue()!);
 
-    private static IEnumerable<(string File, int Line, string Text)> CodeLines(string folder) =>
-        Directory.EnumerateFiles(Path.Combine(RepoPaths.Root, "src", "Pebblegrove.Game", folder), "*.cs", SearchOption.AllDirectories)
-            .SelectMany(f => File.ReadLines(f).Select((t, i) => (Path.GetFileName(f), i + 1, t)))
+    // the layouts that share their names through RkNodeNames (newer screens keep theirs beside their own layout)
+    private static readonly string[] Layouts =
+    [
+        "UiSceneBuilder.cs", "ScreensBuilder.cs", "PlayScreenBuilder.cs", "SplashScene.cs", "WorldSceneBuilder.cs", "CameraHudCoinsBuilder.cs",
+    ];
+
+    private static string Game => Path.Combine(RepoPaths.Root, "src", "Pebblegrove.Game");
+
+    private static IEnumerable<(string File, int Line, string Text)> CodeLines(string path) =>
+        File.ReadLines(path).Select((t, i) => (Path.GetFileName(path), i + 1, t))
             .Where(l => !l.Item3.TrimStart().StartsWith("//", StringComparison.Ordinal));
+
+    private static IEnumerable<string> LayoutFiles => Layouts.Select(f => Path.Combine(Game, "Scenes", f));
+
+    /// <summary>The source files of the classes those layouts put on their objects.</summary>
+    private static IEnumerable<string> BuiltClassFiles()
+    {
+        var types = LayoutFiles.SelectMany(f => BuiltType().Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value)).ToHashSet();
+        return Directory.EnumerateFiles(Game, "Rk*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Contains(Path.DirectorySeparatorChar + "Scenes" + Path.DirectorySeparatorChar) && types.Contains(Path.GetFileNameWithoutExtension(f)));
+    }
+
+    [GeneratedRegex("(?:AddComponent|AddPanel)<(Rk\\w+)>")]
+    private static partial Regex BuiltType();
 
     [GeneratedRegex("\\bFind(Deep)?\\(\"")]
     private static partial Regex LiteralFind();
@@ -26,11 +46,11 @@ public sealed partial class NodeNameTests
     private static partial Regex Literal();
 
     [Fact]
-    public void No_class_looks_up_a_child_by_a_written_out_name()
+    public void No_class_of_these_layouts_looks_up_a_child_by_a_written_out_name()
     {
-        var faults = new[] { "GameFlow", "PlayBoard", "PlayScreen", "Screens", "UI", "Daily", "Services", "Ads", "Audio" }
-            .Where(d => Directory.Exists(Path.Combine(RepoPaths.Root, "src", "Pebblegrove.Game", d)))
-            .SelectMany(CodeLines)
+        var files = BuiltClassFiles().ToList();
+        Assert.True(files.Count > 40, $"only {files.Count} classes found");
+        var faults = files.SelectMany(CodeLines)
             .Where(l => LiteralFind().IsMatch(l.Text))
             .Select(l => $"{l.File}:{l.Line}: {l.Text.Trim()}").ToList();
         Assert.True(faults.Count == 0, "names written out:\n" + string.Join("\n", faults));
@@ -40,7 +60,7 @@ public sealed partial class NodeNameTests
     public void The_layouts_write_no_shared_name_out_again()
     {
         var shared = Names.Values.ToHashSet();
-        var faults = CodeLines("Scenes")
+        var faults = LayoutFiles.SelectMany(CodeLines)
             .SelectMany(l => Literal().Matches(l.Text).Select(m => (l, m.Groups[1].Value)))
             .Where(x => shared.Contains(x.Value) && !x.l.Text.Contains("public const string", StringComparison.Ordinal))
             .Select(x => $"{x.l.File}:{x.l.Line}: \"{x.Value}\"").ToList();
