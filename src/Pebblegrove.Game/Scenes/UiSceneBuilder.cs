@@ -317,14 +317,17 @@ public sealed class UiSceneBuilder
 
         BuildRankContainer(bar);
         BuildCoinContainer(bar);
-        navi.bestScoreContainer = BuildBestScoreContainer(bar);
+        // on a narrow screen the coins' icon reaches the middle: the best score keeps left of it
+        navi.bestScoreContainer = BuildBestScoreContainer(bar, Width < NarrowBarWidth ? -70f : 0f);
     }
 
     /// <summary>The best score in the middle of the bar: a crown over the number.</summary>
-    private static RkUINaviBestScoreContainer BuildBestScoreContainer(Node bar)
+    private const float NarrowBarWidth = 1000f;
+
+    private static RkUINaviBestScoreContainer BuildBestScoreContainer(Node bar, float x)
     {
         var centre = new Vector2(0.5f, 0.5f);
-        var box = AddRect(bar, "Best Score Container", centre, Vector2.Zero, new Vector2(BestScoreWidth, 150f));
+        var box = AddRect(bar, "Best Score Container", centre, new Vector2(x, 0f), new Vector2(BestScoreWidth, 150f));
         AddImage(box, RkNodeNames.Icon, ScreensBuilder.ColorIconPath + "crown", Color.White, centre, new Vector2(0f, 36f), new Vector2(52f, 52f));
         var score = AddText(box, RkNodeNames.Score, null, 50f, RkUIStyle.Ink, centre, new Vector2(0f, -22f), new Vector2(BestScoreWidth, 64f));
         score.Value = "0";

@@ -66,6 +66,22 @@ public sealed class ScreenLookTests
         Assert.True(ribbon.YMax <= bar.Y, $"{device}: the ribbon reaches {ribbon.YMax}, the bar begins at {bar.Y}");
     }
 
+    [Theory]
+    [InlineData("phone")]
+    [InlineData("tall")]
+    [InlineData("tablet")]
+    public void The_bars_best_score_keeps_clear_of_the_coins(string device)
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Device = device });
+        var coins = RkUINaviCoinContainer.instance!;
+        coins.SetCoinCount(15000);
+        h.Step();
+        var icon = RectTransform.Of(coins.currCoinIconRectTrans!.Node)!.ScreenRect;
+        var best = RkUINaviContainer.instance!.bestScoreContainer!.Node;
+        var crown = RectTransform.Of(best.Find(RkNodeNames.Icon)!)!.ScreenRect;
+        Assert.False(crown.Overlaps(icon), $"{device}: the crown {crown} meets the coin {icon}");
+    }
+
     [Fact]
     public void A_radial_fill_keeps_a_rounded_tiles_corners()
     {
