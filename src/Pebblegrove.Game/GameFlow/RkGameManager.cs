@@ -407,7 +407,10 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     private void ForceQuit()
     {
         if (!GameInput.GetKeyDown(Key.Escape)) return;
+        // a full-screen advert swallows the back key here
         if (RkADManager.instance?.OnClickBack() == true) return;
+        // typing a name: the back key gives the old name back and goes nowhere
+        if (Screens.RkUISettingDisplayNameField.CancelActiveEdit()) return;
         RkSoundFXManager.instance?.PlaySoundUIClickNormal();
 
         int shown = RkUIContainer.instance?.GetShownScenePanelCount() ?? 0;

@@ -476,9 +476,15 @@ public sealed class Monkey : IDisposable
         float scale = Rt.Time.TimeScale;
         bool overlay = RkUIPlayPauseContainer.instance?.IsShown == true;
         bool tutorial = RkUIPlayTutoContainer.instance?.IsShown == true;
+        // the settings hold the game from their show until their fade-out completes, the language list over them too
+        var settings = Pebblegrove.Game.Screens.RkUISettingsPanel.instance;
+        var language = Pebblegrove.Game.Screens.RkUILanguagePanel.instance;
+        bool settingsHold = settings != null && (settings.isShown || settings.Node.ActiveSelf || language?.isShown == true);
         if (scale != 0f && scale != 1f) Fail($"time scale {scale}");
+        if (settings?.isShown == true && scale != 0f) Fail("the game runs under the settings");
         if (scale == 0f)
         {
+            if (settingsHold) return;
             if (Array.IndexOf(RunStates, gm.currGameState) < 0) Fail($"time stands still outside a run, in {gm.currGameState}");
             else if (!overlay && !tutorial) Fail("time stands still with neither the pause overlay nor the tutorial up");
         }

@@ -43,6 +43,8 @@ public static class TextFit
         ("Item Reward Panel/Content Container/Content/Item Desc", "term:Item/NoCrash Desc"),
         ("Item Reward Panel/Content Container/Content/Item Desc", "term:Item/Color Desc"),
         ("Item Reward Panel/Content Container/Content/Item Desc", "term:Item/Slow Desc"),
+        ("Settings Panel/Content/Name Row/Name Field/Value", "Anastasia Romano"),
+        ("Settings Panel/Content/Language Row/Language Btn/Value", "Português"),
         ("Daily Challenge Panel/Content Container/Challenge Item 0/Desc", "term:Daily Challenge ScoreDailyTotal"),
         ("Daily Challenge Panel/Content Container/Challenge Item 0/Desc", "term:Daily Challenge ScoreDailyBest"),
         ("Daily Challenge Panel/Content Container/Challenge Item 0/Desc", "term:Daily Challenge CoinPlayTotal"),
