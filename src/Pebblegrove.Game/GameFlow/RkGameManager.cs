@@ -26,7 +26,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
 
     public RkGameState currGameState { get; private set; } = RkGameState.None;
     public RkGameState nextGameState { get; private set; } = RkGameState.None;
-    public RkResultLureType lureType { get; private set; } = RkResultLureType.None;
+    public RkResultLureType lureType { get; internal set; } = RkResultLureType.None;
 
     /// <summary>Set by the player data when a run's score went to the leaderboard.</summary>
     public bool needShowWeeklyRanking { get; set; }
@@ -88,6 +88,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkBGMManager.instance?.Create();
         RkSoundFXManager.instance?.Create();
         RkGameServiceManager.instance?.SignIn();
+        RkCrossPromoManager.instance?.Create();
         yield return Wait.NextFrame;
 
         RkUIContainer.instance?.Create();

@@ -35,6 +35,7 @@ public static class MainScene
         Add<RkBGMManager>(root, "BGM Manager");
         Add<RkSoundFXManager>(root, "Sound FX Manager");
         Add<RkGameServiceManager>(root, "Game Service Manager");
+        Add<RkCrossPromoManager>(root, "Cross Promo Manager");
         Add<RkPlayManager>(root, "Play Manager");
         return root;
     }

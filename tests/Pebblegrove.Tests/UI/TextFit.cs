@@ -43,6 +43,11 @@ public static class TextFit
         ("Item Reward Panel/Content Container/Content/Item Desc", "term:Item/NoCrash Desc"),
         ("Item Reward Panel/Content Container/Content/Item Desc", "term:Item/Color Desc"),
         ("Item Reward Panel/Content Container/Content/Item Desc", "term:Item/Slow Desc"),
+        ("Coin Free Container/Coin Amount", "+ 25"),
+        ("Leaderboard Container/Title Bar/Date", "September 30 ~ October 7"),
+        ("Leaderboard Container/Item 0/Rank", "999,999"),
+        ("Leaderboard Container/Item 0/Name", "Pebble Champion"),
+        ("Leaderboard Container/Item 0/Score", "9,999,999 points"),
     ];
 
     /// <summary>Every text of every loaded scene that does not fit, shown or not, one line each.</summary>
