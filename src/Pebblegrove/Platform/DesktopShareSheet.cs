@@ -39,7 +39,6 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
     private readonly Runtime _runtime;
     private readonly DesktopLinkOpener _opener;
     private readonly List<string> _actions = new(6);
-    private readonly List<Rectangle> _actionRects = new(6);
 
     private ShareRequest? _request;
     private Action<ShareResult>? _completion;
@@ -47,7 +46,6 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
     private Raylib_cs.Texture2D _screenTexture;
     private bool _didSomething;
     private int _pressed = -1;
-    private Rectangle _panel;
     private string? _toast;
     private double _toastUntil;
     private int _busy;
@@ -126,7 +124,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
                 int pressed = _pressed;
                 _pressed = -1;
                 if (hit >= 0 && hit == pressed) Run(_actions[hit]);
-                else if (pressed == -1 && hit == -1 && !Raylib.CheckCollisionPointRec(p, _panel)) Close(Result);
+                else if (pressed == -1 && hit == -1 && !Raylib.CheckCollisionPointRec(p, PanelRect(_frame.Width, _frame.Height, _actions.Count))) Close(Result);
                 break;
         }
         return true;
@@ -143,9 +141,9 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
 
     private int HitAction(Vector2 p)
     {
-        for (int i = 0; i < _actionRects.Count && i < _actions.Count; i++)
+        for (int i = 0; i < _actions.Count; i++)
         {
-            if (Raylib.CheckCollisionPointRec(p, _actionRects[i])) return i;
+            if (Raylib.CheckCollisionPointRec(p, ActionRect(_frame.Width, _frame.Height, _actions.Count, i))) return i;
         }
         return -1;
     }
@@ -278,7 +276,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
     private void Saved(string what, string path, int frames)
     {
         Log.Info(frames > 1 ? $"{what} ({frames} frames): {path}" : $"{what}: {path}");
-        ShowToast($"{what} to {ShortPath(path)}");
+        ShowToast($"{what} to\n{ShortPath(path)}");
     }
 
     private void Failed(string what, Exception ex)
@@ -361,28 +359,44 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
         DrawToast(width, height, k);
     }
 
+    /// <summary>The sheet's panel, and the action at index i of count, in screen pixels with rows top first.</summary>
+    internal static Rectangle PanelRect(int width, int height, int count)
+    {
+        float k = height / 1920f;
+        float w = MathF.Min(width, 1080f * k);
+        float h = 48f * k + 70f * k + 360f * k + 48f * k + count * (128f + 18f) * k + 48f * k;
+        return new Rectangle((width - w) / 2f, height - h, w, h + 60f * k);
+    }
+
+    internal static Rectangle ActionRect(int width, int height, int count, int index)
+    {
+        float k = height / 1920f;
+        var panel = PanelRect(width, height, count);
+        float pad = 48f * k;
+        float y = panel.Y + pad + 80f * k + 360f * k + pad + index * (128f + 18f) * k;
+        return new Rectangle(panel.X + pad, y, panel.Width - 2f * pad, 128f * k);
+    }
+
     private void DrawSheet(int width, int height, float k)
     {
         Raylib.DrawRectangle(0, 0, width, height, Dim);
         var font = _frame.Font;
         float w = MathF.Min(width, 1080f * k);
         float rowH = 128f * k;
-        float gap = 18f * k;
         float pad = 48f * k;
         float previewH = 360f * k;
-        float h = pad + 70f * k + previewH + pad + _actions.Count * (rowH + gap) + pad;
-        _panel = new Rectangle((width - w) / 2f, height - h, w, h + 60f * k);
-        Raylib.DrawRectangleRounded(_panel, 56f * k * 2f / MathF.Min(_panel.Width, _panel.Height), 8, Sheet);
+        var panel = PanelRect(width, height, _actions.Count);
+        Raylib.DrawRectangleRounded(panel, 56f * k * 2f / MathF.Min(panel.Width, panel.Height), 8, Sheet);
 
-        float x = _panel.X + pad;
-        float y = _panel.Y + pad;
+        float x = panel.X + pad;
+        float y = panel.Y + pad;
         font.DrawLine("Share", new Vector2(x, y), 60f * k, Ink, 0f, default);
         y += 70f * k + 10f * k;
 
         // the picture beside the text and link that go with it
         float previewW = DrawPreview(new Vector2(x, y), previewH);
         float tx = x + previewW + 36f * k;
-        float textW = _panel.X + w - pad - tx;
+        float textW = panel.X + w - pad - tx;
         var request = _request!;
         float ty = y + 10f * k;
         foreach (var line in Wrap(font, request.Text.Trim(), 42f * k, textW))
@@ -397,18 +411,15 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
         }
         y += previewH + pad;
 
-        _actionRects.Clear();
         for (int i = 0; i < _actions.Count; i++)
         {
-            var r = new Rectangle(x, y, w - 2f * pad, rowH);
-            _actionRects.Add(r);
+            var r = ActionRect(width, height, _actions.Count, i);
             bool cancel = _actions[i] == ActionCancel;
             Raylib.DrawRectangleRounded(r, 0.5f, 8, i == _pressed ? RowDown : Row);
             string label = cancel && _didSomething ? ActionDone : _actions[i];
             float size = 46f * k;
             float lw = font.MeasureWidth(label, size, true);
             font.DrawLine(label, new Vector2(r.X + (r.Width - lw) / 2f, r.Y + (rowH - size * 1.2f) / 2f), size, cancel ? Hint : Ink, 0f, default);
-            y += rowH + gap;
         }
     }
 
@@ -451,16 +462,30 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
             return;
         }
         var font = _frame.Font;
-        float maxW = width - 80f * k;
-        float size = FitSize(font, _toast, 40f * k, maxW - 80f * k);
-        float tw = font.MeasureWidth(_toast, size, true);
-        float bw = tw + 80f * k;
-        float bh = size + 56f * k;
+        // a headline, and under it what it is about (a file's path) a little smaller
+        var lines = _toast.Split('\n');
+        float inner = width - 160f * k;
+        Span<float> sizes = stackalloc float[Math.Min(lines.Length, 4)];
+        float bw = 0f, bh = 48f * k;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            sizes[i] = FitSize(font, lines[i], (i == 0 ? 42f : 32f) * k, inner);
+            bw = MathF.Max(bw, font.MeasureWidth(lines[i], sizes[i], true));
+            bh += sizes[i] * 1.3f;
+        }
+        bw += 80f * k;
         var r = new Rectangle((width - bw) / 2f, height * 0.12f, bw, bh);
         byte a = (byte)(Math.Clamp(left / 0.4, 0, 1) * 255);
         var bg = ToastBg with { A = (byte)(ToastBg.A * a / 255) };
-        Raylib.DrawRectangleRounded(r, 1f, 12, bg);
-        font.DrawLine(_toast, new Vector2(r.X + 40f * k, r.Y + (bh - size * 1.2f) / 2f), size, new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a), 0f, default);
+        Raylib.DrawRectangleRounded(r, MathF.Min(1f, 60f * k / bh), 12, bg);
+        float y = r.Y + 24f * k;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            float lw = font.MeasureWidth(lines[i], sizes[i], true);
+            var color = i == 0 ? new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a) : new Raylib_cs.Color((byte)200, (byte)208, (byte)224, a);
+            font.DrawLine(lines[i], new Vector2(r.X + (bw - lw) / 2f, y), sizes[i], color, 0f, default);
+            y += sizes[i] * 1.3f;
+        }
     }
 
     private static float FitSize(FontAtlas font, string text, float size, float width)
