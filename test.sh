@@ -10,7 +10,11 @@ command -v Xvfb >/dev/null 2>&1 || missing+=(xvfb)
 command -v xdotool >/dev/null 2>&1 || missing+=(xdotool)
 command -v import >/dev/null 2>&1 || missing+=(imagemagick)
 command -v sox >/dev/null 2>&1 || missing+=(sox)
+# the shared leaderboard's tests start a Redis server of their own
+command -v redis-server >/dev/null 2>&1 || [ -x /usr/bin/redis-server ] || missing+=(redis-server)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || missing+=(fonts-dejavu-core)
+# the reminder tests run a private session bus
+command -v dbus-daemon >/dev/null 2>&1 || missing+=(dbus)
 # raylib's window needs OpenGL (Mesa's software renderer under Xvfb) and the X11 client libraries
 have_lib() { ldconfig -p 2>/dev/null | grep -q "$1"; }
 have_lib 'libGL.so.1' || missing+=(libgl1)

@@ -16,5 +16,11 @@ public static class Budgets
 
     public const double FirstFrameMilliseconds = 500;
 
+    /// <summary>A Play frame with the shared leaderboard server against one with this computer's boards.</summary>
+    public const double SharedServicesFrameRatio = 1.05;
+
+    /// <summary>The longest frame while the shared server is dead and the game keeps asking it.</summary>
+    public const double DeadServerFrameMilliseconds = 20;
+
     public const double PeakMegabytes = 200;
 }

@@ -4,16 +4,25 @@ namespace Pebblegrove.Bench;
 
 /// <summary>
 /// One measured number, printed as "name: value unit", followed by its budget when it has one:
-/// "name: value unit (budget <= limit unit: met|MISSED)".
+/// "name: value unit (budget <= limit unit: met|MISSED)". A figure of a shortened run (--quick) is
+/// marked as such and judges no budget: a short run can miss what only the whole run shows.
 /// </summary>
-public readonly record struct Figure(string Name, double Value, string Unit, double? Budget = null)
+public readonly record struct Figure(string Name, double Value, string Unit, double? Budget = null, bool Shortened = false)
 {
-    public bool? Met => Budget is double b ? Value <= b : null;
+    /// <summary>Whether the budget is met; null when there is none or the run was shortened.</summary>
+    public bool? Met => Budget is double b && !Shortened ? Value <= b : null;
 
     public override string ToString()
     {
         string line = $"{Name}: {Format(Value)} {Unit}";
-        if (Budget is double b) line += $" (budget <= {Format(b)} {Unit}: {(Value <= b ? "met" : "MISSED")})";
+        if (Shortened)
+        {
+            line += Budget is double s ? $" (quick run, shortened: budget <= {Format(s)} {Unit} not judged)" : " (quick run, shortened)";
+        }
+        else if (Budget is double b)
+        {
+            line += $" (budget <= {Format(b)} {Unit}: {(Value <= b ? "met" : "MISSED")})";
+        }
         return line;
     }
 

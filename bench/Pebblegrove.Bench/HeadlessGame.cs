@@ -42,9 +42,11 @@ public sealed class HeadlessGame : IDisposable
     public string DataDir { get; }
     public ErrorCount Errors { get; } = new();
 
-    public static HeadlessGame Boot(int seed = 1)
+    /// <summary><paramref name="configure"/> registers services (the game services of a figure) before the scenes load.</summary>
+    public static HeadlessGame Boot(int seed = 1, Action<Runtime>? configure = null)
     {
         var g = new HeadlessGame(seed);
+        configure?.Invoke(g.Runtime);
         GameScenes.Start(g.Runtime);
         RunDriver.StepUntil(g._frame, RkGameState.Home, 30f, FrameSeconds);
         return g;

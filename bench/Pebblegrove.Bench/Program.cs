@@ -2,7 +2,9 @@ using Pebblegrove.Bench;
 
 // dotnet run -c Release --project bench/Pebblegrove.Bench -- all [--quick]
 // or name benchmarks/figures instead of "all". Prints one line per figure, "name: value unit".
-// --quick shortens the scripted memory run (5 minutes) to 30 seconds, for a quick check.
+// --quick shortens the scripted memory run (5 minutes) to 30 seconds, for a quick check: its figures are
+// marked as shortened and judge no budget. Exit code 0 when every judged budget is met, 3 when one is
+// missed, 1 when a benchmark could not run.
 
 // the windowed figures run in children of this program on the benchmark's display
 if (args.Length >= 2 && args[0] == ChildProcess.ChildFlag)
@@ -26,6 +28,7 @@ IBenchmark[] benchmarks =
     new TweensFrameBenchmark(),
     new PlayFrameBenchmark(),
     new PlayAllocationBenchmark(),
+    new SharedServicesBenchmark(),
     new WindowedFrameBenchmark(),
     new StartupBenchmark(quick: flags.Contains("--quick")),
 ];
@@ -44,7 +47,7 @@ if (unknown.Count > 0 || badFlags.Count > 0)
     return 2;
 }
 
-int failed = 0;
+var report = new BudgetReport(Console.Out);
 foreach (var b in benchmarks)
 {
     bool whole = all || wanted.Contains(b.Name);
@@ -53,14 +56,14 @@ foreach (var b in benchmarks)
     {
         foreach (var f in b.Run())
         {
-            if (whole || wanted.Contains(f.Name)) Console.WriteLine(f);
+            if (whole || wanted.Contains(f.Name)) report.Add(f);
         }
     }
     catch (Exception ex) when (ex is InvalidOperationException or TimeoutException or IOException or System.ComponentModel.Win32Exception)
     {
         // one benchmark that can't run (no display, no program) does not hide the others
-        failed++;
+        report.Failed();
         Console.Error.WriteLine($"{b.Name}: failed: {ex.Message}");
     }
 }
-return failed == 0 ? 0 : 1;
+return report.Finish();

@@ -48,9 +48,9 @@ public sealed class StartupBenchmark(bool quick) : IBenchmark
             if (!f.TryGetValue("peak_memory", out var peak)) throw new InvalidOperationException("the scripted run printed no figures");
             if (f.GetValueOrDefault("scripted_runs") < 1) throw new InvalidOperationException("the scripted run played no run");
             if (f.GetValueOrDefault("scripted_errors") > 0) throw new InvalidOperationException("the scripted run logged errors");
-            results.Add(new Figure("peak_memory", Math.Round(peak, 1), "MB", Budgets.PeakMegabytes));
+            results.Add(new Figure("peak_memory", Math.Round(peak, 1), "MB", Budgets.PeakMegabytes, Shortened: quick));
             results.Add(new Figure("peak_memory_bare", Math.Round(barePeak, 1), "MB"));
-            results.Add(new Figure("managed_heap", Math.Round(f.GetValueOrDefault("managed_heap"), 1), "MB"));
+            results.Add(new Figure("managed_heap", Math.Round(f.GetValueOrDefault("managed_heap"), 1), "MB", Shortened: quick));
         }
         return results;
     }

@@ -16,6 +16,11 @@ public static class Program
     {
         var options = new HostCommandLine().Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
+        if (DisplayProbe.WhyNoDisplay() is string noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
 
         string dataDir;
         try
@@ -27,8 +32,15 @@ public static class Program
             Console.Error.WriteLine($"The data folder {options.DataDir} can't be used: {ex.Message}");
             return 1;
         }
+        if (options.ShowReminder != null) return ReminderCommand.Run(options.ShowReminder, dataDir);
         if (!DataFolderLock.TryAcquire(dataDir, out var folderLock, out var message))
         {
+            // a click on a reminder while the game runs: the running game comes to the front
+            if (options.FromReminder != null)
+            {
+                new ReminderStore(dataDir).LeaveClick(options.FromReminder);
+                return 0;
+            }
             Console.Error.WriteLine(message);
             return 1;
         }
@@ -74,7 +86,7 @@ public static class Program
     {
         int seed = options.Seed ?? Environment.TickCount & int.MaxValue;
         var runtime = new Runtime(seed);
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Pebblegrove starting: data folder {dataDir}, seed {seed}, ads {options.Ads}{(options.Offline ? ", offline" : "")}{(options.Mute ? ", muted" : "")}."));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Pebblegrove starting: data folder {dataDir}, seed {seed}, ads {options.Ads}{(options.Offline ? ", offline" : "")}{(options.SharedServices != null ? ", services " + options.SharedServices : "")}{(options.Mute ? ", muted" : "")}."));
         runtime.Services.Register(new LaunchOptions
         {
             DataDir = dataDir,
@@ -87,7 +99,7 @@ public static class Program
 
         using var host = new DesktopHost(options, dataDir, runtime);
         host.Open();
-        DesktopServices.Register(host, options);
+        using var services = DesktopServices.Register(host, options);
 
         bool game = !options.SelfTest && GameBoot.Boot(runtime);
         if (!game)

@@ -47,8 +47,20 @@ public sealed class SelfTestSceneTests(XvfbDisplay display) : IDisposable
         Assert.True(afterNorth.X > start.X + 50 && afterNorth.Y < start.Y - 50, $"drawn north {start} -> {afterNorth}");
         Assert.True(afterEast.X > afterNorth.X + 50 && afterEast.Y > afterNorth.Y + 50, $"drawn east {afterNorth} -> {afterEast}");
 
+        // the saved frames are multisampled as the window is: the edges of the flat grass tiles blend
+        int shades = DistinctColours(PngPixels.Load(Path.Combine(_dataDir, "selftest-start.png")), 300, 1150, 400, 300);
+        Assert.True(shades > 12, $"the grass below the loop has {shades} colours: its tile edges are not smoothed");
+
         var logFile = File.ReadAllText(Path.Combine(_dataDir, "Pebblegrove.log"));
         Assert.Contains("self-test: north from", logFile);
+    }
+
+    private static int DistinctColours(PngPixels png, int x, int y, int width, int height)
+    {
+        var seen = new HashSet<Color>();
+        for (int j = y; j < y + height; j++)
+            for (int i = x; i < x + width; i++) seen.Add(png[i, j]);
+        return seen.Count;
     }
 
     [Fact]

@@ -35,8 +35,9 @@ public static class RkConst
     public const string ThisAppShareUrl = "https://pebblegrove.example/play";
     public const string DeveloperSiteUrl = "https://studio.pebblegrove.example/";
     public const string DeveloperStoreUrl = "https://store.pebblegrove.example/developer/pebblegrove-studio";
-    // The social page as an app link and as a web address; the desktop opens only web links, so both are https.
-    public const string strFBAppUrl = "https://social.pebblegrove.example/app/pebblegrove";
+    // The social page as a link for the network's own app and as a web address; the desktop opens only
+    // web links, so the app link is refused there and the like button falls back to the web page.
+    public const string strFBAppUrl = "pebblegrove-social://page/pebblegrove";
     public const string strFBSiteUrl = "https://social.pebblegrove.example/pebblegrove";
 
     /// <summary>The "never" date of saved dates.</summary>

@@ -2,7 +2,9 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Routines;
+using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.Services;
@@ -87,8 +89,11 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkAnalyticsManager.instance?.Create();
         RkBGMManager.instance?.Create();
         RkSoundFXManager.instance?.Create();
-        RkGameServiceManager.instance?.SignIn();
+        RkGameServiceManager.instance?.Create();
+        RkDailyChallengeManager.instance?.Create();
         RkCrossPromoManager.instance?.Create();
+        RkADManager.instance?.Create();
+        Daily.RkNotificationManager.instance?.Create();
         yield return Wait.NextFrame;
 
         RkUIContainer.instance?.Create();
@@ -181,9 +186,9 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         ReserveNextGameState(RkGameState.Home);
         continueCount = 0;
         rewardVideoContinueCount = 0;
-        // daily challenges: HomeBegin
+        RkDailyChallengeManager.instance?.StartHomeBeginState();
         RkPlayManager.instance?.StartHomeBeginState();
-        // ads: HomeBegin
+        RkADManager.instance?.StartHomeBeginState();
         RkUIContainer.instance?.StartHomeBeginState();
         RkTDContainer.instance?.StartHomeBeginState();
     }
@@ -195,7 +200,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         var data = RkDataManager.instance;
         if (data == null || data.IsGDPRAsked() || data.playCountThisSession <= 0)
         {
-            // ads: Home
+            RkADManager.instance?.StartHomeState();
         }
         else
         {
@@ -247,9 +252,9 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         pauseAtPlay = false;
         SetFramePolicy(null, null, RkConst.FastestFixedDeltaTime);
         RkDataManager.instance?.StartPlayBeginState();
-        // daily challenges: PlayBegin
+        RkDailyChallengeManager.instance?.StartPlayBeginState();
         RkPlayManager.instance?.StartPlayBeginState();
-        // ads: PlayBegin
+        RkADManager.instance?.StartPlayBeginState();
         RkUIContainer.instance?.StartPlayBeginState();
         RkTDContainer.instance?.StartPlayBeginState();
     }
@@ -284,8 +289,8 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         ReserveNextGameState(RkGameState.ResultBegin);
         lureType = ChooseResultLure();
         SetFramePolicy(RkConst.MaxTargetFrameRate, RkConst.MaxTargetFrameVSyncCount, RkConst.PowerSaveFixedDeltaTime);
-        // daily challenges: PlayEnd
-        // ads: PlayEnd (reads lureType)
+        RkDailyChallengeManager.instance?.StartPlayEndState();
+        RkADManager.instance?.StartPlayEndState();
         RkPlayManager.instance?.StartPlayEndState();
         RkUIContainer.instance?.StartPlayEndState();
         RkTDContainer.instance?.StartPlayEndState();
@@ -304,7 +309,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     {
         if (!SetCurrentGameState(RkGameState.Result)) return;
         SetFramePolicy(RkConst.ResultTargetFrameRate, RkConst.ResultTargetVSyncCount);
-        // ads: Result
+        RkADManager.instance?.StartResultState();
     }
 
     public void StartResultEndState()
@@ -312,7 +317,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         if (!SetCurrentGameState(RkGameState.ResultEnd)) return;
         ReserveNextGameState(nextGameState);
         SetFramePolicy(RkConst.MaxTargetFrameRate, RkConst.MaxTargetFrameVSyncCount);
-        // ads: ResultEnd
+        RkADManager.instance?.StartResultEndState();
         RkUIContainer.instance?.StartResultEndState();
         RkTDContainer.instance?.StartResultEndState();
         ReleaseUnusedMemory();
@@ -449,6 +454,9 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     {
         if (!GameInput.GetKeyDown(Key.Escape)) return;
         // a full-screen advert swallows the back key here
+        if (RkADManager.instance?.OnClickBack() == true) return;
+        // typing a name: the back key gives the old name back and goes nowhere
+        if (Screens.RkUISettingDisplayNameField.CancelActiveEdit()) return;
         RkSoundFXManager.instance?.PlaySoundUIClickNormal();
 
         int shown = RkUIContainer.instance?.GetShownScenePanelCount() ?? 0;

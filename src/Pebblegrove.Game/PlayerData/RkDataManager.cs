@@ -1,5 +1,6 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Storage;
+using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Services;
 
@@ -219,7 +220,7 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
         var state = RkGameManager.instance?.currGameState ?? RkGameState.None;
         if (state is RkGameState.PlayBegin or RkGameState.Play or RkGameState.PlayDeadBegin or RkGameState.PlayEnd)
         {
-            // the daily coin challenge counts coins of a run here
+            RkDailyChallengeManager.instance?.UpdatePlayCoin(value);
         }
         Save();
     }

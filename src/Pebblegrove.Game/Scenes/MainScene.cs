@@ -1,5 +1,7 @@
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayerData;
@@ -35,8 +37,11 @@ public static class MainScene
         Add<RkBGMManager>(root, "BGM Manager");
         Add<RkSoundFXManager>(root, "Sound FX Manager");
         Add<RkGameServiceManager>(root, "Game Service Manager");
+        Add<RkDailyChallengeManager>(root, "Daily Challenge Manager");
         Add<RkCrossPromoManager>(root, "Cross Promo Manager");
         Add<RkPlayManager>(root, "Play Manager");
+        Add<Daily.RkNotificationManager>(root, "Notification Manager");
+        Add<RkADManager>(root, "AD Manager").Node.AddComponent<RkADRewardVideoManager>();
         return root;
     }
 

@@ -44,6 +44,11 @@ public sealed class UiSceneBuilder
         PlayScreenBuilder.Build,
         ScreensBuilder.BuildResult,
         ScreensBuilder.BuildItemReward,
+        ShopScreenBuilder.Build,
+        SettingsScreenBuilder.BuildSettings,
+        SettingsScreenBuilder.BuildLanguage,
+        DailyChallengeScreenBuilder.Build,
+        DailyRewardScreenBuilder.Build,
     ];
 
     private UiSceneBuilder(Scene scene, Node root)

@@ -7,7 +7,7 @@ namespace Pebblegrove.Game.Screens;
 
 /// <summary>
 /// The daily challenge menu button. Its badge is decided when the button shows: on exactly when a
-/// completed challenge's reward is waiting. Warns while the game has no daily challenge screen.
+/// completed challenge's reward is waiting. Opens the daily challenge screen over the home screen.
 /// </summary>
 public sealed class RkUIHomeMenuDailyChallengeBtn : RkUIHomeMenuBtn
 {
@@ -53,5 +53,10 @@ public sealed class RkUIHomeMenuDailyChallengeBtn : RkUIHomeMenuBtn
         notiFocusEffectBg?.Hide();
     }
 
-    public override void OnClick() => OpenPanel(RkUIPanelSlot.DailyChallenge);
+    public override void OnClick()
+    {
+        // a home screen on its way out (the play button was pressed) opens nothing over the next screen
+        if (RkUIHomePanel.instance is { isShown: false }) return;
+        OpenPanel(RkUIPanelSlot.DailyChallenge);
+    }
 }

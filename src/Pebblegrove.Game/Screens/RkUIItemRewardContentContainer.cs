@@ -25,14 +25,21 @@ public sealed class RkUIItemRewardContentContainer : Behaviour
         coinFocusEffectBg?.Hide();
     }
 
+    /// <summary>A watched video's item not given yet: set by the video's payout, used by the next show.</summary>
+    public bool rewardPending;
+
+    /// <summary>Shows the item; gives it when a video paid for it (a show again by back navigation only shows it).</summary>
     public void Show()
     {
-        RkSoundFXManager.instance?.PlaySoundReward();
+        bool pay = rewardPending;
+        rewardPending = false;
+        if (pay) RkSoundFXManager.instance?.PlaySoundReward();
         var btn = randomItemBtn;
         if (btn == null) return;
         if (itemIconImg != null) itemIconImg.Sprite = btn.iconImg?.Sprite;
         if (itemDescText != null) itemDescText.Value = btn.descText?.Value ?? "";
         coinFocusEffectBg?.Show();
+        if (!pay) return;
         int newCount = RkDataManager.instance?.AddItem(btn.itemType) ?? btn.currItemCount;
         btn.SetItemCount(newCount);
     }

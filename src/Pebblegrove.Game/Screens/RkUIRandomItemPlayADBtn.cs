@@ -63,7 +63,9 @@ public sealed class RkUIRandomItemPlayADBtn : Behaviour
     public void OnClick()
     {
         var videos = RkADRewardVideoManager.instance;
-        if (videos == null || !videos.HasAd() || fgGameObj is { ActiveSelf: true })
+        // the item screen on its way out takes no video: its item would have nowhere to show
+        bool leaving = Game.GameFlow.RkGameManager.instance?.currGameState != Game.GameFlow.RkGameState.Item;
+        if (leaving || videos == null || !videos.HasAd() || fgGameObj is { ActiveSelf: true })
         {
             RkUIClick.Warning();
             return;

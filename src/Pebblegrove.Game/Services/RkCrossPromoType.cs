@@ -1,6 +1,6 @@
 namespace Pebblegrove.Game.Services;
 
-/// <summary>The sibling games the game promotes; the names are part of resource paths, terms and analytics values.</summary>
+/// <summary>Our sibling games; the names are part of resource paths, terms and analytics values.</summary>
 public enum RkCrossPromoType
 {
     None = -1,

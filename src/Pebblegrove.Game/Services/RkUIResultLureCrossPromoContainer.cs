@@ -28,13 +28,6 @@ public sealed class RkUIResultLureCrossPromoContainer : Behaviour
     public Node? downloadBtnObj;
     public RkCrossPromoType crossPromoType { get; private set; } = RkCrossPromoType.None;
 
-    /// <summary>
-    /// What the ads answer once their placements exist (an MRec on screen, the banner wanted now); until
-    /// then nothing covers the lure.
-    /// </summary>
-    public static Func<bool>? isMRecShown;
-    public static Func<bool>? isBannerWanted;
-
     private const string EnuFocusBtnName = "EnuFocusBtn";
 
     // sprites of each texture, made once
@@ -94,7 +87,9 @@ public sealed class RkUIResultLureCrossPromoContainer : Behaviour
         img.Sprite = sprite;
     }
 
-    public static bool IsAdInTheWay() => isMRecShown?.Invoke() == true || isBannerWanted?.Invoke() == true;
+    /// <summary>An MRec on screen or a banner wanted now takes the lure's place.</summary>
+    public static bool IsAdInTheWay() =>
+        Ads.RkADMRecManager.instance?.IsShown() == true || Ads.RkADBannerManager.instance?.needShowNow == true;
 
     private IEnumerator<Wait> EnuCheckAd()
     {
@@ -121,7 +116,7 @@ public sealed class RkUIResultLureCrossPromoContainer : Behaviour
         if (!Node.ActiveInHierarchy) return;
         RkUIClick.Normal();
         RkAnalyticsManager.instance?.AdCrossPromoClick(crossPromoType.ToString());
-        var url = RkCrossPromoManager.instance?.GetDownloadUrl(crossPromoType);
+        var url = RkCrossPromoManager.instance != null ? RkCrossPromoManager.GetDownloadUrl(crossPromoType) : null;
         if (url != null) Runtime.Current.Services.Get<ILinkOpener>()?.Open(url);
     }
 

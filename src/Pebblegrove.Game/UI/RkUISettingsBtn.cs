@@ -16,7 +16,8 @@ public sealed class RkUISettingsBtn : Behaviour
     {
         var container = RkUIContainer.instance;
         var settings = container?.GetPanel(RkUIPanelSlot.Settings);
-        if (container == null || settings == null || settings.isShown)
+        // between two screens (a state change fading one out before the next comes) there is nothing to cover
+        if (container == null || settings == null || settings.isShown || container.GetLastShownScenePanel()?.isShown != true)
         {
             RkUIClick.Warning();
             return;

@@ -35,6 +35,11 @@ public sealed class HostCommandLine
         DefaultValueFactory = _ => "on",
     };
     private readonly Option<bool> _offline = new("--offline") { Description = "Leaderboards and achievements are unavailable." };
+    private readonly Option<string?> _services = new("--services")
+    {
+        Description = "Shares the leaderboards and achievements through a Redis server: redis://HOST:PORT, or rediss://HOST:PORT with TLS; the password comes from PEBBLEGROVE_REDIS_PASSWORD.",
+        HelpName = "url",
+    };
     private readonly Option<bool> _mute = new("--mute") { Description = "Silences all sound (the audio device is not opened)." };
     private readonly Option<string?> _logFile = new("--log-file")
     {
@@ -47,6 +52,16 @@ public sealed class HostCommandLine
         HelpName = "N",
     };
     private readonly Option<bool> _selfTest = new("--self-test") { Description = "Shows a small test scene to check the graphics." };
+    private readonly Option<string?> _showReminder = new("--show-reminder")
+    {
+        Description = "Shows the scheduled reminder with this id as a desktop notification and waits for a click (run by its timer).",
+        HelpName = "id",
+    };
+    private readonly Option<string?> _fromReminder = new("--from-reminder")
+    {
+        Description = "The game was started by a click on the reminder with this id.",
+        HelpName = "id",
+    };
 
     public HostCommandLine()
     {
@@ -56,9 +71,13 @@ public sealed class HostCommandLine
         _frames.CustomParser = r => WholeNumber(r, "--frames takes a positive whole number of frames.", 1);
         PathValue(_dataDir, "folder");
         PathValue(_logFile, "file");
+        _services.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && Pebblegrove.Services.RedisAddress.TryParse(r.Tokens[0].Value, out var why) == null) r.AddError(why!);
+        });
         _root = new RootCommand("Pebblegrove: steer the rolling cube monsters into their goals.")
         {
-            _dataDir, _device, _seed, _ads, _offline, _mute, _logFile, _frames, _selfTest,
+            _dataDir, _device, _seed, _ads, _offline, _services, _mute, _logFile, _frames, _selfTest, _showReminder, _fromReminder,
         };
     }
 
@@ -122,10 +141,13 @@ public sealed class HostCommandLine
             Seed = result.GetValue(_seed),
             Ads = result.GetValue(_ads) ?? "on",
             Offline = result.GetValue(_offline),
+            SharedServices = Pebblegrove.Services.RedisAddress.TryParse(result.GetValue(_services), out _),
             Mute = result.GetValue(_mute),
             LogFile = result.GetValue(_logFile),
             Frames = result.GetValue(_frames),
             SelfTest = result.GetValue(_selfTest),
+            ShowReminder = result.GetValue(_showReminder),
+            FromReminder = result.GetValue(_fromReminder),
         };
     }
 

@@ -10,9 +10,15 @@ public sealed class HostOptions
     public int? Seed { get; init; }
     public string Ads { get; init; } = "on";
     public bool Offline { get; init; }
+    /// <summary>The shared leaderboard server; null: this computer only.</summary>
+    public Pebblegrove.Services.RedisAddress? SharedServices { get; init; }
     public bool Mute { get; init; }
     public string? LogFile { get; init; }
     /// <summary>Quit after this many frames (tests and benchmarks).</summary>
     public int? Frames { get; init; }
     public bool SelfTest { get; init; }
+    /// <summary>Show this reminder and end, without the game (its timer runs this).</summary>
+    public string? ShowReminder { get; init; }
+    /// <summary>A click on this reminder started the game.</summary>
+    public string? FromReminder { get; init; }
 }

@@ -26,14 +26,17 @@ public sealed class DesktopHost : IDisposable
     private readonly Action _draw;
     private readonly Action _sample;
     private readonly Queue<string> _namedScreenshots = new();
+    private readonly DesktopWindowMode _windowMode = new();
     private FrameRenderer? _frame;
     private FontAtlas? _font;
     private RaylibAudioBackend? _audio;
     private X11RawButtons? _raw;
+    private readonly HostQuit _quit = new();
     private bool _background;
     private bool _vsync;
     private int _targetFps;
     private long _allocatedAtWarm;
+    private readonly FrameRateMeter _rate = new();
 
     public DesktopHost(HostOptions options, string dataDir, Runtime runtime)
     {
@@ -73,6 +76,7 @@ public sealed class DesktopHost : IDisposable
         // The host keeps time itself so it can read the input while it waits (see FramePacer).
         Raylib.SetTargetFPS(0);
         FitWindowToMonitor(profile);
+        ShowSplashColour();
         Raylib.SetWindowFocused();
         _background = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
 
@@ -82,11 +86,21 @@ public sealed class DesktopHost : IDisposable
 
         _frame = new FrameRenderer(profile.Width, profile.Height, _font);
         _runtime.Services.Register<ITextMeasurer>(_font);
+        _runtime.Services.Register<Engine.Platform.IWindowMode>(_windowMode);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Window open: device {profile.Name} {profile.Width}x{profile.Height} at {profile.Dpi} dpi, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}."));
 
         OpenAudio();
         ApplyFramePolicy(force: true);
+        _quit.Listen();
+    }
+
+    /// <summary>The splash starts black: the window shows that at once rather than its own grey until the first frame.</summary>
+    private static void ShowSplashColour()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
     }
 
     private void FitWindowToMonitor(DeviceProfile profile)
@@ -145,18 +159,15 @@ public sealed class DesktopHost : IDisposable
         while (true)
         {
             float dt = _pacer.BeginFrame();
-            if (Raylib.WindowShouldClose())
-            {
-                Log.Info("Window closed: quitting.");
-                _runtime.Quit();
-                return 0;
-            }
+            NoteCloseRequest();
+            if (_quit.Reason is string reason) return Quit(reason);
             UpdateWindowState();
             ApplyFramePolicy(force: false);
 
             _runtime.Step(dt, _draw);
             _audio?.Update();
             FrameCount++;
+            _rate.Frame();
             // the start-up benchmark reads this line: launch to the first splash frame
             if (FrameCount == 1)
             {
@@ -167,31 +178,41 @@ public sealed class DesktopHost : IDisposable
             }
             if (FrameCount == WarmFrames) _allocatedAtWarm = GC.GetAllocatedBytesForCurrentThread();
 
-            if (_runtime.QuitRequested)
-            {
-                Log.Info("The game asked to quit.");
-                _runtime.Quit();
-                return 0;
-            }
+            if (_runtime.QuitRequested) return Quit("The game asked to quit.");
             if (maxFrames is int n && FrameCount >= n)
             {
-                Log.Info(string.Create(CultureInfo.InvariantCulture, $"Quitting after {FrameCount} frames (--frames)."));
                 if (FrameCount > WarmFrames)
                 {
                     long bytes = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarm;
                     Log.Info(string.Create(CultureInfo.InvariantCulture, $"Allocated {bytes / (FrameCount - WarmFrames)} bytes a frame after the first {WarmFrames} frames."));
                 }
-                _runtime.Quit();
-                return 0;
+                return Quit(string.Create(CultureInfo.InvariantCulture, $"Quitting after {FrameCount} frames (--frames)."));
             }
-            _pacer.WaitForNextFrame(_vsync ? 0 : _targetFps, _sample);
+            // the policy's rate holds with vertical sync too: the sync alone would run at the monitor's rate
+            _pacer.WaitForNextFrame(_targetFps, _sample);
         }
+    }
+
+    /// <summary>Every way out ends here: the quit hooks save the record and flush the preferences.</summary>
+    private int Quit(string line)
+    {
+        LogFrameRate();
+        Log.Info(line);
+        _runtime.Quit();
+        return 0;
     }
 
     private void SampleInput()
     {
         Raylib.PollInputEvents();
+        NoteCloseRequest();
         _input.Sample();
+    }
+
+    /// <summary>raylib forgets a close request at its next read of the events, and the pacer reads them often.</summary>
+    private void NoteCloseRequest()
+    {
+        if (Raylib.WindowShouldClose()) _quit.Request("Window closed: quitting.");
     }
 
     private void UpdateWindowState()
@@ -212,22 +233,35 @@ public sealed class DesktopHost : IDisposable
         if (_input.FullscreenRequested)
         {
             _input.FullscreenRequested = false;
-            Raylib.ToggleBorderlessWindowed();
+            _windowMode.Toggle();
         }
+        _windowMode.Apply();
     }
 
     private void ApplyFramePolicy(bool force)
     {
         var policy = _runtime.FramePolicy;
         bool vsync = policy.VSyncCount > 0;
+        // Zero or less means the platform's default, which is the usual 60 on a desktop.
+        int target = policy.TargetFrameRate > 0 ? policy.TargetFrameRate : 60;
+        if (!force && (target != _targetFps || vsync != _vsync)) LogFrameRate();
         if (force || vsync != _vsync)
         {
             _vsync = vsync;
+            // the sync only keeps the picture whole; the pacer keeps the rate
             if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
-        // Zero or less means the platform's default, which is the usual 60 on a desktop.
-        _targetFps = policy.TargetFrameRate > 0 ? policy.TargetFrameRate : 60;
+        _targetFps = target;
+    }
+
+    /// <summary>Says how well the rate that ends now was kept.</summary>
+    private void LogFrameRate()
+    {
+        var (frames, seconds) = _rate.Restart();
+        if (frames < 2 || seconds <= 0) return;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Frame rate {_targetFps} fps{(_vsync ? " with vertical sync" : "")}: {frames / seconds:0.0} fps kept over {seconds:0.0} s."));
     }
 
     private void DrawFrame()
@@ -235,6 +269,7 @@ public sealed class DesktopHost : IDisposable
         var frame = Frame;
         frame.RenderToWindow(_runtime, _input.View);
         // raylib read the events while presenting: take them before the next read drops the keys
+        NoteCloseRequest();
         _input.Sample();
         if (_input.ScreenshotRequested)
         {
@@ -253,6 +288,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        _quit.Dispose();
         _frame?.Dispose();
         _font?.Dispose();
         _audio?.Dispose();

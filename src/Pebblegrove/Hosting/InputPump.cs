@@ -7,7 +7,8 @@ namespace Pebblegrove.Desktop.Hosting;
 
 /// <summary>
 /// Turns raylib's mouse and keys into the game's touch and keys: the left button is the finger
-/// (window pixels become the device screen's, origin bottom left, y up), Escape is the back key.
+/// (window pixels become the device screen's, origin bottom left, y up), Escape is the back key
+/// (acting on release, as a phone's does).
 /// Sampled after every poll of the window's events.
 /// </summary>
 public sealed class InputPump
@@ -15,6 +16,7 @@ public sealed class InputPump
     private readonly InputState _input;
     private bool _held;
     private bool _pressOutside;
+    private bool _backHeld;
     private Vector2 _last;
     private Vector2 _lastMouse;
 
@@ -53,6 +55,20 @@ public sealed class InputPump
     {
         int key;
         while ((key = Raylib.GetKeyPressed()) != 0) OnKey((KeyboardKey)key);
+        // the back key acts when it comes up (a press and its release may arrive in one read)
+        if (_backHeld && !Raylib.IsKeyDown(KeyboardKey.Escape))
+        {
+            _backHeld = false;
+            if (Overlay == null || !Overlay.OnBack()) _input.QueueKey(Key.Escape);
+        }
+        // held backspace repeats, as in any text field
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _input.QueueKey(Key.Backspace);
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+        {
+            // the font has no glyphs outside the basic plane; control characters are no text
+            if (c is >= 0x20 and < 0xFFFF and not 0x7F && Overlay == null) _input.QueueChar((char)c);
+        }
         // a resize read in this poll counts for the events read with it
         UpdateView();
 
@@ -106,6 +122,8 @@ public sealed class InputPump
     /// <summary>The window lost the mouse (focus gone): an open touch must not stay down forever.</summary>
     public void ReleaseHeld()
     {
+        // a back key held while the window went away is nobody's
+        _backHeld = false;
         if (!_held) return;
         _held = false;
         Send(PointerPhase.Up, _last);
@@ -129,8 +147,7 @@ public sealed class InputPump
                 ScreenshotRequested = true;
                 break;
             case KeyboardKey.Escape:
-                if (Overlay != null && Overlay.OnBack()) return;
-                _input.QueueKey(Key.Escape);
+                _backHeld = true;
                 break;
             case KeyboardKey.Space:
                 _input.QueueKey(Key.Space);
@@ -138,6 +155,9 @@ public sealed class InputPump
             case KeyboardKey.Enter:
             case KeyboardKey.KpEnter:
                 _input.QueueKey(Key.Enter);
+                break;
+            case KeyboardKey.Backspace:
+                _input.QueueKey(Key.Backspace);
                 break;
         }
     }

@@ -1,30 +1,44 @@
 using Pebblegrove.Desktop.Cli;
 using Pebblegrove.Desktop.Hosting;
 using Pebblegrove.Engine.Platform;
+using Pebblegrove.Services;
 
 namespace Pebblegrove.Desktop.Platform;
 
 /// <summary>Registers the desktop stand-ins of the platform services.</summary>
 public static class DesktopServices
 {
-    public static void Register(DesktopHost host, HostOptions options)
+    /// <summary>Returns what must be shut down at quit (the game services finish their writes).</summary>
+    public static IDisposable Register(DesktopHost host, HostOptions options)
     {
         var runtime = host.Runtime;
         var services = runtime.Services;
         services.Register<IFrameCapture>(new DesktopFrameCapture(host.Frame, runtime));
-        var opener = new DesktopLinkOpener();
-        services.Register<ILinkOpener>(opener);
+        var links = new DesktopLinkOpener();
+        services.Register<ILinkOpener>(links);
         services.Register<IAnalyticsService>(new DesktopAnalytics(host.DataDir, runtime.MainThread));
-        var games = new LocalGameServices(host.DataDir, options.Offline, runtime.MainThread);
+        var games = GameServicesFacility.Create(host.DataDir, options.SharedServices, options.Offline, runtime.MainThread);
         var overlay = new ServiceOverlay(host.Frame.Font);
-        games.ShowOverlay = overlay.Show;
-        var overlays = new HostOverlays();
-        overlays.Add(overlay, overlay.Draw);
-        var share = new DesktopShareSheet(host.Frame, runtime, opener, PicturesFolder.Resolve());
-        overlays.Add(share, share.Draw);
-        host.Input.Overlay = overlays;
-        host.Frame.Overlay = overlays.Draw;
+        games.Screens = overlay;
         services.Register<IGameServices>(games);
+        services.Register<INotificationService>(ReminderCommand.CreateService(host, options));
+
+        // the house ads draw above everything, the service screens included
+        var ads = new HouseAdStage(host.Frame.Font, runtime.Screen, links);
+        var fill = HouseAdNetwork.ParseFill(options.Ads);
+        int seed = runtime.Random.Seed;
+        services.Register(new AdNetworks(
+            new HouseAdNetwork("main", fill, selfLoading: false, seed + 1, runtime.MainThread, ads),
+            new HouseAdNetwork("video", fill, selfLoading: true, seed + 2, runtime.MainThread, ads)));
+        var share = new DesktopShareSheet(host.Frame, runtime, links, PicturesFolder.Resolve());
         services.Register<IShareService>(share);
+        host.Input.Overlay = new StackedOverlays(ads, share, overlay);
+        host.Frame.Overlay = (w, h) =>
+        {
+            overlay.Draw(w, h);
+            share.Draw(w, h);
+            ads.Draw(w, h);
+        };
+        return games;
     }
 }

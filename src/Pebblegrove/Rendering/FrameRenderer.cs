@@ -13,6 +13,8 @@ namespace Pebblegrove.Desktop.Rendering;
 public sealed unsafe class FrameRenderer : IDisposable
 {
     private static readonly Raylib_cs.Color Bars = new(18, 20, 26, 255);
+    /// <summary>The window asks for 4x multisampling; screenshots match it.</summary>
+    private const int ShotSamples = 4;
 
     private readonly SceneRenderer _scene;
     private readonly ParticleRenderer _particles;
@@ -73,20 +75,23 @@ public sealed unsafe class FrameRenderer : IDisposable
         return ok;
     }
 
-    /// <summary>The frame at the screen's own size (rows top first); unload it when done.</summary>
+    /// <summary>The frame at the screen's own size (rows top first), multisampled as the window is; unload it when done.</summary>
     public Raylib_cs.Image RenderToImage(Runtime runtime)
     {
         if (_shot.Id == 0)
         {
             _shot = Raylib.LoadRenderTexture(Width, Height);
         }
+        // made for each shot and let go after it: its samples weigh four frames
+        using var samples = MultisampleTarget.TryCreate(Width, Height, ShotSamples);
         IsDrawing = true;
         try
         {
-            Raylib.BeginTextureMode(_shot);
+            Raylib.BeginTextureMode(samples?.AsRenderTexture ?? _shot);
             Raylib.ClearBackground(Bars);
             Draw(runtime, RenderSurface.Texture(Width, Height));
             Raylib.EndTextureMode();
+            samples?.ResolveInto(_shot);
         }
         finally
         {

@@ -40,7 +40,7 @@ public sealed class SelfTestDirector : Behaviour
     private int _fpsFrames;
 
     public Node? Cube { get => _cube; set => _cube = value; }
-    public Text? Status { get; set; }
+    public Text? FrameRate { get; set; }
     public Text? ButtonLabel { get; set; }
     public AudioSource? Audio { get; set; }
     public AudioClip? ClickSound { get; set; }
@@ -112,8 +112,8 @@ public sealed class SelfTestDirector : Behaviour
     {
         _fpsFrames++;
         _fpsTime += Time.UnscaledDeltaTime;
-        if (_fpsTime < 1f || Status == null) return;
-        Status.Value = string.Create(CultureInfo.InvariantCulture, $"{_fpsFrames / _fpsTime:0} frames a second");
+        if (_fpsTime < 1f || FrameRate == null) return;
+        FrameRate.Value = string.Create(CultureInfo.InvariantCulture, $"{_fpsFrames / _fpsTime:0} frames a second");
         _fpsTime = 0f;
         _fpsFrames = 0;
     }

@@ -19,6 +19,7 @@ public static class SelfTestScene
 
     public const string MusicPath = "Audio/BGM/Main";
     public const string ClickPath = "Audio/FX/Buttons_04";
+    public const string Alphabets = "Ελληνικά · Русский · Français";
 
     public static readonly Color CubeColor = new(0.92f, 0.3f, 0.2f);
     private static readonly Color Grass = new(0.45f, 0.75f, 0.35f);
@@ -89,7 +90,7 @@ public static class SelfTestScene
         var panelImage = panel.AddComponent<Image>();
         panelImage.Color = new Color(1f, 1f, 1f, 0.85f);
         panelImage.CornerRadius = 40f;
-        panelImage.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(900f, 220f));
+        panelImage.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(900f, 280f));
 
         var title = new Node("Title", panel);
         var titleText = title.AddComponent<Text>();
@@ -98,13 +99,21 @@ public static class SelfTestScene
         titleText.Color = new Color(0.2f, 0.22f, 0.3f);
         titleText.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(860f, 90f));
 
+        // the alphabets show whether the font has their letters; the frame rate sits on its own line below
         var status = new Node("Status", panel);
         var statusText = status.AddComponent<Text>();
-        statusText.Value = "Ελληνικά · Русский · Français";
+        statusText.Value = Alphabets;
         statusText.FontSize = 44f;
         statusText.Color = new Color(0.35f, 0.38f, 0.45f);
-        statusText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 55f), new Vector2(860f, 60f));
-        director.Status = statusText;
+        statusText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 115f), new Vector2(860f, 60f));
+
+        var rate = new Node("Frame Rate", panel);
+        var rateText = rate.AddComponent<Text>();
+        rateText.Value = "";
+        rateText.FontSize = 38f;
+        rateText.Color = new Color(0.35f, 0.38f, 0.45f);
+        rateText.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 50f), new Vector2(860f, 50f));
+        director.FrameRate = rateText;
 
         var buttonNode = new Node("Button", canvasNode);
         var buttonImage = buttonNode.AddComponent<Image>();

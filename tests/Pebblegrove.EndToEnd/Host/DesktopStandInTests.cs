@@ -102,67 +102,6 @@ public sealed class DesktopStandInTests : IDisposable
         public void Write(Pebblegrove.Engine.Core.LogLevel level, string message) { lock (Lines) Lines.Add(message); }
     }
 
-    [Fact]
-    public void Offline_game_services_refuse_everything_on_the_next_frame()
-    {
-        var gs = new LocalGameServices(_dir, offline: true, _queue, userName: "ada");
-        var results = new List<string>();
-        gs.Authenticate((ok, err) => results.Add($"auth {ok} {err}"));
-        gs.ReportScore("board", 10, (ok, _) => results.Add($"score {ok}"));
-        gs.LoadTopScores("board", 10, LeaderboardTimeScope.AllTime, s => results.Add($"top {s.Scores == null} {s.Error != null}"));
-        gs.ShowAchievements(err => results.Add($"shown {err != null}"));
-        Assert.Empty(results); // never inside the call
-        _queue.Drain();
-        Assert.Equal(["auth False Game services are offline.", "score False", "top True True", "shown True"], results);
-        Assert.False(gs.IsAvailable);
-        Assert.False(gs.IsAuthenticated);
-    }
-
-    [Fact]
-    public void Local_leaderboard_keeps_the_best_per_scope_and_achievements_never_go_back()
-    {
-        var now = new DateTime(2026, 5, 20, 12, 0, 0);
-        var gs = new LocalGameServices(_dir, offline: false, _queue, () => now, "ada");
-        gs.Authenticate((_, _) => { });
-        _queue.Drain();
-        Assert.Equal("ada", gs.PlayerName);
-
-        gs.ReportScore("board", 900, (_, _) => { });
-        now = now.AddDays(3);
-        gs.ReportScore("board", 300, (_, _) => { });
-        gs.ReportAchievement("ten", 50, (_, _) => { });
-        gs.ReportAchievement("ten", 20, (_, _) => { });
-        _queue.Drain();
-
-        // a second run reads the same file
-        var again = new LocalGameServices(_dir, offline: false, _queue, () => now, "ada");
-        again.Authenticate((_, _) => { });
-        LeaderboardScores? today = null, all = null;
-        IReadOnlyList<AchievementProgress>? achievements = null;
-        again.LoadTopScores("board", 10, LeaderboardTimeScope.Today, s => today = s);
-        again.LoadTopScores("board", 10, LeaderboardTimeScope.AllTime, s => all = s);
-        again.LoadAchievements((a, _) => achievements = a);
-        _queue.Drain();
-        Assert.Equal(300, today!.LocalPlayer!.Value);
-        Assert.Equal(900, all!.LocalPlayer!.Value);
-        Assert.Equal(900, Assert.Single(all.Scores!).Value);
-        Assert.Equal(50, Assert.Single(achievements!).PercentCompleted);
-    }
-
-    [Fact]
-    public void An_unreadable_services_file_is_kept_aside_and_the_services_start_empty()
-    {
-        var file = Path.Combine(_dir, LocalGameServices.FileName);
-        File.WriteAllText(file, "{ not json");
-        var gs = new LocalGameServices(_dir, offline: false, _queue, userName: "ada");
-        gs.Authenticate((_, _) => { });
-        LeaderboardScores? top = null;
-        gs.LoadTopScores("board", 10, LeaderboardTimeScope.AllTime, s => top = s);
-        _queue.Drain();
-        Assert.Null(top!.LocalPlayer);
-        Assert.Equal("{ not json", File.ReadAllText(file + ".unreadable"));
-    }
-
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); }

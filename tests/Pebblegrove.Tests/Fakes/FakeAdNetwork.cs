@@ -28,6 +28,37 @@ public sealed class FakeAdNetwork : IAdNetwork
 
     public double RewardAmount { get; set; } = 1;
 
+    /// <summary>Seconds of the harness clock a full-screen ad stays up (0: it ends on the next frame).</summary>
+    public float ShowSeconds { get; set; }
+
+    /// <summary>Every close is reported twice, as some networks do.</summary>
+    public bool DuplicateClose { get; set; }
+
+    /// <summary>Set by <see cref="MakeFlaky"/>: seeded fills, delays and outcomes.</summary>
+    public Random? Flaky { get; private set; }
+
+    public int FullScreenShows { get; private set; }
+    public int FinishedShows { get; private set; }
+
+    /// <summary>
+    /// Like a poor connection: loads fill 60 % of the time after 0.5 to 3 s, a video network readies
+    /// itself the same way, and shows end watched, skipped or failing midway, now and then reported twice.
+    /// </summary>
+    public void MakeFlaky(int seed)
+    {
+        Flaky = new Random(seed);
+        if (AlwaysReady)
+        {
+            AlwaysReady = false;
+            SelfLoading = true;
+        }
+    }
+
+    /// <summary>Readies a slot by itself once it is asked about, and again after every show.</summary>
+    public bool SelfLoading { get; set; }
+
+    private readonly HashSet<(AdFormat, string)> _loading = [];
+
     public event Action<AdEvent>? AdEvent;
 
     public List<string> Calls { get; } = [];
@@ -45,9 +76,10 @@ public sealed class FakeAdNetwork : IAdNetwork
     {
         Calls.Add($"load {slot.Format} {slot.UnitId}");
         Loads.Add((slot, request));
-        bool ok = LoadsSucceed && IsSupported;
+        bool ok = LoadsSucceed && IsSupported && (Flaky == null || Flaky.NextDouble() < 0.6);
         void Finish()
         {
+            _loading.Remove(Key(slot));
             if (ok)
             {
                 _ready.Add(Key(slot));
@@ -59,10 +91,17 @@ public sealed class FakeAdNetwork : IAdNetwork
                 Raise(new AdEvent(AdEventKind.FailedToLoad, slot, "no fill"));
             }
         }
-        Later(Finish);
+        _loading.Add(Key(slot));
+        Later(Finish, Flaky == null ? 0f : 0.5f + (float)Flaky.NextDouble() * 2.5f);
     }
 
-    public bool IsReady(AdSlot slot) => IsSupported && (AlwaysReady || _ready.Contains(Key(slot)));
+    public bool IsReady(AdSlot slot)
+    {
+        if (!IsSupported) return false;
+        if (AlwaysReady || _ready.Contains(Key(slot))) return true;
+        if (SelfLoading && !_loading.Contains(Key(slot))) Load(slot, new AdRequest());
+        return false;
+    }
 
     public void Show(AdSlot slot)
     {
@@ -78,14 +117,26 @@ public sealed class FakeAdNetwork : IAdNetwork
             return;
         }
         _ready.Remove(Key(slot));
+        FullScreenShows++;
         var result = ShowResult;
+        float seconds = ShowSeconds;
+        bool twice = DuplicateClose;
+        if (Flaky != null)
+        {
+            double r = Flaky.NextDouble();
+            result = r < 0.6 ? AdShowResult.Finished : r < 0.85 ? AdShowResult.Skipped : AdShowResult.Failed;
+            seconds = 0.3f + (float)Flaky.NextDouble() * 2.2f;
+            twice = Flaky.Next(10) == 0;
+        }
+        if (result == AdShowResult.Finished) FinishedShows++;
+        Later(() => Raise(new AdEvent(AdEventKind.Opened, slot)));
         Later(() =>
         {
-            if (result != AdShowResult.Failed) Raise(new AdEvent(AdEventKind.Opened, slot));
             if (result == AdShowResult.Finished && slot.Format == AdFormat.RewardedVideo)
                 Raise(new AdEvent(AdEventKind.Rewarded, slot, RewardAmount: RewardAmount));
             Raise(new AdEvent(AdEventKind.Closed, slot, Result: result));
-        });
+            if (twice) Raise(new AdEvent(AdEventKind.Closed, slot, Result: result));
+        }, seconds);
     }
 
     public void Hide(AdSlot slot)
@@ -122,10 +173,27 @@ public sealed class FakeAdNetwork : IAdNetwork
         AdEvent?.Invoke(e);
     }
 
-    private void Later(Action a)
+    private void Later(Action a, float seconds = 0f)
     {
-        if (AutoComplete) FakeCallbacks.Deliver(a);
-        else Pending.Add(a);
+        if (!AutoComplete)
+        {
+            Pending.Add(a);
+            return;
+        }
+        var rt = Pebblegrove.Engine.Core.Runtime.CurrentOrNull;
+        if (seconds <= 0f || rt == null)
+        {
+            FakeCallbacks.Deliver(a);
+            return;
+        }
+        // on the harness clock, whatever the game's time scale
+        float due = rt.Time.UnscaledTime + seconds;
+        void Check()
+        {
+            if (rt.Time.UnscaledTime >= due) a();
+            else rt.MainThread.Post(Check);
+        }
+        rt.MainThread.Post(Check);
     }
 
     private static (AdFormat, string) Key(AdSlot s) => (s.Format, s.UnitId);

@@ -18,7 +18,8 @@ public sealed class FakeGameServices : IGameServices
     public string SignInName { get; set; } = "Player";
 
     public bool AutoComplete { get; set; } = true;
-    public bool AuthenticateSucceeds { get; set; } = true;
+    /// <summary>Off by default: a boot stays quiet (no reload chain, no warning about an empty board); the services tests sign in.</summary>
+    public bool AuthenticateSucceeds { get; set; }
     public bool SignOutSucceeds { get; set; } = true;
     public bool ReportSucceeds { get; set; } = true;
     public string? Error { get; set; } = "offline";
@@ -38,6 +39,13 @@ public sealed class FakeGameServices : IGameServices
 
     /// <summary>Requests not answered yet (AutoComplete off), oldest first.</summary>
     public List<(string What, Action Complete)> Pending { get; } = [];
+
+    public void SetPlayerName(string name)
+    {
+        Calls.Add("name " + name);
+        SignInName = name;
+        if (IsAuthenticated) PlayerName = name;
+    }
 
     public void Authenticate(Action<bool, string?> completion)
     {

@@ -86,9 +86,10 @@ public sealed class RkConstTests : IDisposable
         Assert.Equal(new Color(0f, 0.25f, 1f, 0.5f), RkConst.PlayBarBgItemSlowColor);
         Assert.Equal("Pebblegrove", RkConst.DisplayName);
         Assert.Equal("#Pebblegrove", RkConst.Hashtag);
-        foreach (var link in new[] { RkConst.ThisAppStoreUrl, RkConst.ThisAppSiteUrl, RkConst.ThisAppShareUrl, RkConst.strFBAppUrl, RkConst.strFBSiteUrl, RkConst.DeveloperSiteUrl, RkConst.DeveloperStoreUrl })
+        foreach (var link in new[] { RkConst.ThisAppStoreUrl, RkConst.ThisAppSiteUrl, RkConst.ThisAppShareUrl, RkConst.strFBSiteUrl, RkConst.DeveloperSiteUrl, RkConst.DeveloperStoreUrl })
         {
             Assert.True(Uri.TryCreate(link, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttps, link);
         }
+        Assert.StartsWith("pebblegrove-social://", RkConst.strFBAppUrl);
     }
 }

@@ -11,6 +11,8 @@ public sealed class HarnessOptions
 {
     public int Seed { get; set; } = 12345;
     public string Device { get; set; } = "phone";
+    /// <summary>The fake ad networks: "on", "off" or "flaky" (seeded), as the command line's --ads.</summary>
+    public string Ads { get; set; } = "on";
     /// <summary>Reuse a data folder (a restart); a fresh temporary one when null.</summary>
     public string? DataDir { get; set; }
     public DateTime Now { get; set; } = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
@@ -44,7 +46,7 @@ public sealed partial class GameHarness : IDisposable
         Pebblegrove.Engine.Core.Log.AddSink(Log);
         Runtime = new Runtime(options.Seed, Clock);
         ApplyDevice(Runtime.Screen, options.Device);
-        Launch = new LaunchOptions { DataDir = DataDir, Device = options.Device, Seed = options.Seed, Ads = "on" };
+        Launch = new LaunchOptions { DataDir = DataDir, Device = options.Device, Seed = options.Seed, Ads = options.Ads };
         Runtime.Services.Register(Launch);
         HeadlessHost.Prepare(Runtime);
         options.Configure?.Invoke(Runtime);
@@ -78,6 +80,7 @@ public sealed partial class GameHarness : IDisposable
         {
             Seed = Options.Seed,
             Device = Options.Device,
+            Ads = Options.Ads,
             DataDir = DataDir,
             Now = Clock.Now,
             BootToHome = Options.BootToHome,

@@ -28,7 +28,10 @@ public static class HeadlessHost
         runtime.Services.Register<ILinkOpener>(Fakes.Links);
         runtime.Services.Register<IAnalyticsService>(Fakes.Analytics);
         runtime.Services.Register<IFrameCapture>(Fakes.FrameCapture);
+        Fakes.ConfigureAds(runtime.Services.Get<LaunchOptions>()?.Ads ?? "on", runtime.Random.Seed);
+        runtime.Services.Register(new AdNetworks(Fakes.AdMain, Fakes.AdVideo));
         runtime.Services.Register<ITextMeasurer>(HeadlessTextMeasurer.Instance);
+        runtime.Services.Register<IWindowMode>(Fakes.WindowMode);
     }
 
     public static void RegisterGame(Runtime runtime) => Pebblegrove.Game.Scenes.GameScenes.Register(runtime);
@@ -57,6 +60,20 @@ public sealed class FakeServices
     public FakeLinkOpener Links { get; } = new();
     public FakeAnalyticsService Analytics { get; } = new();
     public FakeFrameCapture FrameCapture { get; } = new();
+    public FakeWindowMode WindowMode { get; } = new();
+    public FakeAdNetwork AdMain { get; } = new("main");
+    public FakeAdNetwork AdVideo { get; } = new("video") { AlwaysReady = true };
+
+    /// <summary>The fakes follow the boot's ads setting: "off" never fills, "flaky" fills now and then, seeded.</summary>
+    public void ConfigureAds(string ads, int seed)
+    {
+        foreach (var n in new[] { AdMain, AdVideo })
+        {
+            if (ads == "off") n.LoadsSucceed = false;
+            if (ads == "off" && n == AdVideo) n.AlwaysReady = false;
+            if (ads == "flaky") n.MakeFlaky(seed + (n == AdMain ? 1 : 2));
+        }
+    }
 }
 
 public static class RepoPaths

@@ -115,7 +115,8 @@ public sealed class PlayerRecordTests
         var d = Data;
         string key = RkDataManager.KeyDailyRewardDatePrefix + 1;
         var start = h.Clock.Now;
-        Assert.False(SaveOnDisk(h).HasKey(key));
+        // the daily reward panel asks for it when it is created at start-up, which starts the timer
+        Assert.True(SaveOnDisk(h).HasKey(key));
         Assert.Equal(start, d.GetDailyRewardStartDate(key));
         Assert.Equal(start.Ticks, SaveOnDisk(h).GetLong(key, -1));
 

@@ -42,7 +42,7 @@ public sealed class Monkey : IDisposable
 
     public const int StartCoins = 5000;
 
-    public Monkey(int seed)
+    public Monkey(int seed, string ads = "on")
     {
         Seed = seed;
         _random = new Random(seed);
@@ -52,7 +52,7 @@ public sealed class Monkey : IDisposable
         prefs.Flush();
         // each seed plays on one of the three screens
         Device = Devices[(seed & int.MaxValue) % Devices.Length];
-        _h = GameHarness.Boot(new HarnessOptions { Seed = seed, DataDir = _dir.Path, Device = Device });
+        _h = GameHarness.Boot(new HarnessOptions { Seed = seed, DataDir = _dir.Path, Device = Device, Ads = ads });
     }
 
     public static readonly string[] Devices = ["phone", "tall", "tablet"];
@@ -70,6 +70,9 @@ public sealed class Monkey : IDisposable
     public IReadOnlyList<string> Errors => _errors;
     public GameHarness Harness => _h;
 
+    /// <summary>Runs after each frame's own checks (a test's extra player or watcher).</summary>
+    public Action? AfterFrame { get; set; }
+
     private Runtime Rt => _h.Runtime;
 
     public void Run(int frames)
@@ -83,6 +86,7 @@ public sealed class Monkey : IDisposable
             Frames++;
             Observe();
             Check();
+            AfterFrame?.Invoke();
             if (Rt.QuitRequested) Relaunch();
         }
     }
@@ -323,9 +327,15 @@ public sealed class Monkey : IDisposable
         float scale = Rt.Time.TimeScale;
         bool overlay = RkUIPlayPauseContainer.instance?.IsShown == true;
         bool tutorial = RkUIPlayTutoContainer.instance?.IsShown == true;
+        // the settings hold the game from their show until their fade-out completes, the language list over them too
+        var settings = Pebblegrove.Game.Screens.RkUISettingsPanel.instance;
+        var language = Pebblegrove.Game.Screens.RkUILanguagePanel.instance;
+        bool settingsHold = settings != null && (settings.isShown || settings.Node.ActiveSelf || language?.isShown == true);
         if (scale != 0f && scale != 1f) Fail($"time scale {scale}");
+        if (settings?.isShown == true && scale != 0f) Fail("the game runs under the settings");
         if (scale == 0f)
         {
+            if (settingsHold) return;
             if (Array.IndexOf(RunStates, gm.currGameState) < 0) Fail($"time stands still outside a run, in {gm.currGameState}");
             else if (!overlay && !tutorial) Fail("time stands still with neither the pause overlay nor the tutorial up");
         }
@@ -372,7 +382,8 @@ public sealed class Monkey : IDisposable
         int bases = 0;
         foreach (var p in stack)
         {
-            if (!p.isShown) Fail($"'{p.Name}' is on the panel stack but not shown");
+            // a panel may lie covered (hidden, kept on the stack) under the one opened over it, never on top
+            if (!p.isShown && p == stack.Last?.Value) Fail($"'{p.Name}' is on top of the panel stack but not shown");
             if (Array.IndexOf(BaseSlots, p.PanelSlot) >= 0) bases++;
         }
         if (bases > 1) Fail("two screens on the panel stack: " + Stack(ui));

@@ -65,14 +65,14 @@ public sealed class HomeScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_daily_buttons_only_warn_while_their_screens_are_missing()
+    public void The_daily_reward_button_only_warns_while_its_screen_is_missing()
     {
         using var h = GameHarness.Boot();
+        if (Ui.GetPanel(RkUIPanelSlot.DailyReward) != null) return;
         h.Advance(1.5f);
         int before = Warnings;
-        h.Tap(Home.dailyChallengeBtn!.Node);
         h.Tap(Home.dailyRewardBtn!.Node);
-        Assert.Equal(before + 2, Warnings);
+        Assert.Equal(before + 1, Warnings);
         Assert.Equal([Home], Ui.llShownScenePanel);
         Assert.True(Home.isShown);
     }

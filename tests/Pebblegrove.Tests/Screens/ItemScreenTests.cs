@@ -197,6 +197,7 @@ public sealed class ItemScreenTests
     public void The_free_item_offer_stays_unavailable_while_no_video_can_be_had()
     {
         using var h = GameHarness.Boot();
+        HeadlessHost.Fakes.AdVideo.IsSupported = false;
         TapHomePlay(h);
         var offer = Item.randomItemContainer!.playADBtn!;
         h.Advance(3f);

@@ -258,6 +258,7 @@ public sealed class ResultScreenTests : IDisposable
     public void Without_a_video_the_video_continue_stays_unavailable_and_asks_once_a_second()
     {
         using var h = GameHarness.Boot();
+        HeadlessHost.Fakes.AdVideo.IsSupported = false;
         RunToResultBegin(h, 10);
         var video = Continue.rewardVideoBtn!;
         h.Advance(1.5f + 2 * Frame); // the video button shows at 0.9 + 0.6 s

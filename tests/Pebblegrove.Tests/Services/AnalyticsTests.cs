@@ -40,7 +40,7 @@ public sealed class AnalyticsTests
         Gm.ContinuePlayState(0); // what a watched continue video pays
         WaitFor(h, RkGameState.Play);
 
-        Assert.Equal(["Continue price=100", "Item Use=Slow", "Continue price=0"], Sdk.Lines);
+        Assert.Equal(["Continue price=100", "Item Use=Slow", "Continue price=0"], Sdk.Lines.Where(l => !l.StartsWith("Progress ", StringComparison.Ordinal)));
         Assert.All(Sdk.Named("Continue"), e => Assert.True(Assert.Single(e.Parameters).IsNumber));
     }
 

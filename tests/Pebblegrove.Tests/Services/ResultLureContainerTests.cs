@@ -21,6 +21,9 @@ public sealed class ResultLureContainerTests
         Gm.StartPlayDeadBeginState();
         WaitFor(h, RkGameState.PlayEnd);
         Gm.lureType = lure;
+        // what the ads do at PlayEnd for the lure chosen then
+        if (lure is RkResultLureType.Rate or RkResultLureType.CrossPromo or RkResultLureType.MRec)
+            Pebblegrove.Game.Ads.RkADBannerManager.instance?.HideAd(false);
         WaitFor(h, RkGameState.Result);
         h.Advance(0.5f);
     }
@@ -108,9 +111,6 @@ public sealed class ResultLureContainerTests
     public void The_cross_promotion_shows_a_sibling_game_and_is_gone_the_frame_after_the_banner_is_wanted()
     {
         using var h = GameHarness.Boot();
-        bool wanted = false;
-        RkUIResultLureCrossPromoContainer.isBannerWanted = () => wanted;
-        try
         {
             ToResultWith(h, RkResultLureType.CrossPromo);
             var promo = Lure.crossPromoContainer!;
@@ -125,18 +125,14 @@ public sealed class ResultLureContainerTests
             Assert.True(box.Width >= promo.vec2LandscapeImgSize.X - 0.5f && box.Height >= promo.vec2LandscapeImgSize.Y - 0.5f);
 
             h.Tap(promo.downloadBtnObj!);
-            Assert.Equal(RkCrossPromoManager.instance!.GetDownloadUrl(promo.crossPromoType), HeadlessHost.Fakes.Links.Requested.Last());
+            Assert.Equal(RkCrossPromoManager.GetDownloadUrl(promo.crossPromoType), HeadlessHost.Fakes.Links.Requested.Last());
             var click = Assert.Single(HeadlessHost.Fakes.Analytics.AllCalls, c => c.Name == "AdCrossPromoClick");
             Assert.Equal("CrossPromoType=" + promo.crossPromoType, click.Parameters[0].ToString());
 
-            wanted = true;
+            Pebblegrove.Game.Ads.RkADBannerManager.instance!.ShowAd(Pebblegrove.Game.Ads.RkAdPlacement.Always, 0f);
             h.Step();
             Assert.False(promo.Node.ActiveSelf);
             Assert.True(Lure.decorObj!.ActiveSelf);
-        }
-        finally
-        {
-            RkUIResultLureCrossPromoContainer.isBannerWanted = null;
         }
     }
 

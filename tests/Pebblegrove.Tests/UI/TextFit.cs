@@ -48,6 +48,15 @@ public static class TextFit
         ("Leaderboard Container/Item 0/Rank", "999,999"),
         ("Leaderboard Container/Item 0/Name", "Pebble Champion"),
         ("Leaderboard Container/Item 0/Score", "9,999,999 points"),
+        ("Settings Panel/Content/Name Row/Name Field/Value", "Anastasia Romano"),
+        ("Settings Panel/Content/Language Row/Language Btn/Value", "Português"),
+        ("Daily Challenge Panel/Content Container/Challenge Item 0/Desc", "term:Daily Challenge ScoreDailyTotal"),
+        ("Daily Challenge Panel/Content Container/Challenge Item 0/Desc", "term:Daily Challenge ScoreDailyBest"),
+        ("Daily Challenge Panel/Content Container/Challenge Item 0/Desc", "term:Daily Challenge CoinPlayTotal"),
+        ("Daily Challenge Panel/Content Container/Challenge Item 0/Desc", "term:Daily Challenge ContinueDailyTotal"),
+        ("Daily Challenge Panel/Content Container/Challenge Item 0/Progress/Ongoing Value", "99999 / "),
+        ("Daily Challenge Panel/Content Container/Challenge Item 0/Progress/Target Value", "99999"),
+        ("Daily Challenge Panel/Next Challenge/Time Bg/Time Text", "00:00:00"),
     ];
 
     /// <summary>Every text of every loaded scene that does not fit, shown or not, one line each.</summary>

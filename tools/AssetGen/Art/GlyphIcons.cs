@@ -41,9 +41,24 @@ public static class GlyphIcons
         ("star", "star (rate)", Star),
         ("info", "info \"i\"", Info),
         ("alert", "exclamation mark", Alert),
+        ("bell", "bell (reminders on)", Bell),
+        ("bell_off", "bell struck through (reminders off)", () => Struck(Bell())),
         ("rank_up", "rank arrow up (the game flips it for down)", RankUp),
         ("rank_down", "rank arrow down", () => RankUp().FlipY(64)),
+        ("fullscreen", "four corners (full screen)", Fullscreen),
+        ("person", "head and shoulders (player name)", Person),
     };
+
+    public static Shape Fullscreen()
+    {
+        const float t = 16f, a = 22f, b = 54f, c = 128f - 22f, d = 128f - 54f;
+        var s = Shapes.Capsule(a, a, a, b, t).Union(Shapes.Capsule(a, a, b, a, t));
+        s = s.Union(Shapes.Capsule(c, a, c, b, t)).Union(Shapes.Capsule(c, a, d, a, t));
+        s = s.Union(Shapes.Capsule(a, c, a, d, t)).Union(Shapes.Capsule(a, c, b, c, t));
+        return s.Union(Shapes.Capsule(c, c, c, d, t)).Union(Shapes.Capsule(c, c, d, c, t));
+    }
+
+    public static Shape Person() => Shapes.Circle(64, 40, 24).Union(Shapes.RoundRect(24, 72, 80, 40, 20));
 
     public static IEnumerable<AssetEntry> Entries()
     {
@@ -246,6 +261,15 @@ public static class GlyphIcons
         var dot = Shapes.Circle(64, 28, 12);
         var stem = Shapes.RoundRect(52, 48, 24, 62, 8);
         return dot.Union(stem);
+    }
+
+    public static Shape Bell()
+    {
+        var dome = Shapes.Circle(64, 56, 34).Union(Shapes.Rect(30, 56, 68, 30));
+        var rim = Shapes.RoundRect(16, 82, 96, 16, 8);
+        var clapper = Shapes.Circle(64, 106, 12);
+        var knob = Shapes.Circle(64, 18, 9);
+        return dome.Union(rim).Union(clapper).Union(knob);
     }
 
     public static Shape Alert() => Shapes.Capsule(64, 22, 64, 78, 24).Union(Shapes.Circle(64, 104, 13));

@@ -82,5 +82,5 @@ public sealed class SoundBuffer
         }
     }
 
-    public byte[] ToWav() => WavWriter.Encode(Samples, SampleRate);
+    public byte[] ToWav() => WavFile.Encode(Samples, SampleRate);
 }

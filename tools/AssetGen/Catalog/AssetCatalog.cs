@@ -24,6 +24,7 @@ public static class AssetCatalog
         list.AddRange(LogoArt.Entries());
         list.AddRange(CrossPromoArt.Entries());
         list.AddRange(SoundEffects.Entries());
+        list.AddRange(AdJingles.Entries());
         list.AddRange(MusicTrack.Entries());
         var dup = list.GroupBy(e => e.Path).FirstOrDefault(g => g.Count() > 1);
         if (dup != null) throw new InvalidOperationException("asset path listed twice: " + dup.Key);

@@ -194,7 +194,7 @@ public sealed class Canvas
         return o;
     }
 
-    public byte[] ToPng() => PngEncoder.Encode(Width, Height, ToRgba8());
+    public byte[] ToPng() => PngFile.Encode(Width, Height, ToRgba8());
 
     private void BleedColour(float[] rgb, bool[] known, int passes)
     {

@@ -1,0 +1,51 @@
+using System.Globalization;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Routines;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.UI;
+
+namespace Pebblegrove.Game.Daily;
+
+/// <summary>The countdown to local midnight, when the next challenges become due, over a turning coin glow.</summary>
+public sealed class RkUIDailyChallengeNextContainer : Behaviour
+{
+    public const float TimeTextInterval = 0.2f;
+
+    public RkUIFocusEffectBg? coinFocusEffectBg { get; private set; }
+    public Text? timeText { get; private set; }
+
+    public void Create()
+    {
+        coinFocusEffectBg = Node.FindDeep("Coin Focus Effect Bg")?.GetComponent<RkUIFocusEffectBg>();
+        timeText = Node.FindDeep("Time Text")?.GetComponent<Text>();
+        coinFocusEffectBg?.Hide();
+    }
+
+    public void Show()
+    {
+        coinFocusEffectBg?.Show();
+        StopRoutine(nameof(EnuRemainingTime));
+        StartRoutine(nameof(EnuRemainingTime), EnuRemainingTime());
+    }
+
+    public void Hide()
+    {
+        StopRoutine(nameof(EnuRemainingTime));
+        coinFocusEffectBg?.Hide();
+    }
+
+    private IEnumerator<Wait> EnuRemainingTime()
+    {
+        while (true)
+        {
+            if (timeText != null) timeText.Value = GetRemainingTimeText(Runtime.Current.Clock.Now);
+            yield return Wait.Seconds(TimeTextInterval);
+        }
+    }
+
+    /// <summary>"hh:mm:ss" left until local midnight.</summary>
+    public static string GetRemainingTimeText(DateTime now) =>
+        (23 - now.Hour).ToString("00", CultureInfo.InvariantCulture) + ":" +
+        (59 - now.Minute).ToString("00", CultureInfo.InvariantCulture) + ":" +
+        (59 - now.Second).ToString("00", CultureInfo.InvariantCulture);
+}

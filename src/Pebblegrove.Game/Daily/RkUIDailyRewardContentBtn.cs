@@ -1,0 +1,123 @@
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.Ads;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.UI;
+
+namespace Pebblegrove.Game.Daily;
+
+/// <summary>
+/// A reward's button: purple and paying its coins when ready; blue under a lock while waiting, where it
+/// offers a video that shortens the wait whenever one is available.
+/// </summary>
+public sealed class RkUIDailyRewardContentBtn : Behaviour
+{
+    public static readonly Color WaitingColor = new(0f, 112f / 255f, 224f / 255f, 1f);
+    public static readonly Color ReadyColor = new(180f / 255f, 48f / 255f, 241f / 255f, 1f);
+
+    public RkUIDailyRewardContentItem? parentContentItem { get; private set; }
+    public Image? img { get; private set; }
+    public Image? iconADImg { get; private set; }
+    public Image? iconCoinImg { get; private set; }
+    public Text? text { get; private set; }
+    public Node? fgGameObj { get; private set; }
+    public bool isDelayFinished { get; private set; }
+    public int dailyRewardCoin { get; private set; }
+    public float dailyRewardDelay { get; private set; }
+
+    /// <summary>Whether a waiting reward offers the video; off, a tap on a waiting reward only warns.</summary>
+    public static bool offerRewardVideo = true;
+
+    protected override void Awake()
+    {
+        var button = GetComponent<Button>();
+        if (button != null) button.OnClick += OnClick;
+    }
+
+    public void Create(RkUIDailyRewardContentItem contentItem)
+    {
+        parentContentItem = contentItem;
+        int index = contentItem.itemIndex;
+        if (!RkUIDailyRewardContentItem.IsDefined(index))
+        {
+            Log.Error("RkUIDailyRewardContentBtn - itemIndex (" + index + ") is not defined.");
+            return;
+        }
+        dailyRewardCoin = RkUIDailyRewardContentItem.Coins[index];
+        dailyRewardDelay = RkUIDailyRewardContentItem.Delays[index];
+        img = GetComponent<Image>();
+        iconADImg = Node.FindDeep("Icon AD")?.GetComponent<Image>();
+        iconCoinImg = Node.FindDeep("Icon Coin")?.GetComponent<Image>();
+        text = Node.FindDeep("Text")?.GetComponent<Text>();
+        fgGameObj = Node.FindDeep("Fg");
+        iconADImg?.Node.SetActive(false);
+        if (text != null) text.Value = "+ " + dailyRewardCoin;
+    }
+
+    public void ShowRewardDelayOngoing()
+    {
+        if (img != null) img.Color = WaitingColor;
+        isDelayFinished = false;
+        fgGameObj?.SetActive(true);
+        RefreshAdIcon();
+    }
+
+    public void ShowRewardDelayFinished()
+    {
+        if (img != null) img.Color = ReadyColor;
+        iconADImg?.Node.SetActive(false);
+        iconCoinImg?.Node.SetActive(true);
+        fgGameObj?.SetActive(false);
+        isDelayFinished = true;
+        if (text != null) text.Value = "+ " + dailyRewardCoin;
+    }
+
+    /// <summary>While waiting, the video icon stands in for the coin icon whenever a video can be shown.</summary>
+    public void RefreshAdIcon()
+    {
+        if (isDelayFinished) return;
+        bool ad = offerRewardVideo && RkADRewardVideoManager.instance?.HasAd() == true;
+        iconADImg?.Node.SetActive(ad);
+        iconCoinImg?.Node.SetActive(!ad);
+    }
+
+    public void Hide() { }
+
+    public void OnClick()
+    {
+        var item = parentContentItem;
+        var data = RkDataManager.instance;
+        if (item == null || data == null || !RkUIDailyRewardContentItem.IsDefined(item.itemIndex)) return;
+        if (!RkUIDailyRewardPanel.TakesTaps) return;
+
+        // the state at the tap decides: a second click on a taken reward finds it waiting again
+        if (!isDelayFinished)
+        {
+            ShowRewardVideoOrWarn(item);
+            return;
+        }
+
+        RkSoundFXManager.instance?.PlaySoundBuyCoin();
+        isDelayFinished = false;
+        // date and coins reach the disk in this same call: the save file writes the date at once, the coins flush with it
+        data.SetDailyRewardStartDate(item.dateKey, DateTime.SpecifyKind(Runtime.Current.Clock.Now, DateTimeKind.Unspecified));
+        data.AddCoin(dailyRewardCoin);
+        RkNotificationManager.instance?.AddDailyRewardLocalNotificationIfPossible(item.itemIndex, dailyRewardDelay);
+        RkUINaviCoinContainer.instance?.SetCoinCount(data.GetCurrCoin(), dailyRewardCoin);
+        item.Show();
+    }
+
+    private void ShowRewardVideoOrWarn(RkUIDailyRewardContentItem item)
+    {
+        var videos = RkADRewardVideoManager.instance;
+        if (iconADImg == null || !iconADImg.Node.ActiveSelf || videos == null || !videos.HasAd())
+        {
+            RkUIClick.Warning();
+            return;
+        }
+        RkUIClick.Normal();
+        RkUIScreenBlockBtn.instance?.ShowWaiting();
+        videos.ShowAd(RkAdPlacement.DailyRewardDelay, RkUIDailyRewardContentItem.AdRewardTypes[item.itemIndex]);
+    }
+}

@@ -1,0 +1,49 @@
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.UI;
+
+namespace Pebblegrove.Game.Daily;
+
+/// <summary>The three timed coin rewards, opened from the home screen; asks once for the right to remind.</summary>
+public sealed class RkUIDailyRewardPanel : RkUISingletonPanel<RkUIDailyRewardPanel>
+{
+    public Image? bgImg { get; private set; }
+    public Node? notiPermissionContainerObj { get; private set; }
+    public RkUIDailyRewardContentContainer? contentContainer { get; private set; }
+
+    public override RkUIPanelSlot PanelSlot => RkUIPanelSlot.DailyReward;
+
+    public override void Create()
+    {
+        base.Create();
+        bgImg = Node.Find("Bg")?.GetComponent<Image>();
+        if (bgImg != null) bgImg.Color = RkUIContainer.PanelBgColor;
+        if (RkUIContainer.instance != null) RkUIContainer.instance.uiPanelBgColor = RkUIContainer.PanelBgColor;
+        contentContainer = Node.FindDeep("Reward Content Container")?.GetComponent<RkUIDailyRewardContentContainer>();
+        contentContainer?.Create();
+        notiPermissionContainerObj = Node.FindDeep("Noti Permission Container");
+        if (RkDataManager.instance?.GetNotificationPermissionType() == RkNotificationPermissionType.Permission)
+            HideNotificationPermission();
+    }
+
+    public override void StartHomeBeginState() => contentContainer?.CalcRemainingTime();
+
+    public override void Show()
+    {
+        base.Show();
+        contentContainer?.Show();
+        RkUINaviContainer.instance?.ShowBackBtn();
+    }
+
+    public override void Hide(bool removeShownScenePanelStack)
+    {
+        base.Hide(removeShownScenePanelStack);
+        contentContainer?.Hide();
+    }
+
+    public void HideNotificationPermission() => notiPermissionContainerObj?.SetActive(false);
+
+    /// <summary>Taps count only while the panel is up: one fading out or covered takes none.</summary>
+    public static bool TakesTaps => instance is { isShown: true } p && p.Node.ActiveInHierarchy;
+}

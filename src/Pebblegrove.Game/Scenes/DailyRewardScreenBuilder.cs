@@ -1,0 +1,177 @@
+using System.Numerics;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.Daily;
+using Pebblegrove.Game.UI;
+using static Pebblegrove.Game.Scenes.UiSceneBuilder;
+
+namespace Pebblegrove.Game.Scenes;
+
+/// <summary>
+/// Layout of "Daily Reward Panel": "Bg", the title, "Reward Content Container" with "Reward Content Item 0..2"
+/// (each: "Coin Focus Effect Bg", "Coin Icon", "Reward Count", "Time Icon", "Time Text", "Reward Text",
+/// "Noti Btn" with "Turn On"/"Turn Off", and "Content Btn" with "Icon AD", "Icon Coin", "Text", "Fg"),
+/// and under them "Noti Permission Container" with its question and "Noti Yes Btn".
+/// </summary>
+public static class DailyRewardScreenBuilder
+{
+    public const string TermTitle = "DailyReward/Title";
+    public const string TermReady = "DailyReward/Ready";
+    public const string TermPermissionTitle = "DailyReward/Permission Title";
+    public const string TermPermissionMessage = "DailyReward/Permission Message";
+    public const string TermPermissionYes = "DailyReward/Permission Yes";
+
+    public const float ItemHeight = 270f;
+    public const float ItemGap = 24f;
+
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Vector2 Right = new(1f, 0.5f);
+
+    private static readonly Color CardColor = new(1f, 1f, 1f, 1f);
+    private static readonly Color CardShadow = new(0.1f, 0.05f, 0.2f, 0.12f);
+    private static readonly Color[] AccentColors = [RkUIStyle.Gold, RkUIStyle.Orange, RkUIStyle.Purple];
+    private static readonly string[] CoinIcons = ["coin", "coin_pile", "coin_pile"];
+
+    public static void Build(UiSceneBuilder b)
+    {
+        var node = b.AddPanel<RkUIDailyRewardPanel>("Daily Reward Panel");
+        b.AddPanelBg(node);
+        float top = -(NaviBarHeight + b.TopInset + 24f);
+        float w = b.CardWidth;
+
+        AddText(node, "Title", TermTitle, RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 100f), new Vector2(w - 80f, 110f));
+
+        var container = Stretched(new Node("Reward Content Container", node));
+        container.AddComponent<RkUIDailyRewardContentContainer>();
+        float y = top - 190f;
+        for (int i = 0; i < 3; i++)
+        {
+            BuildItem(container, i, new Vector2(0f, y - ItemHeight * 0.5f), w - 60f);
+            y -= ItemHeight + ItemGap;
+        }
+        BuildPermission(node, y - 6f, w - 60f);
+    }
+
+    private static void BuildItem(Node parent, int index, Vector2 position, float width)
+    {
+        var item = AddRect(parent, RkUIDailyRewardContentContainer.ItemNamePrefix + index, Top, position, new Vector2(width, ItemHeight));
+        item.AddComponent<RkUIDailyRewardContentItem>();
+        var shadow = item.AddComponent<Image>();
+        shadow.Color = CardShadow;
+        shadow.CornerRadius = 40f;
+        shadow.RaycastTarget = false;
+        var card = AddRect(item, "Card", Center, new Vector2(0f, 6f), new Vector2(width, ItemHeight - 6f));
+        var cardImg = card.AddComponent<Image>();
+        cardImg.Color = CardColor;
+        cardImg.CornerRadius = 40f;
+        cardImg.RaycastTarget = false;
+        var stripe = AddImage(card, "Accent", null, AccentColors[index], Left, new Vector2(0f, 0f), new Vector2(16f, ItemHeight - 70f), new Vector2(0f, 0.5f));
+        stripe.CornerRadius = 8f;
+
+        // left: the coins, over the glow that lights up when they can be taken
+        const float coinZone = 250f;
+        float coinX = coinZone * 0.5f + 14f;
+        AddFocusEffect(card, "Coin Focus Effect Bg", Left, new Vector2(coinX, 20f), 330f, RkUIStyle.Gold);
+        AddImage(card, "Coin Icon", ScreensBuilder.ColorIconPath + CoinIcons[index], Color.White, Left, new Vector2(coinX, 28f), new Vector2(140f, 140f));
+        var count = AddText(card, "Reward Count", null, 54f, RkUIStyle.GoldDark, Left, new Vector2(coinX, -82f), new Vector2(coinZone, 64f));
+        count.Outline = true;
+        count.OutlineColor = Color.White;
+        count.OutlineWidth = 4f;
+        count.Value = "+ 0";
+
+        // right: the wait (or "ready") above the button
+        float zone = width - coinZone - 40f;
+        float zoneX = -20f - zone * 0.5f;
+        const float notiSize = 96f;
+        float rowWidth = zone - notiSize - 20f;
+        float rowX = zoneX - (notiSize + 20f) * 0.5f;
+        var timeRow = AddRect(card, "Time Row", Right, new Vector2(rowX, 58f), new Vector2(rowWidth, 90f));
+        const float iconSize = 56f;
+        AddImage(timeRow, "Time Icon", IconPath + "clock", RkUIStyle.Blue, Center, new Vector2(-rowWidth * 0.5f + iconSize * 0.5f + 10f, 0f),
+            new Vector2(iconSize, iconSize));
+        var time = AddText(timeRow, "Time Text", null, 56f, RkUIStyle.Ink, Center, new Vector2(iconSize * 0.5f + 10f, 0f),
+            new Vector2(rowWidth - iconSize - 20f, 80f));
+        time.Value = "0s";
+        var ready = AddText(timeRow, "Reward Text", TermReady, 56f, RkUIDailyRewardContentBtn.ReadyColor, Center, Vector2.Zero, new Vector2(rowWidth, 80f));
+        ready.Shadow = true;
+        ready.ShadowColor = new Color(0.4f, 0.1f, 0.5f, 0.18f);
+        ready.ShadowOffset = new Vector2(0f, -3f);
+
+        var noti = AddRoundButton(card, "Noti Btn", Right, new Vector2(-20f - notiSize * 0.5f, 58f), notiSize, RkUIStyle.Orange, "bell");
+        noti.AddComponent<RkUIDailyRewardContentItemNotiBtn>();
+        var on = RectTransform.Of(noti.Find("Icon")!)!;
+        on.Node.Name = "Turn On";
+        var off = AddRect(noti, "Turn Off", Center, Vector2.Zero, new Vector2(notiSize, notiSize));
+        var offBg = off.AddComponent<Image>();
+        offBg.Color = RkUIStyle.Grey;
+        offBg.CornerRadius = notiSize * 0.5f;
+        offBg.RaycastTarget = false;
+        AddImage(off, "Icon", IconPath + "bell_off", Color.White, Center, Vector2.Zero, new Vector2(notiSize * 0.6f, notiSize * 0.6f));
+
+        BuildContentButton(card, new Vector2(zoneX, -62f), new Vector2(zone, 116f));
+    }
+
+    private static void BuildContentButton(Node card, Vector2 position, Vector2 size)
+    {
+        var btn = AddRect(card, "Content Btn", Right, position, size);
+        var img = btn.AddComponent<Image>();
+        img.Color = RkUIDailyRewardContentBtn.WaitingColor;
+        img.CornerRadius = 36f;
+        btn.AddComponent<Button>();
+        btn.AddComponent<RkUIDailyRewardContentBtn>();
+        var shine = AddRect(btn, "Shine", Top, new Vector2(0f, -size.Y * 0.25f + 2f), new Vector2(size.X - 30f, size.Y * 0.42f));
+        var shineImg = shine.AddComponent<Image>();
+        shineImg.Color = new Color(1f, 1f, 1f, 0.16f);
+        shineImg.CornerRadius = 22f;
+        shineImg.RaycastTarget = false;
+
+        const float icon = 76f;
+        float iconX = -70f;
+        AddImage(btn, "Icon Coin", ScreensBuilder.ColorIconPath + "coin", Color.White, Center, new Vector2(iconX, 0f), new Vector2(icon, icon));
+        AddImage(btn, "Icon AD", ScreensBuilder.ColorIconPath + "video_ad", Color.White, Center, new Vector2(iconX, 0f), new Vector2(icon, icon));
+        var text = AddText(btn, "Text", null, 54f, Color.White, Center, new Vector2(iconX + icon * 0.5f + 16f, 0f), new Vector2(200f, size.Y),
+            TextAnchor.MiddleLeft, new Vector2(0f, 0.5f));
+        text.Shadow = true;
+        text.ShadowColor = new Color(0f, 0f, 0f, 0.2f);
+        text.ShadowOffset = new Vector2(0f, -3f);
+        text.Value = "+ 0";
+
+        // the lock cover of a waiting reward
+        var fg = AddRect(btn, "Fg", Center, Vector2.Zero, size);
+        var fgImg = fg.AddComponent<Image>();
+        fgImg.Color = new Color(0.93f, 0.93f, 0.95f, 0.72f);
+        fgImg.CornerRadius = 36f;
+        fgImg.RaycastTarget = false;
+        AddImage(fg, "Lock", IconPath + "lock", RkUIStyle.InkSoft, Right, new Vector2(-56f, 0f), new Vector2(60f, 60f));
+    }
+
+    private static void BuildPermission(Node panel, float y, float width)
+    {
+        const float height = 370f;
+        var box = AddRect(panel, "Noti Permission Container", Top, new Vector2(0f, y - height * 0.5f), new Vector2(width, height));
+        var bg = box.AddComponent<Image>();
+        bg.Color = new Color(1f, 0.95f, 0.86f, 1f);
+        bg.CornerRadius = 40f;
+        bg.RaycastTarget = false;
+
+        var badge = AddRect(box, "Icon Bg", new Vector2(0f, 1f), new Vector2(90f, -90f), new Vector2(110f, 110f));
+        var badgeImg = badge.AddComponent<Image>();
+        badgeImg.Color = RkUIStyle.Orange;
+        badgeImg.CornerRadius = 55f;
+        badgeImg.RaycastTarget = false;
+        AddImage(badge, "Icon", IconPath + "bell", Color.White, Center, Vector2.Zero, new Vector2(70f, 70f));
+
+        float textWidth = width - 200f;
+        AddText(box, "Title", TermPermissionTitle, 46f, RkUIStyle.Ink, new Vector2(0f, 1f), new Vector2(170f, -24f), new Vector2(textWidth, 60f),
+            TextAnchor.MiddleLeft, new Vector2(0f, 1f));
+        var message = AddText(box, "Message", TermPermissionMessage, 34f, RkUIStyle.InkSoft, new Vector2(0f, 1f), new Vector2(170f, -90f),
+            new Vector2(textWidth, 150f), TextAnchor.UpperLeft, new Vector2(0f, 1f));
+        message.Wrap = true;
+
+        var yes = ScreensBuilder.AddFacedButton(box, "Noti Yes Btn", new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(Math.Min(520f, width - 120f), 110f),
+            RkUIStyle.Green, TermPermissionYes, Color.White, "check", 46f);
+        yes.AddComponent<RkUIDailyRewardNotiYesBtn>();
+    }
+}

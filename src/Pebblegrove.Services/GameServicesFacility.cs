@@ -1,0 +1,296 @@
+using System.Collections.Concurrent;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Platform;
+
+namespace Pebblegrove.Services;
+
+/// <summary>
+/// The game-services facility of the desktop: the player is the system user (or the name given), the
+/// boards live on this computer or on a shared server. Every back-end call runs on one worker thread,
+/// so a slow disk or a dead server never holds a frame; every completion is posted to the main thread.
+/// With a shared server, each score and achievement also goes to this computer's file, and while the
+/// server can't be reached the game is answered from that file.
+/// </summary>
+public sealed class GameServicesFacility : IGameServices, IDisposable
+{
+    public const string OfflineError = "Game services are offline.";
+    public const string UnavailableError = "Game services are unavailable.";
+    public const string SharedNoticeTerm = "Services/Shared Unreachable";
+    public const int ScreenRows = 10;
+
+    private readonly IScoreBackend? _shared;
+    private readonly IScoreBackend _local;
+    private readonly MainThreadQueue _main;
+    private readonly bool _offline;
+    private readonly Func<DateTime> _now;
+    private readonly BlockingCollection<Action> _work = new();
+    private readonly Thread _worker;
+    private volatile bool _sharedDown;
+    private volatile bool _authenticated;
+    private int _pending;
+
+    public GameServicesFacility(IScoreBackend local, IScoreBackend? shared, MainThreadQueue mainThread, bool offline, string? playerName = null, Func<DateTime>? now = null)
+    {
+        _local = local;
+        _shared = shared;
+        _main = mainThread;
+        _offline = offline;
+        _now = now ?? (() => DateTime.Now);
+        _player = new Player(Services.PlayerName.Clean(playerName ?? Services.PlayerName.SystemUser()));
+        _worker = new Thread(Work) { IsBackground = true, Name = "Game services" };
+        _worker.Start();
+        if (offline) Log.Info("Game services: offline.");
+        else if (!IsAvailable) Log.Warning("Game services: unavailable this run (see above).");
+        else Log.Info($"Game services: {(shared != null ? shared.Description + ", and this computer when it can't be reached" : local.Description)}.");
+    }
+
+    /// <summary>This computer's boards, and the shared server's in front of them when one is given (its password from the environment).</summary>
+    public static GameServicesFacility Create(string dataDir, RedisAddress? shared, bool offline, MainThreadQueue mainThread)
+    {
+        var local = new LocalScoreBackend(dataDir);
+        IScoreBackend? server = shared == null || offline
+            ? null
+            : new RedisScoreBackend(shared, Environment.GetEnvironmentVariable(RedisAddress.PasswordVariable));
+        return new GameServicesFacility(local, server, mainThread, offline);
+    }
+
+    // swapped whole, so the worker never sees a new name with an old id
+    private sealed record Player(string Name)
+    {
+        public string Id { get; } = Services.PlayerName.IdOf(Name);
+    }
+
+    private volatile Player _player;
+
+    public string DisplayName => _player.Name;
+    public string LocalPlayerId => _player.Id;
+
+    public void SetPlayerName(string name)
+    {
+        var player = new Player(Services.PlayerName.Clean(name));
+        if (player == _player) return;
+        _player = player;
+        Log.Info("Game services: the player's name changed.");
+    }
+
+    /// <summary>The host's screens; without them a show only logs what it would draw.</summary>
+    public IServiceScreens? Screens { get; set; }
+
+    /// <summary>False while the shared server can't be reached (the game is answered from this computer).</summary>
+    public bool SharedReachable => _shared != null && !_sharedDown;
+
+    /// <summary>Requests still being worked on (for tests and the benchmark).</summary>
+    public int Pending => Volatile.Read(ref _pending);
+
+    public bool IsAvailable => !_offline && (_local.Usable || _shared != null);
+    public bool IsAuthenticated => _authenticated;
+    public string? PlayerId => _authenticated ? LocalPlayerId : null;
+    public string? PlayerName => _authenticated ? DisplayName : null;
+
+    public void Authenticate(Action<bool, string?> completion)
+    {
+        if (!IsAvailable)
+        {
+            Post(() => completion(false, Error()));
+            return;
+        }
+        Post(() =>
+        {
+            _authenticated = true;
+            completion(true, null);
+        });
+    }
+
+    public void SignOut(Action<bool, string?> completion) =>
+        Post(() =>
+        {
+            _authenticated = false;
+            completion(true, null);
+        });
+
+    public void ReportScore(string leaderboardId, long score, Action<bool, string?> completion) =>
+        Run(() =>
+        {
+            Write(b => b.AddScore(leaderboardId, LocalPlayerId, DisplayName, score, _now()));
+            return true;
+        }, ok => completion(true, null), error => completion(false, error));
+
+    public void LoadTopScores(string leaderboardId, int maxResults, LeaderboardTimeScope timeScope, Action<LeaderboardScores> completion) =>
+        Run(() => Read(b => b.LoadTop(leaderboardId, timeScope, maxResults, LocalPlayerId, _now())),
+            page => completion(new LeaderboardScores(page.Rows, page.Me, null)),
+            error => completion(new LeaderboardScores(null, null, error)));
+
+    public void LoadAchievements(Action<IReadOnlyList<AchievementProgress>?, string?> completion) =>
+        Run(() => Read(b => b.LoadAchievements(LocalPlayerId)),
+            map => completion(map.Select(a => new AchievementProgress(a.Key, a.Value, a.Value >= 100.0)).ToList(), null),
+            error => completion(null, error));
+
+    public void ReportAchievement(string achievementId, double percentCompleted, Action<bool, string?> completion)
+    {
+        double p = double.IsNaN(percentCompleted) ? 0 : Math.Clamp(percentCompleted, 0, 100);
+        Run(() =>
+        {
+            Write(b => b.ReportAchievement(LocalPlayerId, achievementId, p));
+            return true;
+        }, _ => completion(true, null), error => completion(false, error));
+    }
+
+    public void ShowLeaderboard(string leaderboardId, LeaderboardTimeScope timeScope, Action<string?> closed) =>
+        Run(() =>
+        {
+            var now = _now();
+            var all = Read(b => b.LoadTop(leaderboardId, LeaderboardTimeScope.AllTime, ScreenRows, LocalPlayerId, now));
+            var week = Read(b => b.LoadTop(leaderboardId, LeaderboardTimeScope.Week, ScreenRows, LocalPlayerId, now));
+            return new LeaderboardScreenData(all, week, LocalPlayerId, timeScope == LeaderboardTimeScope.Week, Notice());
+        }, data =>
+        {
+            var screens = Screens;
+            if (screens == null)
+            {
+                Log.Info($"Leaderboard: {string.Join("; ", data.AllTime.Rows.Select(r => $"{r.Rank}. {r.UserName} {r.Value}"))}");
+                Post(() => closed(null));
+                return;
+            }
+            screens.ShowLeaderboard(data, () => Post(() => closed(null)));
+        }, error => closed(error));
+
+    public void ShowAchievements(Action<string?> closed) =>
+        Run(() =>
+        {
+            var map = Read(b => b.LoadAchievements(LocalPlayerId));
+            var rows = AchievementCatalog.PlayCounts.Select(a => new AchievementRow(a, map.TryGetValue(a.Id, out var p) ? p : 0)).ToList();
+            return new AchievementScreenData(rows, Notice());
+        }, data =>
+        {
+            var screens = Screens;
+            if (screens == null)
+            {
+                Log.Info($"Achievements: {string.Join("; ", data.Rows.Select(r => $"{r.Info.Id} {r.Percent:0}%"))}");
+                Post(() => closed(null));
+                return;
+            }
+            screens.ShowAchievements(data, () => Post(() => closed(null)));
+        }, error => closed(error));
+
+    public void Dispose()
+    {
+        _work.CompleteAdding();
+        _worker.Join(TimeSpan.FromSeconds(3));
+        _shared?.Dispose();
+        _local.Dispose();
+    }
+
+    // ---- the worker ----
+
+    private void Run<T>(Func<T> work, Action<T> done, Action<string> failed)
+    {
+        if (!IsAvailable)
+        {
+            var error = Error();
+            Post(() => failed(error));
+            return;
+        }
+        Interlocked.Increment(ref _pending);
+        try
+        {
+            _work.Add(() =>
+            {
+                T result;
+                try
+                {
+                    result = work();
+                }
+                catch (Exception ex)
+                {
+                    var message = Clean(ex.Message);
+                    Post(() => failed(message));
+                    return;
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _pending);
+                }
+                Post(() => done(result));
+            });
+        }
+        catch (InvalidOperationException)
+        {
+            // shut down: nothing more is answered
+            Interlocked.Decrement(ref _pending);
+        }
+    }
+
+    private void Work()
+    {
+        foreach (var job in _work.GetConsumingEnumerable())
+        {
+            try { job(); }
+            catch (Exception ex) { Log.Error($"Game services: {ex.Message}"); }
+        }
+    }
+
+    // Reads come from the shared server while it answers, else from this computer.
+    private T Read<T>(Func<IScoreBackend, T> op)
+    {
+        if (_shared != null && TryShared(op, out var r)) return r;
+        return op(_local.Usable ? _local : throw new IOException(UnavailableError));
+    }
+
+    // Writes go to both, so this computer's file can stand in for the server.
+    private void Write(Action<IScoreBackend> op)
+    {
+        bool sharedOk = _shared != null && TryShared(b => { op(b); return true; }, out _);
+        if (_local.Usable)
+        {
+            try
+            {
+                op(_local);
+            }
+            catch (Exception) when (sharedOk)
+            {
+                // the score reached the server; this computer's copy is only the stand-in
+            }
+        }
+        else if (!sharedOk)
+        {
+            throw new IOException(UnavailableError);
+        }
+    }
+
+    private bool TryShared<T>(Func<IScoreBackend, T> op, out T result)
+    {
+        try
+        {
+            result = op(_shared!);
+            if (_sharedDown)
+            {
+                _sharedDown = false;
+                Log.Info($"Game services: {_shared!.Description} answers again.");
+            }
+            return true;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            if (!_sharedDown)
+            {
+                _sharedDown = true;
+                Log.Warning($"Game services: {_shared!.Description} can't be reached ({Clean(ex.Message)}); playing on with this computer's leaderboard.");
+            }
+            result = default!;
+            return false;
+        }
+    }
+
+    private string? Notice() => _shared != null && _sharedDown ? SharedNoticeTerm : null;
+
+    private string Error() => _offline ? OfflineError : UnavailableError;
+
+    private string Clean(string message)
+    {
+        if (_shared is RedisScoreBackend r) message = r.Scrub(message);
+        int i = message.IndexOfAny(['\r', '\n']);
+        return i < 0 ? message : message[..i];
+    }
+
+    private void Post(Action a) => _main.Post(a);
+}

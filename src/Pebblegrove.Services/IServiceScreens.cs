@@ -1,0 +1,17 @@
+namespace Pebblegrove.Services;
+
+/// <summary>The facility's own leaderboard and achievements screens, drawn by the host above the game.</summary>
+public interface IServiceScreens
+{
+    void ShowLeaderboard(LeaderboardScreenData data, Action closed);
+
+    void ShowAchievements(AchievementScreenData data, Action closed);
+}
+
+/// <summary>What the leaderboard screen shows: both tabs, the player's own rows marked by id.</summary>
+public sealed record LeaderboardScreenData(BoardPage AllTime, BoardPage Week, string PlayerId, bool WeekFirst, string? Notice);
+
+/// <summary>One achievement row: its catalog entry and the player's progress 0..100.</summary>
+public sealed record AchievementRow(AchievementInfo Info, double Percent);
+
+public sealed record AchievementScreenData(IReadOnlyList<AchievementRow> Rows, string? Notice);

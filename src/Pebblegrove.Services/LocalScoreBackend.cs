@@ -1,0 +1,169 @@
+using System.Text.Json;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Platform;
+using Pebblegrove.Engine.Storage;
+
+namespace Pebblegrove.Services;
+
+/// <summary>
+/// The leaderboards and achievements of this computer, in game-services.json in the data folder (a
+/// store like the save file: written atomically, a damaged file kept aside). Every run of every player
+/// name is an entry, so the people sharing the machine compete.
+/// </summary>
+public sealed class LocalScoreBackend : IScoreBackend
+{
+    public const string FileName = "game-services.json";
+
+    /// <summary>Runs kept per board: every run of the last two weeks, and the best ones beyond.</summary>
+    public const int KeptBestRuns = 1000;
+    public const int KeptDays = 14;
+
+    private readonly SaveFile? _file;
+
+    public LocalScoreBackend(string dataDir)
+    {
+        FilePath = Path.Combine(dataDir, FileName);
+        var problem = CheckUsable(FilePath);
+        if (problem != null)
+        {
+            Log.Error($"{FileName} {problem}; leaderboards and achievements are unavailable this run, and the file is left as it is.");
+            return;
+        }
+        _file = new SaveFile(FilePath);
+    }
+
+    public string FilePath { get; }
+    public string Description => "this computer";
+    public bool Usable => _file != null;
+
+    public void AddScore(string board, string playerId, string name, long score, DateTime localNow)
+    {
+        var data = Board(board);
+        data.Runs.Add(new LocalRun { Id = playerId, Name = name, Score = score, Time = localNow });
+        Prune(data, localNow);
+        File().SetRecord(BoardKey(board), data);
+        if (File().WriteFailing) throw new IOException($"{FileName} couldn't be written.");
+    }
+
+    public BoardPage LoadTop(string board, LeaderboardTimeScope scope, int max, string playerId, DateTime localNow)
+    {
+        IEnumerable<LocalRun> runs = Board(board).Runs;
+        if (scope != LeaderboardTimeScope.AllTime)
+        {
+            var from = scope == LeaderboardTimeScope.Week ? GameWeek.StartOf(localNow) : localNow.Date;
+            var to = scope == LeaderboardTimeScope.Week ? from.AddDays(7) : from.AddDays(1);
+            runs = runs.Where(r => r.Time >= from && r.Time < to);
+        }
+        var sorted = runs.OrderByDescending(r => r.Score).ThenBy(r => r.Time).ToList();
+        var rows = new List<LeaderboardEntry>(Math.Min(Math.Max(max, 0), sorted.Count));
+        for (int i = 0; i < sorted.Count && i < max; i++) rows.Add(Entry(sorted[i], i + 1));
+        int mine = sorted.FindIndex(r => r.Id == playerId);
+        return new BoardPage(rows, mine < 0 ? null : Entry(sorted[mine], mine + 1));
+    }
+
+    public IReadOnlyDictionary<string, double> LoadAchievements(string playerId) =>
+        File().GetRecord<LocalAchievements>(AchievementKey(playerId))?.Progress ?? [];
+
+    public void ReportAchievement(string playerId, string achievementId, double percent)
+    {
+        var key = AchievementKey(playerId);
+        var data = File().GetRecord<LocalAchievements>(key) ?? new LocalAchievements();
+        if (data.Progress.TryGetValue(achievementId, out var old) && old >= percent) return;
+        data.Progress[achievementId] = percent;
+        File().SetRecord(key, data);
+        if (File().WriteFailing) throw new IOException($"{FileName} couldn't be written.");
+    }
+
+    public void Dispose() { }
+
+    private SaveFile File() => _file ?? throw new InvalidOperationException($"{FileName} can't be used this run.");
+
+    private LocalBoard Board(string board) => File().GetRecord<LocalBoard>(BoardKey(board)) ?? new LocalBoard();
+
+    private static string BoardKey(string board) => "board:" + board;
+
+    private static string AchievementKey(string playerId) => "achievements:" + playerId;
+
+    private static LeaderboardEntry Entry(LocalRun r, int rank) => new(r.Id ?? "", PlayerName.Clean(r.Name), rank, r.Score);
+
+    private static void Prune(LocalBoard data, DateTime localNow)
+    {
+        if (data.Runs.Count <= KeptBestRuns) return;
+        var recent = localNow.Date.AddDays(-KeptDays);
+        var best = data.Runs.OrderByDescending(r => r.Score).ThenBy(r => r.Time).Take(KeptBestRuns).ToHashSet();
+        data.Runs.RemoveAll(r => r.Time < recent && !best.Contains(r));
+    }
+
+    /// <summary>
+    /// Null when the store can start. A file we may not read is never touched, and a damaged one in a
+    /// folder where it can't be kept aside is not written over: both leave the services unavailable.
+    /// </summary>
+    private static string? CheckUsable(string path)
+    {
+        if (!System.IO.File.Exists(path)) return null;
+        byte[] bytes;
+        try
+        {
+            bytes = System.IO.File.ReadAllBytes(path);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "can't be read (permission denied)";
+        }
+        catch (IOException ex)
+        {
+            return FolderWritable(path) ? null : $"can't be read ({ex.Message}) and its folder is read-only";
+        }
+        if (LooksLikeStore(bytes) || FolderWritable(path)) return null;
+        return "is damaged and its folder is read-only, so it can't be kept aside";
+    }
+
+    private static bool LooksLikeStore(byte[] bytes)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes.AsMemory(), new JsonDocumentOptions { AllowTrailingCommas = false });
+            return doc.RootElement.ValueKind == JsonValueKind.Object
+                && doc.RootElement.TryGetProperty("values", out var v) && v.ValueKind == JsonValueKind.Object;
+        }
+        catch (Exception ex) when (ex is JsonException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static bool FolderWritable(string path)
+    {
+        var probe = Path.Combine(Path.GetDirectoryName(path)!, $".{FileName}.{Guid.NewGuid():N}.probe");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}
+
+/// <summary>One board of game-services.json: its runs, in the order they were played.</summary>
+public sealed class LocalBoard
+{
+    public List<LocalRun> Runs { get; set; } = [];
+}
+
+public sealed class LocalRun
+{
+    public string? Id { get; set; }
+    public string? Name { get; set; }
+    public long Score { get; set; }
+    /// <summary>When it was played, local time.</summary>
+    public DateTime Time { get; set; }
+}
+
+/// <summary>A player's achievements in game-services.json: progress 0..100 by id.</summary>
+public sealed class LocalAchievements
+{
+    public Dictionary<string, double> Progress { get; set; } = [];
+}

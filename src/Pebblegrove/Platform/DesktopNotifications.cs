@@ -1,0 +1,263 @@
+using System.Security.Cryptography;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Platform;
+using Pebblegrove.Engine.Time;
+
+namespace Pebblegrove.Desktop.Platform;
+
+/// <summary>
+/// Reminders as desktop notifications (freedesktop notifications over D-Bus). Where a user service manager
+/// runs, each reminder is a transient user timer that shows it even while the game is closed; otherwise the
+/// schedule stays in the data folder and the running game shows what falls due. A click starts the game or
+/// brings it to the front. Processes, the bus and files are only touched off the game's thread.
+/// </summary>
+public sealed class DesktopNotifications : INotificationService, IDisposable
+{
+    public const string IdPrefix = "pebblegrove-reminder-";
+    public const string IconResource = "Textures/App/noti_largeIcon";
+
+    private readonly ReminderStore _store;
+    private readonly MainThreadQueue _queue;
+    private readonly IClock _clock;
+    private readonly FreedesktopNotifier _notifier;
+    private readonly Func<string, IReadOnlyList<string>>? _timerCommand;
+    private readonly string? _iconPath;
+    private readonly List<ReminderEntry> _entries;
+    private readonly List<LocalNotification> _pending = [];
+    private readonly Dictionary<uint, ReminderEntry> _shownHere = [];
+    private readonly object _workGate = new();
+    private readonly Timer? _ticker;
+    private Task _work = Task.CompletedTask;
+    private LocalNotification? _launchedFrom;
+    private Action<LocalNotification>? _launched;
+    private bool _disposed;
+
+    /// <param name="timerCommand">The command a user timer runs for a reminder id; null: no user timers.</param>
+    public DesktopNotifications(string dataDir, MainThreadQueue queue, IClock clock, FreedesktopNotifier notifier,
+        Func<string, IReadOnlyList<string>>? timerCommand, string? launchedFromId, string? iconPath, bool tick = true)
+    {
+        _store = new ReminderStore(dataDir);
+        _queue = queue;
+        _clock = clock;
+        _notifier = notifier;
+        _timerCommand = timerCommand;
+        _iconPath = iconPath;
+        _entries = _store.Load();
+
+        // what fell due while the game was away was shown by its timer, or is moot now the player is here
+        long now = clock.Now.Ticks;
+        int dropped = _entries.RemoveAll(e => e.FireTicks <= now || !UserTimers.IsValidId(e.Id));
+        if (dropped > 0) _store.Save(_entries);
+        foreach (var e in _entries) _pending.Add(ToNotification(e));
+
+        if (launchedFromId != null)
+            _launchedFrom = new LocalNotification { Id = UserTimers.IsValidId(launchedFromId) ? launchedFromId : "" };
+
+        _notifier.ActionInvoked += OnActionInvoked;
+        if (tick) _ticker = new Timer(_ => OnTimerTick(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
+    }
+
+    /// <summary>Where a click on a reminder brings the running game's window.</summary>
+    public Action? BringToFront { get; set; }
+
+    public bool UsesUserTimers => _timerCommand != null;
+
+    public IReadOnlyList<LocalNotification> Pending => _pending;
+
+    /// <summary>A launch from a reminder is told to the first listener, whenever it subscribes.</summary>
+    public event Action<LocalNotification>? LaunchedFromNotification
+    {
+        add
+        {
+            _launched += value;
+            if (_launchedFrom is { } n && value != null)
+            {
+                _launchedFrom = null;
+                _queue.Post(() => _launched?.Invoke(n));
+            }
+        }
+        remove => _launched -= value;
+    }
+
+    public event Action<LocalNotification>? Received;
+
+    /// <summary>The line the log gets at start: which way reminders go.</summary>
+    public static string DescribeWay(bool timers, string dataDir, string? why) => timers
+        ? "Reminders: transient user timers of systemd --user (they fire while the game is closed)."
+        : $"Reminders: {why}; the schedule is kept in {Path.Combine(dataDir, ReminderStore.ScheduleFile)} and fires while the game runs.";
+
+    public string Schedule(LocalNotification notification)
+    {
+        string id = IdPrefix + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8));
+        var command = _timerCommand?.Invoke(id);
+        bool byTimer = command != null && UserTimers.CanCarry(command);
+        var entry = new ReminderEntry
+        {
+            Id = id,
+            FireTicks = notification.FireDate.Ticks,
+            Title = notification.Title,
+            Body = notification.Body,
+            Icon = _iconPath,
+            ByTimer = byTimer,
+        };
+        _entries.Add(entry);
+        _pending.Add(notification with { Id = id });
+        var snapshot = _entries.ToArray();
+        Enqueue(async () =>
+        {
+            _store.Save(snapshot);
+            if (!byTimer) return;
+            if (!await UserTimers.ScheduleAsync(id, notification.FireDate, command!).ConfigureAwait(false))
+                _queue.Post(() => FallBackToGame(id));
+        });
+        return id;
+    }
+
+    public void Cancel(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return;
+        int at = _entries.FindIndex(e => e.Id == id);
+        _pending.RemoveAll(n => n.Id == id);
+        if (at < 0)
+        {
+            // a reminder from before a lost schedule file may still have its timer
+            if (UsesUserTimers && UserTimers.IsValidId(id)) Enqueue(() => UserTimers.CancelAsync(id));
+            return;
+        }
+        var entry = _entries[at];
+        _entries.RemoveAt(at);
+        var snapshot = _entries.ToArray();
+        Enqueue(async () =>
+        {
+            _store.Save(snapshot);
+            if (entry.ByTimer) await UserTimers.CancelAsync(id).ConfigureAwait(false);
+        });
+    }
+
+    public void ClearDisplayed()
+    {
+        Enqueue(async () =>
+        {
+            var shown = _store.LoadShown();
+            if (shown.Count == 0) return;
+            string? server = await _notifier.ServerOwnerAsync().ConfigureAwait(false);
+            foreach (var s in shown)
+            {
+                // ids belong to one run of the server: another one may use them for other programs
+                if (server == null || s.Server != server) continue;
+                try { await _notifier.CloseAsync(s.ServerId).ConfigureAwait(false); }
+                catch (Exception ex) when (ex is Tmds.DBus.Protocol.DBusExceptionBase) { _ = ex; }
+            }
+            _store.ClearShown();
+        });
+    }
+
+    public void Register(NotificationKinds kinds) =>
+        Log.Info($"Reminders allowed ({kinds}); the desktop asks no permission of its own.");
+
+    /// <summary>Once a second on the main thread: shows what fell due and takes a click passed on by a reminder.</summary>
+    public void Tick()
+    {
+        long now = _clock.Now.Ticks;
+        List<ReminderEntry>? due = null;
+        for (int i = _entries.Count - 1; i >= 0; i--)
+        {
+            if (_entries[i].FireTicks > now) continue;
+            (due ??= []).Add(_entries[i]);
+            _entries.RemoveAt(i);
+        }
+        if (due == null) return;
+        var snapshot = _entries.ToArray();
+        foreach (var entry in due)
+        {
+            var n = _pending.Find(p => p.Id == entry.Id) ?? ToNotification(entry);
+            _pending.RemoveAll(p => p.Id == entry.Id);
+            if (!entry.ByTimer) Enqueue(() => ShowAsync(entry));
+            Received?.Invoke(n);
+        }
+        Enqueue(() => { _store.Save(snapshot); return Task.CompletedTask; });
+    }
+
+    /// <summary>Completes when everything asked of the bus, the processes and the files so far is done.</summary>
+    public Task Settled()
+    {
+        lock (_workGate) return _work;
+    }
+
+    private async Task ShowAsync(ReminderEntry entry)
+    {
+        uint serverId = await _notifier.NotifyAsync(entry.Title, entry.Body, entry.Icon).ConfigureAwait(false);
+        lock (_shownHere) _shownHere[serverId] = entry;
+        _store.AddShown(serverId, await _notifier.ServerOwnerAsync().ConfigureAwait(false));
+        Log.Info($"Reminder {entry.Id} shown.");
+    }
+
+    private void OnTimerTick()
+    {
+        if (_disposed) return;
+        string? clicked = _store.TakeClick();
+        _queue.Post(() =>
+        {
+            if (clicked != null) Launched(new LocalNotification { Id = UserTimers.IsValidId(clicked) ? clicked : "" });
+            Tick();
+        });
+    }
+
+    private void OnActionInvoked(uint serverId, string key)
+    {
+        ReminderEntry? entry;
+        lock (_shownHere)
+        {
+            if (!_shownHere.Remove(serverId, out entry)) return;
+        }
+        var n = ToNotification(entry);
+        _queue.Post(() => Launched(n));
+    }
+
+    private void Launched(LocalNotification n)
+    {
+        Log.Info($"Started from reminder {n.Id}.");
+        BringToFront?.Invoke();
+        _launched?.Invoke(n);
+    }
+
+    private void FallBackToGame(string id)
+    {
+        int at = _entries.FindIndex(e => e.Id == id);
+        if (at < 0) return;
+        _entries[at] = _entries[at] with { ByTimer = false };
+        Log.Warning($"Reminder {id} is kept by the game instead: it fires while the game runs.");
+        var snapshot = _entries.ToArray();
+        Enqueue(() => { _store.Save(snapshot); return Task.CompletedTask; });
+    }
+
+    private void Enqueue(Func<Task> work)
+    {
+        lock (_workGate)
+        {
+            _work = _work.ContinueWith(async _ =>
+            {
+                try { await work().ConfigureAwait(false); }
+                catch (Exception ex) { Log.Warning($"Reminders: {ex.GetType().Name}: {ex.Message}"); }
+            }, TaskScheduler.Default).Unwrap();
+        }
+    }
+
+    private static LocalNotification ToNotification(ReminderEntry e) => new()
+    {
+        Id = e.Id,
+        FireDate = new DateTime(e.FireTicks, DateTimeKind.Local),
+        Title = e.Title,
+        Body = e.Body,
+        LargeIcon = e.Icon,
+        HasAction = true,
+    };
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _ticker?.Dispose();
+        _notifier.ActionInvoked -= OnActionInvoked;
+    }
+}

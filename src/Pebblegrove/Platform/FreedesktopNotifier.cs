@@ -1,0 +1,148 @@
+using Tmds.DBus.Protocol;
+
+namespace Pebblegrove.Desktop.Platform;
+
+/// <summary>
+/// A client of the desktop's notification server (org.freedesktop.Notifications on the session bus).
+/// Every call is asynchronous; nothing here waits on the game's thread.
+/// </summary>
+public sealed class FreedesktopNotifier : IAsyncDisposable
+{
+    public const string ServiceName = "org.freedesktop.Notifications";
+    public const string ObjectPath = "/org/freedesktop/Notifications";
+    public const string Interface = "org.freedesktop.Notifications";
+    public const string AppName = "Pebblegrove";
+    public const string DefaultAction = "default";
+
+    private readonly string? _address;
+    private DBusConnection? _connection;
+    private readonly SemaphoreSlim _connectGate = new(1, 1);
+    private readonly List<IDisposable> _watches = [];
+    private string? _server;
+
+    private bool IsServer(string? sender) => sender != null && sender == Volatile.Read(ref _server);
+
+    /// <summary>The session bus unless an address is given (tests run a private bus).</summary>
+    public FreedesktopNotifier(string? address = null) => _address = address;
+
+    /// <summary>A click on a notification: its server id and the action's key.</summary>
+    public event Action<uint, string>? ActionInvoked;
+
+    /// <summary>A notification went away: its server id.</summary>
+    public event Action<uint>? NotificationClosed;
+
+    private async Task<DBusConnection> ConnectionAsync()
+    {
+        if (_connection != null) return _connection;
+        await _connectGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            if (_connection != null) return _connection;
+            string? address = _address ?? DBusAddress.Session;
+            if (string.IsNullOrEmpty(address)) throw new InvalidOperationException("no session bus (DBUS_SESSION_BUS_ADDRESS is not set)");
+            var connection = new DBusConnection(address);
+            await connection.ConnectAsync().ConfigureAwait(false);
+            // matched on any sender, then checked against the server that answered our Notify: only it may click
+            _watches.Add(await connection.WatchSignalAsync(null, ObjectPath, Interface, "ActionInvoked",
+                static (Message m, object? _) => { var r = m.GetBodyReader(); return (m.SenderAsString, r.ReadUInt32(), r.ReadString()); },
+                (Notification<(string? Sender, uint Id, string Key)> n) =>
+                {
+                    if (n.HasValue && IsServer(n.Value.Sender)) ActionInvoked?.Invoke(n.Value.Id, n.Value.Key);
+                },
+                ObserverFlags.None, false, null).ConfigureAwait(false));
+            _watches.Add(await connection.WatchSignalAsync(null, ObjectPath, Interface, "NotificationClosed",
+                static (Message m, object? _) => (m.SenderAsString, m.GetBodyReader().ReadUInt32()),
+                (Notification<(string? Sender, uint Id)> n) =>
+                {
+                    if (n.HasValue && IsServer(n.Value.Sender)) NotificationClosed?.Invoke(n.Value.Id);
+                },
+                ObserverFlags.None, false, null).ConfigureAwait(false));
+            _connection = connection;
+            return connection;
+        }
+        finally
+        {
+            _connectGate.Release();
+        }
+    }
+
+    /// <summary>Shows a notification with a default action (a click on it); returns the server's id.</summary>
+    public async Task<uint> NotifyAsync(string title, string body, string? iconPath, string? desktopEntry = null)
+    {
+        var connection = await ConnectionAsync().ConfigureAwait(false);
+        MessageBuffer message;
+        using (var writer = connection.GetMessageWriter())
+        {
+            writer.WriteMethodCallHeader(ServiceName, ObjectPath, Interface, "Notify", "susssasa{sv}i", MessageFlags.None);
+            writer.WriteString(AppName);
+            writer.WriteUInt32(0);
+            writer.WriteString(iconPath ?? "");
+            writer.WriteString(title);
+            writer.WriteString(body);
+            writer.WriteArray(new[] { DefaultAction, "Open Pebblegrove" });
+            var hints = writer.WriteDictionaryStart();
+            if (!string.IsNullOrEmpty(desktopEntry))
+            {
+                writer.WriteDictionaryEntryStart();
+                writer.WriteString("desktop-entry");
+                writer.WriteVariantString(desktopEntry);
+            }
+            if (!string.IsNullOrEmpty(iconPath))
+            {
+                writer.WriteDictionaryEntryStart();
+                writer.WriteString("image-path");
+                writer.WriteVariantString(iconPath);
+            }
+            writer.WriteDictionaryEnd(hints);
+            writer.WriteInt32(-1);
+            message = writer.CreateMessage();
+        }
+        var (sender, id) = await connection.CallMethodAsync(message, static (Message m, object? _) => (m.SenderAsString, m.GetBodyReader().ReadUInt32()), null)
+            .ConfigureAwait(false);
+        Volatile.Write(ref _server, sender);
+        return id;
+    }
+
+    public async Task CloseAsync(uint id)
+    {
+        var connection = await ConnectionAsync().ConfigureAwait(false);
+        MessageBuffer message;
+        using (var writer = connection.GetMessageWriter())
+        {
+            writer.WriteMethodCallHeader(ServiceName, ObjectPath, Interface, "CloseNotification", "u", MessageFlags.None);
+            writer.WriteUInt32(id);
+            message = writer.CreateMessage();
+        }
+        await connection.CallMethodAsync(message).ConfigureAwait(false);
+    }
+
+    /// <summary>The unique bus name of the server now, so ids of an earlier server are never closed on a new one.</summary>
+    public async Task<string?> ServerOwnerAsync()
+    {
+        var connection = await ConnectionAsync().ConfigureAwait(false);
+        MessageBuffer message;
+        using (var writer = connection.GetMessageWriter())
+        {
+            writer.WriteMethodCallHeader("org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus", "GetNameOwner", "s", MessageFlags.None);
+            writer.WriteString(ServiceName);
+            message = writer.CreateMessage();
+        }
+        try
+        {
+            return await connection.CallMethodAsync(message, static (Message m, object? _) => m.GetBodyReader().ReadString(), null).ConfigureAwait(false);
+        }
+        catch (DBusErrorReplyException)
+        {
+            return null;
+        }
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        foreach (var w in _watches) w.Dispose();
+        _watches.Clear();
+        _connection?.Dispose();
+        _connection = null;
+        return ValueTask.CompletedTask;
+    }
+}

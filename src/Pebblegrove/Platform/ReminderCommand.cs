@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Pebblegrove.Desktop.Cli;
+using Pebblegrove.Desktop.Hosting;
+using Pebblegrove.Engine.Core;
+using Raylib_cs;
+
+namespace Pebblegrove.Desktop.Platform;
+
+/// <summary>
+/// The two ends of a reminder: the game's notification service, and the small run without a window that a
+/// user timer starts at the reminder's time to show it and, on a click, start the game.
+/// </summary>
+public static class ReminderCommand
+{
+    /// <summary>How long a shown reminder waits for its click before the process ends.</summary>
+    public static readonly TimeSpan ClickWait = TimeSpan.FromHours(12);
+
+    public static DesktopNotifications CreateService(DesktopHost host, HostOptions options)
+    {
+        string dataDir = host.DataDir;
+        string? why = UserTimers.WhyUnavailable();
+        Func<string, IReadOnlyList<string>>? timerCommand = why == null ? id => SelfCommand(["--show-reminder", id, "--data-dir", dataDir]) : null;
+        if (timerCommand != null && !UserTimers.CanCarry(timerCommand("x")))
+        {
+            why = "the program's or the data folder's path holds a '$' or '%' that the service manager would expand";
+            timerCommand = null;
+        }
+        Log.Info(DesktopNotifications.DescribeWay(timerCommand != null, dataDir, why));
+        string icon = Path.Combine(AppContext.BaseDirectory, "assets", DesktopNotifications.IconResource) + ".png";
+        var service = new DesktopNotifications(dataDir, host.Runtime.MainThread, host.Runtime.Clock, new FreedesktopNotifier(), timerCommand,
+            options.FromReminder, File.Exists(icon) ? icon : null)
+        {
+            BringToFront = () =>
+            {
+                if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+                Raylib.SetWindowFocused();
+            },
+        };
+        return service;
+    }
+
+    /// <summary>This program with the given arguments, whether it runs as its own executable or through dotnet.</summary>
+    public static List<string> SelfCommand(IEnumerable<string> args)
+    {
+        string exe = Environment.ProcessPath ?? "Pebblegrove";
+        var list = new List<string> { exe };
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") list.Add(typeof(ReminderCommand).Assembly.Location);
+        list.AddRange(args);
+        return list;
+    }
+
+    /// <summary>Shows the reminder, waits for a click on it, and starts the game for that click.</summary>
+    public static int Run(string id, string dataDir, string? busAddress = null, Action<IReadOnlyList<string>>? start = null, TimeSpan? clickWait = null)
+    {
+        Log.AddSink(new ConsoleLogSink());
+        var store = new ReminderStore(dataDir);
+        var entry = store.Load().Find(e => e.Id == id);
+        if (entry == null)
+        {
+            Log.Info($"Reminder {id} is no longer scheduled.");
+            return 0;
+        }
+        try
+        {
+            return RunAsync(entry, store, dataDir, busAddress, start ?? StartDetached, clickWait ?? ClickWait).GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (ex is Tmds.DBus.Protocol.DBusExceptionBase or InvalidOperationException or IOException)
+        {
+            Log.Warning($"Reminder {id} couldn't be shown: {ex.Message}");
+            return 1;
+        }
+    }
+
+    private static async Task<int> RunAsync(ReminderEntry entry, ReminderStore store, string dataDir, string? busAddress, Action<IReadOnlyList<string>> start, TimeSpan clickWait)
+    {
+        await using var notifier = new FreedesktopNotifier(busAddress);
+        var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        uint serverId = 0;
+        notifier.ActionInvoked += (sid, _) => { if (sid == Volatile.Read(ref serverId)) answer.TrySetResult(true); };
+        notifier.NotificationClosed += sid => { if (sid == Volatile.Read(ref serverId)) answer.TrySetResult(false); };
+        Volatile.Write(ref serverId, await notifier.NotifyAsync(entry.Title, entry.Body, entry.Icon).ConfigureAwait(false));
+        store.AddShown(serverId, await notifier.ServerOwnerAsync().ConfigureAwait(false));
+        Log.Info($"Reminder {entry.Id} shown.");
+
+        var done = await Task.WhenAny(answer.Task, Task.Delay(clickWait)).ConfigureAwait(false);
+        if (done == answer.Task && answer.Task.Result)
+            start(SelfCommand(["--data-dir", dataDir, "--from-reminder", entry.Id]));
+        return 0;
+    }
+
+    private static void StartDetached(IReadOnlyList<string> command)
+    {
+        var psi = new ProcessStartInfo(command[0]) { UseShellExecute = false };
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+        try
+        {
+            Process.Start(psi)?.Dispose();
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"The game couldn't be started from the reminder: {ex.Message}");
+        }
+    }
+}

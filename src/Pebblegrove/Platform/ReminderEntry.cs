@@ -1,0 +1,14 @@
+namespace Pebblegrove.Desktop.Platform;
+
+/// <summary>A scheduled reminder as kept in the data folder: what to show, and when (local ticks).</summary>
+public sealed record ReminderEntry
+{
+    public string Id { get; init; } = "";
+    public long FireTicks { get; init; }
+    public string Title { get; init; } = "";
+    public string Body { get; init; } = "";
+    public string? Icon { get; init; }
+
+    /// <summary>A transient user timer shows it (also while the game is closed); otherwise the running game does.</summary>
+    public bool ByTimer { get; init; }
+}

@@ -1,0 +1,106 @@
+using System.Text.Json;
+using Pebblegrove.Engine.Core;
+
+namespace Pebblegrove.Desktop.Platform;
+
+/// <summary>
+/// The reminder files of the data folder: "reminders.json" (the schedule), "reminders-shown.json" (what the
+/// notification server shows now, so the next start can clear it) and "reminder-click" (a click on a
+/// reminder while the game already runs).
+/// </summary>
+public sealed class ReminderStore(string dataDir)
+{
+    public const string ScheduleFile = "reminders.json";
+    public const string ShownFile = "reminders-shown.json";
+    public const string ClickFile = "reminder-click";
+
+    private static readonly object Gate = new();
+
+    public string SchedulePath => Path.Combine(dataDir, ScheduleFile);
+    public string ShownPath => Path.Combine(dataDir, ShownFile);
+    public string ClickPath => Path.Combine(dataDir, ClickFile);
+
+    public List<ReminderEntry> Load() => Read<List<ReminderEntry>>(SchedulePath) ?? [];
+
+    public void Save(IReadOnlyList<ReminderEntry> entries) => Write(SchedulePath, entries);
+
+    /// <summary>A notification on display: the server's id and the server's bus name at the time.</summary>
+    public sealed record Shown(uint ServerId, string? Server);
+
+    public List<Shown> LoadShown() => Read<List<Shown>>(ShownPath) ?? [];
+
+    public void AddShown(uint serverId, string? server)
+    {
+        lock (Gate)
+        {
+            var list = LoadShown();
+            list.Add(new Shown(serverId, server));
+            Write(ShownPath, list);
+        }
+    }
+
+    public void ClearShown()
+    {
+        lock (Gate) TryDelete(ShownPath);
+    }
+
+    /// <summary>Takes a click left by a reminder while the game ran: its reminder id, or null.</summary>
+    public string? TakeClick()
+    {
+        if (!File.Exists(ClickPath)) return null;
+        try
+        {
+            string id = File.ReadAllText(ClickPath).Trim();
+            File.Delete(ClickPath);
+            return id;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    public void LeaveClick(string id)
+    {
+        try { File.WriteAllText(ClickPath, id); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"The reminder click couldn't be passed on: {ex.Message}"); }
+    }
+
+    private static T? Read<T>(string path) where T : class
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            return JsonSerializer.Deserialize<T>(File.ReadAllBytes(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
+        {
+            Log.Warning($"{Path.GetFileName(path)} can't be read ({ex.Message}); starting without it.");
+            return null;
+        }
+    }
+
+    private static readonly object WriteGate = new();
+
+    private static void Write<T>(string path, T value)
+    {
+        lock (WriteGate)
+        try
+        {
+            // whole or not at all: a new file beside it, then renamed over it
+            string temp = path + ".tmp";
+            File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(value, new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{Path.GetFileName(path)} can't be written: {ex.Message}");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _ = ex; }
+    }
+}

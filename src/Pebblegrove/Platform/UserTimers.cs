@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Pebblegrove.Engine.Core;
+
+namespace Pebblegrove.Desktop.Platform;
+
+/// <summary>
+/// Transient timers of the user's service manager (systemd --user): a reminder fires at its time even
+/// while the game is closed. The unit is named by the reminder's id and cancelled by that name.
+/// Every process gets an argument list, never a shell line.
+/// </summary>
+public sealed partial class UserTimers
+{
+    /// <summary>Ids become unit names and single arguments: only these letters, never a leading dash.</summary>
+    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9_-]{0,120}$")]
+    private static partial Regex IdPattern();
+
+    public static bool IsValidId(string? id) => id != null && IdPattern().IsMatch(id);
+
+    /// <summary>Why no user timer is used here, or null when a user service manager runs.</summary>
+    public static string? WhyUnavailable()
+    {
+        string? runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (string.IsNullOrEmpty(runtimeDir)) return "XDG_RUNTIME_DIR is not set";
+        if (!File.Exists(Path.Combine(runtimeDir, "systemd", "private"))) return "no user service manager (systemd --user) runs";
+        if (FindOnPath("systemd-run") == null || FindOnPath("systemctl") == null) return "systemd-run or systemctl is missing";
+        return null;
+    }
+
+    /// <summary>Command arguments the timer would run, checked for what the service manager expands itself.</summary>
+    public static bool CanCarry(IEnumerable<string> command) => command.All(a => !a.Contains('$') && !a.Contains('%'));
+
+    public static async Task<bool> ScheduleAsync(string id, DateTime fireLocal, IReadOnlyList<string> command)
+    {
+        if (!IsValidId(id)) return false;
+        var args = new List<string>
+        {
+            "--user", "--quiet", "--collect",
+            "--unit=" + id,
+            "--description=Pebblegrove reminder",
+            "--on-calendar=" + fireLocal.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
+            "--timer-property=AccuracySec=1s",
+            "--",
+        };
+        args.AddRange(command);
+        var (code, error) = await RunAsync("systemd-run", args).ConfigureAwait(false);
+        if (code != 0) Log.Warning($"Reminder timer {id} couldn't be set (systemd-run exit {code}): {error.Trim()}");
+        return code == 0;
+    }
+
+    public static async Task CancelAsync(string id)
+    {
+        if (!IsValidId(id)) return;
+        var (code, error) = await RunAsync("systemctl", ["--user", "stop", id + ".timer"]).ConfigureAwait(false);
+        // a timer that already fired and went is no failure
+        if (code != 0 && !error.Contains("not loaded", StringComparison.OrdinalIgnoreCase))
+            Log.Warning($"Reminder timer {id} couldn't be stopped (systemctl exit {code}): {error.Trim()}");
+    }
+
+    /// <summary>Whether the timer unit of the id is loaded now.</summary>
+    public static async Task<bool> IsScheduledAsync(string id)
+    {
+        if (!IsValidId(id)) return false;
+        var (code, _) = await RunAsync("systemctl", ["--user", "is-active", "--quiet", id + ".timer"]).ConfigureAwait(false);
+        return code == 0;
+    }
+
+    public static async Task<(int Code, string Error)> RunAsync(string file, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi);
+            if (p == null) return (-1, file + " didn't start");
+            p.StandardInput.Close();
+            var output = p.StandardOutput.ReadToEndAsync();
+            var error = p.StandardError.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+            try
+            {
+                await p.WaitForExitAsync(timeout.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                return (-1, file + " took too long");
+            }
+            await output.ConfigureAwait(false);
+            return (p.ExitCode, await error.ConfigureAwait(false));
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return (-1, ex.Message);
+        }
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Pebblegrove.EndToEnd;
+
+/// <summary>
+/// The daily challenge screen in a real window: opened from the home button, a waiting reward taken with
+/// a click (coins and the taken state on disk together), Escape back home; the consent given, the
+/// analytics file has the challenges' start events. Pictures under "screenshots/daily-challenge".
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class DailyChallengeWindowTests(XvfbDisplay display) : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("pebblegrove-daily-").FullName;
+    private readonly Screenshots _shots = new(display.Name, "daily-challenge");
+
+    [Fact]
+    public void A_waiting_challenge_reward_is_taken_with_a_click_and_analytics_writes_json_lines()
+    {
+        int day = (DateTime.Now - new DateTime(1970, 1, 1)).Days;
+        File.WriteAllText(Path.Combine(_dataDir, "SaveData.json"), """{ "version": 1, "values": { "GDPR": 1 } }""");
+        File.WriteAllText(Path.Combine(_dataDir, "Preferences.json"), $$"""
+            { "version": 1, "values": { "coin": 40, "daily_c_d": {{day}}, "daily_c_to": "2,0",
+              "daily_c_stCoinPlayTotal": 1, "daily_c_glCoinPlayTotal": 6, "daily_c_ogCoinPlayTotal": 6,
+              "daily_c_stScoreDailyTotal": 0, "daily_c_glScoreDailyTotal": 400, "daily_c_ogScoreDailyTotal": 0,
+              "daily_c_stScoreDailyBest": -1, "daily_c_stContinueDailyTotal": -1 } }
+            """);
+        (System.Numerics.Vector2 open, System.Numerics.Vector2 reward) = Measure();
+        using var game = GameProcess.Start(display.Name, "--data-dir", _dataDir, "--seed", "5", "--mute");
+        Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
+        var window = GameWindow.Find(display.Name, game);
+        Thread.Sleep(2000);
+        _shots.Take("1-home-badge.png");
+
+        window.Click(open);
+        Thread.Sleep(1200);
+        _shots.Take("2-screen.png");
+        window.Click(reward);
+        Assert.True(WaitFor(() => Preference("coin") == 140 && Preference("daily_c_stCoinPlayTotal") == 2, 10),
+            $"the reward was not taken:\n{game.Output}");
+        Thread.Sleep(600);
+        _shots.Take("3-taken.png");
+        window.Key("Escape");
+        Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience));
+        Thread.Sleep(800);
+        window.Key("Escape"); // at home the back key quits
+        Assert.Equal(0, game.WaitForExit(Patience));
+
+        // the untouched challenge reported its start at the first home screen
+        var lines = File.ReadAllLines(Path.Combine(_dataDir, "analytics.jsonl"));
+        var start = JsonDocument.Parse(Assert.Single(lines)).RootElement;
+        Assert.Equal("Progress", start.GetProperty("event").GetString());
+        Assert.Equal("ScoreDailyTotal", start.GetProperty("parameters").GetProperty("ChallengeType").GetString());
+        Assert.Equal(JsonValueKind.Number, start.GetProperty("parameters").GetProperty("UserLevel").ValueKind);
+    }
+
+    private static (System.Numerics.Vector2 Open, System.Numerics.Vector2 Reward) Measure()
+    {
+        using var ui = GameLayout.Build();
+        return (ui.At("Panels/Home Panel", "Daily Challenge Btn"),
+            ui.At("Panels/Daily Challenge Panel", "Content Container/Challenge Item 0/Reward Btn"));
+    }
+
+    private static bool WaitFor(Func<bool> condition, int seconds)
+    {
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return condition();
+    }
+
+    private int Preference(string key)
+    {
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(Path.Combine(_dataDir, "Preferences.json")));
+            return root?["values"]?[key]?.GetValue<int>() ?? -1;
+        }
+        catch (IOException) { return -1; }
+        catch (JsonException) { return -1; }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, true); }
+        catch (IOException) { }
+    }
+}

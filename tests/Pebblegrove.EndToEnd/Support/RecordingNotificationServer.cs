@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Tmds.DBus.Protocol;
+
+namespace Pebblegrove.EndToEnd.Support;
+
+/// <summary>
+/// A private session bus (dbus-daemon) with a small notification server on it that records what it is
+/// asked to show and close, and signals the closing of a notification.
+/// </summary>
+public sealed class RecordingNotificationServer : IPathMethodHandler, IAsyncDisposable
+{
+    public sealed record Shown(uint Id, string App, string Icon, string Title, string Body, string[] Actions);
+
+    private readonly Process _daemon;
+    private readonly DBusConnection _connection;
+    private uint _next = 100;
+
+    public string Address { get; }
+    public ConcurrentQueue<Shown> Notified { get; } = new();
+    public ConcurrentQueue<uint> Closed { get; } = new();
+
+    public string Path => "/org/freedesktop/Notifications";
+    public bool HandlesChildPaths => false;
+
+    private RecordingNotificationServer(Process daemon, string address, DBusConnection connection)
+    {
+        _daemon = daemon;
+        Address = address;
+        _connection = connection;
+    }
+
+    public static bool DaemonInstalled => File.Exists("/usr/bin/dbus-daemon");
+
+    public static async Task<RecordingNotificationServer> StartAsync(string dir)
+    {
+        string socket = System.IO.Path.Combine(dir, "bus");
+        var psi = new ProcessStartInfo("dbus-daemon") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--session", "--nofork", "--nopidfile", "--print-address=1", "--address=unix:path=" + socket }) psi.ArgumentList.Add(a);
+        var daemon = Process.Start(psi) ?? throw new InvalidOperationException("dbus-daemon didn't start");
+        var line = await daemon.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(10));
+        string address = line?.Trim() ?? throw new InvalidOperationException("dbus-daemon printed no address: " + await daemon.StandardError.ReadToEndAsync());
+        var connection = new DBusConnection(address);
+        await connection.ConnectAsync();
+        var server = new RecordingNotificationServer(daemon, address, connection);
+        connection.AddMethodHandler(server);
+        await connection.RequestNameAsync("org.freedesktop.Notifications", RequestNameOptions.None);
+        return server;
+    }
+
+    public ValueTask HandleMethodAsync(MethodContext context)
+    {
+        var request = context.Request;
+        switch (request.MemberAsString)
+        {
+            case "Notify":
+            {
+                var r = request.GetBodyReader();
+                string app = r.ReadString();
+                r.ReadUInt32();
+                string icon = r.ReadString();
+                string title = r.ReadString();
+                string body = r.ReadString();
+                string[] actions = r.ReadArrayOfString();
+                uint id = Interlocked.Increment(ref _next);
+                Notified.Enqueue(new Shown(id, app, icon, title, body, actions));
+                using var w = context.CreateReplyWriter("u");
+                w.WriteUInt32(id);
+                context.Reply(w.CreateMessage());
+                break;
+            }
+            case "CloseNotification":
+            {
+                uint id = request.GetBodyReader().ReadUInt32();
+                Closed.Enqueue(id);
+                using (var w = context.CreateReplyWriter(null!)) context.Reply(w.CreateMessage());
+                Signal("NotificationClosed", "uu", w => { w.WriteUInt32(id); w.WriteUInt32(3); });
+                break;
+            }
+            default:
+                context.ReplyUnknownMethodError();
+                break;
+        }
+        return ValueTask.CompletedTask;
+    }
+
+    private void Signal(string member, string signature, Action<MessageWriter> body)
+    {
+        var w = _connection.GetMessageWriter();
+        w.WriteSignalHeader(null, "/org/freedesktop/Notifications", "org.freedesktop.Notifications", member, signature);
+        body(w);
+        var message = w.CreateMessage();
+        w.Dispose();
+        if (!_connection.TrySendMessage(message)) throw new InvalidOperationException("the signal was not sent");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _connection.Dispose();
+        try { _daemon.Kill(); } catch (InvalidOperationException) { }
+        await _daemon.WaitForExitAsync();
+        _daemon.Dispose();
+    }
+}

@@ -1,0 +1,338 @@
+using System.Diagnostics;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Platform;
+using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.Services;
+using Pebblegrove.Game.UI;
+using Pebblegrove.Services;
+using Pebblegrove.Tests.Harness;
+
+namespace Pebblegrove.Tests.Services;
+
+/// <summary>
+/// The game's leaderboard and achievements through the real scenes over a real back-end. Every case
+/// runs once on this computer's file and once on a shared Redis server.
+/// </summary>
+public abstract class GameServicesContract : IDisposable
+{
+    protected const string Board = RkGameServiceManager.leaderboardIDScore;
+    protected const string Me = "Ada";
+    // a Tuesday: the week began on Sunday 20 December
+    protected static readonly DateTime Now = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
+    protected static readonly string MyId = PlayerName.IdOf(Me);
+
+    protected readonly string ServicesDir = Path.Combine(Path.GetTempPath(), "pg-gs-" + Guid.NewGuid().ToString("N")[..10]);
+    protected GameServicesFacility? Facility;
+    protected RecordingGameServices? Rec;
+    protected readonly RecordingScreens Screens = new();
+
+    protected GameServicesContract() => Directory.CreateDirectory(ServicesDir);
+
+    /// <summary>The shared back-end of the case, or null for this computer alone.</summary>
+    protected abstract IScoreBackend? NewShared();
+
+    /// <summary>Where the seeded entries go: the board the game reads.</summary>
+    protected abstract IScoreBackend SeedTarget();
+
+    protected void Seed(string name, long score, DateTime when)
+    {
+        using var b = SeedTarget();
+        b.AddScore(Board, PlayerName.IdOf(name), name, score, when);
+    }
+
+    protected void SeedAchievement(string id, double percent)
+    {
+        using var b = SeedTarget();
+        b.ReportAchievement(MyId, id, percent);
+    }
+
+    protected GameHarness Boot(Action<RecordingGameServices>? setup = null, bool offline = false, string? dataDir = null)
+    {
+        var h = GameHarness.Boot(new HarnessOptions
+        {
+            Now = Now,
+            DataDir = dataDir,
+            Configure = rt =>
+            {
+                Facility = new GameServicesFacility(new LocalScoreBackend(ServicesDir), NewShared(), rt.MainThread, offline, Me, () => rt.Clock.Now);
+                Facility.Screens = Screens;
+                Rec = new RecordingGameServices(Facility);
+                setup?.Invoke(Rec);
+                rt.Services.Register<IGameServices>(Rec);
+            },
+        });
+        Settle(h);
+        return h;
+    }
+
+    protected static RkGameServiceManager Manager => RkGameServiceManager.instance ?? throw new InvalidOperationException("no game services manager");
+    protected static RkDataManager Data => RkDataManager.instance ?? throw new InvalidOperationException("no data manager");
+    protected static int NaviRank => RkUINaviContainer.instance!.rankContainer!.lastRank;
+
+    /// <summary>Frames until the condition holds, in real time: the back-ends answer from their own thread.</summary>
+    protected static void Pump(GameHarness h, Func<bool> condition, double seconds = 10)
+    {
+        var sw = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (sw.Elapsed.TotalSeconds > seconds) throw new TimeoutException("not reached; log:\n" + string.Join("\n", h.Log.Lines.TakeLast(12).Select(l => l.Message)));
+            h.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Until nothing is on its way: no request at the worker, no answer waiting for the main thread.</summary>
+    protected void Settle(GameHarness h)
+    {
+        for (int quiet = 0; quiet < 3;)
+        {
+            Pump(h, () => Facility!.Pending == 0 && h.Runtime.MainThread.Count == 0);
+            h.Step();
+            quiet = Facility!.Pending == 0 && h.Runtime.MainThread.Count == 0 ? quiet + 1 : 0;
+        }
+    }
+
+    [Theory]
+    [InlineData(7, 4)]
+    [InlineData(2, 2)]
+    public void Sign_in_raises_the_best_score_keeps_the_rank_and_the_weekly_top_four(int others, int kept)
+    {
+        for (int i = 1; i <= others; i++) Seed("P" + i, 100 * i, Now.AddDays(-1));
+        Seed(Me, 250, Now.AddDays(-30));
+        using var h = Boot();
+
+        Assert.Equal(250, Data.GetBestScore());
+        int rank = 1 + Math.Max(0, others - 2);
+        Assert.Equal(new RkLeaderboardUserData(MyId, Me, rank, 250), Data.leaderboardLocalUserDataAllTime);
+        Assert.Equal(rank, NaviRank);
+        var weekly = Data.lLeaderboardGlobalTopUserDataWeekly;
+        Assert.Equal(kept, weekly.Count);
+        Assert.Equal(Enumerable.Range(0, kept).Select(i => 100L * (others - i)), weekly.Select(w => w.score));
+        Assert.Equal(Enumerable.Range(1, kept), weekly.Select(w => w.rank));
+        Assert.Equal("P" + others, weekly[0].name);
+        Assert.Equal(1, Rec!.Loads(LeaderboardTimeScope.AllTime));
+        Assert.Equal(1, Rec.Loads(LeaderboardTimeScope.Week));
+    }
+
+    [Fact]
+    public void An_equal_all_time_value_rewrites_the_record_and_a_lower_one_keeps_it_while_the_week_still_loads()
+    {
+        Seed("P1", 300, Now.AddDays(-1));
+        Seed(Me, 500, Now.AddDays(-1));
+        using var h = Boot();
+        Assert.Equal(1, Data.leaderboardLocalUserDataAllTime.rank);
+
+        // equal: the stored record (a stale rank) is replaced
+        Data.leaderboardLocalUserDataAllTime = new RkLeaderboardUserData(MyId, Me, 77, 500);
+        Data.lLeaderboardGlobalTopUserDataWeekly.Clear();
+        Manager.ReportScore(10);
+        Settle(h);
+        Assert.Equal(new RkLeaderboardUserData(MyId, Me, 1, 500), Data.leaderboardLocalUserDataAllTime);
+        Assert.Equal(1, NaviRank);
+        Assert.Equal([500L, 300L], Data.lLeaderboardGlobalTopUserDataWeekly.Take(2).Select(w => w.score));
+
+        // lower: the record stays, the weekly list is reloaded all the same
+        Data.leaderboardLocalUserDataAllTime = new RkLeaderboardUserData(MyId, Me, 77, 900);
+        Data.lLeaderboardGlobalTopUserDataWeekly.Clear();
+        Manager.ReportScore(10);
+        Settle(h);
+        Assert.Equal(new RkLeaderboardUserData(MyId, Me, 77, 900), Data.leaderboardLocalUserDataAllTime);
+        Assert.Equal(500, Data.lLeaderboardGlobalTopUserDataWeekly[0].score);
+        Assert.Equal(3, Rec!.Loads(LeaderboardTimeScope.Week));
+    }
+
+    [Fact]
+    public void A_report_answered_while_the_chain_loads_starts_no_second_chain()
+    {
+        Seed("P1", 300, Now.AddDays(-1));
+        Seed(Me, 200, Now.AddDays(-1));
+        using var h = Boot(r => r.HoldLoads = true);
+        Assert.Equal(1, Rec!.HeldCount);
+        Assert.True(Manager.isLoadingLeaderboardData);
+
+        Manager.ReportScore(400);
+        Pump(h, () => Rec.ReportsAnswered == 1);
+        Settle(h);
+        Assert.Equal(1, Rec.Loads(LeaderboardTimeScope.AllTime));
+
+        Rec.Release(); // the all-time answer: the weekly load follows
+        Settle(h);
+        Assert.Equal(1, Rec.Loads(LeaderboardTimeScope.Week));
+        Rec.Release();
+        Settle(h);
+        Assert.False(Manager.isLoadingLeaderboardData);
+        Assert.Equal(2, Rec.Calls.Count(c => c.StartsWith("load ", StringComparison.Ordinal)));
+        // the running chain delivers the week as it stands after the report
+        Assert.Equal((MyId, 400L), (Data.lLeaderboardGlobalTopUserDataWeekly[0].userId, Data.lLeaderboardGlobalTopUserDataWeekly[0].score));
+    }
+
+    [Fact]
+    public void Two_hundred_runs_complete_every_play_count_and_a_completed_one_is_never_sent_again()
+    {
+        SeedAchievement(RkGameServiceManager.achievementID10Times, 100);
+        using var h = Boot();
+        Assert.True(Manager.dicAchievement[RkGameServiceManager.achievementID10Times].Completed);
+
+        Manager.SubmitAchievementPlayCount(200);
+        Settle(h);
+        Assert.Equal(
+            [(RkGameServiceManager.achievementID20Times, 100.0), (RkGameServiceManager.achievementID40Times, 100.0),
+             (RkGameServiceManager.achievementID80Times, 100.0), (RkGameServiceManager.achievementID160Times, 100.0)],
+            Rec!.Achievements);
+
+        IReadOnlyList<AchievementProgress>? stored = null;
+        Facility!.LoadAchievements((list, _) => stored = list);
+        Pump(h, () => stored != null);
+        Assert.Equal(5, stored!.Count);
+        Assert.All(stored, a => Assert.True(a.Completed && a.PercentCompleted == 100.0, a.Id));
+    }
+
+    [Fact]
+    public void Thirty_runs_send_their_percentages_and_progress_never_goes_back()
+    {
+        using var h = Boot();
+        Manager.SubmitAchievementPlayCount(30);
+        Settle(h);
+        Assert.Equal([100.0, 100.0, 75.0, 37.5, 18.75], Rec!.Achievements.Select(a => a.Percent));
+        Manager.SubmitAchievementPlayCount(3);
+        Settle(h);
+        IReadOnlyList<AchievementProgress>? stored = null;
+        Facility!.LoadAchievements((list, _) => stored = list);
+        Pump(h, () => stored != null);
+        Assert.Equal(37.5, stored!.Single(a => a.Id == RkGameServiceManager.achievementID80Times).PercentCompleted);
+    }
+
+    [Fact]
+    public void Sign_out_keeps_the_best_score_and_clears_the_leaderboard_data_until_the_next_sign_in()
+    {
+        Seed("P1", 300, Now.AddDays(-1));
+        Seed(Me, 500, Now.AddDays(-2));
+        using var h = Boot();
+        Assert.Equal(2, Data.lLeaderboardGlobalTopUserDataWeekly.Count);
+
+        Manager.SignOut();
+        Settle(h);
+        Assert.False(Manager.IsAuthenticated());
+        Assert.Equal(RkLeaderboardUserData.Empty, Data.leaderboardLocalUserDataAllTime);
+        Assert.Empty(Data.lLeaderboardGlobalTopUserDataWeekly);
+        Assert.Equal(500, Data.GetBestScore());
+        Assert.Equal(RkUINaviRankContainer.NoRankShown, NaviRank);
+
+        // the restart of the game reads the cleared record; the next sign-in writes it again
+        using var h2 = h.Restart();
+        Settle(h2);
+        Assert.Equal(new RkLeaderboardUserData(MyId, Me, 1, 500), Data.leaderboardLocalUserDataAllTime);
+    }
+
+    [Fact]
+    public void A_report_before_the_sign_in_reaches_the_board_but_reloads_nothing()
+    {
+        using var h = Boot(r => r.HoldAuthenticate = true);
+        Assert.False(Manager.IsAuthenticated());
+        Assert.True(Manager.IsAvailable());
+
+        Manager.ReportScore(321);
+        Pump(h, () => Rec!.ReportsAnswered == 1);
+        Settle(h);
+        Assert.Equal(0, Rec!.Calls.Count(c => c.StartsWith("load ", StringComparison.Ordinal)));
+        LeaderboardScores? top = null;
+        Facility!.LoadTopScores(Board, 10, LeaderboardTimeScope.AllTime, s => top = s);
+        Pump(h, () => top != null);
+        Assert.Equal(321, top!.LocalPlayer!.Value);
+    }
+
+    [Fact]
+    public void The_screens_open_when_available_and_an_unavailable_facility_signs_in_instead()
+    {
+        Seed("Bea", 900, Now.AddDays(-1));
+        Seed("Cy", 400, Now.AddDays(-20));
+        Seed(Me, 600, Now.AddDays(-1));
+        using (var h = Boot())
+        {
+            Manager.ShowLeaderboardScore();
+            Settle(h);
+            var board = Screens.Board!;
+            Assert.Equal(["Bea", Me, "Cy"], board.AllTime.Rows.Select(r => r.UserName));
+            Assert.Equal(["Bea", Me], board.Week.Rows.Select(r => r.UserName));
+            Assert.Equal(MyId, board.PlayerId);
+            Assert.False(board.WeekFirst);
+            Assert.DoesNotContain("Closed leaderboard UI.", h.Log.Messages(LogLevel.Info));
+            Screens.Close();
+            Settle(h);
+            Assert.Contains("Closed leaderboard UI.", h.Log.Messages(LogLevel.Info));
+
+            Manager.SubmitAchievementPlayCount(20);
+            Manager.ShowAchievements();
+            Settle(h);
+            Assert.Equal([100.0, 100.0, 50.0, 25.0, 12.5], Screens.Achievements!.Rows.Select(r => r.Percent));
+            Assert.Equal(AchievementCatalog.PlayCounts, Screens.Achievements.Rows.Select(r => r.Info));
+        }
+
+        Screens.Close();
+        using var off = Boot(offline: true);
+        int signIns = Rec!.Calls.Count(c => c == "authenticate");
+        Manager.ShowLeaderboardScore();
+        Manager.ShowAchievements();
+        Settle(off);
+        Assert.Equal(signIns + 2, Rec.Calls.Count(c => c == "authenticate"));
+        Assert.DoesNotContain(Rec.Calls, c => c.StartsWith("show", StringComparison.Ordinal));
+        Assert.False(Manager.IsAvailable());
+    }
+
+    [Fact]
+    public void The_week_runs_from_sunday_and_names_show_as_clean_short_text()
+    {
+        Seed("Sat", 800, new DateTime(2026, 12, 19, 23, 59, 0));
+        Seed("Sun", 100, new DateTime(2026, 12, 20, 0, 0, 0));
+        Seed(Me, 10, Now.AddDays(-40));
+        Seed(" Zed\u0007\nthe\tGreat of the Long Names ", 90, Now.AddHours(-1));
+        using var h = Boot();
+        Assert.Equal(["Sun", "Zed the Great of the"], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => w.name));
+    }
+
+    [Fact]
+    public void A_name_typed_in_the_settings_is_the_player_s_own_entry_from_then_on_and_at_the_next_start()
+    {
+        Seed(Me, 250, Now.AddDays(-1));
+        Seed("Bo", 900, Now.AddDays(-1));
+        string game = Path.Combine(ServicesDir, "game");
+        using (var h = Boot(dataDir: game))
+        {
+            Assert.Equal(2, NaviRank);
+            h.Advance(1f);
+            h.Tap(RkUINaviContainer.instance!.settingBtnObj!);
+            h.Advance(0.5f);
+            var field = Game.Screens.RkUISettingsPanel.instance!.displayNameField!;
+            h.Tap(field.Node);
+            for (int i = 0; i < 20; i++)
+            {
+                h.Runtime.Input.QueueKey(Pebblegrove.Engine.Input.Key.Backspace);
+                h.Step();
+            }
+            foreach (char c in "Cy") h.Runtime.Input.QueueChar(c);
+            h.Step();
+            h.Runtime.Input.QueueKey(Pebblegrove.Engine.Input.Key.Enter);
+            h.Step();
+            Settle(h);
+            Assert.Equal("Cy", Facility!.DisplayName);
+            Assert.Equal(2, Rec!.Loads(LeaderboardTimeScope.AllTime));
+            Manager.ReportScore(1000);
+            Settle(h);
+            Assert.Equal(1, NaviRank);
+        }
+        Facility!.Dispose();
+        using (var h = Boot(dataDir: game))
+        {
+            Assert.Equal("Cy", Facility!.DisplayName);
+            Assert.Equal(1, NaviRank);
+            Assert.Equal(new RkLeaderboardUserData(PlayerName.IdOf("Cy"), "Cy", 1, 1000), Data.leaderboardLocalUserDataAllTime);
+        }
+    }
+
+    public virtual void Dispose()
+    {
+        Facility?.Dispose();
+        try { Directory.Delete(ServicesDir, true); }
+        catch (IOException) { }
+    }
+}

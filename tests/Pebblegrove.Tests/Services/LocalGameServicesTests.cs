@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Platform;
+using Pebblegrove.Services;
+using Pebblegrove.Tests.Harness;
+
+namespace Pebblegrove.Tests.Services;
+
+/// <summary>The contract on this computer's file, and what the file goes through on users' machines.</summary>
+public sealed class LocalGameServicesTests : GameServicesContract
+{
+    protected override IScoreBackend? NewShared() => null;
+
+    protected override IScoreBackend SeedTarget() => new LocalScoreBackend(ServicesDir);
+
+    private string FilePath => Path.Combine(ServicesDir, LocalScoreBackend.FileName);
+
+    [Fact]
+    public void Every_run_of_every_name_on_this_computer_is_an_entry_and_the_file_outlives_the_game()
+    {
+        Seed(Me, 300, Now.AddDays(-1));
+        Seed("Bo", 250, Now.AddDays(-1));
+        Seed(Me, 200, Now.AddDays(-1));
+        using var h = Boot();
+        Assert.Equal([(Me, 300L, 1), ("Bo", 250L, 2), (Me, 200L, 3)], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => (w.name!, w.score, w.rank)));
+
+        Manager.ReportScore(280);
+        Settle(h);
+        Facility!.Dispose();
+        using var again = new LocalScoreBackend(ServicesDir);
+        Assert.Equal([300L, 280L, 250L, 200L], again.LoadTop(RkBoard, LeaderboardTimeScope.AllTime, 10, MyId, Now).Rows.Select(r => r.Value));
+    }
+
+    private const string RkBoard = Board;
+
+    [Fact]
+    public void A_second_unreadable_file_is_kept_aside_beside_the_first_one()
+    {
+        File.WriteAllText(FilePath, "{ not json");
+        using (var first = new LocalScoreBackend(ServicesDir)) Assert.True(first.Usable);
+        File.WriteAllText(FilePath, "second damage");
+        using (var second = new LocalScoreBackend(ServicesDir)) Assert.True(second.Usable);
+
+        var aside = Directory.GetFiles(ServicesDir, LocalScoreBackend.FileName + ".*.corrupt*").Select(File.ReadAllText).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(["second damage", "{ not json"], aside);
+    }
+
+    [Fact]
+    public void A_damaged_file_in_a_read_only_folder_is_left_alone_and_the_game_starts_without_services()
+    {
+        File.WriteAllText(FilePath, "{ damaged");
+        if (!ReadOnlyMount.TryMake(ServicesDir, out var mount)) return; // needs root to mount the folder read-only
+        using (mount)
+        {
+            using var h = Boot();
+            Assert.Equal("Home", h.LastState);
+            Assert.False(Manager.IsAvailable());
+            Assert.Contains(h.Errors, e => e.StartsWith(LocalScoreBackend.FileName + " is damaged and its folder is read-only", StringComparison.Ordinal)
+                && e.Contains("leaderboards and achievements are unavailable", StringComparison.Ordinal));
+            Manager.ReportScore(50);
+            Manager.ShowLeaderboardScore();
+            Settle(h);
+            Assert.Null(Screens.Board);
+            Assert.Equal("{ damaged", File.ReadAllText(FilePath));
+            Assert.Single(Directory.GetFiles(ServicesDir));
+        }
+    }
+}
+
+/// <summary>A folder bound read-only onto itself, as a read-only disk or share is; undone on dispose.</summary>
+internal sealed class ReadOnlyMount : IDisposable
+{
+    private readonly string _dir;
+
+    private ReadOnlyMount(string dir) => _dir = dir;
+
+    public static bool TryMake(string dir, out ReadOnlyMount mount)
+    {
+        mount = new ReadOnlyMount(dir);
+        if (!Run("mount", "--bind", dir, dir)) return false;
+        if (Run("mount", "-o", "remount,bind,ro", dir)) return true;
+        Run("umount", dir);
+        return false;
+    }
+
+    public void Dispose() => Run("umount", _dir);
+
+    private static bool Run(string file, params string[] args)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            p.WaitForExit(10000);
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+}
