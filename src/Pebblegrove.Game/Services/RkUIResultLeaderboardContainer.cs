@@ -27,7 +27,20 @@ public sealed class RkUIResultLeaderboardContainer : Behaviour
             item.Create();
             arrLeaderboardItem[i] = item;
         }
+        var services = RkGameServiceManager.instance;
+        if (services != null)
+        {
+            services.WeeklyRankingChanged -= UpdateItemData;
+            services.WeeklyRankingChanged += UpdateItemData;
+        }
         Node.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        var services = RkGameServiceManager.instance;
+        if (services != null) services.WeeklyRankingChanged -= UpdateItemData;
+        base.OnDestroy();
     }
 
     public void Show()

@@ -103,6 +103,19 @@ public sealed class ResultLureContainerTests
         var date = Lure.leaderboardContainer.Node.FindDeep("Date")!.GetComponent<Pebblegrove.Engine.Ui.Text>()!;
         Assert.Contains(" ~ ", date.Value);
 
+        // a weekly reload that lands while the lure shows refreshes its rows
+        var fake = HeadlessHost.Fakes.GameServices;
+        fake.AuthenticateSucceeds = true;
+        var me = new Pebblegrove.Engine.Platform.LeaderboardEntry("id:me", "Me", 3, 50);
+        fake.TopScores[Pebblegrove.Engine.Platform.LeaderboardTimeScope.AllTime] = new([me], me, null);
+        fake.TopScores[Pebblegrove.Engine.Platform.LeaderboardTimeScope.Week] = new(
+            [new("id:z", "Zoe", 1, 700), new("id:m", "Mira", 2, 600), me], me, null);
+        RkGameServiceManager.instance!.SignIn();
+        h.Step(5);
+        Assert.Equal("1|Zoe|700 points", Row(0));
+        Assert.Equal("3|Me|50 points", Row(2));
+        Assert.Equal("-|Unknown|??? points", Row(3));
+
         h.Tap(Lure.leaderboardContainer.Node.FindDeep("Leaderboard Btn")!);
         Assert.Equal(1, HeadlessHost.Fakes.GameServices.LeaderboardShows);
     }
