@@ -155,6 +155,8 @@ public static class ScreensBuilder
         var leaderboard = AddMenuButton<RkUIHomeMenuLeaderboardBtn>(menu, "Leaderboard Btn", 2, size, gap, "leaderboard", "Home/Leaderboard", out _, out _);
         var achievement = AddMenuButton<RkUIHomeMenuAchievementBtn>(menu, "Achievement Btn", 3, size, gap, "trophy", "Home/Achievement", out _, out _);
 
+        ResultLureBuilder.AddHomeShareButton(node, top);
+
         panel.dailyChallengeBtn = challenge;
         panel.dailyRewardBtn = reward;
         panel.arrMenuBtn = [challenge, reward, leaderboard, achievement];
@@ -328,16 +330,15 @@ public static class ScreensBuilder
         var lure = AddRect(column, "Lure Container", Top, new Vector2(0f, -LureTop), new Vector2(w - 60f, LureHeight), Top);
         lure.AddComponent<CanvasGroup>();
         panel.lureContainer = lure.AddComponent<RkUIResultLureContainer>();
+        panel.lureContainer.decorObj = decor;
+        ResultLureBuilder.Build(lure, panel.lureContainer, new Vector2(w - 60f, LureHeight));
 
         float bestY = -LureTop - LureHeight - 30f;
         panel.bestScoreContainer = AddScoreRow<RkUIResultBestScoreContainer>(column, "Best Score Container", bestY, 160f, "Result/Best", false);
         float currY = bestY - 160f - 30f;
         panel.currScoreContainer = AddScoreRow<RkUIResultCurrScoreContainer>(column, "Curr Score Container", currY, 280f, "Result/Score", true);
 
-        var share = AddFacedButton(column, "Small Share Btn", new Vector2(0.87f, 1f), new Vector2(0f, bestY - 235f), new Vector2(150f, 150f),
-            RkUIStyle.Blue, null, Color.White, "share", 40f, 75f);
-        share.AddComponent<CanvasGroup>();
-        panel.smallShareBtn = share.AddComponent<RkUIResultShareBtn>();
+        panel.smallShareBtn = ResultLureBuilder.BuildSmallShare(column, new Vector2(0.87f, 1f), new Vector2(0f, bestY - 235f));
 
         float continueTop = currY - 280f - 30f;
         panel.continueContainer = BuildContinue(column, continueTop, w);

@@ -138,7 +138,7 @@ public sealed unsafe class UiRenderer
         else if (image.IsFilled)
         {
             image.TryGetLinearFill(out var shown, out var uv);
-            var src = SourceRect(sprite!, uv);
+            var src = Rows(tex, SourceRect(sprite!, uv));
             Raylib.DrawTexturePro(tex.Texture, src, ToTarget(shown, offset, scale), Vector2.Zero, 0f, tint);
         }
         else if (image.Type == ImageType.Sliced && sprite!.Border != Vector4.Zero)
@@ -147,10 +147,14 @@ public sealed unsafe class UiRenderer
         }
         else
         {
-            Raylib.DrawTexturePro(tex.Texture, SourceRect(sprite!, new UiRect(0, 0, 1, 1)), ToTarget(rect, offset, scale), Vector2.Zero, 0f, tint);
+            Raylib.DrawTexturePro(tex.Texture, Rows(tex, SourceRect(sprite!, new UiRect(0, 0, 1, 1))), ToTarget(rect, offset, scale), Vector2.Zero, 0f, tint);
         }
         if (pushed) Rlgl.PopMatrix();
     }
+
+    /// <summary>A render target keeps its rows bottom first: the same part, read upside down.</summary>
+    private static Rectangle Rows(GpuTexture tex, Rectangle src) =>
+        tex.IsRenderTarget ? new Rectangle(src.X, tex.Texture.Height - src.Y - src.Height, src.Width, -src.Height) : src;
 
     /// <summary>The part (u from left, v from bottom) of a sprite in raylib's texture rows (top first).</summary>
     private static Rectangle SourceRect(EngineSprite sprite, UiRect uv)
