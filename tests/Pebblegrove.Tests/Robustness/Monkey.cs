@@ -83,6 +83,7 @@ public sealed class Monkey : IDisposable
     public int Pauses { get; private set; }
     public int DailyRewardsTaken { get; private set; }
     public int ChallengeRewardsTaken { get; private set; }
+    public int FreeCoinsTaken { get; private set; }
     public int ServiceScreens { get; private set; }
     public HashSet<string> ServiceScreensSeen { get; } = [];
     public IReadOnlyList<string> Errors => _errors;
@@ -458,6 +459,12 @@ public sealed class Monkey : IDisposable
         if (state is RkGameState.Item && delta == -RkDataManager.ItemNoCrashPrice) return "an item bought";
         // the continue leaves the result screen in the same call
         if (state is RkGameState.Result or RkGameState.ResultEnd && delta == -data.GetContinueCoinCount()) return "a continue paid";
+        if (state is RkGameState.Result && Runtime.Current.FindFirst<Pebblegrove.Game.Services.RkUIResultLureCoinFreeContainer>() is { } free
+            && free.Node.ActiveInHierarchy && delta == free.addCoinCount)
+        {
+            FreeCoinsTaken++;
+            return "the result's free coins";
+        }
         if (RkUIDailyRewardPanel.instance is { isShown: true } && Array.IndexOf(RkUIDailyRewardContentItem.Coins, delta) >= 0)
         {
             DailyRewardsTaken++;

@@ -42,7 +42,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         output.WriteLine("states: " + string.Join(" ", monkey.StatesSeen.Order()));
         output.WriteLine("panels: " + string.Join(" ", monkey.PanelsSeen.Order()));
         output.WriteLine("actions: " + string.Join(", ", monkey.Actions.Select(a => $"{a.Key} {a.Value}")));
-        output.WriteLine($"daily rewards taken {monkey.DailyRewardsTaken}, challenge rewards taken {monkey.ChallengeRewardsTaken}, service screens {monkey.ServiceScreens} ({string.Join(", ", monkey.ServiceScreensSeen.Order())})");
+        output.WriteLine($"daily rewards taken {monkey.DailyRewardsTaken}, challenge rewards taken {monkey.ChallengeRewardsTaken}, free coins taken {monkey.FreeCoinsTaken}, service screens {monkey.ServiceScreens} ({string.Join(", ", monkey.ServiceScreensSeen.Order())})");
         foreach (var w in monkey.Warnings.OrderByDescending(w => w.Value).Take(20)) output.WriteLine($"warning x{w.Value}: {w.Key}");
 
         Assert.True(monkey.Errors.Count == 0, monkey.Describe($"seed {seed}: errors were logged:\n" + string.Join("\n", monkey.Errors.Take(5))));
