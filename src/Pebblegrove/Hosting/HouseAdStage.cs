@@ -21,7 +21,7 @@ namespace Pebblegrove.Desktop.Hosting;
 /// close asks first and pays nothing) and interstitial (5 s, closable after 3 s), and the banner and
 /// MRec views. A full-screen ad takes every touch and the back key; a view takes the touches on it.
 /// </summary>
-public sealed class HouseAdStage : IHostInputSink
+public sealed partial class HouseAdStage : IHostInputSink
 {
     public const double VideoSeconds = 15;
     public const double InterstitialSeconds = 5;
