@@ -121,10 +121,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
     {
         // one sheet at a time: an open one closes first, its completion runs
         if (IsVisible) Close(ShareResult.Cancelled);
-        _request = request;
-        _completion = completion;
-        _didSomething = false;
-        _pressed = -1;
+        // the picture is taken while the sheet is still closed: the host's overlays are drawn into it
         if (request.CaptureScreen && _frame != null && Raylib.IsWindowReady() && !_frame.IsDrawing)
         {
             _screen = _frame.RenderToImage(_runtime);
@@ -132,6 +129,10 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
             _screenTexture = Raylib.LoadTextureFromImage(_screen);
             Raylib.SetTextureFilter(_screenTexture, TextureFilter.Bilinear);
         }
+        _request = request;
+        _completion = completion;
+        _didSomething = false;
+        _pressed = -1;
         _actions.Clear();
         if (HasPicture) _actions.Add(ActionSavePicture);
         if (request.AnimationFrames.Count > 0) _actions.Add(ActionSaveAnimation);
