@@ -65,7 +65,10 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
         RearmTimers(now);
 
         if (launchedFromId != null)
+        {
             _launchedFrom = new LocalNotification { Id = UserTimers.IsValidId(launchedFromId) ? launchedFromId : "" };
+            Log.Info($"Started from reminder {_launchedFrom.Id}.");
+        }
 
         _notifier.ActionInvoked += OnActionInvoked;
         _notifier.NotificationClosed += OnNotificationClosed;
