@@ -503,6 +503,11 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
             SetNextGameState(RkGameState.HomeBegin);
             StartItemEndState();
         }
+        else if (shown == 1)
+        {
+            // the screen itself is never taken off (a bar's back button still on its way out was tapped)
+            return false;
+        }
         else
         {
             ui.HideLastShownScenePanel(true);
@@ -522,6 +527,10 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
             Log.Warning("A continue outside the result screen is ignored (state " + currGameState + ").");
             return;
         }
+        // a screen opened over the result while the continue's video loaded goes with it, not under the run
+        var ui = RkUIContainer.instance;
+        for (int i = 0; ui != null && i < 8 && ui.GetShownScenePanelCount() > 1 && ui.GetLastShownScenePanel() is { PanelSlot: not RkUIPanelSlot.Result }; i++)
+            ui.HideLastShownScenePanel(true);
         if (continuePrice == 0) rewardVideoContinueCount++;
         continueCount++;
         RkAnalyticsManager.instance?.Continue(continuePrice);
