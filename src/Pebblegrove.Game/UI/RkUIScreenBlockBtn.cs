@@ -25,6 +25,8 @@ public sealed class RkUIScreenBlockBtn : SingletonBehaviour<RkUIScreenBlockBtn>
 
     public void Show(Color color)
     {
+        // a newer raise decides how long the block stays: an older timer must not drop it early
+        CancelSchedule(nameof(Hide));
         Tween.CancelAll(Node);
         Node.SetActive(true);
         image ??= GetComponent<Image>();
@@ -35,7 +37,7 @@ public sealed class RkUIScreenBlockBtn : SingletonBehaviour<RkUIScreenBlockBtn>
 
     public void ShowWaiting() => Show(WaitingColor);
 
-    /// <summary>Comes down after the delay in game time, even if someone raised it again meanwhile.</summary>
+    /// <summary>Comes down after the delay in game time, unless raised again meanwhile (the newer raise counts).</summary>
     public void Show(Color color, float duration)
     {
         Show(color);
