@@ -84,7 +84,8 @@ public static class SuddenRewardScreenBuilder
         if (home == null) return;
         float top = -(NaviBarHeight + b.TopInset + 24f);
         const float d = 124f;
-        var btn = AddRoundButton(home, AppWallBtnName, new Vector2(1f, 1f), new Vector2(-40f - d * 0.5f, top - 20f - d * 0.5f), d, RkUIStyle.Purple, "store");
+        // far enough from the edge for its label in every language
+        var btn = AddRoundButton(home, AppWallBtnName, new Vector2(1f, 1f), new Vector2(-124f, top - 20f - d * 0.5f), d, RkUIStyle.Purple, "store");
         var label = AddText(btn, "Label", TermMoreGames, 30f, RkUIStyle.Ink, new Vector2(0.5f, 0f), new Vector2(0f, -26f), new Vector2(200f, 44f));
         label.Bold = true;
         label.Outline = true;
