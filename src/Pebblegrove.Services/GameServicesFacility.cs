@@ -36,8 +36,7 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
         _main = mainThread;
         _offline = offline;
         _now = now ?? (() => DateTime.Now);
-        DisplayName = Services.PlayerName.Clean(playerName ?? Services.PlayerName.SystemUser());
-        LocalPlayerId = Services.PlayerName.IdOf(DisplayName);
+        _player = new Player(Services.PlayerName.Clean(playerName ?? Services.PlayerName.SystemUser()));
         _worker = new Thread(Work) { IsBackground = true, Name = "Game services" };
         _worker.Start();
         if (offline) Log.Info("Game services: offline.");
@@ -55,8 +54,24 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
         return new GameServicesFacility(local, server, mainThread, offline);
     }
 
-    public string DisplayName { get; }
-    public string LocalPlayerId { get; }
+    // swapped whole, so the worker never sees a new name with an old id
+    private sealed record Player(string Name)
+    {
+        public string Id { get; } = Services.PlayerName.IdOf(Name);
+    }
+
+    private volatile Player _player;
+
+    public string DisplayName => _player.Name;
+    public string LocalPlayerId => _player.Id;
+
+    public void SetPlayerName(string name)
+    {
+        var player = new Player(Services.PlayerName.Clean(name));
+        if (player == _player) return;
+        _player = player;
+        Log.Info("Game services: the player's name changed.");
+    }
 
     /// <summary>The host's screens; without them a show only logs what it would draw.</summary>
     public IServiceScreens? Screens { get; set; }

@@ -17,6 +17,10 @@ public sealed class AudioSource : Behaviour
     private bool _appPaused;
     private float _position;
 
+    /// <summary>The one-shots this source started that may still sound (oldest first), so Stop and Mute reach them.</summary>
+    private readonly List<int> _oneShots = new(MaxTrackedOneShots);
+    private const int MaxTrackedOneShots = 16;
+
     public AudioClip? Clip
     {
         get => _clip;
@@ -91,9 +95,11 @@ public sealed class AudioSource : Behaviour
         if (_voice != 0 && !_appPaused) AudioSystem.Backend.Resume(_voice);
     }
 
+    /// <summary>Stops the clip and cuts every one-shot of this source still sounding.</summary>
     public void Stop()
     {
         StopVoice();
+        StopOneShots();
         _playing = false;
         _paused = false;
         _position = 0f;
@@ -105,7 +111,25 @@ public sealed class AudioSource : Behaviour
         if (clip == null || _mute || !IsActiveAndEnabled) return;
         float v = Math.Clamp(volumeScale, 0f, 1f) * _volume;
         if (v <= 0f) return;
-        AudioSystem.Backend.PlayOneShot(clip, v);
+        var backend = AudioSystem.Backend;
+        int voice = backend.PlayOneShot(clip, v);
+        if (voice == 0) return;
+        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        {
+            if (!backend.IsPlaying(_oneShots[i])) _oneShots.RemoveAt(i);
+        }
+        // past the cap the oldest is left to end by itself: it is nearly over
+        if (_oneShots.Count >= MaxTrackedOneShots) _oneShots.RemoveAt(0);
+        _oneShots.Add(voice);
+    }
+
+    /// <summary>Cuts the one-shots still sounding; the clip plays on.</summary>
+    public void StopOneShots()
+    {
+        if (_oneShots.Count == 0) return;
+        var backend = AudioSystem.Backend;
+        for (int i = 0; i < _oneShots.Count; i++) backend.Stop(_oneShots[i]);
+        _oneShots.Clear();
     }
 
     protected override void OnEnable()
@@ -141,6 +165,8 @@ public sealed class AudioSource : Behaviour
     private void ApplyVolume()
     {
         if (_voice != 0) AudioSystem.Backend.SetVolume(_voice, EffectiveVolume);
+        // a muted source is silent at once, its one-shots included
+        if (_mute) StopOneShots();
     }
 
     private void StopVoice()

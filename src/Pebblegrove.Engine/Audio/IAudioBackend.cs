@@ -15,8 +15,11 @@ public interface IAudioBackend
     /// <summary>Starts a voice of the clip from its beginning; returns its id, or 0 when it could not start.</summary>
     int Play(AudioClip clip, float volume, bool loop);
 
-    /// <summary>A fire-and-forget voice over whatever plays (overlapping one-shots).</summary>
-    void PlayOneShot(AudioClip clip, float volume);
+    /// <summary>
+    /// A voice over whatever plays (overlapping one-shots) that ends by itself; its id (0 when it could not
+    /// start) lets the caller cut it short with <see cref="Stop"/>.
+    /// </summary>
+    int PlayOneShot(AudioClip clip, float volume);
 
     void Pause(int voice);
     void Resume(int voice);

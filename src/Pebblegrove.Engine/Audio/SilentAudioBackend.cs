@@ -23,7 +23,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 
     public int Play(AudioClip clip, float volume, bool loop) => _nextVoice++;
-    public void PlayOneShot(AudioClip clip, float volume) { }
+    public int PlayOneShot(AudioClip clip, float volume) => 0;
     public void Pause(int voice) { }
     public void Resume(int voice) { }
     public void Stop(int voice) { }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Pebblegrove.Engine.Input;
 
-public enum Key { None, Escape, Space, Enter, F11, F12 }
+public enum Key { None, Escape, Space, Enter, F11, F12, Backspace }
 
 public enum PointerPhase : byte { Down, Move, Up }
 
@@ -18,6 +18,8 @@ public sealed class InputState
     private readonly Queue<PointerEvent> _pointerQueue = new();
     private readonly Queue<Key> _keyQueue = new();
     private readonly HashSet<Key> _keysDown = [];
+    private readonly Queue<char> _charQueue = new();
+    private readonly List<char> _typed = new(16);
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -34,7 +36,16 @@ public sealed class InputState
         lock (_keyQueue) _keyQueue.Enqueue(key);
     }
 
+    /// <summary>A character typed on the keyboard (text fields read them as <see cref="TypedChars"/>).</summary>
+    public void QueueChar(char c)
+    {
+        lock (_charQueue) _charQueue.Enqueue(c);
+    }
+
     public bool GetKeyDown(Key key) => _keysDown.Contains(key);
+
+    /// <summary>The characters typed since the last frame, in order.</summary>
+    public IReadOnlyList<char> TypedChars => _typed;
 
     internal void BeginFrame(Action<PointerEvent> dispatch)
     {
@@ -44,6 +55,11 @@ public sealed class InputState
         lock (_keyQueue)
         {
             while (_keyQueue.Count > 0) _keysDown.Add(_keyQueue.Dequeue());
+        }
+        _typed.Clear();
+        lock (_charQueue)
+        {
+            while (_charQueue.Count > 0) _typed.Add(_charQueue.Dequeue());
         }
         while (true)
         {
@@ -81,4 +97,5 @@ public static class GameInput
     public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
     public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerReleasedThisFrame;
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static IReadOnlyList<char> TypedChars => S.TypedChars;
 }

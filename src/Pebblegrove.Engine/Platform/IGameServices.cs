@@ -12,6 +12,9 @@ public interface IGameServices
     string? PlayerId { get; }
     string? PlayerName { get; }
 
+    /// <summary>The name the player chose for the boards; a new name is a new entry, as on a shared computer.</summary>
+    void SetPlayerName(string name);
+
     /// <summary>Signs the local player in: (success, error).</summary>
     void Authenticate(Action<bool, string?> completion);
 

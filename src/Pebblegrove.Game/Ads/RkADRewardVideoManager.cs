@@ -204,6 +204,7 @@ public sealed class RkADRewardVideoManager : RkADPlacementManager<RkADRewardVide
             Log.Info($"ads: the item screen has gone; the free {btn.itemType} goes to the stock.");
             return;
         }
+        panel.contentContainer.rewardPending = true;
         panel.Show();
     }
 }

@@ -3,6 +3,7 @@ using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Screens;
 
@@ -18,21 +19,28 @@ public sealed class RkUIItemRewardContentContainer : Behaviour
 
     public void Create()
     {
-        var content = Node.Find("Content");
-        coinFocusEffectBg = content?.Find("Coin Focus Effect Bg")?.GetComponent<RkUIFocusEffectBg>();
-        itemIconImg = content?.Find("Item Icon")?.GetComponent<Image>();
-        itemDescText = content?.Find("Item Desc")?.GetComponent<Text>();
+        var content = Node.Find(RkNodeNames.Content);
+        coinFocusEffectBg = content?.Find(RkNodeNames.CoinFocusEffectBg)?.GetComponent<RkUIFocusEffectBg>();
+        itemIconImg = content?.Find(RkNodeNames.ItemIcon)?.GetComponent<Image>();
+        itemDescText = content?.Find(RkNodeNames.ItemDesc)?.GetComponent<Text>();
         coinFocusEffectBg?.Hide();
     }
 
+    /// <summary>A watched video's item not given yet: set by the video's payout, used by the next show.</summary>
+    public bool rewardPending;
+
+    /// <summary>Shows the item; gives it when a video paid for it (a show again by back navigation only shows it).</summary>
     public void Show()
     {
-        RkSoundFXManager.instance?.PlaySoundReward();
+        bool pay = rewardPending;
+        rewardPending = false;
+        if (pay) RkSoundFXManager.instance?.PlaySoundReward();
         var btn = randomItemBtn;
         if (btn == null) return;
         if (itemIconImg != null) itemIconImg.Sprite = btn.iconImg?.Sprite;
         if (itemDescText != null) itemDescText.Value = btn.descText?.Value ?? "";
         coinFocusEffectBg?.Show();
+        if (!pay) return;
         int newCount = RkDataManager.instance?.AddItem(btn.itemType) ?? btn.currItemCount;
         btn.SetItemCount(newCount);
     }

@@ -29,7 +29,30 @@ public sealed class RkGameServiceManager : SingletonBehaviour<RkGameServiceManag
 
     private static IGameServices? Facility => Runtime.Current.Services.Get<IGameServices>();
 
-    public void Create() => SignIn();
+    public void Create()
+    {
+        // the name the player chose in the settings, else the facility's own (the computer's user)
+        string saved = RkDataManager.instance?.preferenceStore.GetString(Screens.RkUISettingDisplayNameField.PrefKeyDisplayName, "") ?? "";
+        saved = Screens.RkUISettingDisplayNameField.Sanitize(saved);
+        if (saved.Length > 0) Facility?.SetPlayerName(saved);
+        Screens.RkUISettingDisplayNameField.DisplayNameChanged -= OnDisplayNameChanged;
+        Screens.RkUISettingDisplayNameField.DisplayNameChanged += OnDisplayNameChanged;
+        SignIn();
+    }
+
+    private void OnDisplayNameChanged(string name)
+    {
+        if (instance != this) return;
+        Facility?.SetPlayerName(name);
+        // the new name is its own entry: rank and weekly rows follow it
+        if (IsAuthenticated() && !isLoadingLeaderboardData) LoadUserBestScore();
+    }
+
+    protected override void OnDestroy()
+    {
+        Screens.RkUISettingDisplayNameField.DisplayNameChanged -= OnDisplayNameChanged;
+        base.OnDestroy();
+    }
 
     public bool IsAvailable()
     {

@@ -27,7 +27,8 @@ public sealed class RkUIFbLikeBtn : RkUILinkBtn
 
     private IEnumerator<Wait> EnuAppOpen()
     {
-        yield return Wait.Seconds(AppOpenWait);
+        // real time: the button sits on the settings screen, which holds the game's clock
+        yield return Wait.RealSeconds(AppOpenWait);
         if (!launchedApp) OpenUrl(RkConst.strFBSiteUrl);
     }
 }

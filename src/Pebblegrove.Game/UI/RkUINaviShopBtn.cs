@@ -13,6 +13,13 @@ public sealed class RkUINaviShopBtn : Behaviour
 
     private int uniqueIdFocusLackCoinShopBtn = -1;
 
+    /// <summary>Shrinking away: still active until the tween ends, yet already on its way out.</summary>
+    private bool _hiding;
+    private int _hideTweenId = -1;
+    private readonly Action _finishHide;
+
+    public RkUINaviShopBtn() => _finishHide = FinishHide;
+
     protected override void Awake()
     {
         var button = GetComponent<Button>();
@@ -21,7 +28,10 @@ public sealed class RkUINaviShopBtn : Behaviour
 
     public void Show()
     {
-        if (Node.ActiveSelf) return;
+        // a shop closed within the shrink brings the button back rather than losing it to the shrink's end
+        if (Node.ActiveSelf && !_hiding) return;
+        if (_hiding) Tween.Cancel(_hideTweenId);
+        _hiding = false;
         Node.SetActive(true);
         Tween.Scale(Transform, Vector3.One, ShowDuration)
             .SetEase(Ease.OutElastic)
@@ -30,12 +40,20 @@ public sealed class RkUINaviShopBtn : Behaviour
 
     public void Hide()
     {
-        if (!Node.ActiveSelf) return;
+        if (!Node.ActiveSelf || _hiding) return;
+        _hiding = true;
         Tween.CancelAll(Node);
-        Tween.Scale(Transform, Vector3.Zero, ShowDuration)
+        _hideTweenId = Tween.Scale(Transform, Vector3.Zero, ShowDuration)
             .SetEase(Ease.InBack)
             .SetIgnoreTimeScale(true)
-            .OnComplete(() => Node.SetActive(false));
+            .OnComplete(_finishHide)
+            .Id;
+    }
+
+    private void FinishHide()
+    {
+        _hiding = false;
+        Node.SetActive(false);
     }
 
     public void FocusAniCurrentCoinLack()
@@ -56,7 +74,12 @@ public sealed class RkUINaviShopBtn : Behaviour
         var container = RkUIContainer.instance;
         var shop = container?.GetPanel(RkUIPanelSlot.Shop);
         // No shop screen yet, or already in front: only the warning click.
-        if (container == null || shop == null || shop.isShown)
+        // between two screens (a state change fading one out before the next comes) there is nothing to cover
+        // the settings and the language list hold the game, and a shop under a held game could not wait for its video
+        if (container == null || shop == null || shop.isShown || container.GetLastShownScenePanel()?.isShown != true
+            || Screens.RkUISettingsPanel.instance?.isShown == true || Screens.RkUILanguagePanel.instance?.isShown == true
+            // nor over a video that is up: a continue it pays would leave the shop under the run
+            || Ads.RkADRewardVideoManager.instance?.isShown == true)
         {
             RkUIClick.Warning();
             return;

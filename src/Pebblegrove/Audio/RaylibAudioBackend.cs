@@ -18,6 +18,8 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<int, Voice> _voices = [];
     private readonly List<int> _ended = [];
     private readonly List<LoadedClip> _loaded = [];
+    // one-shots come often during a run: their voices are reused rather than allocated each time
+    private readonly Stack<Voice> _voicePool = new();
     private int _nextVoice = 1;
     private float _master = 1f;
 
@@ -69,19 +71,27 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         return id;
     }
 
-    public void PlayOneShot(AudioClip clip, float volume)
+    public int PlayOneShot(AudioClip clip, float volume)
     {
         var lc = Load(clip);
-        if (lc == null) return;
-        if (lc.IsMusic)
-        {
-            Play(clip, volume, false);
-            return;
-        }
+        if (lc == null) return 0;
+        if (lc.IsMusic) return Play(clip, volume, false);
         int a = FreeAlias(lc);
-        if (a < 0) return;
-        Raylib.SetSoundVolume(lc.Aliases[a], Math.Clamp(volume, 0f, 1f));
+        if (a < 0) return 0;
+        // held like any voice until it ends (Update lets it go), so a mute can cut it short
+        lc.AliasHeld[a] = true;
+        var v = _voicePool.Count > 0 ? _voicePool.Pop() : new Voice();
+        v.Clip = lc;
+        v.Alias = a;
+        v.Loop = false;
+        v.Paused = false;
+        v.Volume = Math.Clamp(volume, 0f, 1f);
+        v.Pooled = true;
+        Raylib.SetSoundVolume(lc.Aliases[a], v.Volume);
         Raylib.PlaySound(lc.Aliases[a]);
+        int id = _nextVoice++;
+        _voices[id] = v;
+        return id;
     }
 
     public void Pause(int voice)
@@ -156,6 +166,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.StopSound(v.Clip.Aliases[v.Alias]);
             v.Clip.AliasHeld[v.Alias] = false;
         }
+        if (v.Pooled) _voicePool.Push(v);
     }
 
     private void StopMusicVoice(LoadedClip lc)

@@ -9,4 +9,6 @@ internal sealed class Voice
     public bool Loop;
     public bool Paused;
     public float Volume;
+    /// <summary>A one-shot's voice, handed back to the pool when it ends.</summary>
+    public bool Pooled;
 }

@@ -26,6 +26,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Action _draw;
     private readonly Action _sample;
     private readonly Queue<string> _namedScreenshots = new();
+    private readonly DesktopWindowMode _windowMode = new();
     private FrameRenderer? _frame;
     private FontAtlas? _font;
     private RaylibAudioBackend? _audio;
@@ -85,6 +86,7 @@ public sealed class DesktopHost : IDisposable
 
         _frame = new FrameRenderer(profile.Width, profile.Height, _font);
         _runtime.Services.Register<ITextMeasurer>(_font);
+        _runtime.Services.Register<Engine.Platform.IWindowMode>(_windowMode);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Window open: device {profile.Name} {profile.Width}x{profile.Height} at {profile.Dpi} dpi, window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}."));
 
@@ -231,8 +233,9 @@ public sealed class DesktopHost : IDisposable
         if (_input.FullscreenRequested)
         {
             _input.FullscreenRequested = false;
-            Raylib.ToggleBorderlessWindowed();
+            _windowMode.Toggle();
         }
+        _windowMode.Apply();
     }
 
     private void ApplyFramePolicy(bool force)

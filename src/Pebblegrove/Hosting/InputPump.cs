@@ -61,6 +61,14 @@ public sealed class InputPump
             _backHeld = false;
             if (Overlay == null || !Overlay.OnBack()) _input.QueueKey(Key.Escape);
         }
+        // held backspace repeats, as in any text field
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _input.QueueKey(Key.Backspace);
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+        {
+            // the font has no glyphs outside the basic plane; control characters are no text
+            if (c is >= 0x20 and < 0xFFFF and not 0x7F && Overlay == null) _input.QueueChar((char)c);
+        }
         // a resize read in this poll counts for the events read with it
         UpdateView();
 
@@ -147,6 +155,9 @@ public sealed class InputPump
             case KeyboardKey.Enter:
             case KeyboardKey.KpEnter:
                 _input.QueueKey(Key.Enter);
+                break;
+            case KeyboardKey.Backspace:
+                _input.QueueKey(Key.Backspace);
                 break;
         }
     }

@@ -40,6 +40,13 @@ public sealed class FakeGameServices : IGameServices
     /// <summary>Requests not answered yet (AutoComplete off), oldest first.</summary>
     public List<(string What, Action Complete)> Pending { get; } = [];
 
+    public void SetPlayerName(string name)
+    {
+        Calls.Add("name " + name);
+        SignInName = name;
+        if (IsAuthenticated) PlayerName = name;
+    }
+
     public void Authenticate(Action<bool, string?> completion)
     {
         Calls.Add("authenticate");

@@ -38,23 +38,30 @@ public sealed class RecordingAudioBackend : IAudioBackend
         return v.Id;
     }
 
-    public void PlayOneShot(AudioClip clip, float volume)
+    /// <summary>One-shots play until stopped as well; each gets a voice of its own here.</summary>
+    public List<Voice> OneShotVoices { get; } = [];
+
+    public int PlayOneShot(AudioClip clip, float volume)
     {
         OneShots.Add((clip, volume));
         Calls.Add($"oneshot {clip.Name} {volume:0.##}");
+        var v = new Voice { Id = _next++, Clip = clip, Loop = false, Volume = volume };
+        OneShotVoices.Add(v);
+        return v.Id;
     }
 
     public void Pause(int voice) => With(voice, "pause", v => v.Paused = true);
     public void Resume(int voice) => With(voice, "resume", v => v.Paused = false);
     public void Stop(int voice) => With(voice, "stop", v => v.Stopped = true);
     public void SetVolume(int voice, float volume) => With(voice, $"volume {volume:0.##}", v => v.Volume = volume);
-    public bool IsPlaying(int voice) => Voices.FirstOrDefault(v => v.Id == voice)?.Playing ?? false;
+    public bool IsPlaying(int voice) =>
+        (Voices.FirstOrDefault(v => v.Id == voice) ?? OneShotVoices.FirstOrDefault(v => v.Id == voice))?.Playing ?? false;
     public void Update() => Updates++;
 
     private void With(int voice, string what, Action<Voice> change)
     {
         Calls.Add($"{what} #{voice}");
-        var v = Voices.FirstOrDefault(x => x.Id == voice);
+        var v = Voices.FirstOrDefault(x => x.Id == voice) ?? OneShotVoices.FirstOrDefault(x => x.Id == voice);
         if (v != null) change(v);
     }
 }

@@ -31,6 +31,7 @@ public static class HeadlessHost
         Fakes.ConfigureAds(runtime.Services.Get<LaunchOptions>()?.Ads ?? "on", runtime.Random.Seed);
         runtime.Services.Register(new AdNetworks(Fakes.AdMain, Fakes.AdVideo));
         runtime.Services.Register<ITextMeasurer>(HeadlessTextMeasurer.Instance);
+        runtime.Services.Register<IWindowMode>(Fakes.WindowMode);
     }
 
     public static void RegisterGame(Runtime runtime) => Pebblegrove.Game.Scenes.GameScenes.Register(runtime);
@@ -59,6 +60,7 @@ public sealed class FakeServices
     public FakeLinkOpener Links { get; } = new();
     public FakeAnalyticsService Analytics { get; } = new();
     public FakeFrameCapture FrameCapture { get; } = new();
+    public FakeWindowMode WindowMode { get; } = new();
     public FakeAdNetwork AdMain { get; } = new("main");
     public FakeAdNetwork AdVideo { get; } = new("video") { AlwaysReady = true };
 

@@ -10,6 +10,16 @@ namespace Pebblegrove.Tests.Services;
 
 public sealed class CrossPromoAndLinkTests : IDisposable
 {
+    /// <summary>The link buttons live in the settings' About row.</summary>
+    private static Pebblegrove.Game.UI.RkUIScenePanel OpenSettings(GameHarness h)
+    {
+        var settings = Pebblegrove.Game.Screens.RkUISettingsPanel.instance!;
+        if (settings.isShown) return settings;
+        h.Tap(Pebblegrove.Game.UI.RkUINaviContainer.instance!.settingBtnObj!);
+        h.Advance(0.35f);
+        return settings;
+    }
+
     private readonly List<string> _loads = [];
     private readonly HashSet<string> _missing = [];
 
@@ -78,13 +88,14 @@ public sealed class CrossPromoAndLinkTests : IDisposable
     {
         using var h = GameHarness.Boot();
         h.Advance(0.5f);
+        OpenSettings(h);
         var links = HeadlessHost.Fakes.Links;
         var sdk = HeadlessHost.Fakes.Analytics;
         int clicks = HeadlessHost.Audio.OneShots.Count;
 
-        h.Tap(Child(Home, "Site Btn"));
-        h.Tap(Child(Home, "Store Btn"));
-        h.Tap(Child(Home, "Rate Btn"));
+        h.Tap(Child(OpenSettings(h), "Site Btn"));
+        h.Tap(Child(OpenSettings(h), "Store Btn"));
+        h.Tap(Child(OpenSettings(h), "Rate Btn"));
         Assert.Equal([RkConst.DeveloperSiteUrl, RkConst.DeveloperStoreUrl, RkConst.ThisAppStoreUrl], links.Opened);
         var opens = sdk.AllCalls.Where(c => c.Name == "OpenUrl").Select(c => c.Parameters.Single().Text).ToList();
         Assert.Equal([RkAnalyticsManager.SiteTOLVARSite, RkAnalyticsManager.SiteTOLVARStore], opens);
@@ -96,10 +107,11 @@ public sealed class CrossPromoAndLinkTests : IDisposable
     {
         using var h = GameHarness.Boot();
         h.Advance(0.5f);
+        OpenSettings(h);
         var links = HeadlessHost.Fakes.Links;
 
         // no app takes the link here: the web page opens 0.3 s later
-        h.Tap(Child(Home, "Like Btn"));
+        h.Tap(Child(OpenSettings(h), "Like Btn"));
         Assert.Equal([RkConst.strFBAppUrl], links.Requested);
         Assert.Empty(links.Opened);
         h.Advance(0.2f);
@@ -108,7 +120,7 @@ public sealed class CrossPromoAndLinkTests : IDisposable
         Assert.Equal([RkConst.strFBSiteUrl], links.Opened);
 
         // an app that sends the game to the background within 0.3 s: no web page
-        h.Tap(Child(Home, "Like Btn"));
+        h.Tap(Child(OpenSettings(h), "Like Btn"));
         h.Runtime.QueuePause(true);
         h.Step();
         h.Runtime.QueuePause(false);

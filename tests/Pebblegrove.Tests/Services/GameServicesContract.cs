@@ -46,11 +46,12 @@ public abstract class GameServicesContract : IDisposable
         b.ReportAchievement(MyId, id, percent);
     }
 
-    protected GameHarness Boot(Action<RecordingGameServices>? setup = null, bool offline = false)
+    protected GameHarness Boot(Action<RecordingGameServices>? setup = null, bool offline = false, string? dataDir = null)
     {
         var h = GameHarness.Boot(new HarnessOptions
         {
             Now = Now,
+            DataDir = dataDir,
             Configure = rt =>
             {
                 Facility = new GameServicesFacility(new LocalScoreBackend(ServicesDir), NewShared(), rt.MainThread, offline, Me, () => rt.Clock.Now);
@@ -287,6 +288,45 @@ public abstract class GameServicesContract : IDisposable
         Seed(" Zed\u0007\nthe\tGreat of the Long Names ", 90, Now.AddHours(-1));
         using var h = Boot();
         Assert.Equal(["Sun", "Zed the Great of the"], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => w.name));
+    }
+
+    [Fact]
+    public void A_name_typed_in_the_settings_is_the_player_s_own_entry_from_then_on_and_at_the_next_start()
+    {
+        Seed(Me, 250, Now.AddDays(-1));
+        Seed("Bo", 900, Now.AddDays(-1));
+        string game = Path.Combine(ServicesDir, "game");
+        using (var h = Boot(dataDir: game))
+        {
+            Assert.Equal(2, NaviRank);
+            h.Advance(1f);
+            h.Tap(RkUINaviContainer.instance!.settingBtnObj!);
+            h.Advance(0.5f);
+            var field = Game.Screens.RkUISettingsPanel.instance!.displayNameField!;
+            h.Tap(field.Node);
+            for (int i = 0; i < 20; i++)
+            {
+                h.Runtime.Input.QueueKey(Pebblegrove.Engine.Input.Key.Backspace);
+                h.Step();
+            }
+            foreach (char c in "Cy") h.Runtime.Input.QueueChar(c);
+            h.Step();
+            h.Runtime.Input.QueueKey(Pebblegrove.Engine.Input.Key.Enter);
+            h.Step();
+            Settle(h);
+            Assert.Equal("Cy", Facility!.DisplayName);
+            Assert.Equal(2, Rec!.Loads(LeaderboardTimeScope.AllTime));
+            Manager.ReportScore(1000);
+            Settle(h);
+            Assert.Equal(1, NaviRank);
+        }
+        Facility!.Dispose();
+        using (var h = Boot(dataDir: game))
+        {
+            Assert.Equal("Cy", Facility!.DisplayName);
+            Assert.Equal(1, NaviRank);
+            Assert.Equal(new RkLeaderboardUserData(PlayerName.IdOf("Cy"), "Cy", 1, 1000), Data.leaderboardLocalUserDataAllTime);
+        }
     }
 
     public virtual void Dispose()

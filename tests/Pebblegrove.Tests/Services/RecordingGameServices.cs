@@ -21,6 +21,12 @@ public sealed class RecordingGameServices(IGameServices inner) : IGameServices
 
     public int Loads(LeaderboardTimeScope scope) => Calls.Count(c => c.StartsWith("load ", StringComparison.Ordinal) && c.EndsWith(" " + scope, StringComparison.Ordinal));
 
+    public void SetPlayerName(string name)
+    {
+        Calls.Add("name " + name);
+        inner.SetPlayerName(name);
+    }
+
     public void Authenticate(Action<bool, string?> completion)
     {
         Calls.Add("authenticate");

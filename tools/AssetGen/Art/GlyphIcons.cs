@@ -45,7 +45,20 @@ public static class GlyphIcons
         ("bell_off", "bell struck through (reminders off)", () => Struck(Bell())),
         ("rank_up", "rank arrow up (the game flips it for down)", RankUp),
         ("rank_down", "rank arrow down", () => RankUp().FlipY(64)),
+        ("fullscreen", "four corners (full screen)", Fullscreen),
+        ("person", "head and shoulders (player name)", Person),
     };
+
+    public static Shape Fullscreen()
+    {
+        const float t = 16f, a = 22f, b = 54f, c = 128f - 22f, d = 128f - 54f;
+        var s = Shapes.Capsule(a, a, a, b, t).Union(Shapes.Capsule(a, a, b, a, t));
+        s = s.Union(Shapes.Capsule(c, a, c, b, t)).Union(Shapes.Capsule(c, a, d, a, t));
+        s = s.Union(Shapes.Capsule(a, c, a, d, t)).Union(Shapes.Capsule(a, c, b, c, t));
+        return s.Union(Shapes.Capsule(c, c, c, d, t)).Union(Shapes.Capsule(c, c, d, c, t));
+    }
+
+    public static Shape Person() => Shapes.Circle(64, 40, 24).Union(Shapes.RoundRect(24, 72, 80, 40, 20));
 
     public static IEnumerable<AssetEntry> Entries()
     {

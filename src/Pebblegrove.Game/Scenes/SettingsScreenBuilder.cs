@@ -1,0 +1,223 @@
+using System.Numerics;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Localization;
+using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.Screens;
+using Pebblegrove.Game.UI;
+using static Pebblegrove.Game.Scenes.UiSceneBuilder;
+using ResourceLoader = Pebblegrove.Engine.Resources.Resources;
+
+namespace Pebblegrove.Game.Scenes;
+
+/// <summary>
+/// Layouts of "Settings Panel" and "Language Panel" under "UI Root/Panels".
+///   "Settings Panel": "Bg", the title, and in "Content" one row each for music ("BGM Btn"), sound effects
+///                     ("Sound FX Btn"), full screen ("Full Screen Btn"), the language ("Language Btn" with its
+///                     "Value"), the leaderboard name ("Name Field" with "Face", "Value", "Caret"); then
+///                     "Privacy Btn" and "Sign Out Btn", the "About Row" of outbound links and "Version".
+///   "Language Panel": "Bg", the title and "Scroll View" whose "Content" holds one toggle per language, each
+///                     named after the language, with "Bg" and "Label".
+/// </summary>
+public static class SettingsScreenBuilder
+{
+    public const float RowHeight = 132f;
+    public const float RowGap = 18f;
+    public const float LanguageItemHeight = 140f;
+    public const float LanguageItemGap = 22f;
+
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Left = new(0f, 0.5f);
+    private static readonly Vector2 Right = new(1f, 0.5f);
+    private static readonly Color RowColor = new(0.95f, 0.96f, 0.98f, 1f);
+
+    private static float PanelTop(UiSceneBuilder b) => -(NaviBarHeight + b.TopInset + 24f);
+
+    // ---------------------------------------------------------------- settings
+
+    public static void BuildSettings(UiSceneBuilder b)
+    {
+        var node = b.AddPanel<RkUISettingsPanel>("Settings Panel");
+        var panel = node.GetComponent<RkUISettingsPanel>()!;
+        b.AddPanelBg(node);
+        float top = PanelTop(b);
+        float w = b.CardWidth;
+        float rowWidth = w - 72f;
+
+        AddText(node, "Title", "Settings/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 90f), new Vector2(w - 80f, 110f));
+
+        var content = AddRect(node, "Content", Top, new Vector2(0f, top - 170f), new Vector2(rowWidth, 1400f), Top);
+        float y = 0f;
+        float Next()
+        {
+            float rowY = y - RowHeight * 0.5f;
+            y -= RowHeight + RowGap;
+            return rowY;
+        }
+
+        var music = AddRow(content, "Music Row", Next(), rowWidth, "music_on", "Settings/Music", SwitchWidth);
+        panel.bgmBtn = AddSwitch<RkUISettingSystemBGMBtn>(music, "BGM Btn", "music_on", "music_off");
+        var sound = AddRow(content, "Sound Row", Next(), rowWidth, "sound_on", "Settings/Sound", SwitchWidth);
+        panel.sfxBtn = AddSwitch<RkUISettingSystemSoundFXBtn>(sound, "Sound FX Btn", "sound_on", "sound_off");
+        var full = AddRow(content, "Full Screen Row", Next(), rowWidth, "fullscreen", "Settings/Full Screen", SwitchWidth);
+        panel.fullScreenBtn = AddSwitch<RkUISettingFullScreenBtn>(full, "Full Screen Btn", "fullscreen", "fullscreen");
+
+        var language = AddRow(content, "Language Row", Next(), rowWidth, "language", "Settings/Language", LanguageBtnWidth);
+        AddLanguageButton(language);
+        float fieldWidth = Math.Min(440f, rowWidth * 0.52f);
+        var name = AddRow(content, "Name Row", Next(), rowWidth, "person", "Settings/Name", fieldWidth);
+        panel.displayNameField = AddNameField(name, fieldWidth);
+
+        // data protection, and the sign-out button that the game services may need
+        float buttonsY = Next();
+        float half = (rowWidth - 24f) * 0.5f;
+        var privacy = ScreensBuilder.AddFacedButton(content, "Privacy Btn", Top, new Vector2(-(half + 24f) * 0.5f, buttonsY), new Vector2(half, RowHeight),
+            RkUIStyle.Blue, "Settings/Privacy", Color.White, null, 46f, 44f);
+        privacy.AddComponent<RkUISettingDataProtectionBtn>();
+        var signOut = ScreensBuilder.AddFacedButton(content, "Sign Out Btn", Top, new Vector2((half + 24f) * 0.5f, buttonsY), new Vector2(half, RowHeight),
+            RkUIStyle.Grey, "Settings/Sign Out", Color.White, null, 46f, 44f);
+        signOut.AddComponent<RkUIGameServiceSignOutBtn>();
+        panel.gameServiceSignOutBtnObj = signOut;
+        panel.privacyBtnRect = RectTransform.Of(privacy);
+
+        BuildAboutRow(content, y - 10f, rowWidth);
+
+        var version = AddText(node, "Version", null, 34f, RkUIStyle.InkSoft, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(w - 100f, 50f));
+        version.Value = RkUISettingVersionText.TermVersion;
+        panel.versionText = version.Node.AddComponent<RkUISettingVersionText>();
+    }
+
+    /// <summary>A light plate with an icon and a label at the left; its control goes at the right.</summary>
+    private static Node AddRow(Node parent, string name, float y, float width, string icon, string term, float controlWidth)
+    {
+        var row = AddRect(parent, name, Top, new Vector2(0f, y), new Vector2(width, RowHeight));
+        var plate = row.AddComponent<Image>();
+        plate.Color = RowColor;
+        plate.CornerRadius = 36f;
+        plate.RaycastTarget = false;
+        AddImage(row, "Icon", IconPath + icon, RkUIStyle.InkSoft, Left, new Vector2(28f + 32f, 0f), new Vector2(64f, 64f));
+        const float labelX = 112f;
+        AddText(row, "Label", term, 46f, RkUIStyle.Ink, Left, new Vector2(labelX, 0f), new Vector2(width - labelX - ControlMargin - controlWidth - 16f, 80f),
+            TextAnchor.MiddleLeft, Left);
+        return row;
+    }
+
+    private const float ControlMargin = 24f;
+    private const float SwitchWidth = 250f;
+    private const float LanguageBtnWidth = 330f;
+
+    private static T AddSwitch<T>(Node row, string name, string onIcon, string offIcon) where T : RkUISettingSystemSwitchBtn, new()
+    {
+        var size = new Vector2(SwitchWidth, 100f);
+        var node = AddRect(row, name, Right, new Vector2(-ControlMargin - size.X * 0.5f, 0f), size);
+        node.AddComponent<Button>();
+        // the switch's own image is its face: green when on, grey when off
+        var face = node.AddComponent<Image>();
+        face.Color = RkUISettingSystemSwitchBtn.OnColor;
+        face.CornerRadius = size.Y * 0.5f;
+        var icon = AddImage(node, "Icon", IconPath + onIcon, Color.White, Left, new Vector2(56f, 0f), new Vector2(64f, 64f));
+        AddText(node, "State", RkUISettingSystemSwitchBtn.TermOn, 40f, Color.White, Left, new Vector2(96f, 0f), new Vector2(size.X - 108f, 70f),
+            TextAnchor.MiddleCenter, Left);
+        var btn = node.AddComponent<T>();
+        btn.img = icon;
+        btn.turnOnSprite = ResourceLoader.Load<Sprite>(IconPath + onIcon);
+        btn.turnOffSprite = ResourceLoader.Load<Sprite>(IconPath + offIcon);
+        return btn;
+    }
+
+    private static void AddLanguageButton(Node row)
+    {
+        var size = new Vector2(LanguageBtnWidth, 100f);
+        var node = AddRect(row, "Language Btn", Right, new Vector2(-ControlMargin - size.X * 0.5f, 0f), size);
+        node.AddComponent<Button>();
+        var img = node.AddComponent<Image>();
+        img.Color = RkUIStyle.Orange;
+        img.CornerRadius = size.Y * 0.5f;
+        var value = AddText(node, "Value", null, 40f, Color.White, Center, new Vector2(-18f, 0f), new Vector2(size.X - 90f, 70f));
+        value.Value = Loc.DisplayName(Loc.CurrentLanguage);
+        var arrow = AddImage(node, "Arrow", IconPath + "back", Color.White, Right, new Vector2(-40f, 0f), new Vector2(40f, 40f));
+        arrow.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        node.AddComponent<RkUISettingLanguageBtn>();
+    }
+
+    private static RkUISettingDisplayNameField AddNameField(Node row, float width)
+    {
+        var size = new Vector2(width, 100f);
+        var node = AddRect(row, "Name Field", Right, new Vector2(-ControlMargin - size.X * 0.5f, 0f), size);
+        node.AddComponent<Button>().PressedScale = 1f;
+        var face = node.AddComponent<Image>();
+        face.Color = Color.White;
+        face.CornerRadius = 30f;
+        var inner = AddRect(node, "Face", Center, Vector2.Zero, size - new Vector2(8f, 8f));
+        var innerImg = inner.AddComponent<Image>();
+        innerImg.Color = RkUISettingDisplayNameField.IdleColor;
+        innerImg.CornerRadius = 26f;
+        innerImg.RaycastTarget = false;
+        var value = AddText(node, "Value", null, 40f, RkUIStyle.Ink, Left, new Vector2(26f, 0f), new Vector2(size.X - 60f, 70f),
+            TextAnchor.MiddleLeft, Left);
+        value.Value = RkUISettingDisplayNameField.DefaultName;
+        var caret = AddRect(node, "Caret", Left, new Vector2(30f, 0f), new Vector2(5f, 52f));
+        var caretImg = caret.AddComponent<Image>();
+        caretImg.Color = RkUIStyle.Blue;
+        caretImg.RaycastTarget = false;
+        return node.AddComponent<RkUISettingDisplayNameField>();
+    }
+
+    /// <summary>The About block: a caption over the row of the four outbound link buttons.</summary>
+    private static void BuildAboutRow(Node content, float y, float width)
+    {
+        var about = AddRect(content, "About", Top, new Vector2(0f, y - 110f), new Vector2(width, 220f));
+        AddText(about, "Label", "Settings/About", 40f, RkUIStyle.InkSoft, Top, new Vector2(0f, -30f), new Vector2(width - 40f, 56f));
+        AboutRowBuilder.Build(about, Center, new Vector2(0f, -36f), Math.Min(width, 640f));
+    }
+
+    // ---------------------------------------------------------------- language
+
+    public static void BuildLanguage(UiSceneBuilder b)
+    {
+        var node = b.AddPanel<RkUILanguagePanel>("Language Panel");
+        var panel = node.GetComponent<RkUILanguagePanel>()!;
+        b.AddPanelBg(node);
+        float top = PanelTop(b);
+        float w = b.CardWidth;
+
+        AddText(node, "Title", "Language/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 90f), new Vector2(w - 80f, 110f));
+
+        // the list fills the card below the title
+        var view = new Node("Scroll View", node);
+        var viewRect = view.AddComponent<RectTransform>();
+        viewRect.AnchorMin = Vector2.Zero;
+        viewRect.AnchorMax = Vector2.One;
+        float side = Math.Max(28f, (b.Width - w) * 0.5f) + 36f;
+        viewRect.OffsetMin = new Vector2(side, 60f + 40f);
+        viewRect.OffsetMax = new Vector2(-side, top - 170f);
+        var viewImg = view.AddComponent<Image>();
+        viewImg.Color = new Color(1f, 1f, 1f, 0f); // a target for drags that start between items
+        var scroll = view.AddComponent<ScrollView>();
+        panel.scrollView = view.AddComponent<RkUILanguageScrollView>();
+
+        var languages = Loc.Languages;
+        float itemWidth = w - 72f;
+        float height = languages.Count * (LanguageItemHeight + LanguageItemGap);
+        var list = AddRect(view, "Content", Top, Vector2.Zero, new Vector2(itemWidth, height), Top);
+        scroll.Content = RectTransform.Of(list);
+        var group = list.AddComponent<ToggleGroup>();
+
+        for (int i = 0; i < languages.Count; i++)
+        {
+            string language = languages[i];
+            float y = -LanguageItemGap * 0.5f - i * (LanguageItemHeight + LanguageItemGap) - LanguageItemHeight * 0.5f;
+            var item = AddRect(list, language, Top, new Vector2(0f, y), new Vector2(itemWidth, LanguageItemHeight));
+            var bg = AddRect(item, "Bg", Center, Vector2.Zero, new Vector2(itemWidth, LanguageItemHeight));
+            var bgImg = bg.AddComponent<Image>();
+            bgImg.Color = RkUILanguageScrollItemBtn.offColor;
+            bgImg.CornerRadius = 44f;
+            var label = AddText(item, "Label", null, 52f, Color.Black, Center, Vector2.Zero, new Vector2(itemWidth - 80f, 90f));
+            label.Value = Loc.DisplayName(language);
+            var toggle = item.AddComponent<Toggle>();
+            toggle.Group = group;
+            item.AddComponent<RkUILanguageScrollItemBtn>();
+        }
+    }
+}
