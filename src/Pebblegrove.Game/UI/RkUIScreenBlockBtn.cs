@@ -25,8 +25,6 @@ public sealed class RkUIScreenBlockBtn : SingletonBehaviour<RkUIScreenBlockBtn>
 
     public void Show(Color color)
     {
-        // a newer raise decides how long the block stays: an older timer must not drop it early
-        CancelSchedule(nameof(Hide));
         Tween.CancelAll(Node);
         Node.SetActive(true);
         image ??= GetComponent<Image>();
@@ -37,9 +35,11 @@ public sealed class RkUIScreenBlockBtn : SingletonBehaviour<RkUIScreenBlockBtn>
 
     public void ShowWaiting() => Show(WaitingColor);
 
-    /// <summary>Comes down after the delay in game time, unless raised again meanwhile (the newer raise counts).</summary>
+    /// <summary>Comes down after the delay in game time, even if raised again meanwhile; a newer timed raise restarts the delay.</summary>
     public void Show(Color color, float duration)
     {
+        // a newer timed raise decides how long the block stays: an older timer must not drop it early
+        CancelSchedule(nameof(Hide));
         Show(color);
         Schedule(nameof(Hide), duration, Hide);
     }

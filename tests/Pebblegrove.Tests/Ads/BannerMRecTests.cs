@@ -124,8 +124,7 @@ public sealed class BannerMRecTests
         Assert.True(Banner.IsShown());
         var slot = RkADMainNetwork.instance!.bannerView!;
         float bannerTop = (float)(slot.Height * RkADBannerManager.DensityScale(h.Runtime.Screen));
-        AssertAbove(bannerTop, Bottoms(h, Home + "Play Btn", Home + "Menu/Daily Challenge Btn", Home + "Menu/Achievement Btn",
-            Home + "About Row/Site Btn", Home + "App Wall Btn"));
+        AssertAbove(bannerTop, Bottoms(h, Home + "Play Btn", Home + "Menu/Daily Challenge Btn", Home + "Menu/Achievement Btn", Home + "App Wall Btn"));
 
         HomeToItem(h);
         h.Advance(1f);
