@@ -12,8 +12,16 @@ public sealed class BoardTouchTests(XvfbDisplay display, ITestOutputHelper outpu
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
     // where the home and item screens keep their play buttons (device pixels, y up)
-    private static readonly Vector2 HomePlayButton = new(540f, 560f);
-    private static readonly Vector2 ItemPlayButton = new(540f, 200f);
+    private static readonly Vector2 HomePlayButton;
+    private static readonly Vector2 ItemPlayButton;
+
+    // the player has played before, so the banner shows and the buttons sit above it
+    static BoardTouchTests()
+    {
+        using var ui = GameLayout.Build(banner: true);
+        HomePlayButton = ui.At("Panels/Home Panel", "Play Btn");
+        ItemPlayButton = ui.At("Panels/Item Panel", "Play Btn");
+    }
 
     private readonly string _dataDir = Directory.CreateTempSubdirectory("pebblegrove-board-").FullName;
     private readonly Screenshots _shots = new(display.Name);

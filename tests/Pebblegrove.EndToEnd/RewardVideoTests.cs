@@ -24,7 +24,8 @@ public sealed class RewardVideoTests(XvfbDisplay display, ITestOutputHelper outp
     public void A_run_goes_on_after_the_house_video_is_watched_to_the_end()
     {
         Vector2 homePlay, itemPlay, videoContinue;
-        using (var ui = GameLayout.Build())
+        // a player past the second run: the banner shows and the screens keep above it
+        using (var ui = GameLayout.Build(banner: true))
         {
             homePlay = ui.At("Panels/Home Panel", "Play Btn");
             itemPlay = ui.At("Panels/Item Panel", "Play Btn");

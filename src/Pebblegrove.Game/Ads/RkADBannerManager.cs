@@ -1,3 +1,5 @@
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Services;
 
 namespace Pebblegrove.Game.Ads;
@@ -27,6 +29,17 @@ public sealed class RkADBannerManager : RkADViewManager<RkADBannerManager>
         base.OnAdFailedToLoad(adFrame);
         StopRoutine(nameof(EnuShowAd));
         StartRoutine(nameof(EnuShowAd), EnuShowAd(RetryDelay));
+    }
+
+    /// <summary>How much of the screen's bottom the banner takes, in canvas units (0 while none is on screen).</summary>
+    public float GetCanvasHeight() => IsShown() ? GetCanvasHeightOfDevice() : 0f;
+
+    /// <summary>The banner's height on this device in canvas units: 50 dp on a phone, 90 dp on a tablet.</summary>
+    public static float GetCanvasHeightOfDevice()
+    {
+        var screen = Runtime.Current.Screen;
+        var size = RkConst.GetDeviceType() == RkDeviceType.Tablet ? RkADMainNetwork.TabletBannerSize : RkADMainNetwork.PhoneBannerSize;
+        return (float)(size.H * DensityScale(screen) * RkConst.CanvasHeight / screen.Height);
     }
 
     public void DidClick()

@@ -1,4 +1,5 @@
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Services;
 
 namespace Pebblegrove.Game.Ads;
@@ -22,11 +23,11 @@ public sealed class RkADMRecManager : RkADViewManager<RkADMRecManager>
         base.Start();
     }
 
-    /// <summary>In density-independent units from the top-left; a screen without a density counts as 160 dpi.</summary>
+    /// <summary>In density-independent units from the top-left, the card's top at 60 % of the screen.</summary>
     public void ComputeLayout()
     {
         var screen = Runtime.Current.Screen;
-        double scale = Math.Max(1.0, Math.Round(screen.Dpi / 160.0, MidpointRounding.ToEven));
+        double scale = DensityScale(screen);
         double w = screen.Width / scale;
         double h = screen.Height / scale;
         AdPosX = (w - AdScreenWidth) * 0.5;
@@ -40,7 +41,12 @@ public sealed class RkADMRecManager : RkADViewManager<RkADMRecManager>
     protected override void HideView(RkADFrame adFrame) => adFrame.HideMRec();
     protected override void DestroyView(RkADFrame adFrame) => adFrame.DestroyMRec();
 
-    public bool IsShown() => shownADFrame != null && shownADFrame.HasMRec() && needShowNow;
+    /// <summary>The card's top in canvas units from the top of the screen (the result screen keeps above it).</summary>
+    public float GetCanvasTop()
+    {
+        var screen = Runtime.Current.Screen;
+        return (float)(AdPosY * DensityScale(screen) * RkConst.CanvasHeight / screen.Height);
+    }
 
     public void DidClick() => RkAnalyticsManager.instance?.AdMRecClick(adPlacement);
 }

@@ -1,3 +1,4 @@
+using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Routines;
 
 namespace Pebblegrove.Game.Ads;
@@ -10,6 +11,26 @@ namespace Pebblegrove.Game.Ads;
 public abstract class RkADViewManager<T> : RkADPlacementManager<T> where T : RkADViewManager<T>
 {
     public bool needShowNow { get; private set; }
+
+    /// <summary>A typical phone is about 360 dp across; a screen without a usable density is taken as one.</summary>
+    public const double FallbackDeviceWidthDp = 360.0;
+
+    /// <summary>
+    /// Pixels per density-independent unit: dots per inch over 160, halves to even (420 dpi -> 3). A
+    /// density that rounds below 1, or none at all, would make the dp screen as wide as its pixels and the
+    /// ads tiny, so such a screen counts as a phone-wide one instead.
+    /// </summary>
+    public static double DensityScale(int width, int height, float dpi)
+    {
+        double scale = float.IsFinite(dpi) ? Math.Round(dpi / 160.0, MidpointRounding.ToEven) : 0.0;
+        if (scale >= 1.0) return scale;
+        return Math.Max(1.0, Math.Round(Math.Min(width, height) / FallbackDeviceWidthDp, MidpointRounding.ToEven));
+    }
+
+    public static double DensityScale(ScreenInfo screen) => DensityScale(screen.Width, screen.Height, screen.Dpi);
+
+    /// <summary>On screen now: wanted, shown through a network, and that network has one loaded.</summary>
+    public bool IsShown() => shownADFrame != null && needShowNow && HasAdKind(shownADFrame);
 
     protected abstract void ShowView(RkADFrame adFrame);
     protected abstract void HideView(RkADFrame adFrame);

@@ -414,10 +414,9 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
 
     private static int DrawPercent() => Runtime.Current.Random.Range(0, 100);
 
-    // The ad placements answer these once they exist; until then neither lure can be shown.
-    private static bool HasMRecManager() => false;
+    private static bool HasMRecManager() => RkADMRecManager.instance != null;
 
-    private static bool HasBannerManager() => false;
+    private static bool HasBannerManager() => RkADBannerManager.instance != null;
 
     // ---- pause and resume ----
 

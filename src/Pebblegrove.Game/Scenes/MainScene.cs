@@ -42,6 +42,7 @@ public static class MainScene
         Add<RkPlayManager>(root, "Play Manager");
         Add<Daily.RkNotificationManager>(root, "Notification Manager");
         Add<RkADManager>(root, "AD Manager").Node.AddComponent<RkADRewardVideoManager>();
+        Add<RkADAppWallManager>(root, "AD App Wall Manager");
         return root;
     }
 

@@ -49,6 +49,7 @@ public sealed class UiSceneBuilder
         SettingsScreenBuilder.BuildLanguage,
         DailyChallengeScreenBuilder.Build,
         DailyRewardScreenBuilder.Build,
+        SuddenRewardScreenBuilder.Build,
     ];
 
     private UiSceneBuilder(Scene scene, Node root)
@@ -97,6 +98,9 @@ public sealed class UiSceneBuilder
 
         var b = new UiSceneBuilder(scene, root);
         foreach (var layout in ScreenLayouts) layout(b);
+        // every screen but the run's (whose buttons sit at the top) keeps its bottom clear of the banner
+        foreach (var panel in b.Panels.Children)
+            if (panel.Name != PlayScreenBuilder.PanelName) panel.AddComponent<RkUIBannerSafeArea>();
         b.BuildNaviBar();
         b.BuildConsentPanel();
         b.BuildDialogPanel();

@@ -18,10 +18,14 @@ public sealed class RkUIHomePanel : RkUISingletonPanel<RkUIHomePanel>
 
     public override RkUIPanelSlot PanelSlot => RkUIPanelSlot.Home;
 
+    /// <summary>The store button in the corner, popping in after the menu.</summary>
+    public RkUIHomeADAppWallBtn? appWallBtn;
+
     public override void Create()
     {
         base.Create();
         foreach (var btn in arrMenuBtn) btn.Create();
+        appWallBtn ??= Node.GetComponentInChildren<RkUIHomeADAppWallBtn>(true);
     }
 
     public override void Show()
@@ -29,12 +33,14 @@ public sealed class RkUIHomePanel : RkUISingletonPanel<RkUIHomePanel>
         base.Show();
         RkUINaviContainer.instance?.ShowSettingsBtn();
         for (int i = 0; i < arrMenuBtn.Length; i++) arrMenuBtn[i].Show(MenuBtnShowInterval * i + MenuBtnShowInterval);
+        appWallBtn?.Show(MenuBtnShowInterval * (arrMenuBtn.Length + 1));
     }
 
     public override void Hide(bool removeShownScenePanelStack)
     {
         base.Hide(removeShownScenePanelStack);
         foreach (var btn in arrMenuBtn) btn.Hide();
+        appWallBtn?.Hide();
     }
 
     public override void StartHomeBeginState() => Show();

@@ -1,5 +1,6 @@
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Services;
 using Pebblegrove.Game.UI;
@@ -20,6 +21,7 @@ public sealed class RkUIResultPanel : RkUISingletonPanel<RkUIResultPanel>
     public RkUIResultShareBtn? smallShareBtn;
     public RkUIResultLureContainer? lureContainer;
     public Image? bgImg { get; private set; }
+    public RkUIResultAdLayout? adLayout { get; private set; }
 
     public override RkUIPanelSlot PanelSlot => RkUIPanelSlot.Result;
 
@@ -33,6 +35,8 @@ public sealed class RkUIResultPanel : RkUISingletonPanel<RkUIResultPanel>
         smallShareBtn?.Create();
         bgImg = Node.Find(RkNodeNames.Bg)?.GetComponent<Image>();
         if (bgImg != null) bgImg.Color = RkUIContainer.instance?.GetPanelBgColor() ?? RkUIContainer.PanelBgColor;
+        adLayout = GetComponent<RkUIResultAdLayout>() ?? AddComponent<RkUIResultAdLayout>();
+        adLayout.Create();
     }
 
     public override void Show()
@@ -44,7 +48,8 @@ public sealed class RkUIResultPanel : RkUISingletonPanel<RkUIResultPanel>
     public override void Hide(bool removeShownScenePanelStack)
     {
         base.Hide(removeShownScenePanelStack);
-        // the medium-rectangle ad of the MRec lure hides here once the ads exist
+        // the MRec belongs to this screen: it goes with it, whatever covers or ends it
+        RkADMRecManager.instance?.HideAd(false);
     }
 
     public override void StartResultBeginState()

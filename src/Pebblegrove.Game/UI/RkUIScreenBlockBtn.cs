@@ -35,9 +35,11 @@ public sealed class RkUIScreenBlockBtn : SingletonBehaviour<RkUIScreenBlockBtn>
 
     public void ShowWaiting() => Show(WaitingColor);
 
-    /// <summary>Comes down after the delay in game time, even if someone raised it again meanwhile.</summary>
+    /// <summary>Comes down after the delay in game time, even if raised again meanwhile; a newer timed raise restarts the delay.</summary>
     public void Show(Color color, float duration)
     {
+        // a newer timed raise decides how long the block stays: an older timer must not drop it early
+        CancelSchedule(nameof(Hide));
         Show(color);
         Schedule(nameof(Hide), duration, Hide);
     }

@@ -8,6 +8,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;
+using Pebblegrove.Game.Ads;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using ScreenInfo = Pebblegrove.Engine.Core.ScreenInfo;
@@ -21,7 +22,7 @@ namespace Pebblegrove.Desktop.Hosting;
 /// close asks first and pays nothing) and interstitial (5 s, closable after 3 s), and the banner and
 /// MRec views. A full-screen ad takes every touch and the back key; a view takes the touches on it.
 /// </summary>
-public sealed class HouseAdStage : IHostInputSink
+public sealed partial class HouseAdStage : IHostInputSink
 {
     public const double VideoSeconds = 15;
     public const double InterstitialSeconds = 5;
@@ -42,9 +43,19 @@ public sealed class HouseAdStage : IHostInputSink
     private readonly ILinkOpener _links;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly Dictionary<string, Texture2D> _textures = [];
-    private readonly Dictionary<AdSlot, (HouseAdNetwork Network, int Game)> _views = [];
+    private readonly Dictionary<AdSlot, ShownView> _views = [];
     private double _lastTick;
     private FullScreenAd? _ad;
+
+    /// <summary>A banner or MRec on screen; a banner turns to the next sibling game every 30 s.</summary>
+    private sealed class ShownView
+    {
+        public required HouseAdNetwork Network;
+        public required int Game;
+        public double Since;
+    }
+
+    public const double BannerRefreshSeconds = 30;
 
     private sealed class FullScreenAd
     {
@@ -89,7 +100,12 @@ public sealed class HouseAdStage : IHostInputSink
         network.Report(new AdEvent(AdEventKind.Opened, slot));
     }
 
-    internal void ShowView(HouseAdNetwork network, AdSlot slot, int game) => _views[slot] = (network, game);
+    internal void ShowView(HouseAdNetwork network, AdSlot slot, int game)
+    {
+        // a view already up keeps its game and its refresh clock
+        if (_views.TryGetValue(slot, out var shown) && shown.Network == network) return;
+        _views[slot] = new ShownView { Network = network, Game = game, Since = _clock.Elapsed.TotalSeconds };
+    }
 
     internal void HideView(AdSlot slot) => _views.Remove(slot);
 
@@ -119,6 +135,13 @@ public sealed class HouseAdStage : IHostInputSink
         // a stalled frame does not eat the video
         double dt = Math.Min(now - _lastTick, 0.25);
         _lastTick = now;
+        foreach (var (slot, view) in _views)
+        {
+            if (slot.Format != AdFormat.Banner || now - view.Since < BannerRefreshSeconds) continue;
+            view.Game = (view.Game + 1) % HouseAdGames.All.Count;
+            view.Since = now;
+            Log.Info($"house ads ({view.Network.Name}): the banner turns to {HouseAdGames.All[view.Game].Name}.");
+        }
         var ad = _ad;
         if (ad == null) return;
         if (ad.FailedSince is double since)
@@ -242,7 +265,7 @@ public sealed class HouseAdStage : IHostInputSink
         return (Up(l.Corner), Up(l.Cta), Up(l.ConfirmClose), Up(l.ConfirmKeep));
     }
 
-    private float Density => (float)Math.Max(1.0, Math.Round(_screen.Dpi / 160.0, MidpointRounding.ToEven));
+    private float Density => (float)RkADBannerManager.DensityScale(_screen);
 
     private Rectangle ViewRect(AdSlot slot)
     {

@@ -4,6 +4,7 @@ using Pebblegrove.Desktop.Rendering;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;
+using Pebblegrove.Engine.Ui;
 using Pebblegrove.Services;
 using Raylib_cs;
 
@@ -38,6 +39,21 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
     private int _width;
     private int _height;
     private bool _pressInside;
+    // the texts in the current language, looked up when a screen opens or the language changes
+    private string? _language;
+    private string _title = "";
+    private string _tabAll = "";
+    private string _tabWeek = "";
+    private string _noScores = "";
+    private string? _notice;
+    private readonly List<string> _rowTitles = [];
+
+    public const string TermLeaderboard = "Services/Leaderboard";
+    public const string TermAchievements = "Services/Achievements";
+    public const string TermAllTime = "Services/All Time";
+    public const string TermThisWeek = "Services/This Week";
+    public const string TermNoScores = "Services/No Scores";
+    private const float TitleSize = 76f, NoticeSize = 34f, TabSize = 44f, NoScoresSize = 48f, RowTitleSize = 46f, PercentSize = 40f;
 
     /// <summary>The screen size is taken from each drawn frame; the one given here serves until then.</summary>
     public ServiceOverlay(FontAtlas? font, int width = 0, int height = 0)
@@ -82,6 +98,33 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
         if (IsVisible) Close();
         _closed = closed;
         _weekTab = false;
+        _language = null;
+    }
+
+    private void RefreshTerms()
+    {
+        string language = Loc.CurrentLanguage;
+        if (ReferenceEquals(language, _language)) return;
+        _language = language;
+        _title = Loc.Get(_board != null ? TermLeaderboard : TermAchievements);
+        _tabAll = Loc.Get(TermAllTime);
+        _tabWeek = Loc.Get(TermThisWeek);
+        _noScores = Loc.Get(TermNoScores);
+        var notice = _board?.Notice ?? _achievements?.Notice;
+        _notice = notice == null ? null : Loc.Get(notice);
+        _rowTitles.Clear();
+        if (_achievements != null)
+            foreach (var a in _achievements.Rows) _rowTitles.Add(Loc.Get(a.Info.TitleTerm));
+    }
+
+    /// <summary>The screen's title as the player reads it now.</summary>
+    public string Title
+    {
+        get
+        {
+            RefreshTerms();
+            return _title;
+        }
     }
 
     /// <summary>Pointer in the game's screen pixels (origin bottom left, y up).</summary>
@@ -109,7 +152,8 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
     /// <summary>Where everything goes on a screen of this size (pixels, y down).</summary>
     internal static OverlayLayout Lay(int width, int height, bool tabs)
     {
-        float k = height / 1920f;
+        // a tall screen keeps the width's scale, so texts still fit across
+        float k = MathF.Min(height / 1920f, width / 1080f);
         float w = MathF.Min(width * 0.9f, 1000f * k);
         // the leaderboard keeps room for the player's own row under the top ten
         float h = (tabs ? 1500f : 1160f) * k;
@@ -130,17 +174,17 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
         _width = width;
         _height = height;
         if (!IsVisible || _font == null) return;
+        RefreshTerms();
         var l = Lay(width, height, _board != null);
         float k = l.K;
         Raylib.DrawRectangle(0, 0, width, height, Dim);
         Raylib.DrawRectangleRounded(l.Card, Roundness(l.Card, 56f * k), 8, Card);
 
-        string title = Loc.Get(_board != null ? "Services/Leaderboard" : "Services/Achievements");
-        Centered(title, l.Card.X + l.Card.Width / 2f, l.Card.Y + 48f * k, 76f * k, l.Card.Width - 300f * k, Ink);
+        var titleBox = TitleRect(l);
+        Centered(_title, titleBox, TitleSize * k, Ink);
         DrawClose(l.Close, k);
 
-        var notice = _board?.Notice ?? _achievements?.Notice;
-        if (notice != null) Centered(Loc.Get(notice), l.Card.X + l.Card.Width / 2f, l.Card.Y + l.Card.Height - 80f * k, 34f * k, l.Card.Width - 80f * k, Soft);
+        if (_notice != null) Centered(_notice, NoticeRect(l), NoticeSize * k, Soft);
 
         if (_board != null) DrawBoard(_board, l);
         else if (_achievements != null) DrawAchievements(_achievements, l);
@@ -149,8 +193,8 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
     private void DrawBoard(LeaderboardScreenData data, OverlayLayout l)
     {
         float k = l.K;
-        Tab(l.TabAll, Loc.Get("Services/All Time"), !_weekTab, k);
-        Tab(l.TabWeek, Loc.Get("Services/This Week"), _weekTab, k);
+        Tab(l.TabAll, _tabAll, !_weekTab, k);
+        Tab(l.TabWeek, _tabWeek, _weekTab, k);
 
         var page = _weekTab ? data.Week : data.AllTime;
         float x = l.Card.X + 50f * k;
@@ -159,7 +203,7 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
         float y = l.ListTop;
         if (page.Rows.Count == 0)
         {
-            Centered(Loc.Get("Services/No Scores"), l.Card.X + l.Card.Width / 2f, y + 200f * k, 48f * k, w, Soft);
+            Centered(_noScores, NoScoresRect(l), NoScoresSize * k, Soft);
             return;
         }
         bool meShown = false;
@@ -209,8 +253,9 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
         float x = l.Card.X + 60f * k;
         float w = l.Card.Width - 120f * k;
         float y = l.ListTop + 10f * k;
-        foreach (var a in data.Rows)
+        for (int i = 0; i < data.Rows.Count; i++)
         {
+            var a = data.Rows[i];
             bool done = a.Percent >= 100.0;
             float discR = 52f * k;
             var disc = new Vector2(x + discR, y + discR + 6f * k);
@@ -222,10 +267,10 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
             float tx = x + 2f * discR + 36f * k;
             float tw = x + w - tx;
             string pct = Math.Floor(Math.Clamp(a.Percent, 0, 100)).ToString(CultureInfo.InvariantCulture) + "%";
-            float ps = 40f * k;
+            float ps = PercentSize * k;
             float pw = _font.MeasureWidth(pct, ps, true);
-            string title = Loc.Get(a.Info.TitleTerm);
-            float ts = Fit(title, 46f * k, tw - pw - 20f * k);
+            string title = i < _rowTitles.Count ? _rowTitles[i] : "";
+            float ts = Fit(title, RowTitleSize * k, tw - pw - 20f * k);
             _font.DrawLine(title, new Vector2(tx, y + 4f * k), ts, Ink, 0f, default);
             _font.DrawLine(pct, new Vector2(x + w - pw, y + 8f * k), ps, done ? BarDone : Soft, 0f, default);
 
@@ -244,7 +289,50 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
     private void Tab(Rectangle r, string text, bool on, float k)
     {
         Raylib.DrawRectangleRounded(r, 1f, 10, on ? Accent : TabOff);
-        Centered(text, r.X + r.Width / 2f, r.Y + (r.Height - 44f * k) / 2f, 44f * k, r.Width - 40f * k, on ? Color.White : Soft);
+        Centered(text, TabTextRect(r, k), TabSize * k, on ? Color.White : Soft);
+    }
+
+    // ---- where the texts go (the check of every language reads these) ----
+
+    private static Rectangle TitleRect(OverlayLayout l) =>
+        new(l.Card.X + 150f * l.K, l.Card.Y + 48f * l.K, l.Card.Width - 300f * l.K, TitleSize * 1.2f * l.K);
+
+    private static Rectangle NoticeRect(OverlayLayout l) =>
+        new(l.Card.X + 40f * l.K, l.Card.Y + l.Card.Height - 80f * l.K, l.Card.Width - 80f * l.K, 70f * l.K);
+
+    private static Rectangle NoScoresRect(OverlayLayout l) =>
+        new(l.Card.X + 50f * l.K, l.ListTop + 200f * l.K, l.Card.Width - 100f * l.K, NoScoresSize * 1.2f * l.K);
+
+    private static Rectangle TabTextRect(Rectangle tab, float k) =>
+        new(tab.X + 20f * k, tab.Y + (tab.Height - TabSize * k) / 2f, tab.Width - 40f * k, TabSize * 1.2f * k);
+
+    /// <summary>Where an achievement's title may go: beside its disc, left of the widest percentage.</summary>
+    private static Rectangle RowTitleRect(OverlayLayout l, int row, ITextMeasurer font)
+    {
+        float k = l.K;
+        float x = l.Card.X + 60f * k, w = l.Card.Width - 120f * k;
+        float discR = 52f * k;
+        float y = l.ListTop + 10f * k + row * (2f * discR + 70f * k);
+        float tx = x + 2f * discR + 36f * k;
+        float pw = font.MeasureWidth("100%", PercentSize * k, true);
+        return new Rectangle(tx, y + 4f * k, x + w - tx - pw - 20f * k, RowTitleSize * 1.2f * k);
+    }
+
+    /// <summary>Every text both screens may show, with its box, on a screen of this size.</summary>
+    internal static void Texts(int width, int height, ITextMeasurer font, List<OverlayLabel> into)
+    {
+        var board = Lay(width, height, tabs: true);
+        var list = Lay(width, height, tabs: false);
+        into.Add(new OverlayLabel(TermLeaderboard, TitleRect(board), TitleSize * board.K));
+        into.Add(new OverlayLabel(TermAllTime, TabTextRect(board.TabAll, board.K), TabSize * board.K));
+        into.Add(new OverlayLabel(TermThisWeek, TabTextRect(board.TabWeek, board.K), TabSize * board.K));
+        into.Add(new OverlayLabel(TermNoScores, NoScoresRect(board), NoScoresSize * board.K));
+        into.Add(new OverlayLabel(GameServicesFacility.SharedNoticeTerm, NoticeRect(board), NoticeSize * board.K));
+        into.Add(new OverlayLabel(TermAchievements, TitleRect(list), TitleSize * list.K));
+        into.Add(new OverlayLabel(GameServicesFacility.SharedNoticeTerm, NoticeRect(list), NoticeSize * list.K));
+        var rows = AchievementCatalog.PlayCounts;
+        for (int i = 0; i < rows.Count; i++)
+            into.Add(new OverlayLabel(rows[i].TitleTerm, RowTitleRect(list, i, font), RowTitleSize * list.K));
     }
 
     private static void DrawClose(Rectangle r, float k)
@@ -262,6 +350,8 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
         size = Fit(text, size, maxW);
         _font!.DrawLine(text, new Vector2(cx - _font.MeasureWidth(text, size, true) / 2f, top), size, color, 0f, default);
     }
+
+    private void Centered(string text, Rectangle box, float size, Color color) => Centered(text, box.X + box.Width / 2f, box.Y, size, box.Width, color);
 
     /// <summary>The size at which the text fits the width (never larger than asked).</summary>
     private float Fit(string text, float size, float maxW)

@@ -4,6 +4,7 @@ using Pebblegrove.Desktop.Hosting;
 using Pebblegrove.Desktop.Rendering;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
+using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;
 using Raylib_cs;
 using EngineTexture = Pebblegrove.Engine.Render.Texture2D;
@@ -14,6 +15,7 @@ namespace Pebblegrove.Desktop.Platform;
 /// The desktop's share sheet, drawn by the host above the game: save the picture (or the run as an
 /// animated GIF) into the pictures folder, copy the text and link, open that folder, or cancel. A toast
 /// says where a file went. The game's completion runs once, on the main thread, however the sheet closes.
+/// The actions keep their English names for the log and for what drives the sheet; the player reads terms.
 /// </summary>
 public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
 {
@@ -24,6 +26,36 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
     public const string ActionCancel = "Cancel";
     public const string ActionDone = "Done";
     public const float ToastSeconds = 3.5f;
+
+    public const string TermTitle = "Share/Title";
+    public const string TermDone = "Share/Done";
+    public const string TermPictureSaved = "Share/Saved";
+    public const string TermAnimationSaved = "Share/Animation Saved";
+    public const string TermTextCopied = "Share/Text Copied";
+    public const string TermFolderFailed = "Share/Folder Failed";
+    public const string TermNoPicture = "Share/No Picture";
+    public const string TermNoAnimation = "Share/No Animation";
+    public const string TermPictureFailed = "Share/Picture Failed";
+    public const string TermAnimationFailed = "Share/Animation Failed";
+
+    /// <summary>Every action the sheet may offer, top first.</summary>
+    public static readonly IReadOnlyList<string> AllActions = [ActionSavePicture, ActionSaveAnimation, ActionCopyText, ActionOpenFolder, ActionCancel];
+
+    /// <summary>Every toast headline.</summary>
+    public static readonly IReadOnlyList<string> ToastTerms =
+        [TermPictureSaved, TermAnimationSaved, TermTextCopied, TermFolderFailed, TermNoPicture, TermNoAnimation, TermPictureFailed, TermAnimationFailed];
+
+    /// <summary>The term the player reads on an action's button.</summary>
+    public static string TermOf(string action) => action switch
+    {
+        ActionSavePicture => "Share/Save Picture",
+        ActionSaveAnimation => "Share/Save Animation",
+        ActionCopyText => "Share/Copy Text",
+        ActionOpenFolder => "Share/Open Folder",
+        ActionCancel => "Share/Cancel",
+        ActionDone => TermDone,
+        _ => action,
+    };
     public static readonly TimeSpan AnimationFrameDelay = TimeSpan.FromSeconds(1);
 
     private static readonly Raylib_cs.Color Dim = new(0, 0, 0, 140);
@@ -35,10 +67,15 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
     private static readonly Raylib_cs.Color Accent = new(58, 141, 240, 255);
     private static readonly Raylib_cs.Color ToastBg = new(34, 38, 52, 235);
 
-    private readonly FrameRenderer _frame;
+    private readonly FrameRenderer? _frame;
+    private readonly FontAtlas _font;
     private readonly Runtime _runtime;
     private readonly DesktopLinkOpener _opener;
     private readonly List<string> _actions = new(6);
+    private readonly List<string> _labels = new(6);
+    private readonly List<string> _textLines = new(8);
+    private readonly string[] _toastLines = new string[2];
+    private readonly float[] _toastSizes = new float[2];
 
     private ShareRequest? _request;
     private Action<ShareResult>? _completion;
@@ -46,13 +83,27 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
     private Raylib_cs.Texture2D _screenTexture;
     private bool _didSomething;
     private int _pressed = -1;
-    private string? _toast;
+    private string? _toastTerm;
+    private string? _toastDetail;
+    private int _toastLineCount;
+    private int _toastWidth;
     private double _toastUntil;
+    private string? _language;
+    private string _title = "";
+    private string _done = "";
+    private float _textSize;
+    private int _textWidth;
+    private int _textHeight;
     private int _busy;
 
     public DesktopShareSheet(FrameRenderer frame, Runtime runtime, DesktopLinkOpener opener, string folder)
+        : this(frame, frame.Font, runtime, opener, folder) { }
+
+    /// <summary>Without a frame (tests): the sheet takes no picture of the screen.</summary>
+    internal DesktopShareSheet(FrameRenderer? frame, FontAtlas font, Runtime runtime, DesktopLinkOpener opener, string folder)
     {
         _frame = frame;
+        _font = font;
         _runtime = runtime;
         _opener = opener;
         Folder = folder;
@@ -70,23 +121,26 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
     {
         // one sheet at a time: an open one closes first, its completion runs
         if (IsVisible) Close(ShareResult.Cancelled);
-        _request = request;
-        _completion = completion;
-        _didSomething = false;
-        _pressed = -1;
-        if (request.CaptureScreen && Raylib.IsWindowReady() && !_frame.IsDrawing)
+        // the picture is taken while the sheet is still closed: the host's overlays are drawn into it
+        if (request.CaptureScreen && _frame != null && Raylib.IsWindowReady() && !_frame.IsDrawing)
         {
             _screen = _frame.RenderToImage(_runtime);
             Raylib.ImageFormat(ref _screen, PixelFormat.UncompressedR8G8B8A8);
             _screenTexture = Raylib.LoadTextureFromImage(_screen);
             Raylib.SetTextureFilter(_screenTexture, TextureFilter.Bilinear);
         }
+        _request = request;
+        _completion = completion;
+        _didSomething = false;
+        _pressed = -1;
         _actions.Clear();
         if (HasPicture) _actions.Add(ActionSavePicture);
         if (request.AnimationFrames.Count > 0) _actions.Add(ActionSaveAnimation);
         _actions.Add(ActionCopyText);
         _actions.Add(ActionOpenFolder);
         _actions.Add(ActionCancel);
+        _language = null;
+        _textWidth = 0;
         Log.Info("Share sheet opened: " + string.Join(", ", _actions) + ".");
     }
 
@@ -113,7 +167,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
     public bool OnPointer(PointerPhase phase, Vector2 screen)
     {
         if (!IsVisible) return false;
-        var p = new Vector2(screen.X, _frame.Height - screen.Y);
+        var p = new Vector2(screen.X, ScreenHeight - screen.Y);
         int hit = HitAction(p);
         switch (phase)
         {
@@ -124,7 +178,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
                 int pressed = _pressed;
                 _pressed = -1;
                 if (hit >= 0 && hit == pressed) Run(_actions[hit]);
-                else if (pressed == -1 && hit == -1 && !Raylib.CheckCollisionPointRec(p, PanelRect(_frame.Width, _frame.Height, _actions.Count))) Close(Result);
+                else if (pressed == -1 && hit == -1 && !Raylib.CheckCollisionPointRec(p, PanelRect(ScreenWidth, ScreenHeight, _actions.Count))) Close(Result);
                 break;
         }
         return true;
@@ -137,13 +191,16 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
         return true;
     }
 
+    private int ScreenWidth => _frame?.Width ?? 1080;
+    private int ScreenHeight => _frame?.Height ?? 1920;
+
     private ShareResult Result => _didSomething ? ShareResult.Shared : ShareResult.Cancelled;
 
     private int HitAction(Vector2 p)
     {
         for (int i = 0; i < _actions.Count; i++)
         {
-            if (Raylib.CheckCollisionPointRec(p, ActionRect(_frame.Width, _frame.Height, _actions.Count, i))) return i;
+            if (Raylib.CheckCollisionPointRec(p, ActionRect(ScreenWidth, ScreenHeight, _actions.Count, i))) return i;
         }
         return -1;
     }
@@ -173,11 +230,11 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
         else if (request.ImageFile != null && File.Exists(request.ImageFile)) png = File.ReadAllBytes(request.ImageFile);
         if (png == null)
         {
-            ShowToast("There is no picture to save yet.");
+            ShowToast(TermNoPicture);
             return;
         }
         _didSomething = true;
-        WriteInBackground(png, ".png", "Picture saved");
+        WriteInBackground(png, ".png", "Picture saved", TermPictureSaved);
     }
 
     private void SaveAnimation()
@@ -196,7 +253,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
         if (request.Image != null && frames.Count > 0 && ReadRgba(request.Image, width, height, out _, out _) is { } last) frames.Add(last);
         if (frames.Count == 0)
         {
-            ShowToast("There is no animation to save yet.");
+            ShowToast(TermNoAnimation);
             return;
         }
         _didSomething = true;
@@ -210,11 +267,11 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
             {
                 var gif = GifWriter.Encode(frames, fw, fh, AnimationFrameDelay);
                 var path = PicturesFolder.WriteNew(folder, now, ".gif", gif);
-                _runtime.MainThread.Post(() => Saved("Animation saved", path, frames.Count));
+                _runtime.MainThread.Post(() => Saved("Animation saved", TermAnimationSaved, path, frames.Count));
             }
             catch (Exception ex)
             {
-                _runtime.MainThread.Post(() => Failed("animation", ex));
+                _runtime.MainThread.Post(() => Failed("animation", TermAnimationFailed, ex));
             }
             finally
             {
@@ -230,7 +287,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
         if (Raylib.IsWindowReady()) Raylib.SetClipboardText(text);
         _didSomething = true;
         Log.Info("Share text copied to the clipboard.");
-        ShowToast("Text and link copied");
+        ShowToast(TermTextCopied);
     }
 
     private void OpenFolder()
@@ -241,13 +298,13 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Failed("folder", ex);
+            Failed("folder", TermFolderFailed, ex);
             return;
         }
-        if (!_opener.OpenFolder(Folder)) ShowToast("The folder couldn't be opened");
+        if (!_opener.OpenFolder(Folder)) ShowToast(TermFolderFailed);
     }
 
-    private void WriteInBackground(byte[] bytes, string extension, string what)
+    private void WriteInBackground(byte[] bytes, string extension, string what, string term)
     {
         Interlocked.Increment(ref _busy);
         string folder = Folder;
@@ -257,11 +314,11 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
             try
             {
                 var path = PicturesFolder.WriteNew(folder, now, extension, bytes);
-                _runtime.MainThread.Post(() => Saved(what, path, 1));
+                _runtime.MainThread.Post(() => Saved(what, term, path, 1));
             }
             catch (Exception ex)
             {
-                _runtime.MainThread.Post(() => Failed("picture", ex));
+                _runtime.MainThread.Post(() => Failed("picture", TermPictureFailed, ex));
             }
             finally
             {
@@ -273,16 +330,16 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
     /// <summary>True while a file is still being written.</summary>
     public bool IsBusy => Volatile.Read(ref _busy) > 0;
 
-    private void Saved(string what, string path, int frames)
+    private void Saved(string what, string term, string path, int frames)
     {
         Log.Info(frames > 1 ? $"{what} ({frames} frames): {path}" : $"{what}: {path}");
-        ShowToast($"{what} to\n{ShortPath(path)}");
+        ShowToast(term, ShortPath(path));
     }
 
-    private void Failed(string what, Exception ex)
+    private void Failed(string what, string term, Exception ex)
     {
         Log.Warning($"The {what} couldn't be saved in {Folder}: {ex.Message}");
-        ShowToast($"The {what} couldn't be saved");
+        ShowToast(term);
     }
 
     private static string ShortPath(string path)
@@ -292,10 +349,39 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
         return path;
     }
 
-    private void ShowToast(string text)
+    /// <summary>A toast: a headline term, and under it what it is about (a file's path), or nothing.</summary>
+    private void ShowToast(string term, string? detail = null)
     {
-        _toast = text;
+        _toastTerm = term;
+        _toastDetail = detail;
+        _toastWidth = 0;
         _toastUntil = Raylib.IsWindowReady() ? Raylib.GetTime() + ToastSeconds : 0;
+    }
+
+    /// <summary>The toast's headline as the player reads it now, or null.</summary>
+    public string? ToastText => _toastTerm == null ? null : Loc.Get(_toastTerm);
+
+    /// <summary>The buttons' texts in the current language, top first.</summary>
+    public IReadOnlyList<string> Labels
+    {
+        get
+        {
+            RefreshTerms();
+            return _labels;
+        }
+    }
+
+    /// <summary>Looks the terms up again when the sheet opens or the language changed, never on other frames.</summary>
+    private void RefreshTerms()
+    {
+        string language = Loc.CurrentLanguage;
+        if (ReferenceEquals(language, _language) && _labels.Count == _actions.Count) return;
+        _language = language;
+        _title = Loc.Get(TermTitle);
+        _done = Loc.Get(TermDone);
+        _labels.Clear();
+        foreach (var action in _actions) _labels.Add(Loc.Get(TermOf(action)));
+        _toastWidth = 0;
     }
 
     // ---- pictures ----
@@ -352,9 +438,15 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
 
     // ---- drawing (screen pixels, rows top first) ----
 
+    private const float TitleSize = 60f, LabelSize = 46f, TextSize = 42f, UrlSize = 36f, ToastSize = 42f, DetailSize = 32f;
+
+    /// <summary>Pixels per unit of the 1080 x 1920 design: a tall screen keeps the width's scale, so texts still fit across.</summary>
+    internal static float Scale(int width, int height) => MathF.Min(height / 1920f, width / 1080f);
+
     public void Draw(int width, int height)
     {
-        float k = height / 1920f;
+        float k = Scale(width, height);
+        RefreshTerms();
         if (IsVisible) DrawSheet(width, height, k);
         DrawToast(width, height, k);
     }
@@ -362,7 +454,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
     /// <summary>The sheet's panel, and the action at index i of count, in screen pixels with rows top first.</summary>
     internal static Rectangle PanelRect(int width, int height, int count)
     {
-        float k = height / 1920f;
+        float k = Scale(width, height);
         float w = MathF.Min(width, 1080f * k);
         float h = 48f * k + 70f * k + 360f * k + 48f * k + count * (128f + 18f) * k + 48f * k;
         return new Rectangle((width - w) / 2f, height - h, w, h + 60f * k);
@@ -370,57 +462,107 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
 
     internal static Rectangle ActionRect(int width, int height, int count, int index)
     {
-        float k = height / 1920f;
+        float k = Scale(width, height);
         var panel = PanelRect(width, height, count);
         float pad = 48f * k;
         float y = panel.Y + pad + 80f * k + 360f * k + pad + index * (128f + 18f) * k;
         return new Rectangle(panel.X + pad, y, panel.Width - 2f * pad, 128f * k);
     }
 
+    private static Rectangle TitleRect(int width, int height, int count)
+    {
+        float k = Scale(width, height);
+        var panel = PanelRect(width, height, count);
+        float pad = 48f * k;
+        return new Rectangle(panel.X + pad, panel.Y + pad, panel.Width - 2f * pad, 80f * k);
+    }
+
+    /// <summary>Where a button's text may go: the row less a margin at each end.</summary>
+    private static Rectangle LabelRect(Rectangle row, float k) => new(row.X + 40f * k, row.Y, row.Width - 80f * k, row.Height);
+
+    /// <summary>Where a toast's headline may go.</summary>
+    private static Rectangle ToastRect(int width, int height)
+    {
+        float k = Scale(width, height);
+        float inner = width - 160f * k;
+        return new Rectangle((width - inner) / 2f, height * 0.12f + 24f * k, inner, ToastSize * 1.3f * k);
+    }
+
+    /// <summary>Every text the sheet and its toasts may show, with its box, on a screen of this size.</summary>
+    internal static void Texts(int width, int height, List<OverlayLabel> into)
+    {
+        float k = Scale(width, height);
+        int count = AllActions.Count;
+        into.Add(new OverlayLabel(TermTitle, TitleRect(width, height, count), TitleSize * k));
+        for (int i = 0; i < count; i++)
+        {
+            var box = LabelRect(ActionRect(width, height, count, i), k);
+            into.Add(new OverlayLabel(TermOf(AllActions[i]), box, LabelSize * k));
+            if (AllActions[i] == ActionCancel) into.Add(new OverlayLabel(TermDone, box, LabelSize * k));
+        }
+        foreach (var term in ToastTerms) into.Add(new OverlayLabel(term, ToastRect(width, height), ToastSize * k));
+    }
+
     private void DrawSheet(int width, int height, float k)
     {
         Raylib.DrawRectangle(0, 0, width, height, Dim);
-        var font = _frame.Font;
-        float w = MathF.Min(width, 1080f * k);
+        var font = _font;
         float rowH = 128f * k;
         float pad = 48f * k;
         float previewH = 360f * k;
         var panel = PanelRect(width, height, _actions.Count);
         Raylib.DrawRectangleRounded(panel, 56f * k * 2f / MathF.Min(panel.Width, panel.Height), 8, Sheet);
 
+        var titleBox = TitleRect(width, height, _actions.Count);
+        font.DrawLine(_title, new Vector2(titleBox.X, titleBox.Y), OverlayText.Fit(font, _title, TitleSize * k, titleBox.Width), Ink, 0f, default);
         float x = panel.X + pad;
-        float y = panel.Y + pad;
-        font.DrawLine("Share", new Vector2(x, y), 60f * k, Ink, 0f, default);
-        y += 70f * k + 10f * k;
+        float y = titleBox.Y + 80f * k;
 
         // the picture beside the text and link that go with it
         float previewW = DrawPreview(new Vector2(x, y), previewH);
         float tx = x + previewW + 36f * k;
-        float textW = panel.X + w - pad - tx;
+        float textW = panel.X + panel.Width - pad - tx;
         var request = _request!;
+        bool url = !string.IsNullOrEmpty(request.Url);
+        if (_textWidth != (int)textW || _textHeight != height) WrapText(font, request.Text.Trim(), textW, previewH - (url ? 60f * k : 0f), k, height);
         float ty = y + 10f * k;
-        foreach (var line in Wrap(font, request.Text.Trim(), 42f * k, textW))
+        foreach (var line in _textLines)
         {
-            font.DrawLine(line, new Vector2(tx, ty), 42f * k, Ink, 0f, default);
-            ty += 54f * k;
+            font.DrawLine(line, new Vector2(tx, ty), _textSize, Ink, 0f, default);
+            ty += _textSize * OverlayText.LineHeight;
         }
-        if (!string.IsNullOrEmpty(request.Url))
+        if (url && request.Url != null)
         {
-            float size = FitSize(font, request.Url, 36f * k, textW);
+            float size = OverlayText.Fit(font, request.Url, UrlSize * k, textW);
             font.DrawLine(request.Url, new Vector2(tx, ty + 8f * k), size, Accent, 0f, default);
         }
-        y += previewH + pad;
 
         for (int i = 0; i < _actions.Count; i++)
         {
             var r = ActionRect(width, height, _actions.Count, i);
             bool cancel = _actions[i] == ActionCancel;
             Raylib.DrawRectangleRounded(r, 0.5f, 8, i == _pressed ? RowDown : Row);
-            string label = cancel && _didSomething ? ActionDone : _actions[i];
-            float size = 46f * k;
+            string label = cancel && _didSomething ? _done : _labels[i];
+            var box = LabelRect(r, k);
+            float size = OverlayText.Fit(font, label, LabelSize * k, box.Width);
             float lw = font.MeasureWidth(label, size, true);
-            font.DrawLine(label, new Vector2(r.X + (r.Width - lw) / 2f, r.Y + (rowH - size * 1.2f) / 2f), size, cancel ? Hint : Ink, 0f, default);
+            font.DrawLine(label, new Vector2(box.X + (box.Width - lw) / 2f, r.Y + (rowH - size * 1.2f) / 2f), size, cancel ? Hint : Ink, 0f, default);
         }
+    }
+
+    /// <summary>Wraps the shared text beside the picture once; smaller letters when it would run past the picture.</summary>
+    private void WrapText(FontAtlas font, string text, float width, float room, float k, int height)
+    {
+        _textWidth = (int)width;
+        _textHeight = height;
+        float size = TextSize * k;
+        OverlayText.Wrap(font, text, size, width, _textLines);
+        while (OverlayText.Height(_textLines.Count, size) > room && size > 20f * k)
+        {
+            size *= 0.9f;
+            OverlayText.Wrap(font, text, size, width, _textLines);
+        }
+        _textSize = size;
     }
 
     /// <summary>Draws the picture in a frame of the given height; returns the frame's width.</summary>
@@ -454,24 +596,35 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
 
     private void DrawToast(int width, int height, float k)
     {
-        if (_toast == null) return;
+        if (_toastTerm == null) return;
         double left = _toastUntil - Raylib.GetTime();
         if (left <= 0)
         {
-            _toast = null;
+            _toastTerm = null;
+            _toastDetail = null;
             return;
         }
-        var font = _frame.Font;
-        // a headline, and under it what it is about (a file's path) a little smaller
-        var lines = _toast.Split('\n');
-        float inner = width - 160f * k;
-        Span<float> sizes = stackalloc float[Math.Min(lines.Length, 4)];
-        float bw = 0f, bh = 48f * k;
-        for (int i = 0; i < sizes.Length; i++)
+        var font = _font;
+        var box = ToastRect(width, height);
+        if (_toastWidth != width)
         {
-            sizes[i] = FitSize(font, lines[i], (i == 0 ? 42f : 32f) * k, inner);
-            bw = MathF.Max(bw, font.MeasureWidth(lines[i], sizes[i], true));
-            bh += sizes[i] * 1.3f;
+            // a headline, and under it what it is about (a file's path) a little smaller
+            _toastWidth = width;
+            _toastLines[0] = Loc.Get(_toastTerm);
+            _toastSizes[0] = OverlayText.Fit(font, _toastLines[0], ToastSize * k, box.Width);
+            _toastLineCount = 1;
+            if (_toastDetail != null)
+            {
+                _toastLines[1] = _toastDetail;
+                _toastSizes[1] = OverlayText.Fit(font, _toastDetail, DetailSize * k, box.Width);
+                _toastLineCount = 2;
+            }
+        }
+        float bw = 0f, bh = 48f * k;
+        for (int i = 0; i < _toastLineCount; i++)
+        {
+            bw = MathF.Max(bw, font.MeasureWidth(_toastLines[i], _toastSizes[i], true));
+            bh += _toastSizes[i] * OverlayText.LineHeight;
         }
         bw += 80f * k;
         var r = new Rectangle((width - bw) / 2f, height * 0.12f, bw, bh);
@@ -479,36 +632,12 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
         var bg = ToastBg with { A = (byte)(ToastBg.A * a / 255) };
         Raylib.DrawRectangleRounded(r, MathF.Min(1f, 60f * k / bh), 12, bg);
         float y = r.Y + 24f * k;
-        for (int i = 0; i < sizes.Length; i++)
+        for (int i = 0; i < _toastLineCount; i++)
         {
-            float lw = font.MeasureWidth(lines[i], sizes[i], true);
+            float lw = font.MeasureWidth(_toastLines[i], _toastSizes[i], true);
             var color = i == 0 ? new Raylib_cs.Color((byte)255, (byte)255, (byte)255, a) : new Raylib_cs.Color((byte)200, (byte)208, (byte)224, a);
-            font.DrawLine(lines[i], new Vector2(r.X + (bw - lw) / 2f, y), sizes[i], color, 0f, default);
-            y += sizes[i] * 1.3f;
+            font.DrawLine(_toastLines[i], new Vector2(r.X + (bw - lw) / 2f, y), _toastSizes[i], color, 0f, default);
+            y += _toastSizes[i] * OverlayText.LineHeight;
         }
-    }
-
-    private static float FitSize(FontAtlas font, string text, float size, float width)
-    {
-        float w = font.MeasureWidth(text, size, true);
-        return w <= width || w <= 0f ? size : size * width / w;
-    }
-
-    private static List<string> Wrap(FontAtlas font, string text, float size, float width)
-    {
-        var lines = new List<string>();
-        var line = "";
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var next = line.Length == 0 ? word : line + " " + word;
-            if (line.Length > 0 && font.MeasureWidth(next, size, true) > width)
-            {
-                lines.Add(line);
-                line = word;
-            }
-            else line = next;
-        }
-        if (line.Length > 0) lines.Add(line);
-        return lines;
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Scenes;
+using Pebblegrove.Game.UI;
 using EngineRuntime = Pebblegrove.Engine.Core.Runtime;
 using RectTransform = Pebblegrove.Engine.Ui.RectTransform;
 
@@ -10,7 +12,7 @@ public sealed class GameLayout : IDisposable
 {
     private readonly EngineRuntime _rt;
 
-    private GameLayout()
+    private GameLayout(bool banner)
     {
         _rt = new EngineRuntime(1);
         _rt.Screen.Width = GameWindow.ScreenWidth;
@@ -20,9 +22,21 @@ public sealed class GameLayout : IDisposable
         _rt.RegisterScene("Layout", scene => UiSceneBuilder.Build(scene));
         _rt.LoadScene("Layout");
         _rt.Step(1f / 60f);
+        if (banner) RiseAboveBanner();
     }
 
-    public static GameLayout Build() => new();
+    /// <summary>The screens as they are while a banner shows (from the second run of a player on).</summary>
+    public static GameLayout Build(bool banner = false) => new(banner);
+
+    private void RiseAboveBanner()
+    {
+        float inset = RkADBannerManager.GetCanvasHeightOfDevice() + RkUIBannerSafeArea.Margin;
+        foreach (var area in _rt.FindAll<RkUIBannerSafeArea>())
+        {
+            var rect = RectTransform.Of(area.Node)!;
+            rect.OffsetMin = new Vector2(rect.OffsetMin.X, rect.OffsetMin.Y + inset);
+        }
+    }
 
     /// <summary>
     /// The centre of a node on a panel (a path under the UI root) in device pixels (y up); a name with a

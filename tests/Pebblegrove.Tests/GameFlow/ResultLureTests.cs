@@ -102,7 +102,7 @@ public sealed class ResultLureTests
     }
 
     [Fact]
-    public void Later_runs_of_a_launch_may_draw_cross_promotion_when_no_ad_placement_exists()
+    public void Later_runs_of_a_launch_draw_the_MRec_or_the_cross_promotion()
     {
         using var h = GameHarness.Boot();
         var seen = new HashSet<RkResultLureType>();
@@ -111,14 +111,14 @@ public sealed class ResultLureTests
             Setup(score: 0, best: 400, all: 30, launch: 2, last: 0);
             var d = Draws(seed);
             var expected = d[0] <= 10 ? RkResultLureType.CoinFree
-                : d[1] <= 80 ? RkResultLureType.Share
+                : d[1] <= 80 ? RkResultLureType.MRec
                 : d[2] <= 50 ? RkResultLureType.CrossPromo
                 : RkResultLureType.Share;
             var lure = Choose(h, seed);
             Assert.Equal(expected, lure);
             seen.Add(lure);
         }
-        Assert.Equal([RkResultLureType.Share, RkResultLureType.CoinFree, RkResultLureType.CrossPromo], seen.Order());
+        Assert.Equal([RkResultLureType.Share, RkResultLureType.CoinFree, RkResultLureType.CrossPromo, RkResultLureType.MRec], seen.Order());
     }
 
     [Theory]
