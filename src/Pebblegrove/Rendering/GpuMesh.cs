@@ -87,8 +87,9 @@ public sealed unsafe class GpuMesh : IDisposable
     }
 
     /// <summary>
-    /// The buffers hold the mesh once uploaded and drawing reads only them; raylib's own arrays would stay
-    /// beside the engine's as a third copy. (A mesh that changes is uploaded anew from the engine's.)
+    /// The buffers hold the vertices once uploaded; raylib's own arrays of them would stay beside the
+    /// engine's as a third copy. The indices stay: raylib draws a mesh indexed only while it has them.
+    /// (A mesh that changes is uploaded anew from the engine's.)
     /// </summary>
     private static void ReleaseCpuCopy(ref Mesh m)
     {
@@ -97,7 +98,6 @@ public sealed unsafe class GpuMesh : IDisposable
         Raylib.MemFree(m.Normals); m.Normals = null;
         Raylib.MemFree(m.TexCoords); m.TexCoords = null;
         Raylib.MemFree(m.Colors); m.Colors = null;
-        Raylib.MemFree(m.Indices); m.Indices = null;
     }
 
     private static ushort Index(ushort[] indices, int i, int vertexCount)
