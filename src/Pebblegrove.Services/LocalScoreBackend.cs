@@ -61,13 +61,12 @@ public sealed class LocalScoreBackend : IScoreBackend
         return new BoardPage(rows, mine < 0 ? null : Entry(sorted[mine], mine + 1));
     }
 
-    public IReadOnlyDictionary<string, double> LoadAchievements(string playerId) =>
-        File().GetRecord<LocalAchievements>(AchievementKey(playerId))?.Progress ?? [];
+    public IReadOnlyDictionary<string, double> LoadAchievements(string playerId) => Achievements(playerId).Progress;
 
     public void ReportAchievement(string playerId, string achievementId, double percent)
     {
         var key = AchievementKey(playerId);
-        var data = File().GetRecord<LocalAchievements>(key) ?? new LocalAchievements();
+        var data = Achievements(playerId);
         if (data.Progress.TryGetValue(achievementId, out var old) && old >= percent) return;
         data.Progress[achievementId] = percent;
         File().SetRecord(key, data);
@@ -78,7 +77,21 @@ public sealed class LocalScoreBackend : IScoreBackend
 
     private SaveFile File() => _file ?? throw new InvalidOperationException($"{FileName} can't be used this run.");
 
-    private LocalBoard Board(string board) => File().GetRecord<LocalBoard>(BoardKey(board)) ?? new LocalBoard();
+    /// <summary>A board as stored; entries a damaged or hand-edited file holds that are no run are left out.</summary>
+    private LocalBoard Board(string board)
+    {
+        var data = File().GetRecord<LocalBoard>(BoardKey(board)) ?? new LocalBoard();
+        data.Runs ??= [];
+        data.Runs.RemoveAll(r => r == null);
+        return data;
+    }
+
+    private LocalAchievements Achievements(string playerId)
+    {
+        var data = File().GetRecord<LocalAchievements>(AchievementKey(playerId)) ?? new LocalAchievements();
+        data.Progress ??= [];
+        return data;
+    }
 
     private static string BoardKey(string board) => "board:" + board;
 

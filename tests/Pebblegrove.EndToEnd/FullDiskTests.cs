@@ -80,6 +80,8 @@ public static class SmallDisk
 
     public static void Unmount(string at) => Run("umount", ["-l", at], out _);
 
+    public static bool Remount(string at, string options, out string why) => Run("mount", ["-o", "remount," + options, at], out why);
+
     private static string? Probe()
     {
         if (!OperatingSystem.IsLinux()) return "a small tmpfs is mounted on Linux only";

@@ -2,8 +2,11 @@ using Pebblegrove.Engine.Render;
 
 namespace Pebblegrove.Engine.Platform;
 
-/// <summary>Renders the main camera into a new texture of the asked size (blank when headless).</summary>
+/// <summary>
+/// Renders the main camera's view into a texture made beforehand, at that texture's size (the run's
+/// screenshots). Nothing is allocated per capture; headless the texture stays blank.
+/// </summary>
 public interface IFrameCapture
 {
-    Texture2D Capture(int width, int height);
+    void Capture(Texture2D destination);
 }

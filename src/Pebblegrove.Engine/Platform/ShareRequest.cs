@@ -10,6 +10,9 @@ public sealed record ShareRequest
     public Texture2D? Image { get; init; }
     public string? ImageFile { get; init; }
 
+    /// <summary>Frames a sheet may save as an animation before the picture (a run's preview), in order.</summary>
+    public IReadOnlyList<Texture2D> AnimationFrames { get; init; } = [];
+
     /// <summary>Attach a picture of the current screen.</summary>
     public bool CaptureScreen { get; init; }
 

@@ -29,6 +29,9 @@ public sealed class Texture2D
 
     public void MarkChanged() => Version++;
 
+    /// <summary>Filled by frame captures on the host's side rather than from pixels or a file.</summary>
+    public bool IsRenderTarget { get; init; }
+
     public object? HostHandle { get; set; }
 }
 

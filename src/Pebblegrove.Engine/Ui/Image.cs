@@ -101,6 +101,29 @@ public sealed class Image : Graphic
         sweepDegrees = 360f * _fillAmount * (FillClockwise ? -1f : 1f);
     }
 
+    /// <summary>
+    /// Where a ray from the centre of <paramref name="rect"/> at <paramref name="degrees"/> (counter-clockwise
+    /// from +x, y up) leaves the rectangle with corners rounded by <paramref name="radius"/>: the rim of a
+    /// radial fill, so a pie over a rounded tile keeps the tile's shape.
+    /// </summary>
+    public static Vector2 RoundedRectEdge(UiRect rect, float radius, float degrees)
+    {
+        float a = degrees * MathF.PI / 180f;
+        var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        var c = rect.Center;
+        float hw = rect.Width * 0.5f, hh = rect.Height * 0.5f;
+        float t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
+        var p = d * t;
+        float r = MathF.Max(0f, MathF.Min(radius, MathF.Min(hw, hh)));
+        if (r <= 0f || MathF.Abs(p.X) <= hw - r || MathF.Abs(p.Y) <= hh - r) return c + p;
+        // in a corner: the far crossing of the ray with that corner's circle
+        var k = new Vector2(MathF.CopySign(hw - r, d.X), MathF.CopySign(hh - r, d.Y));
+        float b = Vector2.Dot(d, k);
+        float disc = b * b - (k.LengthSquared() - r * r);
+        float s = b + MathF.Sqrt(MathF.Max(0f, disc));
+        return c + d * s;
+    }
+
     /// <summary>Corner radius in screen pixels for a given pixels-per-unit, never more than half the shorter side.</summary>
     public float CornerRadiusPixels(Vector2 sizePixels, float pixelsPerUnit) =>
         MathF.Max(0f, MathF.Min(CornerRadius * pixelsPerUnit, MathF.Min(MathF.Abs(sizePixels.X), MathF.Abs(sizePixels.Y)) * 0.5f));

@@ -66,6 +66,12 @@ public sealed class Text : Graphic
     /// <summary>Offset of the shadow in canvas units (y up).</summary>
     public Vector2 ShadowOffset { get; set; } = new(3f, -3f);
 
+    /// <summary>
+    /// How many copies make the shadow, spread evenly from the text out to the offset: more than one draws
+    /// it as a solid block under the letters, which a long offset needs so it does not read as a second text.
+    /// </summary>
+    public int ShadowSteps { get; set; } = 1;
+
     public bool Outline { get; set; }
     public Color OutlineColor { get; set; } = new(0f, 0f, 0f, 0.6f);
 

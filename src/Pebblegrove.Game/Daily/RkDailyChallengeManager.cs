@@ -42,6 +42,9 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
     public static string TypeName(RkChallengeType type) =>
         type > RkChallengeType.None && type < RkChallengeType.End ? TypeNames[(int)type] : type.ToString();
 
+    /// <summary>The day number of the last day a date can name (31 December 9999).</summary>
+    public static readonly int LastDayNumber = (DateTime.MaxValue - RkConst.MinDateTime).Days;
+
     /// <summary>Whole days from 1 January 1970 to now, on the local clock.</summary>
     public static int GetTodayDayNumber() => (Runtime.Current.Clock.Now - RkConst.MinDateTime).Days;
 
@@ -54,6 +57,13 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
         if (prefs == null) return;
         if (!prefs.HasKey(KeyDay) || GetTodayDayNumber() > prefs.GetInt(KeyDay, 0))
         {
+            CreateNewChallenges();
+            return;
+        }
+        if (prefs.GetInt(KeyDay, 0) > LastDayNumber)
+        {
+            // no calendar reaches it: kept, the day's challenges would never change again
+            Log.Warning($"The stored daily challenges are of no real day ({KeyDay} {prefs.GetInt(KeyDay, 0)}); new ones are drawn.");
             CreateNewChallenges();
             return;
         }
@@ -270,7 +280,8 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
 
     private int AddOngoing(RkChallengeType type, int add)
     {
-        int value = unchecked(GetChallengeOngoingValue(type) + add);
+        // a progress near the top of the range stays there rather than wrap to a negative one
+        int value = (int)Math.Clamp((long)GetChallengeOngoingValue(type) + add, int.MinValue, int.MaxValue);
         dicChallengeTypeOngoing[type] = value;
         return value;
     }

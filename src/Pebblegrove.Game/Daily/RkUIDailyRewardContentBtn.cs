@@ -100,9 +100,8 @@ public sealed class RkUIDailyRewardContentBtn : Behaviour
 
         RkSoundFXManager.instance?.PlaySoundBuyCoin();
         isDelayFinished = false;
-        // date and coins reach the disk in this same call: the save file writes the date at once, the coins flush with it
-        data.SetDailyRewardStartDate(item.dateKey, DateTime.SpecifyKind(Runtime.Current.Clock.Now, DateTimeKind.Unspecified));
-        data.AddCoin(dailyRewardCoin);
+        // the coins and the new date reach the disk together, whenever the game may stop
+        data.TakeDailyReward(item.dateKey, DateTime.SpecifyKind(Runtime.Current.Clock.Now, DateTimeKind.Unspecified), dailyRewardCoin);
         RkNotificationManager.instance?.AddDailyRewardLocalNotificationIfPossible(item.itemIndex, dailyRewardDelay);
         RkUINaviCoinContainer.instance?.SetCoinCount(data.GetCurrCoin(), dailyRewardCoin);
         item.Show();

@@ -28,7 +28,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
 
     public RkGameState currGameState { get; private set; } = RkGameState.None;
     public RkGameState nextGameState { get; private set; } = RkGameState.None;
-    public RkResultLureType lureType { get; private set; } = RkResultLureType.None;
+    public RkResultLureType lureType { get; internal set; } = RkResultLureType.None;
 
     /// <summary>Set by the player data when a run's score went to the leaderboard.</summary>
     public bool needShowWeeklyRanking { get; set; }
@@ -61,15 +61,15 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         float aspect = Camera.Main?.Aspect ?? (float)Runtime.Current.Screen.Width / screenHeight;
 
         int gifHeight = Math.Min(screenHeight, GifMaxHeight);
-        gifRenderTexture = new Texture2D((int)(gifHeight * aspect), gifHeight) { Name = "gifRenderTexture" };
+        gifRenderTexture = new Texture2D((int)(gifHeight * aspect), gifHeight) { Name = "gifRenderTexture", IsRenderTarget = true };
         for (int i = 0; i < arrGifScreenShotTexture2D.Length; i++)
         {
-            arrGifScreenShotTexture2D[i] = new Texture2D(gifRenderTexture.Width, gifRenderTexture.Height) { Name = "gifScreenShot" + i };
+            arrGifScreenShotTexture2D[i] = new Texture2D(gifRenderTexture.Width, gifRenderTexture.Height) { Name = "gifScreenShot" + i, IsRenderTarget = true };
         }
 
         int shareHeight = Math.Min(screenHeight, ShareMaxHeight);
-        shareRenderTexture = new Texture2D((int)(shareHeight * aspect), shareHeight) { Name = "shareRenderTexture" };
-        shareScreenShotTexture2D = new Texture2D(shareRenderTexture.Width, shareRenderTexture.Height) { Name = "shareScreenShot" };
+        shareRenderTexture = new Texture2D((int)(shareHeight * aspect), shareHeight) { Name = "shareRenderTexture", IsRenderTarget = true };
+        shareScreenShotTexture2D = new Texture2D(shareRenderTexture.Width, shareRenderTexture.Height) { Name = "shareScreenShot", IsRenderTarget = true };
     }
 
     /// <summary>Creates the managers one frame apart; the later ones read the record the first one loads.</summary>
@@ -263,7 +263,8 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     {
         if (!SetCurrentGameState(RkGameState.Play)) return;
         SetFramePolicy(RkConst.GetPlayTargetFrameRate(), RkConst.PlayTargetFrameVSyncCount);
-        // the play screenshots start here
+        StopRoutine(nameof(EnuTakePlayScreenshot));
+        StartRoutine(nameof(EnuTakePlayScreenshot), EnuTakePlayScreenshot());
         if (pauseAtPlay)
         {
             pauseAtPlay = false;
@@ -277,7 +278,9 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkPlayManager.instance?.StartPlayDeadBeginState();
         RkDataManager.instance?.StartPlayDeadBeginState();
         RkTDContainer.instance?.StartPlayDeadBeginState();
-        // the play screenshots stop and the death screenshot is taken here
+        StopRoutine(nameof(EnuTakePlayScreenshot));
+        StopRoutine(nameof(EnuTakeDeadScreenshot));
+        StartRoutine(nameof(EnuTakeDeadScreenshot), EnuTakeDeadScreenshot());
     }
 
     public void StartPlayEndState()
@@ -319,6 +322,49 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkTDContainer.instance?.StartResultEndState();
         ReleaseUnusedMemory();
     }
+
+    // ---- the run's screenshots ----
+
+    public const float PlayScreenShotFirstDelay = 3f;
+    public const float PlayScreenShotInterval = 5f;
+    public const float DeadScreenShotMaxDelay = 0.3f;
+
+    private int gifScreenShotIndex;
+
+    /// <summary>The ring of preview frames, one every 5 s of game time from 3 s into Play; a pause holds it.</summary>
+    private IEnumerator<Wait> EnuTakePlayScreenshot()
+    {
+        // the ring holds only this Play's frames: a run that ends early shows none of an earlier run
+        gifScreenShotIndex = 0;
+        screenShotCount = 0;
+        yield return Wait.Seconds(PlayScreenShotFirstDelay);
+        gifScreenShotIndex = 0;
+        screenShotCount = 0;
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            var slot = arrGifScreenShotTexture2D[gifScreenShotIndex];
+            if (slot != null) CaptureMainCamera(slot);
+            yield return Wait.NextFrame;
+            slot?.MarkChanged();
+            gifScreenShotIndex = (gifScreenShotIndex + 1) % GifScreenShotCount;
+            if (screenShotCount < GifScreenShotCount) screenShotCount++;
+            yield return Wait.Seconds(PlayScreenShotInterval);
+        }
+    }
+
+    /// <summary>The larger picture of the moment of death that the share sheet attaches.</summary>
+    private IEnumerator<Wait> EnuTakeDeadScreenshot()
+    {
+        yield return Wait.Seconds(Runtime.Current.Random.Range(0f, DeadScreenShotMaxDelay));
+        yield return Wait.EndOfFrame;
+        if (shareScreenShotTexture2D == null) yield break;
+        CaptureMainCamera(shareScreenShotTexture2D);
+        shareScreenShotTexture2D.MarkChanged();
+    }
+
+    private static void CaptureMainCamera(Texture2D destination) =>
+        Runtime.Current.Services.Get<Engine.Platform.IFrameCapture>()?.Capture(destination);
 
     // ---- the result lure ----
 
@@ -457,6 +503,11 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
             SetNextGameState(RkGameState.HomeBegin);
             StartItemEndState();
         }
+        else if (shown == 1)
+        {
+            // the screen itself is never taken off (a bar's back button still on its way out was tapped)
+            return false;
+        }
         else
         {
             ui.HideLastShownScenePanel(true);
@@ -476,6 +527,10 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
             Log.Warning("A continue outside the result screen is ignored (state " + currGameState + ").");
             return;
         }
+        // a screen opened over the result while the continue's video loaded goes with it, not under the run
+        var ui = RkUIContainer.instance;
+        for (int i = 0; ui != null && i < 8 && ui.GetShownScenePanelCount() > 1 && ui.GetLastShownScenePanel() is { PanelSlot: not RkUIPanelSlot.Result }; i++)
+            ui.HideLastShownScenePanel(true);
         if (continuePrice == 0) rewardVideoContinueCount++;
         continueCount++;
         RkAnalyticsManager.instance?.Continue(continuePrice);

@@ -19,6 +19,7 @@ public static class RkNodeNames
     // parts of panels and buttons
     public const string Bg = "Bg";
     public const string Fg = "Fg";
+    public const string BgBase = "Bg Base";
     public const string BgFill = "Bg Fill";
     public const string BgGradient = "Bg Gradient";
     public const string Title = "Title";
@@ -28,6 +29,49 @@ public static class RkNodeNames
     public const string CoinAmount = "Coin Amount";
     public const string PlayBtn = "Play Btn";
     public const string CloseBtn = "Close Btn";
+
+    // screens, the navigation bar and effects
+    public const string Logo = "Logo";
+    public const string SettingsBtn = "Settings Btn";
+    public const string BackBtn = "Back Btn";
+    public const string RankContainer = "Rank Container";
+    public const string CurrRank = "Curr Rank";
+    public const string AddRankText = "Add Rank Text";
+    public const string AddRankArrow = "Add Rank Arrow";
+    public const string CurrCoinCount = "Curr Coin Count";
+    public const string CurrCoinIcon = "Curr Coin Icon";
+    public const string AddContainer = "Add Container";
+    public const string ShopBtn = "Shop Btn";
+    public const string Count = "Count";
+    public const string FocusRotate = "Rotate";
+    public const string FocusScale = "Scale";
+    public const string ContentContainer = "Content Container";
+    public const string Content = "Content";
+    public const string CoinFocusEffectBg = "Coin Focus Effect Bg";
+    public const string ItemIcon = "Item Icon";
+    public const string ItemDesc = "Item Desc";
+    public const string PlayADBtn = "Play AD Btn";
+    public const string ItemCount = "Item Count";
+    public const string AddBtn = "Add Btn";
+    public const string Line = "Line";
+    public const string Card = "Card";
+    public const string CardShadow = "Card Shadow";
+    public const string ListContainer = "List Container";
+    public const string CoinBtn = "Coin Btn";
+    public const string RewardVideoBtn = "Reward Video Btn";
+
+    // the tutorial's lessons
+    public const string TutoLT = "LT";
+    public const string TutoLB = "LB";
+    public const string TutoRB = "RB";
+    public const string TutoRT = "RT";
+    public const string TutoArrow = "Arrow";
+    public const string TutoHand = "Hand";
+    public const string TutoTapEffect = "Tap Effect";
+    public const string TutoCube = "Cube";
+    public const string TutoGoal = "Goal";
+    public const string TutoCaption = "Lesson Text";
+    public const string DirArrow = "Dir Arrow";
 
     // the three items, on the item screen and on the play screen
     public const string NoCrashBtn = "No Crash Btn";

@@ -24,7 +24,7 @@ public sealed class RkUISplashPanel : SingletonBehaviour<RkUISplashPanel>
     {
         panelCanvasGroup = GetComponent<CanvasGroup>();
         panelImg = GetComponent<Image>();
-        logoCanvasGroup = Node.Find("Logo")?.GetComponent<CanvasGroup>();
+        logoCanvasGroup = Node.Find(RkNodeNames.Logo)?.GetComponent<CanvasGroup>();
         if (panelCanvasGroup != null) panelCanvasGroup.Alpha = 1f;
         if (panelImg != null) panelImg.Color = Color.Black;
         if (logoCanvasGroup != null) logoCanvasGroup.Alpha = 0f;

@@ -15,6 +15,8 @@ public static class RkTDWorldMeshes
     public const float GrassHeight = -0.08f;
     public const float JunctionTop = 0.05f;
     public const float JunctionHalfSize = 0.85f;
+    /// <summary>Half the side of a sign plate before the sign's own scale.</summary>
+    public const float SignHalfSize = 0.45f;
     /// <summary>The arrow stands this high above its junction, so a flattening pulse never sinks it into the stone.</summary>
     public const float ArrowHeight = 0.07f;
     public const float ArrowSize = 1.45f;
@@ -81,7 +83,7 @@ public static class RkTDWorldMeshes
     private static Mesh BuildSign()
     {
         var b = new RkTDMeshBuilder();
-        b.Box(new Vector3(-0.45f, 0f, -0.45f), new Vector3(0.45f, 0.1f, 0.45f), White,
+        b.Box(new Vector3(-SignHalfSize, 0f, -SignHalfSize), new Vector3(SignHalfSize, 0.1f, SignHalfSize), White,
             Lit(White, Vector3.UnitX, 0.85f), Lit(White, Vector3.UnitZ, 0.85f), new Vector2(0.03f, 0.03f), pictureTopSouth: true);
         return b.ToMesh("Sign Plate");
     }

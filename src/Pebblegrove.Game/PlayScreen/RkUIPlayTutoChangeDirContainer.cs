@@ -1,9 +1,11 @@
+using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Time;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.PlayScreen;
 
@@ -27,16 +29,20 @@ public sealed class RkUIPlayTutoChangeDirContainer : Behaviour
     public RkUIPlayTutoChangeDirObj? rtObj { get; private set; }
     public RkUIPlayTutoChangeDirObj? selectedObj { get; private set; }
 
+    /// <summary>The junction's direction arrow in the picture: it turns to the tapped sign once the hand has tapped.</summary>
+    private Transform? dirArrow;
     private Action<float>? _onFade;
+    private Action? _onTurnArrow;
     private Action? _onFadeComplete;
 
     public void Create()
     {
         canvasGroup = GetComponent<CanvasGroup>();
-        ltObj = Corner("LT");
-        lbObj = Corner("LB");
-        rbObj = Corner("RB");
-        rtObj = Corner("RT");
+        ltObj = Corner(RkNodeNames.TutoLT);
+        lbObj = Corner(RkNodeNames.TutoLB);
+        rbObj = Corner(RkNodeNames.TutoRB);
+        rtObj = Corner(RkNodeNames.TutoRT);
+        dirArrow = Node.FindDeep(RkNodeNames.DirArrow)?.Transform;
         ltObj?.Create();
         lbObj?.Create();
         rbObj?.Create();
@@ -64,6 +70,7 @@ public sealed class RkUIPlayTutoChangeDirContainer : Behaviour
     {
         // A fade still running would start the corners again on the hidden lesson.
         Tween.CancelAll(Node);
+        if (dirArrow != null) Tween.CancelAll(dirArrow.Node);
         StopRoutine(nameof(EnuChangeDir));
         if (selectedObj != null)
         {
@@ -94,12 +101,29 @@ public sealed class RkUIPlayTutoChangeDirContainer : Behaviour
                 _ => ltObj,
             };
             selectedObj?.Selected(arrowDirSprite);
+            if (dirArrow != null)
+            {
+                Tween.CancelAll(dirArrow.Node);
+                Tween.Value(dirArrow.Node, 0f, 1f, 0.01f, static _ => { })
+                    .SetDelay(RkUIPlayTutoChangeDirObj.AniTapDuration)
+                    .SetIgnoreTimeScale(true)
+                    .OnComplete(_onTurnArrow ??= TurnArrow);
+            }
             index = (index + 1) % 4;
 
             float start = Time.UnscaledTime;
             while (Time.UnscaledTime - start < SelectInterval) yield return Wait.NextFrame;
         }
     }
+
+    private void TurnArrow()
+    {
+        var sign = selectedObj?.arrowImg?.Transform;
+        if (dirArrow != null && sign != null) dirArrow.LocalEulerAngles = sign.LocalEulerAngles;
+    }
+
+    /// <summary>The turn (degrees) of a picture pointing up so it points along <paramref name="direction"/> (y up).</summary>
+    public static float AngleOf(Vector2 direction) => MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI - 90f;
 
     private void SetAlpha(float alpha)
     {

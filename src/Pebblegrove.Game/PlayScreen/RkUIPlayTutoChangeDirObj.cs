@@ -3,6 +3,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.PlayScreen;
 
@@ -32,9 +33,9 @@ public sealed class RkUIPlayTutoChangeDirObj : Behaviour
 
     public void Create()
     {
-        arrowImg = Node.Find("Arrow")?.GetComponent<Image>();
-        handImg = Node.Find("Hand")?.GetComponent<Image>();
-        tapFXImg = Node.Find("Tap Effect")?.GetComponent<Image>();
+        arrowImg = Node.Find(RkNodeNames.TutoArrow)?.GetComponent<Image>();
+        handImg = Node.Find(RkNodeNames.TutoHand)?.GetComponent<Image>();
+        tapFXImg = Node.Find(RkNodeNames.TutoTapEffect)?.GetComponent<Image>();
         vec3HandShowScale = handImg?.Transform.LocalScale ?? Vector3.One;
         vec3HandHideScale = vec3HandShowScale * 2f;
     }

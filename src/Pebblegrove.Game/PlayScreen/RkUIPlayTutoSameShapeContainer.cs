@@ -3,6 +3,8 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
 
+using Pebblegrove.Game.GameFlow;
+
 namespace Pebblegrove.Game.PlayScreen;
 
 /// <summary>The same-shape lesson: a cube grows, slides along the arrow into the goal of its shape, shrinks, and again.</summary>
@@ -29,11 +31,11 @@ public sealed class RkUIPlayTutoSameShapeContainer : Behaviour
     public void Create()
     {
         canvasGroup = GetComponent<CanvasGroup>();
-        cubeObj = Node.FindDeep("Cube");
+        cubeObj = Node.FindDeep(RkNodeNames.TutoCube);
         _cubeRect = cubeObj == null ? null : RectTransform.Of(cubeObj);
         vec3CubeInitPos = PositionOf(cubeObj);
-        vec3ArrowPos = PositionOf(Node.FindDeep("Arrow"));
-        vec3GoalPos = PositionOf(Node.FindDeep("Goal"));
+        vec3ArrowPos = PositionOf(Node.FindDeep(RkNodeNames.TutoArrow));
+        vec3GoalPos = PositionOf(Node.FindDeep(RkNodeNames.TutoGoal));
         Node.SetActive(false);
     }
 

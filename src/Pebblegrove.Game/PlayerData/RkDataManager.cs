@@ -61,6 +61,8 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
     public const string KeyItemNoCrash = "item_noCrash";
     public const string KeyItemColor = "item_color";
     public const string KeyItemSlow = "item_slow";
+    /// <summary>A daily reward paid whose new start date may not have reached the save file yet (local ticks).</summary>
+    public const string KeyDailyRewardTakenPrefix = "dailyRewardTaken_";
 
     private const int GDPRAccepted = 1;
     private const int GDPRDenied = -1;
@@ -126,6 +128,46 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
         itemCountSlow = (int)InRange(prefs, KeyItemSlow, prefs.GetInt(KeyItemSlow, 0), 0, MaxItemOwnCount);
         currCoin = (int)InRange(prefs, KeyCoin, prefs.GetInt(KeyCoin, 0), 0, int.MaxValue);
         leaderboardLocalUserDataAllTime = save.GetRecord(KeyLeaderboardLocalUserAllTime, RkLeaderboardUserData.Empty) ?? RkLeaderboardUserData.Empty;
+        FinishDailyRewardTakes();
+    }
+
+    /// <summary>
+    /// Pays a daily reward and starts its wait again. The coins and a note of the new start date go out in
+    /// one write of the preference store, then the date to the save file: a crash between the two files
+    /// is finished at the next start, so the coins are never kept without the date or the date without them.
+    /// </summary>
+    public void TakeDailyReward(string saveDateKey, DateTime startDate, int coins)
+    {
+        string note = KeyDailyRewardTakenPrefix + saveDateKey[KeyDailyRewardDatePrefix.Length..];
+        Preferences.SetString(note, startDate.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        AddCoin(coins);
+        SetDailyRewardStartDate(saveDateKey, startDate);
+        Preferences.DeleteKey(note);
+        Save();
+    }
+
+    /// <summary>A take the game stopped in the middle of: its coins are on disk, so its date is set now.</summary>
+    private void FinishDailyRewardTakes()
+    {
+        bool any = false;
+        for (int i = 0; i < DailyRewardTypeCount; i++)
+        {
+            string note = KeyDailyRewardTakenPrefix + i;
+            if (!Preferences.HasKey(note)) continue;
+            any = true;
+            string text = Preferences.GetString(note, "");
+            Preferences.DeleteKey(note);
+            if (!long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long ticks) || ticks > DateTime.MaxValue.Ticks)
+            {
+                Log.Warning($"{PreferenceStore.FileName}: \"{note}\" is no date ({text}); it is dropped.");
+                continue;
+            }
+            string key = KeyDailyRewardDatePrefix + i;
+            if (SaveStore.GetLong(key, -1) == ticks) continue;
+            SaveStore.SetLong(key, ticks);
+            Log.Info($"The daily reward {i} taken as the game stopped gets its new start date now.");
+        }
+        if (any) Save();
     }
 
     /// <summary>A loaded value outside what the game can reach is set to the nearest end, said once and stored so.</summary>
@@ -341,11 +383,22 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
 
     // ---- daily-reward dates and reminders ----
 
-    /// <summary>A date asked for before it exists starts its timer now.</summary>
+    /// <summary>
+    /// A date asked for before it exists starts its timer now. So does one that is no date, or one later
+    /// than now (a clock set back, a damaged file): kept, it would hold the reward for longer than its wait,
+    /// or forever.
+    /// </summary>
     public DateTime GetDailyRewardStartDate(string saveDateKey)
     {
-        if (SaveStore.HasKey(saveDateKey)) return FromTicks(SaveStore.GetLong(saveDateKey, Now.Ticks));
         var now = DateTime.SpecifyKind(Now, DateTimeKind.Unspecified);
+        if (SaveStore.HasKey(saveDateKey))
+        {
+            long ticks = SaveStore.GetLong(saveDateKey, long.MinValue);
+            if (ticks >= DateTime.MinValue.Ticks && ticks <= now.Ticks) return new DateTime(ticks, DateTimeKind.Unspecified);
+            Log.Warning(ticks == long.MinValue || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks
+                ? $"{SaveFile.FileName}: \"{saveDateKey}\" is no date; the reward's wait starts now."
+                : $"{SaveFile.FileName}: \"{saveDateKey}\" lies in the future ({new DateTime(ticks):yyyy-MM-dd HH:mm}); the reward's wait starts now.");
+        }
         SaveStore.SetLong(saveDateKey, now.Ticks);
         return now;
     }

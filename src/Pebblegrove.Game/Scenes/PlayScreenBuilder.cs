@@ -3,6 +3,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.GameFlow;
+using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayScreen;
 using Pebblegrove.Game.UI;
 using ResourceLoader = Pebblegrove.Engine.Resources.Resources;
@@ -32,12 +33,12 @@ public static class PlayScreenBuilder
     public const float TopBarHeight = 176f;
     public const float ItemBtnSize = 148f;
     public const float ItemBtnSpacing = 184f;
+    public const float ItemTileRadius = 40f;
     public const float WaveBannerWidth = 600f;
     public const float WaveBannerHeight = 170f;
 
     private const string TutoPath = "Textures/UI/Tutorial/";
     private const string ColorIconPath = "Textures/UI/Icons/Color/";
-    private const string PanelSpritePath = "Textures/UI/panel";
     private const string RibbonPath = "Textures/UI/ribbon";
     private const string VignettePath = "Textures/UI/vignette";
     private const string CirclePath = "Textures/UI/circle";
@@ -51,6 +52,8 @@ public static class PlayScreenBuilder
     public static readonly Color EffectBarColor = Color.FromHex("#FFC93C");
     public static readonly Color BusyColor = new(0.05f, 0.04f, 0.1f, 0.55f);
     public static readonly Color WaveRibbonColor = Color.FromHex("#FF8A1F");
+    public static readonly Color WaveTextDepthColor = Color.FromHex("#B04A00");
+    public const int WaveTextDepthSteps = 16;
 
     public static void Build(UiSceneBuilder b)
     {
@@ -81,6 +84,7 @@ public static class PlayScreenBuilder
         rect.AnchoredPosition = new Vector2(0f, -(UiSceneBuilder.NaviBarHeight + b.TopInset));
         rect.SizeDelta = new Vector2(0f, TopBarHeight);
 
+        UiSceneBuilder.AddBarBase(bar);
         var fillNode = UiSceneBuilder.Stretched(new Node(RkNodeNames.BgFill, bar));
         var fill = fillNode.AddComponent<Image>();
         fill.Color = RkConst.PlayBarBgDefaultColor;
@@ -114,7 +118,7 @@ public static class PlayScreenBuilder
         var bg = UiSceneBuilder.AddRect(node, RkUIPlayItemBtn.BgName, Centre, Vector2.Zero, size);
         var bgImg = bg.AddComponent<Image>();
         bgImg.Color = tile;
-        bgImg.CornerRadius = 40f;
+        bgImg.CornerRadius = ItemTileRadius;
 
         var plate = UiSceneBuilder.AddRect(node, "Icon Plate", Centre, new Vector2(0f, 10f), new Vector2(110f, 110f));
         var plateImg = plate.AddComponent<Image>();
@@ -123,9 +127,10 @@ public static class PlayScreenBuilder
         plateImg.RaycastTarget = false;
         UiSceneBuilder.AddImage(node, RkNodeNames.Icon, ColorIconPath + icon, Color.White, Centre, new Vector2(0f, 10f), new Vector2(96f, 96f));
 
-        // The busy cover unwinds like a clock over the use delay.
-        var busy = UiSceneBuilder.AddImage(node, RkUIPlayItemBtn.ProgressActiveItemName, PanelSpritePath, BusyColor, Centre, Vector2.Zero, size);
+        // The busy cover unwinds like a clock over the use delay, in the tile's own rounded shape.
+        var busy = UiSceneBuilder.AddImage(node, RkUIPlayItemBtn.ProgressActiveItemName, null, BusyColor, Centre, Vector2.Zero, size);
         busy.PreserveAspect = false;
+        busy.CornerRadius = ItemTileRadius;
         busy.FillMethod = FillMethod.Radial360;
         busy.FillOrigin = 2;
         busy.FillClockwise = false;
@@ -155,7 +160,9 @@ public static class PlayScreenBuilder
             new Vector2(WaveBannerWidth, WaveBannerHeight));
         text.Value = "WAVE 1";
         text.Shadow = true;
-        text.ShadowColor = new Color(0.45f, 0.16f, 0f, 0.55f);
+        // a solid darker orange block under the letters: at rest it reads as their depth, not as a second text
+        text.ShadowColor = WaveTextDepthColor;
+        text.ShadowSteps = WaveTextDepthSteps;
         text.ShadowOffset = RkUIPlayWaveInfo.vec2WaveTextShadowStartDist;
         wave.AddComponent<RkUIPlayWaveInfo>();
     }
@@ -171,7 +178,7 @@ public static class PlayScreenBuilder
         // the whole overlay is the button: a tap anywhere resumes
         pause.AddComponent<Button>().PressedScale = 1f;
 
-        var card = UiSceneBuilder.AddRect(pause, "Card", Centre, new Vector2(0f, 40f), new Vector2(760f, 470f));
+        var card = UiSceneBuilder.AddRect(pause, RkNodeNames.Card, Centre, new Vector2(0f, 40f), new Vector2(760f, 470f));
         var cardImg = card.AddComponent<Image>();
         cardImg.Color = new Color(1f, 1f, 1f, 0.96f);
         cardImg.CornerRadius = RkUIStyle.PanelCornerRadius;
@@ -224,7 +231,7 @@ public static class PlayScreenBuilder
 
         const float titleSpace = 150f, buttonSpace = 210f, gap = 30f;
         float available = h - titleSpace - buttonSpace - gap * 2f;
-        float changeDirHeight = available * 0.63f;
+        float changeDirHeight = available * 0.68f;
         float sameShapeHeight = available - changeDirHeight;
         BuildChangeDirLesson(card, w, -titleSpace, changeDirHeight);
         BuildSameShapeLesson(card, w, -titleSpace - changeDirHeight - gap, sameShapeHeight);
@@ -257,51 +264,72 @@ public static class PlayScreenBuilder
         return lesson;
     }
 
-    // The junction picture's roads end at the middle of the diamond's edges (128 and 77 px of 512 from its centre).
-    private const float RoadDx = 128f / 512f;
-    private const float RoadDy = 77f / 512f;
-    private const float CornerAlongRoad = 0.64f;
+    // The junction picture shows 1.5 board units each way from the junction, the board seen along its
+    // diagonal with rows squashed as its camera squashes them; its junction lies 16 px of 512 above the
+    // picture's centre. The lesson lays the board's own signs and arrow on it at the board's sizes.
+    private const float PicturePatchHalf = 1.5f;
+    private const float PictureSquash = 0.9f;
+    private const float PictureCentreRaise = 16f / 512f;
+    private const float PictureTop = 0.436f, PictureBottom = 0.486f; // grass and earth, from the junction, per picture side
+    private const float Diagonal = 0.70710678f;
+    private const string SignPlatePath = "Textures/Board/sign_plate";
+    private const string DirArrowPath = "Textures/Board/dir_arrow";
+
+    /// <summary>Board units to the picture's units for a picture of the given side.</summary>
+    private static float PictureUnit(float size) => size * 248f / (2f * Diagonal * PicturePatchHalf) / 512f;
+
+    /// <summary>Where a point of the board (x East, z North, from the junction) shows on the picture.</summary>
+    private static Vector2 OnPicture(float x, float z, float unit) =>
+        new(unit * Diagonal * (x + z), -unit * Diagonal * PictureSquash * (x - z));
 
     private static void BuildChangeDirLesson(Node card, float w, float y, float height)
     {
         var lesson = AddLessonPlate(card, RkUIPlayTutoContainer.ChangeDirContainerName, w, y, height, "1");
         var changeDir = lesson.AddComponent<RkUIPlayTutoChangeDirContainer>();
-        changeDir.arrowDirSprite = ResourceLoader.Load<Sprite>(TutoPath + "arrow_dir");
-        changeDir.arrowEmptySprite = ResourceLoader.Load<Sprite>(TutoPath + "arrow_empty");
+        changeDir.arrowDirSprite = ResourceLoader.Load<Sprite>(TutoPath + "sign_lit");
+        changeDir.arrowEmptySprite = ResourceLoader.Load<Sprite>(SignPlatePath);
 
-        const float captionSpace = 120f;
-        // the diamond covers about 70 % of the picture's height
-        float size = Math.Min(w - 200f, (height - captionSpace) / 0.72f);
-        var centre = new Vector2(0f, captionSpace * 0.5f);
-        UiSceneBuilder.AddImage(lesson, "Junction", TutoPath + "junction", Color.White, Centre, centre, new Vector2(size, size));
-        var caption = UiSceneBuilder.AddText(lesson, "Text", "Tuto/Change Direction", RkUIStyle.BodyFontSize, RkUIStyle.Ink, new Vector2(0.5f, 0f),
-            new Vector2(0f, 62f), new Vector2(w - 140f, 100f));
+        // the caption on top, clear of the number badge: the hand comes down from above onto the signs and never reaches it
+        const float captionTop = 26f, captionHeight = 110f, captionSpace = captionTop + captionHeight + 10f;
+        var caption = UiSceneBuilder.AddText(lesson, RkNodeNames.TutoCaption, "Tuto/Change Direction", RkUIStyle.BodyFontSize, RkUIStyle.Ink,
+            new Vector2(0.5f, 1f), new Vector2(0f, -captionTop - captionHeight * 0.5f), new Vector2(w - 60f - 2f * 100f, captionHeight));
         caption.Wrap = true;
 
-        // LT, LB, RB, RT: left-top, left-bottom, right-bottom, right-top
-        AddCorner(lesson, "LT", -1f, 1f, centre, size);
-        AddCorner(lesson, "LB", -1f, -1f, centre, size);
-        AddCorner(lesson, "RB", 1f, -1f, centre, size);
-        AddCorner(lesson, "RT", 1f, 1f, centre, size);
+        float size = Math.Min(w - 160f, (height - captionSpace - 16f) / (PictureTop + PictureBottom));
+        float unit = PictureUnit(size);
+        var centre = new Vector2(0f, height * 0.5f - captionSpace - PictureTop * size);
+        UiSceneBuilder.AddImage(lesson, "Junction", TutoPath + "junction", Color.White, Centre, centre - new Vector2(0f, PictureCentreRaise * size),
+            new Vector2(size, size));
+
+        // LT, LB, RB, RT: left-top, left-bottom, right-bottom, right-top: the West, South, East and North signs
+        const float d = WorldSceneBuilder.SignDistance;
+        AddCorner(lesson, RkNodeNames.TutoLT, OnPicture(-d, 0f, unit), centre, unit);
+        AddCorner(lesson, RkNodeNames.TutoLB, OnPicture(0f, -d, unit), centre, unit);
+        AddCorner(lesson, RkNodeNames.TutoRB, OnPicture(d, 0f, unit), centre, unit);
+        AddCorner(lesson, RkNodeNames.TutoRT, OnPicture(0f, d, unit), centre, unit);
+
+        // the junction's own direction arrow, which turns to the tapped sign as on the board
+        float arrowSide = RkTDWorldMeshes.ArrowSize * unit;
+        var arrow = UiSceneBuilder.AddImage(lesson, RkNodeNames.DirArrow, DirArrowPath, Color.White, Centre, centre, new Vector2(arrowSide, arrowSide));
+        arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, RkUIPlayTutoChangeDirContainer.AngleOf(OnPicture(0f, 1f, unit)));
+        arrow.RaycastTarget = false;
     }
 
-    private static void AddCorner(Node lesson, string name, float sx, float sy, Vector2 centre, float size)
+    private static void AddCorner(Node lesson, string name, Vector2 offset, Vector2 centre, float unit)
     {
-        var road = new Vector2(sx * RoadDx, sy * RoadDy) * size;
-        float arrowSize = size * 0.2f;
-        var corner = UiSceneBuilder.AddRect(lesson, name, Centre, centre + road * CornerAlongRoad, new Vector2(arrowSize, arrowSize));
+        // the board's sign plate at its board size, its arrow turned outwards along its road
+        float signSide = RkTDWorldMeshes.SignHalfSize * 2f * RkTDPlatformSign.Size * unit;
+        var corner = UiSceneBuilder.AddRect(lesson, name, Centre, centre + offset, new Vector2(signSide, signSide));
+        var sign = UiSceneBuilder.AddImage(corner, RkNodeNames.TutoArrow, SignPlatePath, Color.White, Centre, Vector2.Zero, new Vector2(signSide, signSide));
+        sign.Transform.LocalEulerAngles = new Vector3(0f, 0f, RkUIPlayTutoChangeDirContainer.AngleOf(offset));
 
-        var arrow = UiSceneBuilder.AddImage(corner, "Arrow", TutoPath + "arrow_empty", Color.White, Centre, Vector2.Zero, new Vector2(arrowSize, arrowSize));
-        // the arrow picture points up; turn it outwards along its road
-        float degrees = MathF.Atan2(road.Y, road.X) * 180f / MathF.PI - 90f;
-        arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, degrees);
+        UiSceneBuilder.AddImage(corner, RkNodeNames.TutoTapEffect, TutoPath + "tap_effect", new Color(1f, 1f, 1f, 0f), Centre, Vector2.Zero,
+            new Vector2(signSide * 1.7f, signSide * 1.7f));
 
-        UiSceneBuilder.AddImage(corner, "Tap Effect", TutoPath + "tap_effect", new Color(1f, 1f, 1f, 0f), Centre, Vector2.Zero,
-            new Vector2(arrowSize * 1.5f, arrowSize * 1.5f));
-
-        // the fingertip (96, 14 px of 256) rests on the arrow and the hand scales about it
-        UiSceneBuilder.AddImage(corner, "Hand", TutoPath + "hand", new Color(1f, 1f, 1f, 0f), Centre, Vector2.Zero,
-            new Vector2(arrowSize * 1.6f, arrowSize * 1.6f), new Vector2(96f / 256f, 1f - 14f / 256f));
+        // the fingertip (96, 14 px of 256) rests on the sign and the hand scales about it
+        float hand = unit * 1.25f;
+        UiSceneBuilder.AddImage(corner, RkNodeNames.TutoHand, TutoPath + "hand", new Color(1f, 1f, 1f, 0f), Centre, Vector2.Zero,
+            new Vector2(hand, hand), new Vector2(96f / 256f, 1f - 14f / 256f));
 
         corner.AddComponent<RkUIPlayTutoChangeDirObj>();
     }
@@ -321,13 +349,13 @@ public static class PlayScreenBuilder
         pathImg.CornerRadius = pic * 0.25f;
         pathImg.RaycastTarget = false;
 
-        UiSceneBuilder.AddImage(lesson, "Goal", TutoPath + "goal", Color.White, Centre, new Vector2(step, row), new Vector2(pic * 1.1f, pic * 1.1f));
-        var arrow = UiSceneBuilder.AddImage(lesson, "Arrow", TutoPath + "path_arrow", Color.White, Centre, new Vector2(0f, row),
+        UiSceneBuilder.AddImage(lesson, RkNodeNames.TutoGoal, TutoPath + "goal", Color.White, Centre, new Vector2(step, row), new Vector2(pic * 1.1f, pic * 1.1f));
+        var arrow = UiSceneBuilder.AddImage(lesson, RkNodeNames.TutoArrow, TutoPath + "path_arrow", Color.White, Centre, new Vector2(0f, row),
             new Vector2(pic * 0.7f, pic * 0.7f));
         arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
-        UiSceneBuilder.AddImage(lesson, "Cube", TutoPath + "cube", Color.White, Centre, new Vector2(-step, row), new Vector2(pic, pic));
+        UiSceneBuilder.AddImage(lesson, RkNodeNames.TutoCube, TutoPath + "cube", Color.White, Centre, new Vector2(-step, row), new Vector2(pic, pic));
 
-        var caption = UiSceneBuilder.AddText(lesson, "Text", "Tuto/Same Shape", RkUIStyle.BodyFontSize, RkUIStyle.Ink, new Vector2(0.5f, 0f),
+        var caption = UiSceneBuilder.AddText(lesson, RkNodeNames.TutoCaption, "Tuto/Same Shape", RkUIStyle.BodyFontSize, RkUIStyle.Ink, new Vector2(0.5f, 0f),
             new Vector2(0f, 68f), new Vector2(w - 140f, 100f));
         caption.Wrap = true;
 

@@ -84,7 +84,7 @@ public static class ScreensBuilder
         if (icon != null)
         {
             float iconSize = Math.Min(size.Y * 0.56f, 104f);
-            var iconImg = AddImage(node, "Icon", IconPath + icon, labelColor, Center, Vector2.Zero, new Vector2(iconSize, iconSize));
+            var iconImg = AddImage(node, RkNodeNames.Icon, IconPath + icon, labelColor, Center, Vector2.Zero, new Vector2(iconSize, iconSize));
             if (label != null)
             {
                 // icon and label side by side, the pair centred on the face (again after every change of language)
@@ -112,7 +112,7 @@ public static class ScreensBuilder
     /// <summary>An unavailable look over a button: a pale rounded cover.</summary>
     private static Node AddFg(Node button, Vector2 size, float radius)
     {
-        var fg = AddRounded(button, "Fg", Center, Vector2.Zero, size, FgColor, radius);
+        var fg = AddRounded(button, RkNodeNames.Fg, Center, Vector2.Zero, size, FgColor, radius);
         return fg.Node;
     }
 
@@ -127,7 +127,7 @@ public static class ScreensBuilder
         float top = PanelTop(b);
 
         // the game's name over the drifting board
-        var title = AddRect(node, "Title", Top, new Vector2(0f, top - 20f), new Vector2(b.CardWidth, 420f), Top);
+        var title = AddRect(node, RkNodeNames.Title, Top, new Vector2(0f, top - 20f), new Vector2(b.CardWidth, 420f), Top);
         AddImage(title, "Emblem", EmblemPath, Color.White, Top, Vector2.Zero, new Vector2(250f, 250f), Top);
         var name = AddText(title, "Name", null, 128f, TitleColor, Top, new Vector2(0f, -250f), new Vector2(b.CardWidth, 160f),
             TextAnchor.MiddleCenter, Top);
@@ -139,7 +139,7 @@ public static class ScreensBuilder
         name.ShadowColor = new Color(0f, 0f, 0f, 0.2f);
         name.ShadowOffset = new Vector2(0f, -8f);
 
-        var play = AddFacedButton(node, "Play Btn", Bottom, new Vector2(0f, 560f), new Vector2(Math.Min(660f, b.CardWidth - 120f), 200f),
+        var play = AddFacedButton(node, RkNodeNames.PlayBtn, Bottom, new Vector2(0f, 560f), new Vector2(Math.Min(660f, b.CardWidth - 120f), 200f),
             RkUIStyle.Orange, "Home/Play", Color.White, "play", 92f, 100f);
         play.AddComponent<RkUIHomeToItemBtn>();
 
@@ -155,6 +155,8 @@ public static class ScreensBuilder
         var leaderboard = AddMenuButton<RkUIHomeMenuLeaderboardBtn>(menu, "Leaderboard Btn", 2, size, gap, "leaderboard", "Home/Leaderboard", out _, out _);
         var achievement = AddMenuButton<RkUIHomeMenuAchievementBtn>(menu, "Achievement Btn", 3, size, gap, "trophy", "Home/Achievement", out _, out _);
 
+        ResultLureBuilder.AddHomeShareButton(node, top);
+
         panel.dailyChallengeBtn = challenge;
         panel.dailyRewardBtn = reward;
         panel.arrMenuBtn = [challenge, reward, leaderboard, achievement];
@@ -168,8 +170,8 @@ public static class ScreensBuilder
         node.AddComponent<Button>();
         var btn = node.AddComponent<T>();
         AddRounded(node, "Shadow", Center, new Vector2(0f, -9f), new Vector2(size, size), ShadowColor, 46f);
-        AddRounded(node, "Bg", Center, Vector2.Zero, new Vector2(size, size), new Color(1f, 1f, 1f, 0.96f), 46f, raycast: true);
-        AddImage(node, "Icon", ColorIconPath + colorIcon, Color.White, Center, new Vector2(0f, size * 0.12f), new Vector2(size * 0.6f, size * 0.6f));
+        AddRounded(node, RkNodeNames.Bg, Center, Vector2.Zero, new Vector2(size, size), new Color(1f, 1f, 1f, 0.96f), 46f, raycast: true);
+        AddImage(node, RkNodeNames.Icon, ColorIconPath + colorIcon, Color.White, Center, new Vector2(0f, size * 0.12f), new Vector2(size * 0.6f, size * 0.6f));
         var label = AddText(node, "Label", term, size < 190f ? 27f : 30f, RkUIStyle.Ink, Center, new Vector2(0f, -size * 0.33f),
             new Vector2(size - 12f, 44f));
         label.Bold = true;
@@ -194,10 +196,10 @@ public static class ScreensBuilder
         float top = PanelTop(b);
         float w = b.CardWidth;
 
-        AddText(node, "Title", "Item/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 90f), new Vector2(w - 80f, 110f));
+        AddText(node, RkNodeNames.Title, "Item/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 90f), new Vector2(w - 80f, 110f));
 
         float listWidth = w - 64f;
-        var list = AddRect(node, "List Container", Top, new Vector2(0f, top - 180f), new Vector2(listWidth, 800f), Top);
+        var list = AddRect(node, RkNodeNames.ListContainer, Top, new Vector2(0f, top - 180f), new Vector2(listWidth, 800f), Top);
         list.AddComponent<RkUIItemListContainer>();
         AddItemButton(list, RkNodeNames.NoCrashBtn, 0, listWidth, ItemNoCrashColor, "item_nocrash", "Item/NoCrash", "Item/NoCrash Desc");
         AddItemButton(list, RkNodeNames.ColorBtn, 1, listWidth, ItemColorColor, "item_color", "Item/Color", "Item/Color Desc");
@@ -205,7 +207,7 @@ public static class ScreensBuilder
 
         BuildRandomItemOffer(node, new Vector2(0f, top - 180f - 800f - 24f), listWidth);
 
-        var play = AddFacedButton(node, "Play Btn", Bottom, new Vector2(0f, 200f), new Vector2(Math.Min(620f, w - 140f), 180f),
+        var play = AddFacedButton(node, RkNodeNames.PlayBtn, Bottom, new Vector2(0f, 200f), new Vector2(Math.Min(620f, w - 140f), 180f),
             RkUIStyle.Green, "Item/Play", Color.White, "play", 80f, 90f);
         play.AddComponent<RkUIItemToPlayBtn>();
     }
@@ -218,62 +220,62 @@ public static class ScreensBuilder
         row.AddComponent<RkUIItemBtn>();
 
         float header = RkUIItemBtn.Height - RkUIItemBtn.CardGap;
-        AddRounded(row, "Card Shadow", Top, new Vector2(0f, -8f), new Vector2(width, header), ShadowColor, 40f, Top);
-        AddRounded(row, "Card", Top, Vector2.Zero, new Vector2(width, header), color, 40f, Top, raycast: true);
+        AddRounded(row, RkNodeNames.CardShadow, Top, new Vector2(0f, -8f), new Vector2(width, header), ShadowColor, 40f, Top);
+        AddRounded(row, RkNodeNames.Card, Top, Vector2.Zero, new Vector2(width, header), color, 40f, Top, raycast: true);
 
         float cy = -header * 0.5f;
         AddRounded(row, "Icon Slot", TopLeft, new Vector2(28f + 72f, cy), new Vector2(144f, 144f), new Color(1f, 1f, 1f, 0.92f), 36f);
-        AddImage(row, "Icon", ColorIconPath + icon, Color.White, TopLeft, new Vector2(28f + 72f, cy), new Vector2(124f, 124f));
+        AddImage(row, RkNodeNames.Icon, ColorIconPath + icon, Color.White, TopLeft, new Vector2(28f + 72f, cy), new Vector2(124f, 124f));
         // the stock in a small round badge on the picture's corner
         var badge = AddRounded(row, "Count Badge", TopLeft, new Vector2(28f + 134f, cy - 50f), new Vector2(66f, 66f), RkUIStyle.Ink, 33f);
-        var count = AddText(badge.Node, "Item Count", null, 38f, Color.White, Center, Vector2.Zero, new Vector2(66f, 60f));
+        var count = AddText(badge.Node, RkNodeNames.ItemCount, null, 38f, Color.White, Center, Vector2.Zero, new Vector2(66f, 60f));
         count.Value = "0";
 
         float textX = 210f;
         AddText(row, "Name", nameTerm, 52f, Color.White, TopLeft, new Vector2(textX, cy + 32f), new Vector2(width - textX - 270f, 70f),
             TextAnchor.MiddleLeft, Left).Shadow = true;
         AddImage(row, "Coin Icon", CoinIconPath, Color.White, TopLeft, new Vector2(textX + 22f, cy - 38f), new Vector2(46f, 46f));
-        var price = AddText(row, "Coin Amount", null, 42f, Color.White, TopLeft, new Vector2(textX + 56f, cy - 38f), new Vector2(200f, 56f),
+        var price = AddText(row, RkNodeNames.CoinAmount, null, 42f, Color.White, TopLeft, new Vector2(textX + 56f, cy - 38f), new Vector2(200f, 56f),
             TextAnchor.MiddleLeft, Left);
         price.Value = "100";
 
-        var add = AddFacedButton(row, "Add Btn", new Vector2(1f, 1f), new Vector2(-28f - 118f, cy), new Vector2(236f, 120f),
+        var add = AddFacedButton(row, RkNodeNames.AddBtn, new Vector2(1f, 1f), new Vector2(-28f - 118f, cy), new Vector2(236f, 120f),
             RkUIStyle.Orange, null, Color.White, null, 46f, 40f);
         add.AddComponent<RkUIItemAddBtn>();
         AddFg(add, new Vector2(236f, 120f), 40f);
-        var addTitle = AddText(add, "Title", RkUIItemAddBtn.TermAdd, 50f, Color.White, Center, Vector2.Zero, new Vector2(220f, 100f));
+        var addTitle = AddText(add, RkNodeNames.Title, RkUIItemAddBtn.TermAdd, 50f, Color.White, Center, Vector2.Zero, new Vector2(220f, 100f));
         addTitle.Shadow = true;
         addTitle.ShadowColor = new Color(0f, 0f, 0f, 0.18f);
         addTitle.ShadowOffset = new Vector2(0f, -3f);
 
-        var desc = AddText(row, "Desc", descTerm, 40f, new Color(1f, 1f, 1f, 0f), Top, new Vector2(0f, -header - 4f),
+        var desc = AddText(row, RkNodeNames.Desc, descTerm, 40f, new Color(1f, 1f, 1f, 0f), Top, new Vector2(0f, -header - 4f),
             new Vector2(width - 80f, RkUIItemBtn.Height - 24f), TextAnchor.UpperLeft, Top);
         desc.Wrap = true;
 
         // the row's bottom edge: the accordion moves it, the card follows it
-        AddRect(row, "Line", Top, Vector2.Zero, new Vector2(width, 4f)).Transform.LocalPosition = new Vector3(0f, RkUIItemBtn.CollapsedLineY, 0f);
+        AddRect(row, RkNodeNames.Line, Top, Vector2.Zero, new Vector2(width, 4f)).Transform.LocalPosition = new Vector3(0f, RkUIItemBtn.CollapsedLineY, 0f);
     }
 
     private static void BuildRandomItemOffer(Node panel, Vector2 position, float width)
     {
         var offer = AddRect(panel, "Random Item Container", Top, position, new Vector2(width, 150f), Top);
         offer.AddComponent<RkUIRandomItemContainer>();
-        AddRounded(offer, "Bg", Center, Vector2.Zero, new Vector2(width, 150f), new Color(1f, 0.96f, 0.86f, 1f), 40f);
-        AddImage(offer, "Icon", ColorIconPath + "video_ad", Color.White, Left, new Vector2(28f + 60f, 0f), new Vector2(110f, 110f));
+        AddRounded(offer, RkNodeNames.Bg, Center, Vector2.Zero, new Vector2(width, 150f), new Color(1f, 0.96f, 0.86f, 1f), 40f);
+        AddImage(offer, RkNodeNames.Icon, ColorIconPath + "video_ad", Color.White, Left, new Vector2(28f + 60f, 0f), new Vector2(110f, 110f));
         float textWidth = width - 170f - 290f;
-        AddText(offer, "Title", "Item/Random Title", 44f, RkUIStyle.Ink, Left, new Vector2(170f, 30f), new Vector2(textWidth, 56f),
+        AddText(offer, RkNodeNames.Title, "Item/Random Title", 44f, RkUIStyle.Ink, Left, new Vector2(170f, 30f), new Vector2(textWidth, 56f),
             TextAnchor.MiddleLeft, Left);
-        var desc = AddText(offer, "Desc", "Item/Random Desc", 30f, RkUIStyle.InkSoft, Left, new Vector2(170f, -24f), new Vector2(textWidth, 72f),
+        var desc = AddText(offer, RkNodeNames.Desc, "Item/Random Desc", 30f, RkUIStyle.InkSoft, Left, new Vector2(170f, -24f), new Vector2(textWidth, 72f),
             TextAnchor.UpperLeft, new Vector2(0f, 1f));
         RectTransform.Of(desc.Node)!.AnchoredPosition = new Vector2(170f, 6f);
         desc.Wrap = true;
         desc.LineSpacing = 1.0f;
 
-        var btn = AddFacedButton(offer, "Play AD Btn", Right, new Vector2(-28f - 110f, 0f), new Vector2(220f, 104f),
+        var btn = AddFacedButton(offer, RkNodeNames.PlayADBtn, Right, new Vector2(-28f - 110f, 0f), new Vector2(220f, 104f),
             RkUIStyle.Orange, null, Color.White, null, 44f, 40f);
         btn.AddComponent<RkUIRandomItemPlayADBtn>();
         AddFg(btn, new Vector2(220f, 104f), 40f);
-        AddText(btn, "Title", "Item/Random Btn", 44f, Color.White, Center, Vector2.Zero, new Vector2(200f, 90f));
+        AddText(btn, RkNodeNames.Title, "Item/Random Btn", 44f, Color.White, Center, Vector2.Zero, new Vector2(200f, 90f));
     }
 
     public static void BuildItemReward(UiSceneBuilder b)
@@ -281,15 +283,15 @@ public static class ScreensBuilder
         var node = b.AddPanel<RkUIItemRewardPanel>("Item Reward Panel");
         b.AddPanelBg(node);
         float top = PanelTop(b);
-        AddText(node, "Title", "Item/Reward Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 120f),
+        AddText(node, RkNodeNames.Title, "Item/Reward Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 120f),
             new Vector2(b.CardWidth - 40f, 110f));
-        var container = Stretched(new Node("Content Container", node));
+        var container = Stretched(new Node(RkNodeNames.ContentContainer, node));
         container.AddComponent<RkUIItemRewardContentContainer>();
-        var content = Stretched(new Node("Content", container));
-        AddFocusEffect(content, "Coin Focus Effect Bg", Center, new Vector2(0f, 140f), 760f, RkUIStyle.Gold);
-        var icon = AddImage(content, "Item Icon", ColorIconPath + "item_nocrash", Color.White, Center, new Vector2(0f, 140f), new Vector2(320f, 320f));
+        var content = Stretched(new Node(RkNodeNames.Content, container));
+        AddFocusEffect(content, RkNodeNames.CoinFocusEffectBg, Center, new Vector2(0f, 140f), 760f, RkUIStyle.Gold);
+        var icon = AddImage(content, RkNodeNames.ItemIcon, ColorIconPath + "item_nocrash", Color.White, Center, new Vector2(0f, 140f), new Vector2(320f, 320f));
         icon.PreserveAspect = true;
-        var desc = AddText(content, "Item Desc", null, RkUIStyle.BodyFontSize, RkUIStyle.Ink, Center, new Vector2(0f, -260f),
+        var desc = AddText(content, RkNodeNames.ItemDesc, null, RkUIStyle.BodyFontSize, RkUIStyle.Ink, Center, new Vector2(0f, -260f),
             new Vector2(b.CardWidth - 160f, 260f), TextAnchor.UpperCenter, Top);
         desc.Wrap = true;
     }
@@ -305,12 +307,12 @@ public static class ScreensBuilder
         float w = b.CardWidth;
 
         // the content column inside the white panel; the score rows' anchors are fractions of it
-        var column = AddRect(node, "Content", Top, new Vector2(0f, top), new Vector2(w, -top - 60f), Top);
+        var column = AddRect(node, RkNodeNames.Content, Top, new Vector2(0f, top), new Vector2(w, -top - 60f), Top);
 
-        // a ribbon with the screen's title crowns the panel
-        var ribbon = AddImage(column, "Title Ribbon", "Textures/UI/ribbon", RkUIStyle.Orange, Top, new Vector2(0f, 4f), new Vector2(Math.Min(680f, w - 80f), 150f));
+        // a ribbon with the screen's title crowns the panel, clear of the bar above it
+        var ribbon = AddImage(column, "Title Ribbon", "Textures/UI/ribbon", RkUIStyle.Orange, Top, new Vector2(0f, -56f), new Vector2(Math.Min(680f, w - 80f), 150f));
         ribbon.PreserveAspect = false;
-        var title = AddText(ribbon.Node, "Title", "Result/Title", 60f, Color.White, Center, new Vector2(0f, 10f), new Vector2(Math.Min(560f, w - 200f), 90f));
+        var title = AddText(ribbon.Node, RkNodeNames.Title, "Result/Title", 60f, Color.White, Center, new Vector2(0f, 10f), new Vector2(Math.Min(560f, w - 200f), 90f));
         title.Shadow = true;
         title.ShadowColor = new Color(0.5f, 0.2f, 0f, 0.35f);
         title.ShadowOffset = new Vector2(0f, -4f);
@@ -328,16 +330,15 @@ public static class ScreensBuilder
         var lure = AddRect(column, "Lure Container", Top, new Vector2(0f, -LureTop), new Vector2(w - 60f, LureHeight), Top);
         lure.AddComponent<CanvasGroup>();
         panel.lureContainer = lure.AddComponent<RkUIResultLureContainer>();
+        panel.lureContainer.decorObj = decor;
+        ResultLureBuilder.Build(lure, panel.lureContainer, new Vector2(w - 60f, LureHeight));
 
         float bestY = -LureTop - LureHeight - 30f;
         panel.bestScoreContainer = AddScoreRow<RkUIResultBestScoreContainer>(column, "Best Score Container", bestY, 160f, "Result/Best", false);
         float currY = bestY - 160f - 30f;
         panel.currScoreContainer = AddScoreRow<RkUIResultCurrScoreContainer>(column, "Curr Score Container", currY, 280f, "Result/Score", true);
 
-        var share = AddFacedButton(column, "Small Share Btn", new Vector2(0.87f, 1f), new Vector2(0f, bestY - 235f), new Vector2(150f, 150f),
-            RkUIStyle.Blue, null, Color.White, "share", 40f, 75f);
-        share.AddComponent<CanvasGroup>();
-        panel.smallShareBtn = share.AddComponent<RkUIResultShareBtn>();
+        panel.smallShareBtn = ResultLureBuilder.BuildSmallShare(column, new Vector2(0.87f, 1f), new Vector2(0f, bestY - 235f));
 
         float continueTop = currY - 280f - 30f;
         panel.continueContainer = BuildContinue(column, continueTop, w);
@@ -380,17 +381,17 @@ public static class ScreensBuilder
             cur.arrEmphasisSprite = frames;
 
             AddText(node, "Label", labelTerm, 42f, RkUIStyle.OrangeDark, Top, new Vector2(0f, -70f), new Vector2(400f, 56f));
-            var score = AddText(node, "Score", null, 150f, RkUIStyle.Ink, Center, new Vector2(0f, -42f), new Vector2(900f, 180f));
+            var score = AddText(node, RkNodeNames.Score, null, 150f, RkUIStyle.Ink, Center, new Vector2(0f, -42f), new Vector2(900f, 180f));
             score.Value = "0";
             score.ShadowColor = new Color(1f, 0.55f, 0.1f, 0.55f);
             score.ShadowOffset = new Vector2(0f, -8f);
         }
         else
         {
-            AddImage(node, "Icon", ColorIconPath + "crown", Color.White, Left, new Vector2(40f + 50f, 0f), new Vector2(100f, 100f));
+            AddImage(node, RkNodeNames.Icon, ColorIconPath + "crown", Color.White, Left, new Vector2(40f + 50f, 0f), new Vector2(100f, 100f));
             AddText(node, "Label", labelTerm, 44f, RkUIStyle.InkSoft, Left, new Vector2(160f, 0f), new Vector2(260f, 60f),
                 TextAnchor.MiddleLeft, Left);
-            var score = AddText(node, "Score", null, 84f, RkUIStyle.Ink, Right, new Vector2(-40f, 0f), new Vector2(520f, 110f),
+            var score = AddText(node, RkNodeNames.Score, null, 84f, RkUIStyle.Ink, Right, new Vector2(-40f, 0f), new Vector2(520f, 110f),
                 TextAnchor.MiddleRight, Right);
             score.Value = "0";
         }
@@ -404,12 +405,12 @@ public static class ScreensBuilder
         node.AddComponent<CanvasGroup>();
         var container = node.AddComponent<RkUIResultContinueContainer>();
 
-        AddText(node, "Title", "Result/Continue Desc", 44f, RkUIStyle.InkSoft, Top, new Vector2(0f, -30f), new Vector2(w - 100f, 60f));
+        AddText(node, RkNodeNames.Title, "Result/Continue Desc", 44f, RkUIStyle.InkSoft, Top, new Vector2(0f, -30f), new Vector2(w - 100f, 60f));
 
         float bw = Math.Min(420f, (w - 60f - 40f) * 0.5f);
         float bh = 176f;
         float by = 62f;
-        var coin = AddFacedButton(node, "Coin Btn", Center, new Vector2(-(bw * 0.5f + 20f), by), new Vector2(bw, bh),
+        var coin = AddFacedButton(node, RkNodeNames.CoinBtn, Center, new Vector2(-(bw * 0.5f + 20f), by), new Vector2(bw, bh),
             RkUIStyle.Orange, null, Color.White, null, 44f, 52f);
         coin.AddComponent<CanvasGroup>();
         var caption = AddText(coin, "Caption", "Result/Continue", 38f, Color.White, Center, new Vector2(0f, 38f), new Vector2(bw - 30f, 50f));
@@ -417,7 +418,7 @@ public static class ScreensBuilder
         caption.ShadowColor = new Color(0f, 0f, 0f, 0.18f);
         caption.ShadowOffset = new Vector2(0f, -3f);
         AddImage(coin, "Coin Icon", CoinIconPath, Color.White, Center, new Vector2(-56f, -30f), new Vector2(62f, 62f));
-        var amount = AddText(coin, "Coin Amount", null, 60f, Color.White, Center, new Vector2(34f, -30f), new Vector2(160f, 70f),
+        var amount = AddText(coin, RkNodeNames.CoinAmount, null, 60f, Color.White, Center, new Vector2(34f, -30f), new Vector2(160f, 70f),
             TextAnchor.MiddleLeft, Left);
         amount.Value = "100";
         amount.Shadow = true;
@@ -426,7 +427,7 @@ public static class ScreensBuilder
         AddFg(coin, new Vector2(bw, bh), 52f);
         coin.AddComponent<RkUIResultContinueCoinBtn>();
 
-        var video = AddFacedButton(node, "Reward Video Btn", Center, new Vector2(bw * 0.5f + 20f, by), new Vector2(bw, bh),
+        var video = AddFacedButton(node, RkNodeNames.RewardVideoBtn, Center, new Vector2(bw * 0.5f + 20f, by), new Vector2(bw, bh),
             RkUIStyle.Green, null, Color.White, null, 44f, 52f);
         video.AddComponent<CanvasGroup>();
         var vcap = AddText(video, "Caption", "Result/Continue", 38f, Color.White, Center, new Vector2(0f, 38f), new Vector2(bw - 30f, 50f));
@@ -447,7 +448,7 @@ public static class ScreensBuilder
         AddFg(video, new Vector2(bw, bh), 52f);
         video.AddComponent<RkUIResultContinueVideoADBtn>();
 
-        var home = AddFacedButton(node, "Close Btn", Bottom, new Vector2(0f, 80f), new Vector2(Math.Min(520f, w - 160f), 130f),
+        var home = AddFacedButton(node, RkNodeNames.CloseBtn, Bottom, new Vector2(0f, 80f), new Vector2(Math.Min(520f, w - 160f), 130f),
             RkUIStyle.Blue, "Result/Home", Color.White, "home", 56f, 65f);
         home.AddComponent<CanvasGroup>();
         home.AddComponent<RkUIResultToHomeBtn>();

@@ -32,7 +32,7 @@ public static class SplashScene
         panel.AddComponent<CanvasGroup>();
         panel.AddComponent<RkUISplashPanel>();
 
-        var logo = new Node("Logo", panel);
+        var logo = new Node(RkNodeNames.Logo, panel);
         logo.AddComponent<RectTransform>().Stretch();
         logo.AddComponent<CanvasGroup>().Alpha = 0f;
 

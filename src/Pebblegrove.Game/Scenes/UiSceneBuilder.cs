@@ -126,10 +126,10 @@ public sealed class UiSceneBuilder
     /// </summary>
     public Image AddPanelBg(Node panel, float bottomSpace = 60f)
     {
-        var veil = Stretched(new Node("Bg", panel)).AddComponent<Image>();
+        var veil = Stretched(new Node(RkNodeNames.Bg, panel)).AddComponent<Image>();
         veil.Color = RkUIContainer.PanelBgColor;
 
-        var card = new Node("Card", panel);
+        var card = new Node(RkNodeNames.Card, panel);
         var rect = card.AddComponent<RectTransform>();
         rect.AnchorMin = Vector2.Zero;
         rect.AnchorMax = Vector2.One;
@@ -226,7 +226,7 @@ public sealed class UiSceneBuilder
         {
             float iconSize = Math.Min(size.Y * 0.62f, 96f);
             float iconX = labelTerm == null ? 0f : -size.X * 0.5f + iconSize * 0.5f + 36f;
-            AddImage(node, "Icon", IconPath + icon, labelColor, new Vector2(0.5f, 0.5f), new Vector2(iconX, 0f), new Vector2(iconSize, iconSize));
+            AddImage(node, RkNodeNames.Icon, IconPath + icon, labelColor, new Vector2(0.5f, 0.5f), new Vector2(iconX, 0f), new Vector2(iconSize, iconSize));
             if (labelTerm != null) labelX = iconSize * 0.5f;
         }
         if (labelTerm != null)
@@ -249,7 +249,7 @@ public sealed class UiSceneBuilder
         img.CornerRadius = diameter * 0.5f;
         var button = node.AddComponent<Button>();
         if (onClick != null) button.OnClick += onClick;
-        AddImage(node, "Icon", IconPath + icon, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(diameter * 0.6f, diameter * 0.6f));
+        AddImage(node, RkNodeNames.Icon, IconPath + icon, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(diameter * 0.6f, diameter * 0.6f));
         return node;
     }
 
@@ -257,8 +257,8 @@ public sealed class UiSceneBuilder
     public static RkUIFocusEffectBg AddFocusEffect(Node parent, string name, Vector2 anchor, Vector2 position, float size, Color rayColor)
     {
         var node = AddRect(parent, name, anchor, position, new Vector2(size, size));
-        AddImage(node, "Scale", FocusGlowPath, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.8f, size * 0.8f));
-        AddImage(node, "Rotate", FocusRaysPath, rayColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+        AddImage(node, RkNodeNames.FocusScale, FocusGlowPath, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.8f, size * 0.8f));
+        AddImage(node, RkNodeNames.FocusRotate, FocusRaysPath, rayColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
         return node.AddComponent<RkUIFocusEffectBg>();
     }
 
@@ -269,6 +269,17 @@ public sealed class UiSceneBuilder
     }
 
     // ---------------------------------------------------------------- the navigation bar
+
+    /// <summary>The opaque white base under a bar's tinted fill, reaching <paramref name="above"/> units over it.</summary>
+    public static Image AddBarBase(Node bar, float above = 0f)
+    {
+        var node = Stretched(new Node(RkNodeNames.BgBase, bar));
+        RectTransform.Of(node)!.OffsetMax = new Vector2(0f, above);
+        var img = node.AddComponent<Image>();
+        img.Color = Color.White;
+        img.RaycastTarget = false;
+        return img;
+    }
 
     private void BuildNaviBar()
     {
@@ -283,7 +294,9 @@ public sealed class UiSceneBuilder
         var navi = bar.AddComponent<RkUINaviContainer>();
 
         // The fill reaches above the bar, so a bar moved down on a tall screen leaves no gap at the top.
-        var fillNode = new Node("Bg Fill", bar);
+        // Under the tinted fill an opaque base: the board (a monster dropping in) never shows through the bar.
+        AddBarBase(bar, 160f);
+        var fillNode = new Node(RkNodeNames.BgFill, bar);
         var fillRect = fillNode.AddComponent<RectTransform>();
         fillRect.Stretch();
         fillRect.OffsetMax = new Vector2(0f, 160f);
@@ -292,28 +305,31 @@ public sealed class UiSceneBuilder
         fill.RaycastTarget = true; // taps on the bar never reach the board
         navi.bgFillImg = fill;
 
-        var gradient = AddImage(bar, "Bg Gradient", GradientPath, RkConst.PlayBarBgDefaultColor, new Vector2(0.5f, 0f), Vector2.Zero,
+        var gradient = AddImage(bar, RkNodeNames.BgGradient, GradientPath, RkConst.PlayBarBgDefaultColor, new Vector2(0.5f, 0f), Vector2.Zero,
             new Vector2(Width, 56f), new Vector2(0.5f, 1f));
         gradient.PreserveAspect = false;
         navi.bgGradientImg = gradient;
 
-        var settings = AddRoundButton(bar, "Settings Btn", new Vector2(0f, 0.5f), new Vector2(100f, 0f), 128f, RkUIStyle.Orange, "settings");
+        var settings = AddRoundButton(bar, RkNodeNames.SettingsBtn, new Vector2(0f, 0.5f), new Vector2(100f, 0f), 128f, RkUIStyle.Orange, "settings");
         settings.AddComponent<RkUISettingsBtn>();
-        var back = AddRoundButton(bar, "Back Btn", new Vector2(0f, 0.5f), new Vector2(100f, 0f), 128f, RkUIStyle.Blue, "back");
+        var back = AddRoundButton(bar, RkNodeNames.BackBtn, new Vector2(0f, 0.5f), new Vector2(100f, 0f), 128f, RkUIStyle.Blue, "back");
         back.AddComponent<RkUINaviBackBtn>();
 
         BuildRankContainer(bar);
         BuildCoinContainer(bar);
-        navi.bestScoreContainer = BuildBestScoreContainer(bar);
+        // on a narrow screen the coins' icon reaches the middle: the best score keeps left of it
+        navi.bestScoreContainer = BuildBestScoreContainer(bar, Width < NarrowBarWidth ? -70f : 0f);
     }
 
     /// <summary>The best score in the middle of the bar: a crown over the number.</summary>
-    private static RkUINaviBestScoreContainer BuildBestScoreContainer(Node bar)
+    private const float NarrowBarWidth = 1000f;
+
+    private static RkUINaviBestScoreContainer BuildBestScoreContainer(Node bar, float x)
     {
         var centre = new Vector2(0.5f, 0.5f);
-        var box = AddRect(bar, "Best Score Container", centre, Vector2.Zero, new Vector2(BestScoreWidth, 150f));
-        AddImage(box, "Icon", ScreensBuilder.ColorIconPath + "crown", Color.White, centre, new Vector2(0f, 36f), new Vector2(52f, 52f));
-        var score = AddText(box, "Score", null, 50f, RkUIStyle.Ink, centre, new Vector2(0f, -22f), new Vector2(BestScoreWidth, 64f));
+        var box = AddRect(bar, "Best Score Container", centre, new Vector2(x, 0f), new Vector2(BestScoreWidth, 150f));
+        AddImage(box, RkNodeNames.Icon, ScreensBuilder.ColorIconPath + "crown", Color.White, centre, new Vector2(0f, 36f), new Vector2(52f, 52f));
+        var score = AddText(box, RkNodeNames.Score, null, 50f, RkUIStyle.Ink, centre, new Vector2(0f, -22f), new Vector2(BestScoreWidth, 64f));
         score.Value = "0";
         score.Node.AddComponent<RkUIText>();
         return box.AddComponent<RkUINaviBestScoreContainer>();
@@ -324,17 +340,17 @@ public sealed class UiSceneBuilder
 
     private static void BuildRankContainer(Node bar)
     {
-        var rank = AddRect(bar, "Rank Container", new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(260f, 150f), new Vector2(0f, 0.5f));
+        var rank = AddRect(bar, RkNodeNames.RankContainer, new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(260f, 150f), new Vector2(0f, 0.5f));
         rank.AddComponent<RkUINaviRankContainer>();
         var left = new Vector2(0f, 0.5f);
         // A leaderboard glyph rather than a word keeps the row the same width in every language.
         AddImage(rank, "Rank Icon", IconPath + "leaderboard", RkUIStyle.InkSoft, left, new Vector2(0f, 36f), new Vector2(38f, 38f), new Vector2(0f, 0.5f));
-        var arrow = AddImage(rank, "Add Rank Arrow", IconPath + "rank_up", RkUINaviRankContainer.rankUpColor, left, new Vector2(66f, 36f),
+        var arrow = AddImage(rank, RkNodeNames.AddRankArrow, IconPath + "rank_up", RkUINaviRankContainer.rankUpColor, left, new Vector2(66f, 36f),
             new Vector2(34f, 34f));
         arrow.PreserveAspect = true;
-        AddText(rank, "Add Rank Text", null, RkUIStyle.SmallFontSize, RkUINaviRankContainer.rankUpColor, left, new Vector2(88f, 36f),
+        AddText(rank, RkNodeNames.AddRankText, null, RkUIStyle.SmallFontSize, RkUINaviRankContainer.rankUpColor, left, new Vector2(88f, 36f),
             new Vector2(150f, 40f), TextAnchor.MiddleLeft, new Vector2(0f, 0.5f));
-        var curr = AddText(rank, "Curr Rank", null, 50f, RkUINaviRankContainer.rankDefaultColor, left, new Vector2(0f, -22f), new Vector2(260f, 64f),
+        var curr = AddText(rank, RkNodeNames.CurrRank, null, 50f, RkUINaviRankContainer.rankDefaultColor, left, new Vector2(0f, -22f), new Vector2(260f, 64f),
             TextAnchor.MiddleLeft, new Vector2(0f, 0.5f));
         curr.Value = "999,999";
         curr.Node.AddComponent<RkUIText>();
@@ -348,22 +364,22 @@ public sealed class UiSceneBuilder
         var mid = new Vector2(1f, 0.5f);
 
         // The count grows to the left from the container's right edge; the icon is laid out by the count's length.
-        var count = AddText(coins, "Curr Coin Count", null, 52f, RkUIStyle.Ink, mid, Vector2.Zero, new Vector2(420f, 70f),
+        var count = AddText(coins, RkNodeNames.CurrCoinCount, null, 52f, RkUIStyle.Ink, mid, Vector2.Zero, new Vector2(420f, 70f),
             TextAnchor.MiddleRight, new Vector2(1f, 0.5f));
         count.Value = "0";
-        AddImage(coins, "Curr Coin Icon", CoinIconPath, Color.White, mid, new Vector2(-60f, 0f), new Vector2(66f, 66f), new Vector2(1f, 0.5f));
+        AddImage(coins, RkNodeNames.CurrCoinIcon, CoinIconPath, Color.White, mid, new Vector2(-60f, 0f), new Vector2(66f, 66f), new Vector2(1f, 0.5f));
 
-        var add = AddRect(coins, "Add Container", mid, new Vector2(0f, -64f), new Vector2(10f, 50f), new Vector2(1f, 0.5f));
+        var add = AddRect(coins, RkNodeNames.AddContainer, mid, new Vector2(0f, -64f), new Vector2(10f, 50f), new Vector2(1f, 0.5f));
         add.AddComponent<CanvasGroup>().Alpha = 0f;
         add.AddComponent<RkUINaviCoinAddContainer>();
-        var addCount = AddText(add, "Count", null, 40f, RkUIStyle.GoldDark, mid, Vector2.Zero, new Vector2(300f, 50f),
+        var addCount = AddText(add, RkNodeNames.Count, null, 40f, RkUIStyle.GoldDark, mid, Vector2.Zero, new Vector2(300f, 50f),
             TextAnchor.MiddleRight, new Vector2(1f, 0.5f));
         addCount.Shadow = true;
         addCount.ShadowColor = new Color(1f, 1f, 1f, 0.8f);
         addCount.ShadowOffset = new Vector2(0f, -2f);
-        AddImage(add, "Icon", CoinIconPath, Color.White, mid, new Vector2(-40f, 0f), new Vector2(40f, 40f), new Vector2(1f, 0.5f));
+        AddImage(add, RkNodeNames.Icon, CoinIconPath, Color.White, mid, new Vector2(-40f, 0f), new Vector2(40f, 40f), new Vector2(1f, 0.5f));
 
-        var shop = AddRoundButton(coins, "Shop Btn", mid, new Vector2(72f, 0f), 104f, RkUIStyle.Green, "plus");
+        var shop = AddRoundButton(coins, RkNodeNames.ShopBtn, mid, new Vector2(72f, 0f), 104f, RkUIStyle.Green, "plus");
         shop.AddComponent<RkUINaviShopBtn>();
     }
 
@@ -375,15 +391,15 @@ public sealed class UiSceneBuilder
         var gdpr = panel.GetComponent<RkUIGDPRPanel>()!;
         AddDim(panel);
         float w = CardWidth;
-        var card = AddCard(panel, "Bg", new Vector2(w, 1080f), new Vector2(0f, -40f));
+        var card = AddCard(panel, RkNodeNames.Bg, new Vector2(w, 1080f), new Vector2(0f, -40f));
         var top = new Vector2(0.5f, 1f);
         var badge = AddRect(card, "Icon Bg", top, new Vector2(0f, -130f), new Vector2(170f, 170f));
         var badgeImg = badge.AddComponent<Image>();
         badgeImg.Color = RkUIStyle.Blue;
         badgeImg.CornerRadius = 85f;
         badgeImg.RaycastTarget = false;
-        AddImage(badge, "Icon", IconPath + "consent", Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
-        AddText(card, "Title", "GDPR/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, top, new Vector2(0f, -275f), new Vector2(w - 80f, 100f));
+        AddImage(badge, RkNodeNames.Icon, IconPath + "consent", Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
+        AddText(card, RkNodeNames.Title, "GDPR/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, top, new Vector2(0f, -275f), new Vector2(w - 80f, 100f));
         var message = AddText(card, "Message", "GDPR/Message", 42f, RkUIStyle.InkSoft, top, new Vector2(0f, -335f),
             new Vector2(w - 110f, 380f), TextAnchor.UpperCenter, new Vector2(0.5f, 1f));
         message.Wrap = true;
@@ -400,16 +416,16 @@ public sealed class UiSceneBuilder
         var dialog = panel.GetComponent<RkUIDialogPanel>()!;
         AddDim(panel);
         float w = CardWidth;
-        var card = AddCard(panel, "Bg", new Vector2(w, 760f));
+        var card = AddCard(panel, RkNodeNames.Bg, new Vector2(w, 760f));
         var top = new Vector2(0.5f, 1f);
         // Both texts come from the caller (already localized), so neither follows a term of its own.
-        dialog.titleText = AddText(card, "Title", null, RkUIStyle.TitleFontSize, RkUIStyle.Ink, top, new Vector2(0f, -100f),
+        dialog.titleText = AddText(card, RkNodeNames.Title, null, RkUIStyle.TitleFontSize, RkUIStyle.Ink, top, new Vector2(0f, -100f),
             new Vector2(w - 80f, 100f));
         var message = AddText(card, "Message", null, RkUIStyle.BodyFontSize, RkUIStyle.InkSoft, top, new Vector2(0f, -180f),
             new Vector2(w - 120f, 320f), TextAnchor.UpperCenter, new Vector2(0.5f, 1f));
         message.Wrap = true;
         dialog.messageText = message;
-        AddButton(card, "Close Btn", new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(Math.Min(520f, w - 140f), 140f), RkUIStyle.Orange,
+        AddButton(card, RkNodeNames.CloseBtn, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(Math.Min(520f, w - 140f), 140f), RkUIStyle.Orange,
             "Common/OK", Color.White, null, () => dialog.OnClickClose());
     }
 

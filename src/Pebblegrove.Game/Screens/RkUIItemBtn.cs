@@ -50,18 +50,18 @@ public sealed class RkUIItemBtn : Behaviour
     public void Create(RkItemType newItemType)
     {
         itemType = newItemType;
-        itemCountText = Node.FindDeep("Item Count")?.GetComponent<Text>();
-        addBtn = Node.FindDeep("Add Btn")?.GetComponent<RkUIItemAddBtn>();
+        itemCountText = Node.FindDeep(RkNodeNames.ItemCount)?.GetComponent<Text>();
+        addBtn = Node.FindDeep(RkNodeNames.AddBtn)?.GetComponent<RkUIItemAddBtn>();
         addBtn?.Create(this, newItemType);
-        bottomLineTrans = Node.Find("Line")?.Transform;
+        bottomLineTrans = Node.Find(RkNodeNames.Line)?.Transform;
         iconImg = Node.Find(RkNodeNames.Icon)?.GetComponent<Image>();
         descText = Node.Find(RkNodeNames.Desc)?.GetComponent<Text>();
         itemPrice = 100;
         var coinAmount = Node.FindDeep(RkNodeNames.CoinAmount)?.GetComponent<Text>();
         if (coinAmount != null) coinAmount.Value = itemPrice.ToString(CultureInfo.InvariantCulture);
-        var card = Node.Find("Card");
+        var card = Node.Find(RkNodeNames.Card);
         _cardRect = card == null ? null : RectTransform.Of(card);
-        var shadow = Node.Find("Card Shadow");
+        var shadow = Node.Find(RkNodeNames.CardShadow);
         _cardShadowRect = shadow == null ? null : RectTransform.Of(shadow);
         FitCard();
     }

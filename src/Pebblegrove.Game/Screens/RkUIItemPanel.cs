@@ -22,7 +22,7 @@ public sealed class RkUIItemPanel : RkUISingletonPanel<RkUIItemPanel>
     public override void Create()
     {
         base.Create();
-        itemListContainer = Node.FindDeep("List Container")?.GetComponent<RkUIItemListContainer>();
+        itemListContainer = Node.FindDeep(RkNodeNames.ListContainer)?.GetComponent<RkUIItemListContainer>();
         itemListContainer?.Create();
         bgImg = Node.Find(RkNodeNames.Bg)?.GetComponent<Image>();
         if (bgImg != null) bgImg.Color = RkUIContainer.instance?.GetPanelBgColor() ?? RkUIContainer.PanelBgColor;

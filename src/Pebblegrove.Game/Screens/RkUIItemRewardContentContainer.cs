@@ -3,6 +3,7 @@ using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Screens;
 
@@ -18,10 +19,10 @@ public sealed class RkUIItemRewardContentContainer : Behaviour
 
     public void Create()
     {
-        var content = Node.Find("Content");
-        coinFocusEffectBg = content?.Find("Coin Focus Effect Bg")?.GetComponent<RkUIFocusEffectBg>();
-        itemIconImg = content?.Find("Item Icon")?.GetComponent<Image>();
-        itemDescText = content?.Find("Item Desc")?.GetComponent<Text>();
+        var content = Node.Find(RkNodeNames.Content);
+        coinFocusEffectBg = content?.Find(RkNodeNames.CoinFocusEffectBg)?.GetComponent<RkUIFocusEffectBg>();
+        itemIconImg = content?.Find(RkNodeNames.ItemIcon)?.GetComponent<Image>();
+        itemDescText = content?.Find(RkNodeNames.ItemDesc)?.GetComponent<Text>();
         coinFocusEffectBg?.Hide();
     }
 

@@ -17,7 +17,7 @@ public sealed class RkUIItemRewardPanel : RkUISingletonPanel<RkUIItemRewardPanel
         base.Create();
         bgImg = Node.Find(RkNodeNames.Bg)?.GetComponent<Image>();
         if (bgImg != null) bgImg.Color = RkUIContainer.instance?.GetPanelBgColor() ?? RkUIContainer.PanelBgColor;
-        contentContainer = Node.FindDeep("Content Container")?.GetComponent<RkUIItemRewardContentContainer>();
+        contentContainer = Node.FindDeep(RkNodeNames.ContentContainer)?.GetComponent<RkUIItemRewardContentContainer>();
         contentContainer?.Create();
     }
 

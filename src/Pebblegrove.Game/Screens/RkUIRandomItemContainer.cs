@@ -1,4 +1,5 @@
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Screens;
 
@@ -9,7 +10,7 @@ public sealed class RkUIRandomItemContainer : Behaviour
 
     public void Create()
     {
-        playADBtn = Node.FindDeep("Play AD Btn")?.GetComponent<RkUIRandomItemPlayADBtn>();
+        playADBtn = Node.FindDeep(RkNodeNames.PlayADBtn)?.GetComponent<RkUIRandomItemPlayADBtn>();
         playADBtn?.Create();
     }
 

@@ -24,8 +24,8 @@ public sealed class RkUIResultContinueContainer : Behaviour
     {
         canvasGroup = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
         canvasGroup.Alpha = 0f;
-        coinBtn = Node.FindDeep("Coin Btn")?.GetComponent<RkUIResultContinueCoinBtn>();
-        rewardVideoBtn = Node.FindDeep("Reward Video Btn")?.GetComponent<RkUIResultContinueVideoADBtn>();
+        coinBtn = Node.FindDeep(RkNodeNames.CoinBtn)?.GetComponent<RkUIResultContinueCoinBtn>();
+        rewardVideoBtn = Node.FindDeep(RkNodeNames.RewardVideoBtn)?.GetComponent<RkUIResultContinueVideoADBtn>();
         closeBtn = Node.FindDeep(RkNodeNames.CloseBtn)?.GetComponent<RkUIResultToHomeBtn>();
         titleText = Node.Find(RkNodeNames.Title)?.GetComponent<LocalizedText>();
     }

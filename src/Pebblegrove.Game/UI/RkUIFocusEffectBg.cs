@@ -2,6 +2,7 @@ using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.UI;
 
@@ -26,10 +27,10 @@ public sealed class RkUIFocusEffectBg : Behaviour
     private void FindParts()
     {
         if (rotObj != null) return;
-        rotObj = Node.Find("Rotate");
+        rotObj = Node.Find(RkNodeNames.FocusRotate);
         rotImg = rotObj?.GetComponent<Image>();
         rotColor = rotImg?.Color ?? Color.White;
-        scaleObj = Node.Find("Scale");
+        scaleObj = Node.Find(RkNodeNames.FocusScale);
     }
 
     public void Show()

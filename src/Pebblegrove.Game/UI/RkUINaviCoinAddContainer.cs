@@ -32,7 +32,7 @@ public sealed class RkUINaviCoinAddContainer : Behaviour
     {
         canvasGroup = GetComponent<CanvasGroup>() ?? AddComponent<CanvasGroup>();
         canvasGroup.Alpha = 0f;
-        countText = Node.Find("Count")?.GetComponent<Text>();
+        countText = Node.Find(RkNodeNames.Count)?.GetComponent<Text>();
         var icon = Node.Find(RkNodeNames.Icon);
         coinIconRectTrans = icon == null ? null : RectTransform.Of(icon);
         if (coinIconRectTrans != null) vec2CoinIconAnchoredPos = coinIconRectTrans.AnchoredPosition;

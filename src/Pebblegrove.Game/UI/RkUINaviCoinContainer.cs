@@ -37,18 +37,18 @@ public sealed class RkUINaviCoinContainer : SingletonBehaviour<RkUINaviCoinConta
 
     public void Create()
     {
-        currCoinText = Node.FindDeep("Curr Coin Count")?.GetComponent<Text>();
+        currCoinText = Node.FindDeep(RkNodeNames.CurrCoinCount)?.GetComponent<Text>();
         _shownCount = int.MinValue;
         ShowCount(RkDataManager.instance?.GetCurrCoin() ?? 0);
 
-        var icon = Node.FindDeep("Curr Coin Icon");
+        var icon = Node.FindDeep(RkNodeNames.CurrCoinIcon);
         currCoinIconRectTrans = icon == null ? null : RectTransform.Of(icon);
         if (currCoinIconRectTrans != null) vec2CurrCoinIconAnchoredPos = currCoinIconRectTrans.AnchoredPosition;
         LayoutCoinCount();
 
-        addContainer = Node.FindDeep("Add Container")?.GetComponent<RkUINaviCoinAddContainer>();
+        addContainer = Node.FindDeep(RkNodeNames.AddContainer)?.GetComponent<RkUINaviCoinAddContainer>();
         addContainer?.Create();
-        shopBtn = Node.FindDeep("Shop Btn")?.GetComponent<RkUINaviShopBtn>();
+        shopBtn = Node.FindDeep(RkNodeNames.ShopBtn)?.GetComponent<RkUINaviShopBtn>();
     }
 
     public void StartPlayBeginState() => shopBtn?.Hide();

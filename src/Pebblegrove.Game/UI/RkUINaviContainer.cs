@@ -33,11 +33,11 @@ public sealed class RkUINaviContainer : SingletonBehaviour<RkUINaviContainer>
     public void Create()
     {
         canvasGroup = GetComponent<CanvasGroup>();
-        settingBtnObj = Node.FindDeep("Settings Btn");
-        backBtnObj = Node.FindDeep("Back Btn");
+        settingBtnObj = Node.FindDeep(RkNodeNames.SettingsBtn);
+        backBtnObj = Node.FindDeep(RkNodeNames.BackBtn);
         if (backBtnObj != null) backBtnObj.Transform.LocalScale = Vector3.Zero;
 
-        rankContainer = Node.FindDeep("Rank Container")?.GetComponent<RkUINaviRankContainer>();
+        rankContainer = Node.FindDeep(RkNodeNames.RankContainer)?.GetComponent<RkUINaviRankContainer>();
         rankContainer?.Create();
 
         RkUINaviCoinContainer.instance?.Create();

@@ -4,6 +4,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.UI;
 
@@ -28,9 +29,9 @@ public sealed class RkUINaviRankContainer : Behaviour
 
     public void Create()
     {
-        currRankText = Node.FindDeep("Curr Rank")?.GetComponent<RkUIText>();
-        addRankText = Node.FindDeep("Add Rank Text")?.GetComponent<Text>();
-        addRankArrow = Node.FindDeep("Add Rank Arrow")?.GetComponent<Image>();
+        currRankText = Node.FindDeep(RkNodeNames.CurrRank)?.GetComponent<RkUIText>();
+        addRankText = Node.FindDeep(RkNodeNames.AddRankText)?.GetComponent<Text>();
+        addRankArrow = Node.FindDeep(RkNodeNames.AddRankArrow)?.GetComponent<Image>();
         if (addRankArrow != null)
         {
             vec3AddRankArrowScale = addRankArrow.Transform.LocalScale;

@@ -77,7 +77,9 @@ public sealed class RkUINaviShopBtn : Behaviour
         // between two screens (a state change fading one out before the next comes) there is nothing to cover
         // the settings and the language list hold the game, and a shop under a held game could not wait for its video
         if (container == null || shop == null || shop.isShown || container.GetLastShownScenePanel()?.isShown != true
-            || Screens.RkUISettingsPanel.instance?.isShown == true || Screens.RkUILanguagePanel.instance?.isShown == true)
+            || Screens.RkUISettingsPanel.instance?.isShown == true || Screens.RkUILanguagePanel.instance?.isShown == true
+            // nor over a video that is up: a continue it pays would leave the shop under the run
+            || Ads.RkADRewardVideoManager.instance?.isShown == true)
         {
             RkUIClick.Warning();
             return;

@@ -17,7 +17,9 @@ public sealed class RkUISettingsBtn : Behaviour
         var container = RkUIContainer.instance;
         var settings = container?.GetPanel(RkUIPanelSlot.Settings);
         // between two screens (a state change fading one out before the next comes) there is nothing to cover
-        if (container == null || settings == null || settings.isShown || container.GetLastShownScenePanel()?.isShown != true)
+        // nor over a video that is up: a continue it pays would leave the settings under the run
+        if (container == null || settings == null || settings.isShown || container.GetLastShownScenePanel()?.isShown != true
+            || Ads.RkADRewardVideoManager.instance?.isShown == true)
         {
             RkUIClick.Warning();
             return;

@@ -64,20 +64,37 @@ public sealed class DesktopAnalytics : IAnalyticsService
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
+        FileStream? f = null;
+        long start = -1;
         try
         {
             RotateWhenFull(buffer.Length);
-            using var f = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            buffer.Position = 0;
-            buffer.CopyTo(f);
-            f.Flush();
+            f = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            start = f.Position;
+            f.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            // a line cut short by a full disk would run into the next one: the file keeps whole lines only
+            if (f != null && start >= 0) TryCut(f, start);
             // analytics must never disturb the game: say it once
             if (!_failed) Log.Warning($"Analytics can't be written to {_path}: {ex.Message}");
             _failed = true;
         }
+        finally
+        {
+            try { f?.Dispose(); }
+            catch (IOException) { }
+        }
+    }
+
+    private static void TryCut(FileStream f, long length)
+    {
+        try
+        {
+            if (f.Length > length) f.SetLength(length);
+        }
+        catch (IOException) { }
     }
 
     private void RotateWhenFull(long lineBytes)

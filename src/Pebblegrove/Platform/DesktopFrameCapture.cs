@@ -7,8 +7,11 @@ using EngineTexture = Pebblegrove.Engine.Render.Texture2D;
 
 namespace Pebblegrove.Desktop.Platform;
 
-/// <summary>Renders the main camera's view into a picture of the asked size (the run's screenshots).</summary>
-public sealed unsafe class DesktopFrameCapture : IFrameCapture
+/// <summary>
+/// Renders the main camera's view into a texture of the game (the run's screenshots). Each texture is
+/// its own render target on the GPU, made once: a capture draws straight into it and allocates nothing.
+/// </summary>
+public sealed class DesktopFrameCapture : IFrameCapture
 {
     private readonly FrameRenderer _frame;
     private readonly Runtime _runtime;
@@ -19,37 +22,17 @@ public sealed unsafe class DesktopFrameCapture : IFrameCapture
         _runtime = runtime;
     }
 
-    public EngineTexture Capture(int width, int height)
+    public void Capture(EngineTexture destination)
     {
-        width = Math.Clamp(width, 1, 4096);
-        height = Math.Clamp(height, 1, 4096);
-        var result = new EngineTexture(width, height) { Name = "capture" };
-        var pixels = new Engine.Core.Color[width * height];
-        result.Pixels = pixels;
         if (_frame.IsDrawing || !Raylib.IsWindowReady())
         {
-            Log.Warning("A capture was asked for in the middle of drawing; it is blank.");
-            return result;
+            Log.Warning("A capture was asked for in the middle of drawing; it is skipped.");
+            return;
         }
-        var target = Raylib.LoadRenderTexture(width, height);
-        try
-        {
-            Raylib.BeginTextureMode(target);
-            _frame.DrawWorld(_runtime, EngineCamera.Main, width, height);
-            Raylib.EndTextureMode();
-            var img = Raylib.LoadImageFromTexture(target.Texture);
-            Raylib.ImageFlipVertical(&img);
-            Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
-            var src = (byte*)img.Data;
-            for (int i = 0; i < pixels.Length; i++)
-                pixels[i] = Engine.Core.Color.FromBytes(src[i * 4], src[i * 4 + 1], src[i * 4 + 2], src[i * 4 + 3]);
-            Raylib.UnloadImage(img);
-        }
-        finally
-        {
-            Raylib.UnloadRenderTexture(target);
-        }
-        result.MarkChanged();
-        return result;
+        var target = GpuTexture.TargetFor(destination);
+        Raylib.BeginTextureMode(target.RenderTarget);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        _frame.DrawWorld(_runtime, EngineCamera.Main, destination.Width, destination.Height);
+        Raylib.EndTextureMode();
     }
 }

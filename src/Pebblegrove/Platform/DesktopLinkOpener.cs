@@ -36,6 +36,27 @@ public sealed class DesktopLinkOpener : ILinkOpener
         return ok;
     }
 
+    /// <summary>Shows one of the game's own folders in the desktop's file manager.</summary>
+    public bool OpenFolder(string folder)
+    {
+        if (!Path.IsPathFullyQualified(folder) || !Directory.Exists(folder))
+        {
+            Log.Warning($"Refused to open the folder '{folder}': it is not there.");
+            return false;
+        }
+        var psi = new ProcessStartInfo("xdg-open")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.ArgumentList.Add(new Uri(Path.GetFullPath(folder)).AbsoluteUri);
+        bool ok = _start(psi);
+        if (ok) Log.Info($"Opened folder {folder}");
+        else Log.Warning($"The folder {folder} couldn't be opened (is xdg-open installed?).");
+        return ok;
+    }
+
     public static bool IsWebLink(string? url, out Uri uri)
     {
         uri = null!;

@@ -30,10 +30,13 @@ public static class DesktopServices
         services.Register(new AdNetworks(
             new HouseAdNetwork("main", fill, selfLoading: false, seed + 1, runtime.MainThread, ads),
             new HouseAdNetwork("video", fill, selfLoading: true, seed + 2, runtime.MainThread, ads)));
-        host.Input.Overlay = new StackedOverlays(ads, overlay);
+        var share = new DesktopShareSheet(host.Frame, runtime, links, PicturesFolder.Resolve());
+        services.Register<IShareService>(share);
+        host.Input.Overlay = new StackedOverlays(ads, share, overlay);
         host.Frame.Overlay = (w, h) =>
         {
             overlay.Draw(w, h);
+            share.Draw(w, h);
             ads.Draw(w, h);
         };
         return games;

@@ -20,14 +20,26 @@ public sealed class ReminderStore(string dataDir)
     public string ShownPath => Path.Combine(dataDir, ShownFile);
     public string ClickPath => Path.Combine(dataDir, ClickFile);
 
-    public List<ReminderEntry> Load() => Read<List<ReminderEntry>>(SchedulePath) ?? [];
+    /// <summary>The schedule; an entry that is no reminder (null, a time no calendar has) is left out and said once.</summary>
+    public List<ReminderEntry> Load()
+    {
+        var read = Read<List<ReminderEntry?>>(SchedulePath) ?? [];
+        var entries = new List<ReminderEntry>(read.Count);
+        foreach (var e in read)
+        {
+            if (e == null || e.FireTicks < DateTime.MinValue.Ticks || e.FireTicks > DateTime.MaxValue.Ticks) continue;
+            entries.Add(e.Title == null || e.Body == null ? e with { Title = e.Title ?? "", Body = e.Body ?? "" } : e);
+        }
+        if (entries.Count < read.Count) Log.Warning($"{ScheduleFile}: {read.Count - entries.Count} entries are no reminder and are left out.");
+        return entries;
+    }
 
     public void Save(IReadOnlyList<ReminderEntry> entries) => Write(SchedulePath, entries);
 
     /// <summary>A notification on display: the server's id and the server's bus name at the time.</summary>
     public sealed record Shown(uint ServerId, string? Server);
 
-    public List<Shown> LoadShown() => Read<List<Shown>>(ShownPath) ?? [];
+    public List<Shown> LoadShown() => (Read<List<Shown?>>(ShownPath) ?? []).OfType<Shown>().ToList();
 
     public void AddShown(uint serverId, string? server)
     {
@@ -87,10 +99,20 @@ public sealed class ReminderStore(string dataDir)
         lock (WriteGate)
         try
         {
-            // whole or not at all: a new file beside it, then renamed over it
-            string temp = path + ".tmp";
-            File.WriteAllBytes(temp, JsonSerializer.SerializeToUtf8Bytes(value, new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(temp, path, overwrite: true);
+            // whole or not at all: a new file of its own beside it (never one already there, nor what a
+            // link there points to), then renamed over it
+            string temp = $"{path}.{Guid.NewGuid():N}.tmp";
+            try
+            {
+                using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                    f.Write(JsonSerializer.SerializeToUtf8Bytes(value, new JsonSerializerOptions { WriteIndented = true }));
+                File.Move(temp, path, overwrite: true);
+            }
+            catch
+            {
+                TryDelete(temp);
+                throw;
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

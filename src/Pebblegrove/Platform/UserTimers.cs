@@ -12,8 +12,11 @@ namespace Pebblegrove.Desktop.Platform;
 /// </summary>
 public sealed partial class UserTimers
 {
-    /// <summary>Ids become unit names and single arguments: only these letters, never a leading dash.</summary>
-    [GeneratedRegex("^[A-Za-z0-9][A-Za-z0-9_-]{0,120}$")]
+    /// <summary>
+    /// Ids become unit names and single arguments: the game's own prefix, then only these letters. An id
+    /// from a damaged save file can so never name (and stop) a timer of another program.
+    /// </summary>
+    [GeneratedRegex("^pebblegrove-reminder-[A-Za-z0-9_-]{1,100}$")]
     private static partial Regex IdPattern();
 
     public static bool IsValidId(string? id) => id != null && IdPattern().IsMatch(id);

@@ -6,7 +6,10 @@ namespace Pebblegrove.Desktop.Rendering;
 /// <summary>An engine texture on the GPU, kept in its HostHandle; uploaded again when its Version moves.</summary>
 public sealed unsafe class GpuTexture : IDisposable
 {
+    private static readonly GpuTexture NotCaptured = new(default, 0);
+
     private Texture2D _texture;
+    private RenderTexture2D _target;
     private int _version;
     private bool _disposed;
 
@@ -19,11 +22,43 @@ public sealed unsafe class GpuTexture : IDisposable
     public Texture2D Texture => _texture;
     public bool IsValid => _texture.Id != 0;
 
+    /// <summary>A render target's texture: drawn into on the GPU, its rows stored bottom first.</summary>
+    public bool IsRenderTarget => _target.Id != 0;
+
+    public RenderTexture2D RenderTarget => _target;
+
+    /// <summary>
+    /// The texture as a render target of its own size, made on first use and kept: captures draw into it
+    /// and the interface shows it as it is, without a trip through the engine's pixels.
+    /// </summary>
+    public static GpuTexture TargetFor(EngineTexture tex)
+    {
+        if (tex.HostHandle is GpuTexture g && !g._disposed && g.IsRenderTarget) return g;
+        (tex.HostHandle as GpuTexture)?.Dispose();
+        var rt = Raylib.LoadRenderTexture(Math.Max(1, tex.Width), Math.Max(1, tex.Height));
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
+        g = new GpuTexture(rt.Texture, tex.Version) { _target = rt };
+        tex.HostHandle = g;
+        return g;
+    }
+
+    /// <summary>The texture's picture read back from the GPU, rows top first (null when it was never drawn); unload it when done.</summary>
+    public static Image? ReadBack(EngineTexture tex)
+    {
+        if (tex.HostHandle is not GpuTexture g || g._disposed || !g.IsValid) return null;
+        var img = Raylib.LoadImageFromTexture(g._texture);
+        if (g.IsRenderTarget) Raylib.ImageFlipVertical(&img);
+        Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
+        return img;
+    }
+
     public static GpuTexture For(EngineTexture tex)
     {
         if (tex.HostHandle is GpuTexture g && !g._disposed)
         {
-            if (g._version == tex.Version) return g;
+            if (g._version == tex.Version || g.IsRenderTarget) return g;
+            if (tex.IsRenderTarget) return g;
             if (tex.Pixels != null && g._texture.Width == tex.Width && g._texture.Height == tex.Height && g.IsValid)
             {
                 g.UpdatePixels(tex);
@@ -32,6 +67,8 @@ public sealed unsafe class GpuTexture : IDisposable
             }
             g.Dispose();
         }
+        // a capture target not drawn into yet shows as a plain frame
+        if (tex.IsRenderTarget) return NotCaptured;
         g = Load(tex);
         tex.HostHandle = g;
         return g;
@@ -86,7 +123,15 @@ public sealed unsafe class GpuTexture : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_texture.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadTexture(_texture);
+        if (_target.Id != 0)
+        {
+            if (Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(_target);
+        }
+        else if (_texture.Id != 0 && Raylib.IsWindowReady())
+        {
+            Raylib.UnloadTexture(_texture);
+        }
         _texture = default;
+        _target = default;
     }
 }

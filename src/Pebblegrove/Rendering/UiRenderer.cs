@@ -127,7 +127,7 @@ public sealed unsafe class UiRenderer
 
         if (image.IsFilled && image.FillMethod == FillMethod.Radial360)
         {
-            DrawRadial(image, rect, sprite, tex, tint, offset, scale);
+            DrawRadial(image, rect, sprite, tex, tint, offset, scale, item.PixelsPerUnit);
         }
         else if (tex == null)
         {
@@ -138,7 +138,7 @@ public sealed unsafe class UiRenderer
         else if (image.IsFilled)
         {
             image.TryGetLinearFill(out var shown, out var uv);
-            var src = SourceRect(sprite!, uv);
+            var src = Rows(tex, SourceRect(sprite!, uv));
             Raylib.DrawTexturePro(tex.Texture, src, ToTarget(shown, offset, scale), Vector2.Zero, 0f, tint);
         }
         else if (image.Type == ImageType.Sliced && sprite!.Border != Vector4.Zero)
@@ -147,10 +147,14 @@ public sealed unsafe class UiRenderer
         }
         else
         {
-            Raylib.DrawTexturePro(tex.Texture, SourceRect(sprite!, new UiRect(0, 0, 1, 1)), ToTarget(rect, offset, scale), Vector2.Zero, 0f, tint);
+            Raylib.DrawTexturePro(tex.Texture, Rows(tex, SourceRect(sprite!, new UiRect(0, 0, 1, 1))), ToTarget(rect, offset, scale), Vector2.Zero, 0f, tint);
         }
         if (pushed) Rlgl.PopMatrix();
     }
+
+    /// <summary>A render target keeps its rows bottom first: the same part, read upside down.</summary>
+    private static Rectangle Rows(GpuTexture tex, Rectangle src) =>
+        tex.IsRenderTarget ? new Rectangle(src.X, tex.Texture.Height - src.Y - src.Height, src.Width, -src.Height) : src;
 
     /// <summary>The part (u from left, v from bottom) of a sprite in raylib's texture rows (top first).</summary>
     private static Rectangle SourceRect(EngineSprite sprite, UiRect uv)
@@ -202,13 +206,16 @@ public sealed unsafe class UiRenderer
         Rlgl.PopMatrix();
     }
 
-    private static void DrawRadial(Image image, UiRect rect, EngineSprite? sprite, GpuTexture? tex, Color tint, Vector2 offset, Vector2 scale)
+    private static void DrawRadial(Image image, UiRect rect, EngineSprite? sprite, GpuTexture? tex, Color tint, Vector2 offset, Vector2 scale,
+        float pixelsPerUnit)
     {
         image.GetRadialFill(out float start, out float sweep);
         if (MathF.Abs(sweep) < 0.01f || rect.Width <= 0f || rect.Height <= 0f) return;
         var centre = rect.Center;
-        float hw = rect.Width * 0.5f, hh = rect.Height * 0.5f;
-        int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / RadialStepDegrees));
+        // the rounding in the rectangle's own units (it is kept in screen pixels, as a panel's)
+        float radius = scale.X > 0f ? image.CornerRadiusPixels(rect.Size * scale, pixelsPerUnit) / scale.X : 0f;
+        float step = radius > 0f ? RadialStepDegrees * 0.5f : RadialStepDegrees;
+        int steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(sweep) / step));
         float texW = 1f, texH = 1f;
         Rectangle src = default;
         if (tex != null)
@@ -223,13 +230,7 @@ public sealed unsafe class UiRenderer
             Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         }
 
-        Vector2 Edge(float deg)
-        {
-            float a = deg * MathF.PI / 180f;
-            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
-            float t = MathF.Min(MathF.Abs(d.X) > 1e-6f ? hw / MathF.Abs(d.X) : float.MaxValue, MathF.Abs(d.Y) > 1e-6f ? hh / MathF.Abs(d.Y) : float.MaxValue);
-            return centre + d * t;
-        }
+        Vector2 Edge(float deg) => Image.RoundedRectEdge(rect, radius, deg);
 
         void Vertex(Vector2 local)
         {
@@ -275,7 +276,13 @@ public sealed unsafe class UiRenderer
         if (text.Shadow)
         {
             var o = text.ShadowOffset * item.PixelsPerUnit;
-            DrawLines(lines, offset + new Vector2(o.X, -o.Y), scale, size, RaylibColors.From(text.ShadowColor, alpha));
+            var shadow = RaylibColors.From(text.ShadowColor, alpha);
+            int steps = Math.Max(1, text.ShadowSteps);
+            for (int k = steps; k >= 1; k--)
+            {
+                float f = k / (float)steps;
+                DrawLines(lines, offset + new Vector2(o.X * f, -o.Y * f), scale, size, shadow);
+            }
         }
         if (text.Outline && text.OutlineWidth > 0f)
         {

@@ -38,6 +38,9 @@ public sealed class FakeAdNetwork : IAdNetwork
     public Random? Flaky { get; private set; }
 
     public int FullScreenShows { get; private set; }
+
+    /// <summary>Full-screen ads on the screen now: shown and not closed yet.</summary>
+    public int OpenFullScreen { get; private set; }
     public int FinishedShows { get; private set; }
 
     /// <summary>
@@ -129,9 +132,11 @@ public sealed class FakeAdNetwork : IAdNetwork
             twice = Flaky.Next(10) == 0;
         }
         if (result == AdShowResult.Finished) FinishedShows++;
+        OpenFullScreen++;
         Later(() => Raise(new AdEvent(AdEventKind.Opened, slot)));
         Later(() =>
         {
+            OpenFullScreen--;
             if (result == AdShowResult.Finished && slot.Format == AdFormat.RewardedVideo)
                 Raise(new AdEvent(AdEventKind.Rewarded, slot, RewardAmount: RewardAmount));
             Raise(new AdEvent(AdEventKind.Closed, slot, Result: result));

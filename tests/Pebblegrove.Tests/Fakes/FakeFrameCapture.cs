@@ -1,19 +1,19 @@
+using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Engine.Render;
 
 namespace Pebblegrove.Tests.Fakes;
 
-/// <summary>Hands out blank textures of the asked size and remembers each request.</summary>
+/// <summary>Leaves the texture blank and remembers which texture was filled, and when (game time and frame).</summary>
 public sealed class FakeFrameCapture : IFrameCapture
 {
-    public List<(int Width, int Height)> Requests { get; } = [];
-    public List<Texture2D> Captured { get; } = [];
+    public sealed record Shot(Texture2D Texture, float GameTime, float RealTime, int Frame);
 
-    public Texture2D Capture(int width, int height)
+    public List<Shot> Shots { get; } = [];
+
+    public void Capture(Texture2D destination)
     {
-        Requests.Add((width, height));
-        var t = new Texture2D(Math.Max(1, width), Math.Max(1, height)) { Name = "capture " + Captured.Count };
-        Captured.Add(t);
-        return t;
+        var rt = Runtime.Current;
+        Shots.Add(new Shot(destination, rt.Time.Elapsed, rt.Time.UnscaledTime, rt.Time.FrameCount));
     }
 }

@@ -129,6 +129,7 @@ public sealed class PlayerRecordTests
 
         var later = new DateTime(2027, 2, 3, 4, 5, 6);
         d.SetDailyRewardStartDate(key, later);
+        h.Clock.Now = later.AddHours(1);
         Assert.Equal(later, d.GetDailyRewardStartDate(key));
     }
 

@@ -39,9 +39,11 @@ public sealed class ClockChangeTests
             {
                 h = h.Restart(o => o.Now = now);
                 Assert.Equal(RkGameState.Home, Gm.currGameState);
-                // the record's own dates are read back as stored, even when they lie in the future
+                // the record's stamp is read back as stored, even when it lies in the future; a reward's
+                // start in the future starts its wait again now, never longer than the wait itself
                 Assert.Equal(before, Data.GetLocalSaveCloudServicesDate());
-                Assert.Equal(Start, Data.GetDailyRewardStartDate(rewardKey));
+                Assert.Equal(now < Start ? now : Start, Data.GetDailyRewardStartDate(rewardKey));
+                Assert.Equal(now < Start, h.Warnings.Any(w => w.Contains(rewardKey + "\" lies in the future", StringComparison.Ordinal)));
                 Assert.Equal(runs, Data.playCountAllTime);
 
                 PlayRun(h, 50 + runs);

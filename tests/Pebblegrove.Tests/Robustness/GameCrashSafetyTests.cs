@@ -11,7 +11,9 @@ namespace Pebblegrove.Tests.Robustness;
 
 /// <summary>
 /// The game, playing and saving in a child process, is killed at random moments 200 times; every restart
-/// must load a whole record: the last one saved, or the one the interrupted save was writing.
+/// must load a whole record: the last one saved, or the one the interrupted save was writing. Between runs
+/// the child takes a daily reward, a challenge reward and a shop video's coins, so the coins and the date
+/// or taken state that go with them are either both on disk or neither.
 /// </summary>
 public sealed class GameCrashSafetyTests
 {
@@ -86,7 +88,7 @@ public sealed class GameCrashSafetyTests
             if (errors.Count > 0) lane.Faults.Add($"round {round}: the restart logged errors: {string.Join("; ", errors)}");
 
             var loaded = Record.Parse(loadedLine["loaded ".Length..]);
-            bool expected = round == 0 ? loaded == default : loaded == last || loaded == pending;
+            bool expected = round == 0 ? loaded.PlayCount == 0 && loaded.Coin == 0 : loaded == last || pending?.Admits(loaded) == true;
             if (!expected) lane.Faults.Add($"round {round}: loaded {loaded}, but the last saved was {last} and the one being written {pending?.ToString() ?? "none"}");
             last = loaded;
             pending = null;
@@ -111,7 +113,7 @@ public sealed class GameCrashSafetyTests
                 else if (l.StartsWith("rec ", StringComparison.Ordinal))
                 {
                     var rec = Record.Parse(l["rec ".Length..]);
-                    if (rec != pending) lane.Faults.Add($"round {round}: a save announced {pending} but reached {rec}");
+                    if (pending?.Admits(rec) != true) lane.Faults.Add($"round {round}: a save announced {pending} but reached {rec}");
                     last = rec;
                     pending = null;
                     lane.SavesSeen++;

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Game.Ads;
+using Pebblegrove.Game.Audio;
+using Pebblegrove.Game.Daily;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Storage;
@@ -52,7 +55,18 @@ public sealed class Monkey : IDisposable
         prefs.Flush();
         // each seed plays on one of the three screens
         Device = Devices[(seed & int.MaxValue) % Devices.Length];
-        _h = GameHarness.Boot(new HarnessOptions { Seed = seed, DataDir = _dir.Path, Device = Device, Ads = ads });
+        _h = GameHarness.Boot(new HarnessOptions { Seed = seed, DataDir = _dir.Path, Device = Device, Ads = ads, Configure = SlowServices });
+    }
+
+    /// <summary>
+    /// The game services sign in, but every answer waits until the bot lets it through (a slow server),
+    /// and the leaderboard and achievement screens stay up until the player closes them.
+    /// </summary>
+    private static void SlowServices(Runtime rt)
+    {
+        var services = HeadlessHost.Fakes.GameServices;
+        services.AuthenticateSucceeds = true;
+        services.AutoComplete = false;
     }
 
     public static readonly string[] Devices = ["phone", "tall", "tablet"];
@@ -67,6 +81,11 @@ public sealed class Monkey : IDisposable
     public int Runs { get; private set; }
     public int Continues { get; private set; }
     public int Pauses { get; private set; }
+    public int DailyRewardsTaken { get; private set; }
+    public int ChallengeRewardsTaken { get; private set; }
+    public int FreeCoinsTaken { get; private set; }
+    public int ServiceScreens { get; private set; }
+    public HashSet<string> ServiceScreensSeen { get; } = [];
     public IReadOnlyList<string> Errors => _errors;
     public GameHarness Harness => _h;
 
@@ -79,7 +98,8 @@ public sealed class Monkey : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            NextInput();
+            // a leaderboard or achievement screen of the platform lies over the game: it takes the taps
+            if (!AnswerServices()) NextInput();
             // mostly a normal frame, now and then a long one (a slow machine, a hiccup)
             float dt = _random.Next(10) switch { 0 => 1f / 20f, 1 => 1f / 30f, 2 => 1f / 120f, _ => 1f / 60f };
             Rt.Step(dt);
@@ -89,6 +109,38 @@ public sealed class Monkey : IDisposable
             AfterFrame?.Invoke();
             if (Rt.QuitRequested) Relaunch();
         }
+    }
+
+    // ---- the slow game services ----
+
+    private bool _serviceScreenUp;
+
+    /// <summary>Lets the services' answers through now and then; false while one of their screens is up.</summary>
+    private bool AnswerServices()
+    {
+        var pending = HeadlessHost.Fakes.GameServices.Pending;
+        int screen = pending.FindIndex(p => p.What.StartsWith("show ", StringComparison.Ordinal));
+        if (screen >= 0)
+        {
+            if (!_serviceScreenUp)
+            {
+                ServiceScreens++;
+                ServiceScreensSeen.Add(pending[screen].What[5..]);
+                Remember($"{Frames}: the platform's {pending[screen].What[5..]} screen is up");
+            }
+            _serviceScreenUp = true;
+            // looked at for a second or so, then closed
+            if (_random.Next(60) == 0)
+            {
+                Remember($"{Frames}: the {pending[screen].What[5..]} screen closed");
+                HeadlessHost.Fakes.GameServices.CompleteNext(pending[screen].What);
+            }
+            if (_held) Up();
+            return true;
+        }
+        _serviceScreenUp = false;
+        if (pending.Count > 0 && _random.Next(20) == 0) HeadlessHost.Fakes.GameServices.CompleteNext();
+        return false;
     }
 
     // ---- the bot ----
@@ -274,6 +326,10 @@ public sealed class Monkey : IDisposable
         _held = false;
         _background = false;
         _state = RkGameState.None;
+        _coinsKnown = false;
+        _serviceScreenUp = false;
+        _blockUpSince = -1f;
+        _musicPausedFrames = 0;
     }
 
     // ---- what it sees ----
@@ -320,6 +376,106 @@ public sealed class Monkey : IDisposable
         CheckTimeScale(gm);
         CheckMonsterPool(gm);
         CheckPanelStack(gm);
+        bool adUp = CheckFullScreenAds();
+        CheckMusic(adUp);
+        CheckScreenBlock(adUp);
+        CheckCoins(gm, data);
+    }
+
+    /// <summary>Never two full-screen ads at once; true while one is up.</summary>
+    private static bool CheckFullScreenAds()
+    {
+        var fakes = HeadlessHost.Fakes;
+        int open = fakes.AdMain.OpenFullScreen + fakes.AdVideo.OpenFullScreen;
+        bool video = RkADRewardVideoManager.instance?.isShown == true;
+        bool interstitial = RkADInterstitialManager.instance?.isShown == true;
+        if (open > 1) throw new MonkeyFailure($"{open} full-screen ads are up at once");
+        if (video && interstitial) throw new MonkeyFailure("a rewarded video and an interstitial are up at once");
+        return open > 0 || video || interstitial;
+    }
+
+    private int _musicPausedFrames;
+
+    /// <summary>The music pauses only for an ad (and while the app is away): it plays again a frame or two after.</summary>
+    private void CheckMusic(bool adUp)
+    {
+        var bgm = RkBGMManager.instance;
+        bool paused = bgm is { isMute: false, audioSource.IsPaused: true } && !adUp && !_background;
+        _musicPausedFrames = paused ? _musicPausedFrames + 1 : 0;
+        if (_musicPausedFrames > 3) Fail($"the music has been paused for {_musicPausedFrames} frames with no ad up");
+    }
+
+    private float _blockUpSince = -1f;
+
+    /// <summary>The screen block swallows taps only for a while: an ad's first seconds, a wait for an answer.</summary>
+    private void CheckScreenBlock(bool adUp)
+    {
+        var block = RkUIScreenBlockBtn.instance;
+        float now = Rt.Time.UnscaledTime;
+        if (block is { IsShown: true } && !adUp)
+        {
+            if (_blockUpSince < 0f) _blockUpSince = now;
+            else if (now - _blockUpSince > 5f) Fail($"taps have been blocked for {now - _blockUpSince:0.0} s with no ad up");
+        }
+        else
+        {
+            _blockUpSince = -1f;
+        }
+    }
+
+    private bool _coinsKnown;
+    private int _coins;
+    private int _paidVideos;
+
+    /// <summary>
+    /// A ledger of what the game pays and charges: every change of the coins in a frame is one of these
+    /// amounts, where it is paid or charged (board coins in a run, an item or a continue, a daily or a
+    /// challenge reward on its panel, a watched video's coins as it pays).
+    /// </summary>
+    private void CheckCoins(RkGameManager gm, RkDataManager data)
+    {
+        int coins = data.GetCurrCoin();
+        var videos = RkADRewardVideoManager.instance;
+        int paid = videos?.paidCount ?? 0;
+        if (_coinsKnown && coins != _coins)
+        {
+            int delta = coins - _coins;
+            string? what = Explain(delta, gm, data, paid != _paidVideos ? videos?.rewardType : null);
+            if (what == null) Fail($"coins went from {_coins} to {coins} ({delta:+#;-#}) in {gm.currGameState}: no amount the game pays or charges");
+            Remember($"{Frames}: {delta:+#;-#} coins, {what}");
+        }
+        _coins = coins;
+        _paidVideos = paid;
+        _coinsKnown = true;
+    }
+
+    private string? Explain(int delta, RkGameManager gm, RkDataManager data, RkAdRewardType? paidVideo)
+    {
+        var state = gm.currGameState;
+        bool inRun = state is RkGameState.PlayBegin or RkGameState.Play or RkGameState.PlayDeadBegin or RkGameState.PlayEnd;
+        if (inRun && delta is >= 1 and <= 16) return "board coins";
+        if (paidVideo == RkAdRewardType.ShopCoin && delta is >= RkADRewardVideoManager.MinRewardADShopCoinCount and <= RkADRewardVideoManager.MaxRewardADShopCoinCount) return "a shop video";
+        if (paidVideo == RkAdRewardType.SuddenReward && delta == data.currSuddenRewardADCoinCount) return "a sudden reward video";
+        if (state is RkGameState.Item && delta == -RkDataManager.ItemNoCrashPrice) return "an item bought";
+        // the continue leaves the result screen in the same call
+        if (state is RkGameState.Result or RkGameState.ResultEnd && delta == -data.GetContinueCoinCount()) return "a continue paid";
+        if (state is RkGameState.Result && Runtime.Current.FindFirst<Pebblegrove.Game.Services.RkUIResultLureCoinFreeContainer>() is { } free
+            && free.Node.ActiveInHierarchy && delta == free.addCoinCount)
+        {
+            FreeCoinsTaken++;
+            return "the result's free coins";
+        }
+        if (RkUIDailyRewardPanel.instance is { isShown: true } && Array.IndexOf(RkUIDailyRewardContentItem.Coins, delta) >= 0)
+        {
+            DailyRewardsTaken++;
+            return "a daily reward";
+        }
+        if (RkUIDailyChallengePanel.instance is { isShown: true } && delta == RkDataManager.DailyChallengeItemClearCoinCount)
+        {
+            ChallengeRewardsTaken++;
+            return "a challenge reward";
+        }
+        return null;
     }
 
     private void CheckTimeScale(RkGameManager gm)

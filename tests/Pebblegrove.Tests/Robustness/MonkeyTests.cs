@@ -42,6 +42,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         output.WriteLine("states: " + string.Join(" ", monkey.StatesSeen.Order()));
         output.WriteLine("panels: " + string.Join(" ", monkey.PanelsSeen.Order()));
         output.WriteLine("actions: " + string.Join(", ", monkey.Actions.Select(a => $"{a.Key} {a.Value}")));
+        output.WriteLine($"daily rewards taken {monkey.DailyRewardsTaken}, challenge rewards taken {monkey.ChallengeRewardsTaken}, free coins taken {monkey.FreeCoinsTaken}, service screens {monkey.ServiceScreens} ({string.Join(", ", monkey.ServiceScreensSeen.Order())})");
         foreach (var w in monkey.Warnings.OrderByDescending(w => w.Value).Take(20)) output.WriteLine($"warning x{w.Value}: {w.Key}");
 
         Assert.True(monkey.Errors.Count == 0, monkey.Describe($"seed {seed}: errors were logged:\n" + string.Join("\n", monkey.Errors.Take(5))));
@@ -56,7 +57,12 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             Assert.True(monkey.Continues >= 1, $"seed {seed}: never continued a run");
             Assert.True(monkey.Restarts >= 1, $"seed {seed}: never quit and started again");
         }
-        foreach (var slot in new[] { RkUIPanelSlot.Home, RkUIPanelSlot.Item, RkUIPanelSlot.Play, RkUIPanelSlot.Result })
+        foreach (var slot in new[] { RkUIPanelSlot.Home, RkUIPanelSlot.Item, RkUIPanelSlot.Play, RkUIPanelSlot.Result, RkUIPanelSlot.DailyReward, RkUIPanelSlot.DailyChallenge })
             Assert.Contains(slot, monkey.PanelsSeen);
+        if (frames >= DefaultFrames)
+        {
+            Assert.True(monkey.DailyRewardsTaken >= 1, $"seed {seed}: never took a daily reward");
+            Assert.True(monkey.ServiceScreensSeen.Count == 2, $"seed {seed}: the leaderboard and achievement screens seen: {string.Join(", ", monkey.ServiceScreensSeen)}");
+        }
     }
 }

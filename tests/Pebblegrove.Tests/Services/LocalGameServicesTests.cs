@@ -45,6 +45,52 @@ public sealed class LocalGameServicesTests : GameServicesContract
         Assert.Equal(["second damage", "{ not json"], aside);
     }
 
+    /// <summary>A good run of Bo (250, yesterday) beside what a damaged or hand-edited file may hold.</summary>
+    public static TheoryData<string, bool> DamagedEntries()
+    {
+        string bo = $"{{\"Id\":\"{PlayerName.IdOf("Bo")}\",\"Name\":\"Bo\",\"Score\":250,\"Time\":\"{Now.AddDays(-1):yyyy-MM-ddTHH:mm:ss}\"}}";
+        string achieved = $"\"achievements:{MyId}\":{{\"Progress\":{{\"{RkAchievement10}\":100}}}}";
+        return new()
+        {
+            // the stored values of game-services.json, and whether Bo's run is still there afterwards
+            { $"\"board:{Board}\":{{\"Runs\":[null,{bo},null]}}", true },
+            { $"\"board:{Board}\":{{\"Runs\":[{bo},{{}},{{\"Score\":\"high\"}}]}}", false },
+            { $"\"board:{Board}\":{{\"Runs\":null}}", false },
+            { $"\"board:{Board}\":{{\"Runs\":7}}", false },
+            { $"\"board:{Board}\":[{bo}]", false },
+            { $"\"board:{Board}\":{{\"Runs\":[{bo},{{\"Id\":null,\"Name\":null,\"Score\":-5}}]}},\"achievements:{MyId}\":{{\"Progress\":null}}", true },
+            { $"\"board:{Board}\":{{\"Runs\":[{bo}]}},\"achievements:{MyId}\":{{\"Progress\":[1,2]}}", true },
+            { $"\"board:{Board}\":{{\"Runs\":[{bo}]}},{achieved}", true },
+        };
+    }
+
+    private const string RkAchievement10 = Pebblegrove.Game.Services.RkGameServiceManager.achievementID10Times;
+
+    [Theory]
+    [MemberData(nameof(DamagedEntries))]
+    public void Entries_that_are_no_run_are_left_out_and_the_boards_and_achievements_go_on_working(string values, bool boKept)
+    {
+        File.WriteAllText(FilePath, "{\"version\":1,\"values\":{" + values + "}}");
+        using var h = Boot();
+        Assert.Equal("Home", h.LastState);
+        Assert.True(Manager.IsAvailable());
+
+        Manager.ReportScore(280);
+        Manager.SubmitAchievementPlayCount(20);
+        Settle(h);
+        Assert.Empty(h.Errors);
+        Assert.Equal(280, Data.lLeaderboardGlobalTopUserDataWeekly[0].score);
+        Assert.Equal(boKept, Data.lLeaderboardGlobalTopUserDataWeekly.Any(w => w.name == "Bo" && w.score == 250));
+        Assert.Empty(Directory.GetFiles(ServicesDir, "*.corrupt"));
+
+        // what is on disk now reads whole: the new run and achievements, Bo's run where it could be read
+        Facility!.Dispose();
+        using var again = new LocalScoreBackend(ServicesDir);
+        var top = again.LoadTop(Board, LeaderboardTimeScope.AllTime, 10, MyId, Now).Rows;
+        Assert.Equal(boKept ? [280L, 250L] : [280L], top.Where(r => r.Value > 0).Select(r => r.Value));
+        Assert.Equal(100, again.LoadAchievements(MyId)[RkAchievement10]);
+    }
+
     [Fact]
     public void A_damaged_file_in_a_read_only_folder_is_left_alone_and_the_game_starts_without_services()
     {

@@ -3,16 +3,15 @@ using Pebblegrove.AssetGen.Raster;
 
 namespace Pebblegrove.AssetGen.Art;
 
-/// <summary>Pictures of the tutorial: the tapping hand, tap ring, lesson arrows, junction, cube and goal.</summary>
+/// <summary>Pictures of the tutorial: the tapping hand, tap ring, tapped sign, junction, cube and goal.</summary>
 public static class TutorialArt
 {
     public static IEnumerable<AssetEntry> Entries()
     {
         yield return Png("Textures/UI/Tutorial/hand", "white-gloved pointing hand, 256x256; fingertip at (96, 14) px from the top-left", Hand);
         yield return Png("Textures/UI/Tutorial/tap_effect", "white tap burst ring, 128x128", TapEffect);
-        yield return Png("Textures/UI/Tutorial/arrow_dir", "lit lesson arrow (white, tinted blue by the game), points to the image top, 128x128", () => Arrow(true));
-        yield return Png("Textures/UI/Tutorial/arrow_empty", "empty lesson arrow (white outline), points to the image top, 128x128", () => Arrow(false));
-        yield return Png("Textures/UI/Tutorial/junction", "junction picture seen diagonally: stone centre, four sand roads to the corners, 512x512", Junction);
+        yield return Png("Textures/UI/Tutorial/sign_lit", "a tapped sign: the board's sign plate, tinted blue by the game; arrow to the image top, 128x128", SignLit);
+        yield return Png("Textures/UI/Tutorial/junction", "one junction as the board camera sees it (grass, roads on the diagonals, flagstone platform), 512x512; the lesson lays the board's signs and arrow on it", Junction);
         yield return Png("Textures/UI/Tutorial/cube", "monster cube picture (type 0 face with a shadow), 160x160", Cube);
         yield return Png("Textures/UI/Tutorial/goal", "goal pad picture (type 0), 160x160", Goal);
         yield return Png("Textures/UI/Tutorial/path_arrow", "orange path arrow of the same-shape lesson, points to the image top, 128x128", PathArrow);
@@ -56,61 +55,83 @@ public static class TutorialArt
         return c;
     }
 
-    public static Canvas Arrow(bool lit)
-    {
-        var c = new Canvas(128, 128);
-        var a = Shapes.ArrowUp(64, 64, 104, 100, 42, 50).Inflate(5);
-        if (lit)
-        {
-            c.Draw(a.Offset(0, 4), Palette.Ink.WithAlpha(0.25f), 6f);
-            c.Draw(a, Rgba.White);
-        }
-        else
-        {
-            c.Draw(a.Outline(9), Rgba.White);
-        }
-        return c;
-    }
+    /// <summary>Half the side of the patch of ground the junction picture shows, in board units.</summary>
+    public const float JunctionPatchHalf = 1.5f;
 
+    /// <summary>The picture's ground scale: its diamond is 496 px wide, the board seen along its diagonal.</summary>
+    public const float JunctionPixelsPerUnit = 248f / (2f * 0.70710678f * JunctionPatchHalf);
+
+    /// <summary>Screen rows shrink as the board camera's do (it looks down at 65 degrees).</summary>
+    public const float JunctionSquash = 0.9f;
+
+    /// <summary>The picture's centre (the junction's) lies this many pixels above the image's centre.</summary>
+    public const float JunctionCentreRaise = 16f;
+
+    /// <summary>
+    /// One junction of the board as its camera sees it: grass, sand roads leaving along the diagonals, and the
+    /// flagstone platform. The lesson lays the board's own signs and direction arrow on it.
+    /// </summary>
     public static Canvas Junction()
     {
         const int S = 512;
         var c = new Canvas(S, S);
-        float cx = S / 2f, cy = S / 2f;
-        // a diamond of grass, the board seen diagonally
-        Shape Diamond(float hw, float hh, float dx = 0, float dy = 0) =>
-            Shapes.Polygon((cx + dx, cy - hh + dy), (cx + hw + dx, cy + dy), (cx + dx, cy + hh + dy), (cx - hw + dx, cy + dy));
-        var ground = Diamond(248, 150).Inflate(6);
+        float cx = S / 2f, cy = S / 2f - JunctionCentreRaise;
+        const float a = 0.70710678f, b = a * JunctionSquash, k = JunctionPixelsPerUnit;
+        (float X, float Y) P(float x, float z) => (cx + k * a * (x + z), cy + k * b * (x - z));
+        Shape Quad(float x0, float z0, float x1, float z1) => Shapes.Polygon(P(x0, z0), P(x1, z0), P(x1, z1), P(x0, z1));
+
+        const float r = JunctionPatchHalf;
+        var ground = Quad(-r, -r, r, r);
         c.Draw(ground.Offset(0, 26), Palette.EarthDark);
         c.Draw(ground.Offset(0, 14), Palette.Earth);
-        c.Draw(ground, Paints.Linear(0, cy - 150, Palette.Grass.Lighten(0.1f), 0, cy + 150, Palette.GrassDark));
-        // roads from the centre to the four corners
-        var roads = new Shape[]
+        c.Draw(ground, Paints.Linear(0, cy - 220, Palette.Grass.Lighten(0.1f), 0, cy + 220, Palette.GrassDark));
+        // a few flowers and tufts, as on the board's grass
+        var rnd = new DetRandom(5);
+        for (int i = 0; i < 26; i++)
         {
-            RoadBand(cx, cy, -1, -1), RoadBand(cx, cy, -1, 1), RoadBand(cx, cy, 1, 1), RoadBand(cx, cy, 1, -1),
-        };
-        foreach (var r in roads)
-        {
-            c.Draw(r.Offset(0, 4), Palette.SandDark.Darken(0.2f), 3f, ground);
-            c.Draw(r, Paints.Linear(0, cy - 150, Palette.Sand.Lighten(0.1f), 0, cy + 150, Palette.SandDark), 1f, ground);
+            float x = rnd.Range(-r + 0.1f, r - 0.1f), z = rnd.Range(-r + 0.1f, r - 0.1f);
+            if (MathF.Abs(x) < 0.75f || MathF.Abs(z) < 0.75f) continue;
+            var (px, py) = P(x, z);
+            c.Draw(Shapes.Circle(px, py, 3.5f), i % 3 == 0 ? Rgba.White : Palette.GrassDark.Darken(0.1f));
         }
-        // stone platform
-        var stone = Diamond(70, 42).Inflate(6);
-        c.Draw(stone.Offset(0, 12), Palette.StoneDark.Darken(0.2f));
-        c.Draw(stone, Paints.Linear(0, cy - 48, Palette.Stone.Lighten(0.3f), 0, cy + 48, Palette.Stone));
-        c.Draw(Shapes.Ellipse(cx, cy, 26, 15), Palette.StoneDark.WithAlpha(0.5f));
-        return c;
 
-        static Shape RoadBand(float cx, float cy, int sx, int sy)
-        {
-            // a road one cell wide running from the centre towards a corner of the diamond
-            float len = 230, half = 30;
-            float ex = cx + sx * len * 0.86f, ey = cy + sy * len * 0.52f;
-            float dx = ex - cx, dy = ey - cy, l = MathF.Sqrt(dx * dx + dy * dy);
-            // perpendicular in the squashed diagonal view
-            float px = -dy / l * half * 1.6f, py = dx / l * half * 1.0f;
-            return Shapes.Polygon((cx + px, cy + py), (ex + px, ey + py), (ex - px, ey - py), (cx - px, cy - py));
-        }
+        // roads one cube wide along both axes
+        const float half = 0.55f;
+        var roads = Quad(-r, -half, r, half).Union(Quad(-half, -r, half, r));
+        c.Draw(roads.Offset(0, 3), Palette.SandDark.Darken(0.2f), 3f, ground);
+        c.Draw(roads, Paints.Linear(0, cy - 200, Palette.Sand.Lighten(0.1f), 0, cy + 200, Palette.SandDark), 1f, ground);
+
+        // the flagstone platform with its side
+        const float p = 0.85f;
+        var stone = Quad(-p, -p, p, p);
+        c.Draw(stone.Offset(0, 14), Palette.StoneDark.Darken(0.25f));
+        c.Draw(stone, Palette.StoneDark);
+        const float gap = 0.05f;
+        for (int j = 0; j < 2; j++)
+            for (int i = 0; i < 2; i++)
+            {
+                float x0 = -p + gap + i * p, z0 = -p + gap + j * p;
+                var tile = Quad(x0, z0, x0 + p - gap * 2f, z0 + p - gap * 2f);
+                c.Draw(tile, Paints.Linear(0, cy - 100, Palette.Stone.Lighten(0.3f), 0, cy + 100, Palette.Stone.Darken(0.03f)));
+            }
+        c.Draw(Shapes.Ellipse(cx, cy, k * 0.36f, k * 0.36f * JunctionSquash).Inflate(3), Palette.StoneDark.Darken(0.15f));
+        c.Draw(Shapes.Ellipse(cx, cy, k * 0.36f, k * 0.36f * JunctionSquash), Paints.Radial(cx, cy - 8, 40, Palette.Stone.Lighten(0.45f), Palette.Stone));
+        return c;
+    }
+
+    /// <summary>A tapped sign: the board's plate with a deeper arrow, tinted blue by the lesson.</summary>
+    public static Canvas SignLit()
+    {
+        const int S = 128;
+        var c = new Canvas(S, S);
+        c.Fill(Rgba.Hex("#E6ECF5"));
+        var plate = Shapes.RoundRect(6, 6, S - 12, S - 12, 18);
+        c.Draw(plate, Rgba.White);
+        c.Draw(plate.Outline(3), Rgba.Hex("#D0D8E6"));
+        var arrow = Shapes.ArrowUp(S / 2f, S / 2f, 84, 74, 30, 40).Inflate(3);
+        c.Draw(arrow.Inflate(5), Rgba.White);
+        c.Draw(arrow, Paints.Linear(0, 20, Rgba.Hex("#2A3044"), 0, 108, Rgba.Hex("#161B2A")));
+        return c;
     }
 
     public static Canvas Cube()

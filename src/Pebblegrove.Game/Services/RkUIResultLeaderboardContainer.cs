@@ -1,0 +1,81 @@
+using System.Numerics;
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Tweens;
+using Pebblegrove.Game.GameFlow;
+using Pebblegrove.Game.PlayerData;
+
+namespace Pebblegrove.Game.Services;
+
+/// <summary>The weekly leaderboard lure: the week's top four, empty rows shown empty.</summary>
+public sealed class RkUIResultLeaderboardContainer : Behaviour
+{
+    public const int ItemCount = RkDataManager.MaxLeaderboardUserDataCount;
+    public const string EmptyRank = "-";
+    public const string EmptyName = "Unknown";
+    public const string EmptyScore = "??? points";
+    public const string PointsSuffix = " points";
+
+    public readonly RkUIResultLeaderboardItem?[] arrLeaderboardItem = new RkUIResultLeaderboardItem?[ItemCount];
+
+    public void Create()
+    {
+        for (int i = 0; i < ItemCount; i++)
+        {
+            var row = Node.Find("Item " + i);
+            if (row == null) continue;
+            var item = row.GetComponent<RkUIResultLeaderboardItem>() ?? row.AddComponent<RkUIResultLeaderboardItem>();
+            item.Create();
+            arrLeaderboardItem[i] = item;
+        }
+        var services = RkGameServiceManager.instance;
+        if (services != null)
+        {
+            services.WeeklyRankingChanged -= UpdateItemData;
+            services.WeeklyRankingChanged += UpdateItemData;
+        }
+        Node.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        var services = RkGameServiceManager.instance;
+        if (services != null) services.WeeklyRankingChanged -= UpdateItemData;
+        base.OnDestroy();
+    }
+
+    public void Show()
+    {
+        Node.SetActive(true);
+        UpdateItemData();
+        Transform.LocalScale = new Vector3(1.1f, 2f, 1f);
+        Tween.Scale(Transform, Vector3.One, 0.3f).SetEase(Ease.OutBack);
+    }
+
+    /// <summary>Rows from the weekly list, in its order; also called after every weekly load, shown or not.</summary>
+    public void UpdateItemData()
+    {
+        var list = RkDataManager.instance?.lLeaderboardGlobalTopUserDataWeekly;
+        int count = list?.Count ?? 0;
+        for (int i = 0; i < ItemCount; i++)
+        {
+            var item = arrLeaderboardItem[i];
+            if (item == null) continue;
+            if (i < count)
+            {
+                var user = list![i];
+                item.Set(RkGlobalFunctions.GetModifiedNumberText(user.rank), user.name ?? "",
+                    RkGlobalFunctions.GetModifiedNumberText(user.score) + PointsSuffix);
+            }
+            else
+            {
+                item.Set(EmptyRank, EmptyName, EmptyScore);
+            }
+        }
+    }
+
+    public void Hide()
+    {
+        Tween.CancelAll(Node);
+        Node.SetActive(false);
+    }
+}

@@ -1,0 +1,43 @@
+using Pebblegrove.Desktop.Platform;
+
+namespace Pebblegrove.EndToEnd.Host;
+
+/// <summary>Where the share sheet saves, and that it never writes over anything already there.</summary>
+public sealed class PicturesFolderTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pebblegrove-pictures-").FullName;
+
+    [Theory]
+    [InlineData("/data/pics", "/home/ann", "/data/pics/Pebblegrove")]
+    [InlineData("pics", "/home/ann", "/home/ann/Pictures/Pebblegrove")] // a relative setting is not a place
+    [InlineData(null, "/home/ann", "/home/ann/Pictures/Pebblegrove")]
+    public void The_folder_is_the_pictures_folders_Pebblegrove(string? xdg, string home, string expected)
+    {
+        var env = new Dictionary<string, string?> { ["XDG_PICTURES_DIR"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, PicturesFolder.Resolve(k => env.GetValueOrDefault(k)));
+    }
+
+    [Fact]
+    public void Saving_twice_in_one_second_or_over_a_link_writes_a_new_file_each_time()
+    {
+        var now = new DateTime(2026, 6, 15, 10, 30, 0);
+        var folder = Path.Combine(_dir, "Pebblegrove");
+        Directory.CreateDirectory(folder);
+        var target = Path.Combine(_dir, "precious.txt");
+        File.WriteAllText(target, "keep");
+        File.CreateSymbolicLink(Path.Combine(folder, "Pebblegrove 2026-06-15 10-30-00.png"), target);
+
+        var first = PicturesFolder.WriteNew(folder, now, ".png", [1, 2, 3]);
+        var second = PicturesFolder.WriteNew(folder, now, ".png", [4]);
+        Assert.Equal("Pebblegrove 2026-06-15 10-30-00 (2).png", Path.GetFileName(first));
+        Assert.Equal("Pebblegrove 2026-06-15 10-30-00 (3).png", Path.GetFileName(second));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(first));
+        Assert.Equal("keep", File.ReadAllText(target));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+}
