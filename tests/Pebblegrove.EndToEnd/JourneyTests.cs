@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pebblegrove.Desktop.Hosting;
+using Pebblegrove.Desktop.Platform;
 using Pebblegrove.Game.PlayBoard;
 
 namespace Pebblegrove.EndToEnd;
@@ -23,6 +24,7 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
     private const string Language = "German";
 
     private readonly string _dataDir = Directory.CreateTempSubdirectory("pebblegrove-journey-").FullName;
+    private readonly string _pictures = Directory.CreateTempSubdirectory("pebblegrove-journey-pictures-").FullName;
     private readonly Screenshots _shots = new(display.Name, "journey");
     private GameWindow _window = null!;
     private GameProcess _game = null!;
@@ -50,8 +52,9 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
               "daily_c_stScoreDailyTotal": -1, "daily_c_stScoreDailyBest": -1 } }
             """);
         // no user service manager: the reminders go to reminders.json in the data folder, as the log says
+        // pictures the share sheet saves go to a folder of the test's own
         _game = GameProcess.Start(display.Name, ["--data-dir", _dataDir, "--seed", "21", "--mute", "--ads", "on"],
-            new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = "" });
+            new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = "", ["XDG_PICTURES_DIR"] = _pictures });
         var game = _game;
         Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
         Assert.NotNull(game.WaitForLine("the schedule is kept in " + Path.Combine(_dataDir, "reminders.json"), Patience));
@@ -135,6 +138,39 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Assert.True(GameLog.WaitForCount(game, "state: Result", 1, Patience), $"no result:\n{game.Output}");
         Thread.Sleep(2800);
         Shot("result-german");
+
+        // ---- the result's lure used: the big share button, else the free coins and then the small share button
+        _window.Click(ui.BigShare);
+        if (game.WaitForLine("Share sheet opened", TimeSpan.FromSeconds(2)) == null)
+        {
+            int coins = Pref("coin");
+            _window.Click(ui.CoinFreeGet);
+            Assert.True(WaitFor(() => Pref("coin") > coins, 10), $"the result showed neither the share nor the free-coin lure:\n{game.Output}");
+            Thread.Sleep(1000);
+            Shot("result-free-coins-german");
+            _window.Click(ui.SmallShare);
+        }
+        Assert.NotNull(game.WaitForLine("Share sheet opened", TimeSpan.FromSeconds(5)));
+        Thread.Sleep(600);
+        Shot("share-sheet-german");
+        // ---- the run shared as a picture and as an animation, both files read back by ImageMagick
+        _window.Click(ShareAction(DesktopShareSheet.ActionSavePicture));
+        var picture = game.WaitForLine("Picture saved: ", TimeSpan.FromSeconds(10));
+        Assert.True(picture != null, $"no picture saved:\n{game.Output}");
+        Thread.Sleep(1200);
+        _window.Click(ShareAction(DesktopShareSheet.ActionSaveAnimation));
+        var animation = game.WaitForLine("Animation saved (", TimeSpan.FromSeconds(20));
+        Assert.True(animation != null, $"no animation saved:\n{game.Output}");
+        // the sheet's last row lies where the banner is: the sheet above it takes the tap, the ad opens nothing
+        _window.Click(ShareAction(DesktopShareSheet.ActionCancel));
+        Assert.True(game.WaitForLine("Share sheet closed (", TimeSpan.FromSeconds(5)) != null, $"the sheet did not close:\n{game.Output}");
+        Assert.DoesNotContain(game.Lines, l => l.Contains("couldn't be opened", StringComparison.Ordinal));
+        string png = picture![(picture.IndexOf("Picture saved: ", StringComparison.Ordinal) + "Picture saved: ".Length)..].Trim();
+        string gif = animation![(animation.IndexOf("): ", StringComparison.Ordinal) + 3)..].Trim();
+        Assert.StartsWith(_pictures, png, StringComparison.Ordinal);
+        Assert.Single(Identify(png));
+        Assert.True(Identify(gif).Length >= 2, "the animation has a single frame");
+        Thread.Sleep(1000);
         int coinsAtResult = Pref("coin");
 
         // ---- a continue by the house video, watched to the end: the day's continue challenge is done
@@ -237,6 +273,24 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Assert.True(PngPixels.Load(path).BrightnessVariance() > 200, $"{Path.GetFileName(path)} looks blank");
     }
 
+    private static readonly string[] ShareActions = [DesktopShareSheet.ActionSavePicture, DesktopShareSheet.ActionSaveAnimation,
+        DesktopShareSheet.ActionCopyText, DesktopShareSheet.ActionOpenFolder, DesktopShareSheet.ActionCancel];
+
+    /// <summary>A row of the desktop share sheet (it counts rows from the top, the window's clicks from the bottom).</summary>
+    private static Vector2 ShareAction(string action)
+    {
+        var r = DesktopShareSheet.ActionRect(GameWindow.ScreenWidth, GameWindow.ScreenHeight, ShareActions.Length, Array.IndexOf(ShareActions, action));
+        return new Vector2(r.X + r.Width / 2f, GameWindow.ScreenHeight - (r.Y + r.Height / 2f));
+    }
+
+    /// <summary>The frames of an image file as ImageMagick reads them.</summary>
+    private string[] Identify(string file)
+    {
+        var (code, text) = GameProcess.RunTool(display.Name, "identify", "-format", "%wx%h\n", file);
+        Assert.True(code == 0, $"identify could not read {file}: {text}");
+        return text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    }
+
     /// <summary>The back key, as a player's Escape (acts when released).</summary>
     private void Back()
     {
@@ -247,7 +301,7 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
 
     private sealed record Layout(Vector2 Settings, Vector2 Privacy, Vector2 ConsentAccept, Vector2 DailyReward, Vector2 ReminderYes,
         Vector2 RewardTake, Vector2 LanguageBtn, Vector2 German, Vector2 HomePlay, Vector2 NoCrashAdd, Vector2 ItemPlay, Vector2 PlayNoCrash,
-        Vector2 ContinueVideo, Vector2 ResultHome, Vector2 DailyChallenge, Vector2 ChallengeReward0, Vector2 ChallengeReward1, Vector2 Shop,
+        Vector2 BigShare, Vector2 CoinFreeGet, Vector2 SmallShare, Vector2 ContinueVideo, Vector2 ResultHome, Vector2 DailyChallenge, Vector2 ChallengeReward0, Vector2 ChallengeReward1, Vector2 Shop,
         Vector2 ShopVideo, Vector2 Leaderboard, Vector2 Achievements)
     {
         public static Layout Measure()
@@ -267,6 +321,9 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
                 ui.At("Panels/Item Panel", "List Container/No Crash Btn/Add Btn"),
                 ui.At("Panels/Item Panel", "Play Btn"),
                 ui.At("Panels/Play Panel", Game.PlayScreen.RkUIPlayItemContainer.NoCrashBtnName),
+                ui.At("Panels/Result Panel", "Big Share Btn"),
+                ui.At("Panels/Result Panel", "Get Btn"),
+                ui.At("Panels/Result Panel", "Small Share Btn"),
                 ui.At("Panels/Result Panel", "Reward Video Btn"),
                 ui.At("Panels/Result Panel", "Close Btn"),
                 ui.At("Panels/Home Panel", "Daily Challenge Btn"),
@@ -334,6 +391,8 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         if (_game != null) output.WriteLine("the game's log:\n" + _game.Output);
         _game?.Dispose();
         try { Directory.Delete(_dataDir, true); }
+        catch (IOException) { }
+        try { Directory.Delete(_pictures, true); }
         catch (IOException) { }
     }
 }
