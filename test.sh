@@ -15,6 +15,8 @@ command -v redis-server >/dev/null 2>&1 || [ -x /usr/bin/redis-server ] || missi
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || missing+=(fonts-dejavu-core)
 # the reminder tests run a private session bus
 command -v dbus-daemon >/dev/null 2>&1 || missing+=(dbus)
+# a click on a reminder brings the game in front of another window (xmessage's)
+command -v xmessage >/dev/null 2>&1 || missing+=(x11-utils)
 # raylib's window needs OpenGL (Mesa's software renderer under Xvfb) and the X11 client libraries
 have_lib() { ldconfig -p 2>/dev/null | grep -q "$1"; }
 have_lib 'libGL.so.1' || missing+=(libgl1)

@@ -16,12 +16,6 @@ public static class Program
     {
         var options = new HostCommandLine().Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
-        if (DisplayProbe.WhyNoDisplay() is string noDisplay)
-        {
-            Console.Error.WriteLine(noDisplay);
-            return 1;
-        }
-
         string dataDir;
         try
         {
@@ -32,7 +26,17 @@ public static class Program
             Console.Error.WriteLine($"The data folder {options.DataDir} can't be used: {ex.Message}");
             return 1;
         }
-        if (options.ShowReminder != null) return ReminderCommand.Run(options.ShowReminder, dataDir);
+        if (options.ShowReminder != null)
+        {
+            // a reminder's timer: a notification needs the session bus, not a display
+            Log.AddSink(new ConsoleLogSink());
+            return ReminderCommand.Run(options.ShowReminder, dataDir);
+        }
+        if (DisplayProbe.WhyNoDisplay() is string noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
         if (!DataFolderLock.TryAcquire(dataDir, out var folderLock, out var message))
         {
             // a click on a reminder while the game runs: the running game comes to the front

@@ -16,11 +16,19 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
     public const string IdPrefix = "pebblegrove-reminder-";
     public const string IconResource = "Textures/App/noti_largeIcon";
 
+    /// <summary>
+    /// How long a reminder of a timer stays in the schedule after its time: the timer's own run reads its
+    /// text from there, and it starts a moment after the running game saw the time come.
+    /// </summary>
+    public static readonly TimeSpan TimerGrace = TimeSpan.FromMinutes(10);
+
     private readonly ReminderStore _store;
     private readonly MainThreadQueue _queue;
     private readonly IClock _clock;
     private readonly FreedesktopNotifier _notifier;
     private readonly Func<string, IReadOnlyList<string>>? _timerCommand;
+    private readonly UserTimers _timers;
+    private readonly HashSet<string> _firedByTimer = [];
     private readonly string? _iconPath;
     private readonly List<ReminderEntry> _entries;
     private readonly List<LocalNotification> _pending = [];
@@ -34,26 +42,36 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
 
     /// <param name="timerCommand">The command a user timer runs for a reminder id; null: no user timers.</param>
     public DesktopNotifications(string dataDir, MainThreadQueue queue, IClock clock, FreedesktopNotifier notifier,
-        Func<string, IReadOnlyList<string>>? timerCommand, string? launchedFromId, string? iconPath, bool tick = true)
+        Func<string, IReadOnlyList<string>>? timerCommand, string? launchedFromId, string? iconPath, bool tick = true, UserTimers? timers = null)
     {
         _store = new ReminderStore(dataDir);
         _queue = queue;
         _clock = clock;
         _notifier = notifier;
         _timerCommand = timerCommand;
+        _timers = timers ?? new UserTimers();
         _iconPath = iconPath;
         _entries = _store.Load();
 
         // what fell due while the game was away was shown by its timer, or is moot now the player is here
         long now = clock.Now.Ticks;
-        int dropped = _entries.RemoveAll(e => e.FireTicks <= now || !UserTimers.IsValidId(e.Id));
+        int dropped = _entries.RemoveAll(e => !UserTimers.IsValidId(e.Id) || e.FireTicks <= (e.ByTimer ? now - TimerGrace.Ticks : now));
         if (dropped > 0) _store.Save(_entries);
-        foreach (var e in _entries) _pending.Add(ToNotification(e));
+        foreach (var e in _entries)
+        {
+            if (e.FireTicks <= now) _firedByTimer.Add(e.Id);
+            else _pending.Add(ToNotification(e));
+        }
+        RearmTimers(now);
 
         if (launchedFromId != null)
+        {
             _launchedFrom = new LocalNotification { Id = UserTimers.IsValidId(launchedFromId) ? launchedFromId : "" };
+            Log.Info($"Started from reminder {_launchedFrom.Id}.");
+        }
 
         _notifier.ActionInvoked += OnActionInvoked;
+        _notifier.NotificationClosed += OnNotificationClosed;
         if (tick) _ticker = new Timer(_ => OnTimerTick(), null, TimeSpan.FromSeconds(1), TimeSpan.FromSeconds(1));
     }
 
@@ -107,7 +125,7 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
         {
             _store.Save(snapshot);
             if (!byTimer) return;
-            if (!await UserTimers.ScheduleAsync(id, notification.FireDate, command!).ConfigureAwait(false))
+            if (!await _timers.ScheduleAsync(id, notification.FireDate, command!).ConfigureAwait(false))
                 _queue.Post(() => FallBackToGame(id));
         });
         return id;
@@ -121,16 +139,17 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
         if (at < 0)
         {
             // a reminder from before a lost schedule file may still have its timer
-            if (UsesUserTimers && UserTimers.IsValidId(id)) Enqueue(() => UserTimers.CancelAsync(id));
+            if (UsesUserTimers && UserTimers.IsValidId(id)) Enqueue(() => _timers.CancelAsync(id));
             return;
         }
         var entry = _entries[at];
         _entries.RemoveAt(at);
+        _firedByTimer.Remove(id);
         var snapshot = _entries.ToArray();
         Enqueue(async () =>
         {
             _store.Save(snapshot);
-            if (entry.ByTimer) await UserTimers.CancelAsync(id).ConfigureAwait(false);
+            if (entry.ByTimer) await _timers.CancelAsync(id).ConfigureAwait(false);
         });
     }
 
@@ -160,22 +179,35 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
     {
         long now = _clock.Now.Ticks;
         List<ReminderEntry>? due = null;
+        bool changed = false;
         for (int i = _entries.Count - 1; i >= 0; i--)
         {
-            if (_entries[i].FireTicks > now) continue;
-            (due ??= []).Add(_entries[i]);
+            var e = _entries[i];
+            if (e.FireTicks > now) continue;
+            if (e.ByTimer)
+            {
+                // its timer shows it; the entry stays a while for the timer's run to read
+                if (_firedByTimer.Add(e.Id)) (due ??= []).Add(e);
+                if (e.FireTicks > now - TimerGrace.Ticks) continue;
+                _firedByTimer.Remove(e.Id);
+            }
+            else
+            {
+                (due ??= []).Add(e);
+            }
             _entries.RemoveAt(i);
+            changed = true;
         }
-        if (due == null) return;
+        if (due == null && !changed) return;
         var snapshot = _entries.ToArray();
-        foreach (var entry in due)
+        foreach (var entry in due ?? [])
         {
             var n = _pending.Find(p => p.Id == entry.Id) ?? ToNotification(entry);
             _pending.RemoveAll(p => p.Id == entry.Id);
             if (!entry.ByTimer) Enqueue(() => ShowAsync(entry));
             Received?.Invoke(n);
         }
-        Enqueue(() => { _store.Save(snapshot); return Task.CompletedTask; });
+        if (changed) Enqueue(() => { _store.Save(snapshot); return Task.CompletedTask; });
     }
 
     /// <summary>Completes when everything asked of the bus, the processes and the files so far is done.</summary>
@@ -201,6 +233,33 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
             if (clicked != null) Launched(new LocalNotification { Id = UserTimers.IsValidId(clicked) ? clicked : "" });
             Tick();
         });
+    }
+
+    /// <summary>
+    /// Transient timers end with the user's session: after a restart of the machine the reminders still ahead
+    /// get their timers again, under the same ids.
+    /// </summary>
+    private void RearmTimers(long now)
+    {
+        if (_timerCommand == null) return;
+        foreach (var e in _entries)
+        {
+            if (!e.ByTimer || e.FireTicks <= now) continue;
+            var command = _timerCommand(e.Id);
+            var fire = new DateTime(e.FireTicks, DateTimeKind.Local);
+            Enqueue(async () =>
+            {
+                if (await _timers.IsScheduledAsync(e.Id).ConfigureAwait(false)) return;
+                Log.Info($"Reminder {e.Id} gets its timer again.");
+                if (!UserTimers.CanCarry(command) || !await _timers.ScheduleAsync(e.Id, fire, command).ConfigureAwait(false))
+                    _queue.Post(() => FallBackToGame(e.Id));
+            });
+        }
+    }
+
+    private void OnNotificationClosed(uint serverId)
+    {
+        lock (_shownHere) _shownHere.Remove(serverId);
     }
 
     private void OnActionInvoked(uint serverId, string key)
@@ -259,5 +318,6 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
         _disposed = true;
         _ticker?.Dispose();
         _notifier.ActionInvoked -= OnActionInvoked;
+        _notifier.NotificationClosed -= OnNotificationClosed;
     }
 }

@@ -38,7 +38,7 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
         try
         {
             if (_connection != null) return _connection;
-            string? address = _address ?? DBusAddress.Session;
+            string? address = _address ?? SessionAddress();
             if (string.IsNullOrEmpty(address)) throw new InvalidOperationException("no session bus (DBUS_SESSION_BUS_ADDRESS is not set)");
             var connection = new DBusConnection(address);
             await connection.ConnectAsync().ConfigureAwait(false);
@@ -47,14 +47,14 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
                 static (Message m, object? _) => { var r = m.GetBodyReader(); return (m.SenderAsString, r.ReadUInt32(), r.ReadString()); },
                 (Notification<(string? Sender, uint Id, string Key)> n) =>
                 {
-                    if (n.HasValue && IsServer(n.Value.Sender)) ActionInvoked?.Invoke(n.Value.Id, n.Value.Key);
+                    if (n.HasValue && IsServer(n.Value.Sender)) Raise(() => ActionInvoked?.Invoke(n.Value.Id, n.Value.Key));
                 },
                 ObserverFlags.None, false, null).ConfigureAwait(false));
             _watches.Add(await connection.WatchSignalAsync(null, ObjectPath, Interface, "NotificationClosed",
                 static (Message m, object? _) => (m.SenderAsString, m.GetBodyReader().ReadUInt32()),
                 (Notification<(string? Sender, uint Id)> n) =>
                 {
-                    if (n.HasValue && IsServer(n.Value.Sender)) NotificationClosed?.Invoke(n.Value.Id);
+                    if (n.HasValue && IsServer(n.Value.Sender)) Raise(() => NotificationClosed?.Invoke(n.Value.Id));
                 },
                 ObserverFlags.None, false, null).ConfigureAwait(false));
             _connection = connection;
@@ -64,6 +64,38 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
         {
             _connectGate.Release();
         }
+    }
+
+    /// <summary>
+    /// The session bus. A unit of the user's service manager may lack DBUS_SESSION_BUS_ADDRESS while the bus
+    /// listens at its usual place in the runtime folder.
+    /// </summary>
+    public static string? SessionAddress()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS"))) return DBusAddress.Session;
+        string? runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtimeDir) && File.Exists(Path.Combine(runtimeDir, "bus")))
+            return "unix:path=" + EscapeAddressValue(Path.Combine(runtimeDir, "bus"));
+        return DBusAddress.Session;
+    }
+
+    private static string EscapeAddressValue(string value)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (byte b in System.Text.Encoding.UTF8.GetBytes(value))
+        {
+            char c = (char)b;
+            if (char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '/' or '.' or '\\' or '*') sb.Append(c);
+            else sb.Append('%').Append(b.ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return sb.ToString();
+    }
+
+    // a listener's exception would end the whole connection inside the library
+    private static void Raise(Action raise)
+    {
+        try { raise(); }
+        catch (Exception ex) { Pebblegrove.Engine.Core.Log.Warning($"Reminders: a notification signal's listener failed: {ex.Message}"); }
     }
 
     /// <summary>Shows a notification with a default action (a click on it); returns the server's id.</summary>

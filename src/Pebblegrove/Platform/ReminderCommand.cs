@@ -52,7 +52,6 @@ public static class ReminderCommand
     /// <summary>Shows the reminder, waits for a click on it, and starts the game for that click.</summary>
     public static int Run(string id, string dataDir, string? busAddress = null, Action<IReadOnlyList<string>>? start = null, TimeSpan? clickWait = null)
     {
-        Log.AddSink(new ConsoleLogSink());
         var store = new ReminderStore(dataDir);
         var entry = store.Load().Find(e => e.Id == id);
         if (entry == null)
@@ -62,7 +61,7 @@ public static class ReminderCommand
         }
         try
         {
-            return RunAsync(entry, store, dataDir, busAddress, start ?? StartDetached, clickWait ?? ClickWait).GetAwaiter().GetResult();
+            return RunAsync(entry, store, dataDir, busAddress, start ?? StartAndWait, clickWait ?? ClickWait).GetAwaiter().GetResult();
         }
         catch (Exception ex) when (ex is Tmds.DBus.Protocol.DBusExceptionBase or InvalidOperationException or IOException)
         {
@@ -88,13 +87,18 @@ public static class ReminderCommand
         return 0;
     }
 
-    private static void StartDetached(IReadOnlyList<string> command)
+    /// <summary>
+    /// The game runs as a child of this run, which waits for it: the service manager ends every process of a
+    /// timer's unit once the unit's own process has ended, so a game left behind would be closed at once.
+    /// </summary>
+    private static void StartAndWait(IReadOnlyList<string> command)
     {
         var psi = new ProcessStartInfo(command[0]) { UseShellExecute = false };
         foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         try
         {
-            Process.Start(psi)?.Dispose();
+            using var game = Process.Start(psi);
+            game?.WaitForExit();
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

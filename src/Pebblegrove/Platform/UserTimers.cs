@@ -12,6 +12,26 @@ namespace Pebblegrove.Desktop.Platform;
 /// </summary>
 public sealed partial class UserTimers
 {
+    /// <summary>Runs a program with its argument list: its exit code and what it wrote to stderr.</summary>
+    public delegate Task<(int Code, string Error)> ProcessRunner(string file, IReadOnlyList<string> args);
+
+    /// <summary>
+    /// What the reminder's run needs of the session that scheduled it. A unit of the service manager gets the
+    /// manager's environment, which a desktop may never have been given its display or bus in; the names go
+    /// without values, so systemd-run copies them from its own environment and no value passes as an argument.
+    /// </summary>
+    public static readonly string[] SessionVariables =
+        ["DISPLAY", "WAYLAND_DISPLAY", "XAUTHORITY", "DBUS_SESSION_BUS_ADDRESS", "DOTNET_ROOT"];
+
+    private readonly ProcessRunner _run;
+    private readonly Func<string, string?> _environment;
+
+    public UserTimers(ProcessRunner? run = null, Func<string, string?>? environment = null)
+    {
+        _run = run ?? RunAsync;
+        _environment = environment ?? Environment.GetEnvironmentVariable;
+    }
+
     /// <summary>
     /// Ids become unit names and single arguments: the game's own prefix, then only these letters. An id
     /// from a damaged save file can so never name (and stop) a timer of another program.
@@ -34,42 +54,58 @@ public sealed partial class UserTimers
     /// <summary>Command arguments the timer would run, checked for what the service manager expands itself.</summary>
     public static bool CanCarry(IEnumerable<string> command) => command.All(a => !a.Contains('$') && !a.Contains('%'));
 
-    public static async Task<bool> ScheduleAsync(string id, DateTime fireLocal, IReadOnlyList<string> command)
+    /// <summary>
+    /// The calendar time in UTC: the manager may run in another time zone than the game, and a local time in
+    /// the hour a clock is set back names two moments.
+    /// </summary>
+    public static string CalendarTime(DateTime fire) =>
+        (fire.Kind == DateTimeKind.Utc ? fire : fire.ToUniversalTime()).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC";
+
+    public IReadOnlyList<string> ScheduleArguments(string id, DateTime fire, IReadOnlyList<string> command)
     {
-        if (!IsValidId(id)) return false;
         var args = new List<string>
         {
             "--user", "--quiet", "--collect",
             "--unit=" + id,
             "--description=Pebblegrove reminder",
-            "--on-calendar=" + fireLocal.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture),
+            "--on-calendar=" + CalendarTime(fire),
             "--timer-property=AccuracySec=1s",
-            "--",
         };
+        foreach (var name in SessionVariables)
+        {
+            if (!string.IsNullOrEmpty(_environment(name))) args.Add("--setenv=" + name);
+        }
+        args.Add("--");
         args.AddRange(command);
-        var (code, error) = await RunAsync("systemd-run", args).ConfigureAwait(false);
+        return args;
+    }
+
+    public async Task<bool> ScheduleAsync(string id, DateTime fire, IReadOnlyList<string> command)
+    {
+        if (!IsValidId(id)) return false;
+        var (code, error) = await _run("systemd-run", ScheduleArguments(id, fire, command)).ConfigureAwait(false);
         if (code != 0) Log.Warning($"Reminder timer {id} couldn't be set (systemd-run exit {code}): {error.Trim()}");
         return code == 0;
     }
 
-    public static async Task CancelAsync(string id)
+    public async Task CancelAsync(string id)
     {
         if (!IsValidId(id)) return;
-        var (code, error) = await RunAsync("systemctl", ["--user", "stop", id + ".timer"]).ConfigureAwait(false);
+        var (code, error) = await _run("systemctl", ["--user", "stop", id + ".timer"]).ConfigureAwait(false);
         // a timer that already fired and went is no failure
         if (code != 0 && !error.Contains("not loaded", StringComparison.OrdinalIgnoreCase))
             Log.Warning($"Reminder timer {id} couldn't be stopped (systemctl exit {code}): {error.Trim()}");
     }
 
     /// <summary>Whether the timer unit of the id is loaded now.</summary>
-    public static async Task<bool> IsScheduledAsync(string id)
+    public async Task<bool> IsScheduledAsync(string id)
     {
         if (!IsValidId(id)) return false;
-        var (code, _) = await RunAsync("systemctl", ["--user", "is-active", "--quiet", id + ".timer"]).ConfigureAwait(false);
+        var (code, _) = await _run("systemctl", ["--user", "is-active", "--quiet", id + ".timer"]).ConfigureAwait(false);
         return code == 0;
     }
 
-    public static async Task<(int Code, string Error)> RunAsync(string file, IEnumerable<string> args)
+    public static async Task<(int Code, string Error)> RunAsync(string file, IReadOnlyList<string> args)
     {
         var psi = new ProcessStartInfo(file)
         {

@@ -6,7 +6,8 @@ namespace Pebblegrove.EndToEnd.Support;
 
 /// <summary>
 /// A private session bus (dbus-daemon) with a small notification server on it that records what it is
-/// asked to show and close, and signals the closing of a notification.
+/// asked to show and close, and signals clicks and closings the way a desktop's server does: broadcast from
+/// its own connection, a click's ActionInvoked followed by the NotificationClosed of the notification.
 /// </summary>
 public sealed class RecordingNotificationServer : IPathMethodHandler, IAsyncDisposable
 {
@@ -74,7 +75,7 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IAsyncDisp
                 uint id = request.GetBodyReader().ReadUInt32();
                 Closed.Enqueue(id);
                 using (var w = context.CreateReplyWriter(null!)) context.Reply(w.CreateMessage());
-                Signal("NotificationClosed", "uu", w => { w.WriteUInt32(id); w.WriteUInt32(3); });
+                SignalClosed(_connection, id, ClosedByCall);
                 break;
             }
             default:
@@ -84,14 +85,63 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IAsyncDisp
         return ValueTask.CompletedTask;
     }
 
-    private void Signal(string member, string signature, Action<MessageWriter> body)
+    // the reasons of NotificationClosed
+    public const uint ClosedByUser = 2;
+    public const uint ClosedByCall = 3;
+
+    /// <summary>The player clicks the notification: its action, then it goes away.</summary>
+    public void Click(uint id, string action = "default")
     {
-        var w = _connection.GetMessageWriter();
-        w.WriteSignalHeader(null, "/org/freedesktop/Notifications", "org.freedesktop.Notifications", member, signature);
-        body(w);
-        var message = w.CreateMessage();
-        w.Dispose();
-        if (!_connection.TrySendMessage(message)) throw new InvalidOperationException("the signal was not sent");
+        SignalAction(_connection, id, action);
+        SignalClosed(_connection, id, ClosedByUser);
+    }
+
+    /// <summary>The player dismisses the notification without clicking it.</summary>
+    public void Dismiss(uint id) => SignalClosed(_connection, id, ClosedByUser);
+
+    /// <summary>
+    /// Another program on the bus sends the same signals as if it were the server. The bus returns after
+    /// everything this connection sent before has been passed on, so the fake arrives before what follows.
+    /// </summary>
+    public async Task ClickAsStrangerAsync(uint id)
+    {
+        using var stranger = new DBusConnection(Address);
+        await stranger.ConnectAsync();
+        SignalAction(stranger, id, "default");
+        SignalClosed(stranger, id, ClosedByUser);
+        MessageBuffer ping;
+        using (var w = stranger.GetMessageWriter())
+        {
+            w.WriteMethodCallHeader("org.freedesktop.DBus", "/org/freedesktop/DBus", "org.freedesktop.DBus", "GetId");
+            ping = w.CreateMessage();
+        }
+        await stranger.CallMethodAsync(ping);
+    }
+
+    // The writer is a ref struct: the body is written on the very writer that makes the message. (A copy of
+    // it handed to a callback writes bytes that the message never counts, and the bus drops a sender whose
+    // body is shorter than its signature.)
+    private static void SignalAction(DBusConnection connection, uint id, string action)
+    {
+        using var w = connection.GetMessageWriter();
+        w.WriteSignalHeader(null, "/org/freedesktop/Notifications", "org.freedesktop.Notifications", "ActionInvoked", "us");
+        w.WriteUInt32(id);
+        w.WriteString(action);
+        Send(connection, w.CreateMessage());
+    }
+
+    private static void SignalClosed(DBusConnection connection, uint id, uint reason)
+    {
+        using var w = connection.GetMessageWriter();
+        w.WriteSignalHeader(null, "/org/freedesktop/Notifications", "org.freedesktop.Notifications", "NotificationClosed", "uu");
+        w.WriteUInt32(id);
+        w.WriteUInt32(reason);
+        Send(connection, w.CreateMessage());
+    }
+
+    private static void Send(DBusConnection connection, MessageBuffer message)
+    {
+        if (!connection.TrySendMessage(message)) throw new InvalidOperationException("the signal was not sent: the connection is closed");
     }
 
     public async ValueTask DisposeAsync()

@@ -268,6 +268,9 @@ public sealed class DailyRewardTests
         var stray = new Pebblegrove.Engine.Core.Node("Stray", Panel.Node).AddComponent<RkUIDailyRewardContentItem>();
         stray.Create(3);
         Assert.Contains("RkUIDailyRewardContentItem - itemIndex (3) is not defined.", h.Errors);
+        // a button on an item that never got its index
+        stray.Node.AddComponent<RkUIDailyRewardContentBtn>().Create(stray);
+        Assert.Contains("RkUIDailyRewardContentBtn - itemIndex (-1) is not defined.", h.Errors);
     }
 
     [Fact]
