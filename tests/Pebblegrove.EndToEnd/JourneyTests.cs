@@ -33,17 +33,19 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
     [Fact]
     public void One_player_goes_through_every_screen_and_service_and_quits_with_escape()
     {
-        var ui = Layout.Measure();
+        var ui = Layout.Measure(banner: false);
+        // from the second home on a banner shows, and the screens stand above it
+        var above = Layout.Measure(banner: true);
         var ad = HouseAdStage.Buttons(GameWindow.ScreenWidth, GameWindow.ScreenHeight);
         var board = RkTDBoardData.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(GameProcess.ProgramPath)!, "assets", "Boards", "main.json")), "main", [])
             ?? throw new InvalidOperationException("the main board does not load");
 
-        // a player past the first run's lesson, whose four-hour reward came due an hour ago and whose day
+        // a player past the first run's lesson (the run ahead is the second: no banner until the home after it), whose four-hour reward came due an hour ago and whose day
         // holds two challenges: one continue, and one coin picked up in a run
         int day = (DateTime.Now - new DateTime(1970, 1, 1)).Days;
         long rewardDate = DateTime.Now.AddHours(-5).Ticks;
         File.WriteAllText(Path.Combine(_dataDir, "SaveData.json"), $$"""
-            { "version": 1, "values": { "playCountAllTime": 3, "dailyRewardDate_0": {{rewardDate}} } }
+            { "version": 1, "values": { "playCountAllTime": 1, "dailyRewardDate_0": {{rewardDate}} } }
             """);
         File.WriteAllText(Path.Combine(_dataDir, "Preferences.json"), $$"""
             { "version": 1, "values": { "coin": {{StartCoins}}, "language": "English", "daily_c_d": {{day}}, "daily_c_to": "3,2",
@@ -161,7 +163,7 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         _window.Click(ShareAction(DesktopShareSheet.ActionSaveAnimation));
         var animation = game.WaitForLine("Animation saved (", TimeSpan.FromSeconds(20));
         Assert.True(animation != null, $"no animation saved:\n{game.Output}");
-        // the sheet's last row lies where the banner is: the sheet above it takes the tap, the ad opens nothing
+        // the sheet's last row lies where a banner would be: the sheet takes the tap, no ad opens anything
         _window.Click(ShareAction(DesktopShareSheet.ActionCancel));
         Assert.True(game.WaitForLine("Share sheet closed (", TimeSpan.FromSeconds(5)) != null, $"the sheet did not close:\n{game.Output}");
         Assert.DoesNotContain(game.Lines, l => l.Contains("couldn't be opened", StringComparison.Ordinal));
@@ -200,14 +202,14 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
 
         // ---- the challenge rewards taken
         int coinsBefore = Pref("coin");
-        _window.Click(ui.DailyChallenge);
+        _window.Click(above.DailyChallenge);
         Thread.Sleep(1000);
         Shot("daily-challenge-german");
-        _window.Click(ui.ChallengeReward0);
+        _window.Click(above.ChallengeReward0);
         Assert.True(WaitFor(() => Pref("coin") == coinsBefore + 100 && Pref("daily_c_stContinueDailyTotal") == 2, 10),
             $"the first challenge's reward was not taken:\n{game.Output}");
         Thread.Sleep(800);
-        _window.Click(ui.ChallengeReward1);
+        _window.Click(above.ChallengeReward1);
         Assert.True(WaitFor(() => Pref("coin") == coinsBefore + 200 && Pref("daily_c_stCoinPlayTotal") == 2, 10),
             $"the second challenge's reward was not taken:\n{game.Output}");
         Thread.Sleep(800);
@@ -216,10 +218,10 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
 
         // ---- the shop's video coins
         coinsBefore = Pref("coin");
-        _window.Click(ui.Shop);
+        _window.Click(above.Shop);
         Thread.Sleep(1000);
         Shot("shop-german");
-        _window.Click(ui.ShopVideo);
+        _window.Click(above.ShopVideo);
         Assert.NotNull(game.WaitForLine("ads: reward video Shop/", TimeSpan.FromSeconds(10)));
         Assert.True(WaitFor(() => game.Lines.Count(l => l.Contains("the video was watched to the end", StringComparison.Ordinal)) >= 2, 40), $"the shop video did not end:\n{game.Output}");
         _window.Click(ad.Corner);
@@ -230,14 +232,14 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
 
         // ---- the leaderboard and the achievements, opened and closed
         Thread.Sleep(900);
-        _window.Click(ui.Leaderboard);
+        _window.Click(above.Leaderboard);
         Assert.NotNull(game.WaitForLine("Showing the leaderboard screen (", TimeSpan.FromSeconds(10)));
         Thread.Sleep(900);
         Shot("leaderboard-german");
         Back();
         Assert.NotNull(game.WaitForLine("Closed leaderboard UI.", TimeSpan.FromSeconds(10)));
         Thread.Sleep(900);
-        _window.Click(ui.Achievements);
+        _window.Click(above.Achievements);
         Assert.NotNull(game.WaitForLine("Showing the achievements screen.", TimeSpan.FromSeconds(10)));
         Thread.Sleep(900);
         Shot("achievements-german");
@@ -255,7 +257,7 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Assert.Equal(coinsAtQuit, Pref("coin"));
         Assert.Equal(Language, PrefText("language"));
         Assert.Equal(0, Pref("item_noCrash"));
-        Assert.True(Save("playCountAllTime") >= 4, "the run was not counted");
+        Assert.True(Save("playCountAllTime") >= 2, "the run was not counted");
 
         // what the analytics saw, after the consent only
         var events = File.ReadAllLines(Analytics).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToList();
@@ -304,9 +306,9 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Vector2 BigShare, Vector2 CoinFreeGet, Vector2 SmallShare, Vector2 ContinueVideo, Vector2 ResultHome, Vector2 DailyChallenge, Vector2 ChallengeReward0, Vector2 ChallengeReward1, Vector2 Shop,
         Vector2 ShopVideo, Vector2 Leaderboard, Vector2 Achievements)
     {
-        public static Layout Measure()
+        public static Layout Measure(bool banner)
         {
-            using var ui = GameLayout.Build();
+            using var ui = GameLayout.Build(banner);
             return new Layout(
                 ui.At("Navi Container", "Settings Btn"),
                 // alone in its row (no platform sign-in to sign out of) it stands in the middle
