@@ -68,7 +68,7 @@ public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper outpu
 
         // steer until the last life is gone
         int homeBefore = GameLog.Count(game, "monster: home");
-        var steer = new Steering(board, this);
+        var steer = new Steering(board, _window, name => _shots.Take(name));
         steer.Run(game, "4-play.png");
         Assert.True(GameLog.WaitForCount(game, "state: Result", 1, Patience), $"no result after the run:\n{game.Output}");
         Thread.Sleep(2800);
@@ -106,127 +106,6 @@ public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper outpu
         Assert.Contains(game.Lines, l => l.Contains("The game asked to quit.", StringComparison.Ordinal));
         Assert.DoesNotContain(game.Lines, l => l.Contains("[error]", StringComparison.OrdinalIgnoreCase));
         output.WriteLine($"screenshots in {_shots.Folder}");
-    }
-
-    // ---------------------------------------------------------------- steering
-
-    /// <summary>
-    /// Reads which monster came onto the board and flicks the junctions on its way so that every way
-    /// from its spawn point leads to the goal of its type; it keeps to one monster until it is home (or
-    /// surely lost) before it steers for the next.
-    /// </summary>
-    private sealed class Steering(RkTDBoardData board, WholeCycleTests test)
-    {
-        private const float MonsterLostAfterSeconds = 12f;
-        private const float SteerEverySeconds = 1.5f;
-        public int Flicks { get; private set; }
-
-        /// <summary>Steers until the last life of the run is gone; after one monster is home it only watches.</summary>
-        public void Run(GameProcess game, string shotName)
-        {
-            int seen = game.Lines.Count;
-            bool shot = false, home = false;
-            (int Type, int Spawn, DateTime At)? target = null;
-            var steeredAt = DateTime.MinValue;
-            var started = DateTime.UtcNow;
-            while (DateTime.UtcNow - started < TimeSpan.FromMinutes(4))
-            {
-                var lines = game.Lines;
-                for (; seen < lines.Count; seen++)
-                {
-                    var l = lines[seen];
-                    if (l.EndsWith("state: PlayDeadBegin", StringComparison.Ordinal)) return;
-                    if (l.EndsWith("monster: home", StringComparison.Ordinal))
-                    {
-                        home = true;
-                        target = null;
-                    }
-                    int at = l.IndexOf("monster: type ", StringComparison.Ordinal);
-                    if (!home && at >= 0 && (target == null || (DateTime.UtcNow - target.Value.At).TotalSeconds > MonsterLostAfterSeconds))
-                    {
-                        var rest = l[(at + "monster: type ".Length)..].Trim();
-                        target = (rest[0] - '0', rest[^1] - '0', DateTime.UtcNow);
-                        steeredAt = DateTime.MinValue;
-                    }
-                }
-                if (target is { } t && (DateTime.UtcNow - steeredAt).TotalSeconds > SteerEverySeconds)
-                {
-                    // again and again: a flick the player's hand missed, or a junction the board turned, is set right
-                    Steer(t.Type, t.Spawn);
-                    steeredAt = DateTime.UtcNow;
-                }
-                if (!shot && target is { } s && (DateTime.UtcNow - s.At).TotalSeconds > 2.5)
-                {
-                    test._shots.Take(shotName);
-                    shot = true;
-                }
-                Thread.Sleep(40);
-            }
-        }
-
-        /// <summary>Flicks the junctions from the spawn point's two first junctions to the goal, nearest first.</summary>
-        private void Steer(int type, int spawn)
-        {
-            var next = RouteTo(type);
-            var spawnPos = board.SpawnPoints[spawn];
-            var order = new List<int>();
-            foreach (var first in new[] { spawnPos + new Vector3(4f, 0f, 0f), spawnPos + new Vector3(0f, 0f, -4f) })
-            {
-                int j = board.FindJunction(first);
-                for (int guard = 0; j >= 0 && guard < 20 && next.TryGetValue(j, out var dir); guard++)
-                {
-                    if (!order.Contains(j)) order.Add(j);
-                    j = board.FindNeighbour(j, dir);
-                }
-            }
-            // the first junctions of both ways come first, then the rest in the order the monster meets them
-            var args = new List<string>();
-            foreach (var j in order.OrderBy(j => IsFirst(j, spawnPos) ? 0 : 1))
-            {
-                var centre = board.Junctions[j].Position;
-                var from = PlayView.ToScreen(centre);
-                var sign = PlayView.ToScreen(centre + RkTDBoardData.Offset(next[j], 1f));
-                var by = Vector2.Normalize(sign - from) * 220f;
-                args.AddRange(test._window.FlickArgs(from, by));
-                args.AddRange(["sleep", "0.05"]);
-                Flicks++;
-            }
-            if (args.Count > 0) test._window.Tool([.. args]);
-        }
-
-        private bool IsFirst(int j, Vector3 spawnPos) =>
-            board.FindJunction(spawnPos + new Vector3(4f, 0f, 0f)) == j || board.FindJunction(spawnPos + new Vector3(0f, 0f, -4f)) == j;
-
-        /// <summary>For every junction from which the goal of the type can be reached, the way to leave it.</summary>
-        private Dictionary<int, RkPlayMoveDirection> RouteTo(int type)
-        {
-            var route = new Dictionary<int, RkPlayMoveDirection>();
-            var queue = new Queue<int>();
-            for (int j = 0; j < board.Junctions.Count; j++)
-            {
-                foreach (var d in board.Junctions[j].ActiveSigns)
-                {
-                    int g = board.FindGoal(j, d);
-                    if (g >= 0 && board.Goals[g].MonsterTypeIndex == type && route.TryAdd(j, d)) queue.Enqueue(j);
-                }
-            }
-            while (queue.Count > 0)
-            {
-                int reached = queue.Dequeue();
-                for (int j = 0; j < board.Junctions.Count; j++)
-                {
-                    if (route.ContainsKey(j)) continue;
-                    foreach (var d in board.Junctions[j].ActiveSigns)
-                    {
-                        if (board.FindNeighbour(j, d) != reached) continue;
-                        route[j] = d;
-                        queue.Enqueue(j);
-                        break;
-                    }
-                }
-            }
-            return route;
-        }
     }
 
     // ---------------------------------------------------------------- where the buttons are

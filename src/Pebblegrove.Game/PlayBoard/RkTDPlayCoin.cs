@@ -143,6 +143,7 @@ public sealed class RkTDPlayCoin : Behaviour
     {
         if (other.Node.Layer != RkConst.LayerMonster || !CanBePickedUp) return;
         RkSoundFXManager.instance?.PlaySoundTDCoin();
+        Log.Info("coin: picked up");
         var data = RkDataManager.instance;
         data?.AddCoin(coinCount);
         if (data != null) RkUINaviCoinContainer.instance?.SetCoinCount(data.GetCurrCoin(), coinCount);

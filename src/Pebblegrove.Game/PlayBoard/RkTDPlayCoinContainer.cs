@@ -108,7 +108,22 @@ public sealed class RkTDPlayCoinContainer : SingletonBehaviour<RkTDPlayCoinConta
     {
         int i = GetEmptyPosIndex();
         if (i < 0 || coin == null) return;
+        bool wasOut = coin.IsActivated();
         coin.Show(arrVec3CoinSpawnPos[i], i);
+        if (!wasOut) Log.Info(PlaceLogLine(i));
+    }
+
+    // made once: the log says where each coin goes out without a new string every few seconds of a run
+    private string[]? _placeLogLines;
+
+    private string PlaceLogLine(int i)
+    {
+        if (_placeLogLines == null || _placeLogLines.Length != arrVec3CoinSpawnPos.Length)
+        {
+            _placeLogLines = new string[arrVec3CoinSpawnPos.Length];
+            for (int k = 0; k < _placeLogLines.Length; k++) _placeLogLines[k] = "coin: out at place " + k.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        return _placeLogLines[i];
     }
 
     /// <summary>

@@ -56,10 +56,14 @@ public static class DailyChallengeScreenBuilder
 
         // the countdown fills the space left below the items
         float nextTop = itemsTop - (ItemHeight * 2f + ItemGap) - 20f;
-        float bottom = -(b.Height - 60f);
+        float bottom = -(b.Height - NextBottomMargin);
         float nextHeight = nextTop - bottom;
         BuildNext(node, new Vector2(0f, nextTop - nextHeight * 0.5f), new Vector2(itemWidth, nextHeight));
     }
+
+    private const float NextBottomMargin = 60f;
+    // the label and the countdown at the foot of the space below the items
+    private const float NextTextsHeight = 220f;
 
     private static Image Rounded(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius, Vector2? pivot = null)
     {
@@ -148,10 +152,18 @@ public static class DailyChallengeScreenBuilder
     private static void BuildNext(Node panel, Vector2 position, Vector2 size)
     {
         var next = AddRect(panel, "Next Challenge", Top, position, size);
+        // held between the items and the panel's bottom edge, so the countdown rises with it above a banner
+        var rect = RectTransform.Of(next)!;
+        rect.AnchorMin = new Vector2(0.5f, 0f);
+        rect.AnchorMax = new Vector2(0.5f, 1f);
+        rect.OffsetMin = new Vector2(-size.X * 0.5f, NextBottomMargin);
+        rect.OffsetMax = new Vector2(size.X * 0.5f, position.Y + size.Y * 0.5f);
         next.AddComponent<RkUIDailyChallengeNextContainer>();
         float glow = Math.Min(size.Y * 0.9f, 520f);
-        AddFocusEffect(next, "Coin Focus Effect Bg", Top, new Vector2(0f, -glow * 0.42f), glow, RkUIStyle.Gold);
-        AddImage(next, "Coin Pile", "Textures/UI/Icons/Color/coin_pile", Color.White, Top, new Vector2(0f, -glow * 0.42f), new Vector2(glow * 0.42f, glow * 0.42f));
+        // the pile keeps the middle of what the label and the countdown leave free, however short the space
+        var pileAt = new Vector2(0f, NextTextsHeight * 0.5f);
+        AddFocusEffect(next, "Coin Focus Effect Bg", Center, pileAt, glow, RkUIStyle.Gold);
+        AddImage(next, "Coin Pile", "Textures/UI/Icons/Color/coin_pile", Color.White, Center, pileAt, new Vector2(glow * 0.42f, glow * 0.42f));
         var label = AddText(next, "Label", "Daily Challenge/Next", 42f, RkUIStyle.InkSoft, new Vector2(0.5f, 0f), new Vector2(0f, 170f),
             new Vector2(size.X - 40f, 60f));
         label.Bold = true;

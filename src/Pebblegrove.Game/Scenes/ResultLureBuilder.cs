@@ -23,7 +23,6 @@ public static class ResultLureBuilder
     private static readonly Vector2 Left = new(0f, 0.5f);
     private static readonly Vector2 Right = new(1f, 0.5f);
     private static readonly Vector2 TopLeft = new(0f, 1f);
-    private static readonly Vector2 TopRight = new(1f, 1f);
 
     private static readonly Color CardColor = new(1f, 0.98f, 0.94f, 1f);
     private static readonly Color RowColor = new(0.93f, 0.95f, 1f, 1f);
@@ -131,10 +130,10 @@ public static class ResultLureBuilder
         return btn;
     }
 
-    /// <summary>The home screen's share button (share the game), a round button under the bar's coin counter.</summary>
+    /// <summary>The home screen's share button (share the game), a round button under the bar's settings button; the store button has the other corner.</summary>
     public static void AddHomeShareButton(Node panel, float top)
     {
-        var node = AddRoundButton(panel, "Share Btn", TopRight, new Vector2(-100f, top - 70f), 130f, RkUIStyle.Blue, "share");
+        var node = AddRoundButton(panel, "Share Btn", TopLeft, new Vector2(100f, top - 70f), 130f, RkUIStyle.Blue, "share");
         node.AddComponent<RkUIShareBtn>();
     }
 

@@ -286,9 +286,40 @@ public sealed partial class HouseAdStage : IHostInputSink
     /// <summary>Called by the frame renderer after the interface, in device pixels.</summary>
     public void Draw(int width, int height)
     {
+        DrawViews();
+        DrawFullScreenAd(width, height);
+    }
+
+    /// <summary>
+    /// The banner and MRec views: part of the game's own screen, so a platform sheet or screen over the
+    /// game (share sheet, leaderboard) covers them and takes the taps on them. Ticks the stage: call it first.
+    /// </summary>
+    public void DrawViews()
+    {
         Tick();
         foreach (var (slot, view) in _views) DrawView(slot, view.Game);
+    }
+
+    /// <summary>The full-screen ad, above everything.</summary>
+    public void DrawFullScreenAd(int width, int height)
+    {
         if (_ad != null) DrawFullScreen(_ad, width, height);
+    }
+
+    /// <summary>The touches and back key of the full-screen ad only (none while no such ad is up).</summary>
+    public IHostInputSink FullScreenLayer => _fullScreenLayer ??= new Layer(this, fullScreen: true);
+
+    /// <summary>The touches on the banner and MRec views only (none while a full-screen ad is up).</summary>
+    public IHostInputSink ViewLayer => _viewLayer ??= new Layer(this, fullScreen: false);
+
+    private IHostInputSink? _fullScreenLayer, _viewLayer;
+
+    private sealed class Layer(HouseAdStage stage, bool fullScreen) : IHostInputSink
+    {
+        public bool OnPointer(PointerPhase phase, Vector2 screen) =>
+            (stage._ad != null) == fullScreen && stage.OnPointer(phase, screen);
+
+        public bool OnBack() => fullScreen && stage.OnBack();
     }
 
     private void DrawFullScreen(FullScreenAd ad, int w, int h)

@@ -23,7 +23,6 @@ public static class DesktopServices
         services.Register<IGameServices>(games);
         services.Register<INotificationService>(ReminderCommand.CreateService(host, options));
 
-        // the house ads draw above everything, the service screens included
         var ads = new HouseAdStage(host.Frame.Font, runtime.Screen, links);
         var fill = HouseAdNetwork.ParseFill(options.Ads);
         int seed = runtime.Random.Seed;
@@ -32,12 +31,14 @@ public static class DesktopServices
             new HouseAdNetwork("video", fill, selfLoading: true, seed + 2, runtime.MainThread, ads)));
         var share = new DesktopShareSheet(host.Frame, runtime, links, PicturesFolder.Resolve());
         services.Register<IShareService>(share);
-        host.Input.Overlay = new StackedOverlays(ads, share, overlay);
+        // a full-screen ad above all; the banner and MRec belong to the game's screen, under the platform's sheets
+        host.Input.Overlay = new StackedOverlays(ads.FullScreenLayer, share, overlay, ads.ViewLayer);
         host.Frame.Overlay = (w, h) =>
         {
+            ads.DrawViews();
             overlay.Draw(w, h);
             share.Draw(w, h);
-            ads.Draw(w, h);
+            ads.DrawFullScreenAd(w, h);
         };
         return games;
     }

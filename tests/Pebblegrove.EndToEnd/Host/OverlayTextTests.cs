@@ -4,6 +4,7 @@ using Pebblegrove.Desktop.Cli;
 using Pebblegrove.Desktop.Hosting;
 using Pebblegrove.Desktop.Platform;
 using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.EndToEnd.Support;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;
@@ -18,7 +19,8 @@ namespace Pebblegrove.EndToEnd.Host;
 /// close question): every text is a term of each language we ship, and fits its box with the window font's
 /// real advances on every device. No window: the overlays list their texts and boxes.
 /// </summary>
-[Collection(LocalizationCollection.Name)]
+// beside the window tests, whose layouts read the same current language and runtime
+[Collection(DisplayCollection.Name)]
 public sealed class OverlayTextTests
 {
     private static readonly string[] Shipped = ["English", "French", "German", "Spanish", "Italian", "Portuguese", "Russian"];
@@ -177,9 +179,3 @@ public sealed class OverlayTextTests
     }
 }
 
-/// <summary>Tests that switch the one current language run one at a time.</summary>
-[CollectionDefinition(Name)]
-public sealed class LocalizationCollection
-{
-    public const string Name = "Localization";
-}

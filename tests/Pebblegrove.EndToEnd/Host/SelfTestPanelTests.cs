@@ -1,10 +1,13 @@
 using Pebblegrove.Desktop.SelfTest;
+using Pebblegrove.EndToEnd.Support;
 using Pebblegrove.Engine.Ui;
 using EngineRuntime = Pebblegrove.Engine.Core.Runtime;
 
 namespace Pebblegrove.EndToEnd.Host;
 
 /// <summary>The self-test's panel, stepped without a window.</summary>
+// its runtime is the process's current one, as the window tests' layouts are: one at a time
+[Collection(DisplayCollection.Name)]
 public sealed class SelfTestPanelTests
 {
     [Fact]
