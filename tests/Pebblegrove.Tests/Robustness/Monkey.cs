@@ -13,6 +13,7 @@ using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.PlayScreen;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.Screens;
 using Pebblegrove.Tests.Engine.Storage;
 using Pebblegrove.Tests.Harness;
 
@@ -67,6 +68,13 @@ public sealed class Monkey : IDisposable
         var services = HeadlessHost.Fakes.GameServices;
         services.AuthenticateSucceeds = true;
         services.AutoComplete = false;
+        // the server holds a board of the week, so the result can invite to it
+        var top = new Pebblegrove.Engine.Platform.LeaderboardEntry("top-player", "Top", 1, 900);
+        var me = new Pebblegrove.Engine.Platform.LeaderboardEntry(services.SignInId, services.SignInName, 2, 120);
+        services.TopScores[Pebblegrove.Engine.Platform.LeaderboardTimeScope.AllTime] = new([top, me], me, null);
+        services.TopScores[Pebblegrove.Engine.Platform.LeaderboardTimeScope.Week] = new([top, me], me, null);
+        // the share sheet stays up until the bot finishes or cancels it
+        HeadlessHost.Fakes.Share.AutoComplete = false;
     }
 
     public static readonly string[] Devices = ["phone", "tall", "tablet"];
@@ -86,6 +94,10 @@ public sealed class Monkey : IDisposable
     public int FreeCoinsTaken { get; private set; }
     public int ServiceScreens { get; private set; }
     public HashSet<string> ServiceScreensSeen { get; } = [];
+    /// <summary>The overlays, ads, lures and sheets it met: "interstitial", "lure CoinFree", "share sheet"...</summary>
+    public HashSet<string> Reached { get; } = [];
+    public int SharesCompleted { get; private set; }
+    public long BestScore { get; private set; }
     public IReadOnlyList<string> Errors => _errors;
     public GameHarness Harness => _h;
 
@@ -118,6 +130,7 @@ public sealed class Monkey : IDisposable
     /// <summary>Lets the services' answers through now and then; false while one of their screens is up.</summary>
     private bool AnswerServices()
     {
+        if (AnswerShare()) return true;
         var pending = HeadlessHost.Fakes.GameServices.Pending;
         int screen = pending.FindIndex(p => p.What.StartsWith("show ", StringComparison.Ordinal));
         if (screen >= 0)
@@ -141,6 +154,30 @@ public sealed class Monkey : IDisposable
         _serviceScreenUp = false;
         if (pending.Count > 0 && _random.Next(20) == 0) HeadlessHost.Fakes.GameServices.CompleteNext();
         return false;
+    }
+
+    private int _sharesAsked;
+
+    /// <summary>The share sheet lies over the game like the platform's screens; false while it is up.</summary>
+    private bool AnswerShare()
+    {
+        var share = HeadlessHost.Fakes.Share;
+        if (share.Requests.Count > _sharesAsked)
+        {
+            _sharesAsked = share.Requests.Count;
+            Reached.Add("share sheet");
+            Remember($"{Frames}: the share sheet is up ({share.Last?.AnimationFrames.Count} animation frames)");
+        }
+        if (share.Pending.Count == 0) return false;
+        if (_random.Next(40) == 0)
+        {
+            share.Result = _random.Next(2) == 0 ? Pebblegrove.Engine.Platform.ShareResult.Shared : Pebblegrove.Engine.Platform.ShareResult.Cancelled;
+            Remember($"{Frames}: the share sheet closed, {share.Result}");
+            share.CompleteNext();
+            SharesCompleted++;
+        }
+        if (_held) Up();
+        return true;
     }
 
     // ---- the bot ----
@@ -170,15 +207,19 @@ public sealed class Monkey : IDisposable
         return roll switch
         {
             < 36 => Named("tap button", TapButton()),
+            < 44 when ShunsVideos => Named("tap button", TapButton()),
             < 44 => Named("tap anywhere", TapAt(new Vector2(_random.Next(Rt.Screen.Width), _random.Next(Rt.Screen.Height)), _random.Next(1, 8))),
             < 60 => Named("flick sign", FlickSign()),
             < 64 => Named("tap coin", TapCoin()),
+            // at home the back key asks to quit: mostly a player stays for the next run
+            < 71 when _state == RkGameState.Home && _random.Next(10) != 0 => Named("tap button", TapButton()),
             < 71 => Named("back", Back()),
             < 74 => Named("focus loss", FocusLoss()),
             < 76 => Named("taps in a row", TapsInARow()),
             < 79 => Named("drag anywhere", DragAnywhere()),
             < 80 => Named("clock jump", ClockJump()),
-            _ => Named("idle", Idle(_random.Next(1, 200))),
+            // long spells in a run let the waves grow; elsewhere a player soon taps on
+            _ => Named("idle", Idle(_random.Next(1, Array.IndexOf(RunStates, _state) >= 0 ? 200 : 50))),
         };
     }
 
@@ -191,12 +232,26 @@ public sealed class Monkey : IDisposable
 
     private IEnumerator<int> TapButton()
     {
-        var buttons = Rt.FindAll<Button>().Where(b => b.IsInteractable() && HeadlessHost.UiScreenCenter(b.Node) != null).ToList();
+        bool noVideos = ShunsVideos;
+        var buttons = Rt.FindAll<Button>().Where(b => b.IsInteractable() && HeadlessHost.UiScreenCenter(b.Node) != null && !(noVideos && StartsVideo(b.Node))).ToList();
         if (buttons.Count == 0) return Idle(1);
         var b = buttons[_random.Next(buttons.Count)];
         Remember($"  button '{Path(b.Node)}'");
         return TapAt(HeadlessHost.UiScreenCenter(b.Node)!.Value, _random.Next(1, 6));
     }
+
+    /// <summary>
+    /// Every other stretch of 20,000 frames the bot passes the video buttons by: each watched video
+    /// restarts the interstitial's wait, and a player who watches none meets interstitials.
+    /// </summary>
+    private bool ShunsVideos => Frames / 20_000 % 2 == 1;
+
+    private static bool StartsVideo(Node n) => IsVideoButton(n) || n.Parent is { } p && IsVideoButton(p);
+
+    private static bool IsVideoButton(Node n) =>
+        n.GetComponent<RkUIDailyRewardContentBtn>() != null || n.GetComponent<RkUISuddenRewardAdVideoBtn>() != null
+        || n.GetComponent<RkUIShopCoinRewardVideoBtn>() != null || n.GetComponent<RkUIResultContinueVideoADBtn>() != null
+        || n.GetComponent<RkUIRandomItemPlayADBtn>() != null;
 
     private IEnumerator<int> TapsInARow()
     {
@@ -328,6 +383,7 @@ public sealed class Monkey : IDisposable
         _state = RkGameState.None;
         _coinsKnown = false;
         _serviceScreenUp = false;
+        _sharesAsked = HeadlessHost.Fakes.Share.Requests.Count;
         _blockUpSince = -1f;
         _musicPausedFrames = 0;
     }
@@ -355,6 +411,11 @@ public sealed class Monkey : IDisposable
         {
             foreach (var p in ui.llShownScenePanel) PanelsSeen.Add(p.PanelSlot);
         }
+        // a house interstitial may open and close within the frame: its count tells
+        if (RkADInterstitialManager.instance is { } inter && (inter.isShown || inter.showCount > 0)) Reached.Add("interstitial");
+
+        if (RkDataManager.instance is { } rec && rec.GetBestScore() > BestScore) BestScore = rec.GetBestScore();
+        if (state == RkGameState.Result && gm != null && Pebblegrove.Game.Services.RkUIResultLureContainer.ShowsCard(gm.lureType)) Reached.Add("lure " + gm.lureType);
         bool paused = Rt.Time.TimeScale == 0f && RkUIPlayPauseContainer.instance?.IsShown == true;
         if (paused && !_paused) Pauses++;
         _paused = paused;
@@ -380,6 +441,18 @@ public sealed class Monkey : IDisposable
         CheckMusic(adUp);
         CheckScreenBlock(adUp);
         CheckCoins(gm, data);
+        CheckShare();
+    }
+
+    /// <summary>One share sheet at a time, and once it closed no share button still waits for it.</summary>
+    private void CheckShare()
+    {
+        var share = HeadlessHost.Fakes.Share;
+        if (share.Pending.Count > 1) Fail($"{share.Pending.Count} share sheets are up at once");
+        if (share.Pending.Count > 0) return;
+        if (Rt.FindFirst<Pebblegrove.Game.Services.RkUIResultShareBtn>() is { isSharing: true }) Fail("the result's share button still waits for a closed sheet");
+        foreach (var b in Rt.FindAll<Pebblegrove.Game.Services.RkUIShareBtn>())
+            if (b.isSharing) Fail($"the share button '{Path(b.Node)}' still waits for a closed sheet");
     }
 
     /// <summary>Never two full-screen ads at once; true while one is up.</summary>

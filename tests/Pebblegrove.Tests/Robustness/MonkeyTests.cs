@@ -11,7 +11,7 @@ namespace Pebblegrove.Tests.Robustness;
 /// </summary>
 public sealed class MonkeyTests(ITestOutputHelper output)
 {
-    private const int DefaultSeed = 20261222;
+    private const int DefaultSeed = 20261226;
     private const int DefaultFrames = 100_000;
 
     private static int Seed()
@@ -43,6 +43,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         output.WriteLine("panels: " + string.Join(" ", monkey.PanelsSeen.Order()));
         output.WriteLine("actions: " + string.Join(", ", monkey.Actions.Select(a => $"{a.Key} {a.Value}")));
         output.WriteLine($"daily rewards taken {monkey.DailyRewardsTaken}, challenge rewards taken {monkey.ChallengeRewardsTaken}, free coins taken {monkey.FreeCoinsTaken}, service screens {monkey.ServiceScreens} ({string.Join(", ", monkey.ServiceScreensSeen.Order())})");
+        output.WriteLine($"reached: {string.Join(", ", monkey.Reached.Order())}; shares closed {monkey.SharesCompleted}, best score {monkey.BestScore}");
         foreach (var w in monkey.Warnings.OrderByDescending(w => w.Value).Take(20)) output.WriteLine($"warning x{w.Value}: {w.Key}");
 
         Assert.True(monkey.Errors.Count == 0, monkey.Describe($"seed {seed}: errors were logged:\n" + string.Join("\n", monkey.Errors.Take(5))));
@@ -63,6 +64,11 @@ public sealed class MonkeyTests(ITestOutputHelper output)
         {
             Assert.True(monkey.DailyRewardsTaken >= 1, $"seed {seed}: never took a daily reward");
             Assert.True(monkey.ServiceScreensSeen.Count == 2, $"seed {seed}: the leaderboard and achievement screens seen: {string.Join(", ", monkey.ServiceScreensSeen)}");
+            foreach (var slot in new[] { RkUIPanelSlot.Shop, RkUIPanelSlot.Settings, RkUIPanelSlot.Language, RkUIPanelSlot.SuddenReward })
+                Assert.True(monkey.PanelsSeen.Contains(slot), $"seed {seed}: the monkey never opened the {slot} panel");
+            foreach (var what in new[] { "interstitial", "share sheet", "lure CoinFree", "lure Leaderboard", "lure CrossPromo", "lure Share" })
+                Assert.True(monkey.Reached.Contains(what), $"seed {seed}: the monkey never met the {what}; it met {string.Join(", ", monkey.Reached.Order())}");
+            Assert.True(monkey.SharesCompleted >= 1, $"seed {seed}: no share sheet was closed");
         }
     }
 }
