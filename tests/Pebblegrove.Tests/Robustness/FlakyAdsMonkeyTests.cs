@@ -89,6 +89,8 @@ public sealed class FlakyAdsMonkeyTests(ITestOutputHelper output)
                 _suddenCoins = data.currSuddenRewardADCoinCount;
                 _coinsAtShow = data.GetCurrCoin();
                 _itemsAtShow = ItemTotal(data);
+                // a failing network may open and close the video within the frame
+                if (!videos.isShown) _framesSinceClose = 0;
             }
             else if (_wasShown && !videos.isShown)
             {
