@@ -37,7 +37,7 @@ public sealed class DailyChallengeWindowTests(XvfbDisplay display) : IDisposable
         Thread.Sleep(1200);
         _shots.Take("2-screen.png");
         window.Click(reward);
-        Assert.True(WaitFor(() => Preference("coin") == 140 && Preference("daily_c_stCoinPlayTotal") == 2, 10),
+        Assert.True(DataFolder.WaitFor(() => Preference("coin") == 140 && Preference("daily_c_stCoinPlayTotal") == 2, 10),
             $"the reward was not taken:\n{game.Output}");
         Thread.Sleep(600);
         _shots.Take("3-taken.png");
@@ -62,27 +62,7 @@ public sealed class DailyChallengeWindowTests(XvfbDisplay display) : IDisposable
             ui.At("Panels/Daily Challenge Panel", "Content Container/Challenge Item 0/Reward Btn"));
     }
 
-    private static bool WaitFor(Func<bool> condition, int seconds)
-    {
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (condition()) return true;
-            Thread.Sleep(50);
-        }
-        return condition();
-    }
-
-    private int Preference(string key)
-    {
-        try
-        {
-            var root = JsonNode.Parse(File.ReadAllText(Path.Combine(_dataDir, "Preferences.json")));
-            return root?["values"]?[key]?.GetValue<int>() ?? -1;
-        }
-        catch (IOException) { return -1; }
-        catch (JsonException) { return -1; }
-    }
+    private int Preference(string key) => DataFolder.PreferenceInt(_dataDir, key);
 
     public void Dispose()
     {

@@ -73,7 +73,7 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Thread.Sleep(900);
         Shot("consent");
         _window.Click(ui.ConsentAccept);
-        Assert.True(WaitFor(() => Save("GDPR") == 1, 10), $"the consent was not stored:\n{game.Output}");
+        Assert.True(DataFolder.WaitFor(() => Save("GDPR") == 1, 10), $"the consent was not stored:\n{game.Output}");
         Thread.Sleep(700);
         Back();
 
@@ -82,13 +82,13 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Thread.Sleep(1000);
         Shot("daily-reward");
         _window.Click(ui.ReminderYes);
-        Assert.True(WaitFor(() => Save("notiPermissionType") >= 0, 10), "reminders were not allowed");
+        Assert.True(DataFolder.WaitFor(() => Save("notiPermissionType") >= 0, 10), "reminders were not allowed");
         Thread.Sleep(600);
         _window.Click(ui.RewardTake);
-        Assert.True(WaitFor(() => Pref("coin") == StartCoins + 50, 10), $"the reward paid nothing:\n{game.Output}");
+        Assert.True(DataFolder.WaitFor(() => Pref("coin") == StartCoins + 50, 10), $"the reward paid nothing:\n{game.Output}");
         long taken = Save("dailyRewardDate_0");
         Assert.True(Math.Abs((new DateTime(taken) - DateTime.Now).TotalMinutes) < 2, $"the reward's date did not move to now: {new DateTime(taken)}");
-        Assert.True(WaitFor(() => SaveText("notiLocalId_0") != null, 10), "no reminder id stored");
+        Assert.True(DataFolder.WaitFor(() => SaveText("notiLocalId_0") != null, 10), "no reminder id stored");
         var reminder = Reminders().Single(r => r.GetProperty("Id").GetString() == SaveText("notiLocalId_0"));
         var fires = new DateTime(reminder.GetProperty("FireTicks").GetInt64());
         Assert.InRange((fires - DateTime.Now).TotalHours, 3.9, 4.1);
@@ -103,7 +103,7 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Thread.Sleep(900);
         Shot("language");
         _window.Click(ui.German);
-        Assert.True(WaitFor(() => PrefText("language") == Language, 10), $"the language was not stored:\n{game.Output}");
+        Assert.True(DataFolder.WaitFor(() => PrefText("language") == Language, 10), $"the language was not stored:\n{game.Output}");
         Thread.Sleep(900);
         Shot("language-german");
         Back();
@@ -122,7 +122,7 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Assert.True(GameLog.WaitForCount(game, "state: Item", 1, Patience), $"no item screen:\n{game.Output}");
         Thread.Sleep(1000);
         _window.Click(ui.NoCrashAdd);
-        Assert.True(WaitFor(() => Pref("coin") == StartCoins + 50 - 100, 10), "the item was not bought");
+        Assert.True(DataFolder.WaitFor(() => Pref("coin") == StartCoins + 50 - 100, 10), "the item was not bought");
         Thread.Sleep(900);
         Shot("item-german");
         _window.Click(ui.ItemPlay);
@@ -147,7 +147,7 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         {
             int coins = Pref("coin");
             _window.Click(ui.CoinFreeGet);
-            Assert.True(WaitFor(() => Pref("coin") > coins, 10), $"the result showed neither the share nor the free-coin lure:\n{game.Output}");
+            Assert.True(DataFolder.WaitFor(() => Pref("coin") > coins, 10), $"the result showed neither the share nor the free-coin lure:\n{game.Output}");
             Thread.Sleep(1000);
             Shot("result-free-coins-german");
             _window.Click(ui.SmallShare);
@@ -189,8 +189,8 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Assert.True(GameLog.WaitForCount(game, "state: Result", 2, Patience), $"no second result:\n{game.Output}");
         Assert.True(GameLog.Count(game, "coin: picked up") >= 1, $"no board coin was picked up:\n{game.Output}");
         // the challenges' states reach the disk with the run's end
-        Assert.True(WaitFor(() => Pref("daily_c_stContinueDailyTotal") == 1, 10), "the continue challenge was not completed");
-        Assert.True(WaitFor(() => Pref("daily_c_stCoinPlayTotal") == 1, 10), "the coin challenge was not completed");
+        Assert.True(DataFolder.WaitFor(() => Pref("daily_c_stContinueDailyTotal") == 1, 10), "the continue challenge was not completed");
+        Assert.True(DataFolder.WaitFor(() => Pref("daily_c_stCoinPlayTotal") == 1, 10), "the coin challenge was not completed");
         Thread.Sleep(2800);
         Shot("result-again-german");
         _window.Click(ui.ResultHome);
@@ -206,11 +206,11 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Thread.Sleep(1000);
         Shot("daily-challenge-german");
         _window.Click(above.ChallengeReward0);
-        Assert.True(WaitFor(() => Pref("coin") == coinsBefore + 100 && Pref("daily_c_stContinueDailyTotal") == 2, 10),
+        Assert.True(DataFolder.WaitFor(() => Pref("coin") == coinsBefore + 100 && Pref("daily_c_stContinueDailyTotal") == 2, 10),
             $"the first challenge's reward was not taken:\n{game.Output}");
         Thread.Sleep(800);
         _window.Click(above.ChallengeReward1);
-        Assert.True(WaitFor(() => Pref("coin") == coinsBefore + 200 && Pref("daily_c_stCoinPlayTotal") == 2, 10),
+        Assert.True(DataFolder.WaitFor(() => Pref("coin") == coinsBefore + 200 && Pref("daily_c_stCoinPlayTotal") == 2, 10),
             $"the second challenge's reward was not taken:\n{game.Output}");
         Thread.Sleep(800);
         Shot("daily-challenge-taken-german");
@@ -223,9 +223,9 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Shot("shop-german");
         _window.Click(above.ShopVideo);
         Assert.NotNull(game.WaitForLine("ads: reward video Shop/", TimeSpan.FromSeconds(10)));
-        Assert.True(WaitFor(() => game.Lines.Count(l => l.Contains("the video was watched to the end", StringComparison.Ordinal)) >= 2, 40), $"the shop video did not end:\n{game.Output}");
+        Assert.True(DataFolder.WaitFor(() => game.Lines.Count(l => l.Contains("the video was watched to the end", StringComparison.Ordinal)) >= 2, 40), $"the shop video did not end:\n{game.Output}");
         _window.Click(ad.Corner);
-        Assert.True(WaitFor(() => Pref("coin") - coinsBefore is >= 5 and <= 50, 10), $"the shop video paid {Pref("coin") - coinsBefore} coins:\n{game.Output}");
+        Assert.True(DataFolder.WaitFor(() => Pref("coin") - coinsBefore is >= 5 and <= 50, 10), $"the shop video paid {Pref("coin") - coinsBefore} coins:\n{game.Output}");
         Thread.Sleep(1200);
         Shot("shop-paid-german");
         Back();
@@ -376,17 +376,6 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
     private string? PrefText(string key) => Value("Preferences.json", key) is JsonValue v && v.TryGetValue(out string? s) ? s : null;
     private long Save(string key) => Value("SaveData.json", key) is JsonValue v && v.TryGetValue(out long n) ? n : -1;
     private string? SaveText(string key) => Value("SaveData.json", key) is JsonValue v && v.TryGetValue(out string? s) ? s : null;
-
-    private static bool WaitFor(Func<bool> condition, int seconds)
-    {
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (condition()) return true;
-            Thread.Sleep(50);
-        }
-        return condition();
-    }
 
     public void Dispose()
     {

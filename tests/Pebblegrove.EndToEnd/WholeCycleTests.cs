@@ -50,7 +50,7 @@ public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper outpu
         Thread.Sleep(1000);
         _window.Click(layout.NoCrashAdd);
         // coins are written at once; the stock goes to disk with the next flush (checked after the quit)
-        Assert.True(WaitFor(() => PreferenceInt("coin") == StartCoins - 100, 10), "the item was not bought");
+        Assert.True(DataFolder.WaitFor(() => PreferenceInt("coin") == StartCoins - 100, 10), "the item was not bought");
         Thread.Sleep(1200);
         AssertPicture(_shots.Take("2-item.png"));
         _window.Click(layout.ItemPlay);
@@ -78,7 +78,7 @@ public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper outpu
         int coinsAtResult = PreferenceInt("coin");
         Assert.True(coinsAtResult >= StartCoins - 100, $"coins at the result: {coinsAtResult}");
         _window.DoubleClick(layout.ContinueCoin, 120);
-        Assert.True(WaitFor(() => PreferenceInt("coin") == coinsAtResult - 100, 10), "the continue took no coins");
+        Assert.True(DataFolder.WaitFor(() => PreferenceInt("coin") == coinsAtResult - 100, 10), "the continue took no coins");
         Assert.True(GameLog.WaitForCount(game, "state: Play", 2, Patience), $"the continued run did not start:\n{game.Output}");
         Assert.Equal(coinsAtResult - 100, PreferenceInt("coin"));
         steer.Run(game, "6-play-continued.png");
@@ -130,28 +130,7 @@ public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper outpu
 
     // ---------------------------------------------------------------- waiting and the files the game wrote
 
-    private static bool WaitFor(Func<bool> condition, int seconds)
-    {
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-        while (DateTime.UtcNow < end)
-        {
-            if (condition()) return true;
-            Thread.Sleep(50);
-        }
-        return condition();
-    }
-
-    /// <summary>An int of the preference store as the game last wrote it; -1 while it is not there.</summary>
-    private int PreferenceInt(string key)
-    {
-        try
-        {
-            var root = JsonNode.Parse(File.ReadAllText(Path.Combine(_dataDir, "Preferences.json")));
-            return root?["values"]?[key]?.GetValue<int>() ?? -1;
-        }
-        catch (IOException) { return -1; }
-        catch (System.Text.Json.JsonException) { return -1; }
-    }
+    private int PreferenceInt(string key) => DataFolder.PreferenceInt(_dataDir, key);
 
     private static void AssertPicture(string path) =>
         Assert.True(PngPixels.Load(path).BrightnessVariance() > 200, $"{Path.GetFileName(path)} looks blank");

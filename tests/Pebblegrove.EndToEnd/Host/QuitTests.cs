@@ -40,7 +40,7 @@ public sealed class QuitTests(XvfbDisplay display) : IDisposable
             Thread.Sleep(1000);
             // bought: the coins go to disk at once, the stock with the next flush
             window.Click(ui.At("Panels/Item Panel", "List Container/No Crash Btn/Add Btn"));
-            Assert.True(WaitFor(() => PreferenceInt("coin") == StartCoins - 100), $"the item was not bought:\n{game.Output}");
+            Assert.True(DataFolder.WaitFor(() => PreferenceInt("coin") == StartCoins - 100), $"the item was not bought:\n{game.Output}");
             if (state == "Play")
             {
                 window.Click(ui.At("Panels/Item Panel", "Play Btn"));
@@ -117,28 +117,7 @@ public sealed class QuitTests(XvfbDisplay display) : IDisposable
         Assert.Equal(0, kill.ExitCode);
     }
 
-    private static bool WaitFor(Func<bool> condition)
-    {
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (DateTime.UtcNow < end)
-        {
-            if (condition()) return true;
-            Thread.Sleep(50);
-        }
-        return condition();
-    }
-
-    /// <summary>An int of the preference store as the game last wrote it; -1 while it is not there.</summary>
-    private int PreferenceInt(string key)
-    {
-        try
-        {
-            var root = JsonNode.Parse(File.ReadAllText(Path.Combine(_dataDir, "Preferences.json")));
-            return root?["values"]?[key]?.GetValue<int>() ?? -1;
-        }
-        catch (IOException) { return -1; }
-        catch (System.Text.Json.JsonException) { return -1; }
-    }
+    private int PreferenceInt(string key) => DataFolder.PreferenceInt(_dataDir, key);
 
     public void Dispose()
     {

@@ -1,0 +1,32 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Pebblegrove.EndToEnd.Support;
+
+/// <summary>What the game wrote into its data folder, read while it runs, and waiting for it.</summary>
+public static class DataFolder
+{
+    /// <summary>An int of the preference store as the game last wrote it; -1 while it is not there.</summary>
+    public static int PreferenceInt(string dataDir, string key)
+    {
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "Preferences.json")));
+            return root?["values"]?[key]?.GetValue<int>() ?? -1;
+        }
+        catch (IOException) { return -1; }
+        catch (JsonException) { return -1; }
+    }
+
+    /// <summary>Polls until the condition holds or the time is up; answers the last look.</summary>
+    public static bool WaitFor(Func<bool> condition, int seconds = 10)
+    {
+        var end = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        while (DateTime.UtcNow < end)
+        {
+            if (condition()) return true;
+            Thread.Sleep(50);
+        }
+        return condition();
+    }
+}
