@@ -26,21 +26,6 @@ public sealed class ItemButtonTests
         _ => Data.GetItemSlowCount(),
     };
 
-    private static RkUIPlayItemBtn Button(RkItemType item) => item switch
-    {
-        RkItemType.NoCrash => Items.noCrashBtn!,
-        RkItemType.Color => Items.colorBtn!,
-        _ => Items.slowBtn!,
-    };
-
-    /// <summary>Whether the item's effect is on in the play rules.</summary>
-    private static bool EffectOn(RkItemType item) => item switch
-    {
-        RkItemType.NoCrash => RkTDPlayMonContainer.instance!.isItemNoCrashBeingUsed,
-        RkItemType.Color => Pm.itemColoronsterTypeIndex >= 0,
-        _ => Pm.playSpeed == RkPlayManager.PlaySpeedItemSlow,
-    };
-
     [Theory]
     [InlineData(RkItemType.NoCrash, 10f, 30f)]
     [InlineData(RkItemType.Color, 3f, 16f)]

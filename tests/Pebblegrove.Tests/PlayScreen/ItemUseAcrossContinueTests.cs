@@ -12,20 +12,6 @@ public sealed class ItemUseAcrossContinueTests
 {
     private const float Tolerance = 2.5f * GameHarness.FrameTime;
 
-    private static RkUIPlayItemBtn Button(RkItemType item) => item switch
-    {
-        RkItemType.NoCrash => Items.noCrashBtn!,
-        RkItemType.Color => Items.colorBtn!,
-        _ => Items.slowBtn!,
-    };
-
-    private static bool EffectOn(RkItemType item) => item switch
-    {
-        RkItemType.NoCrash => RkTDPlayMonContainer.instance!.isItemNoCrashBeingUsed,
-        RkItemType.Color => Pm.itemColoronsterTypeIndex >= 0,
-        _ => Pm.playSpeed == RkPlayManager.PlaySpeedItemSlow,
-    };
-
     [Theory]
     [InlineData(RkItemType.NoCrash, 10f, 30f)]
     [InlineData(RkItemType.Color, 3f, 16f)]

@@ -23,6 +23,21 @@ internal static class PlayRun
 
     public static int Monsters => RkTDPlayMonContainer.instance?.llUsingMonster.Count ?? 0;
 
+    public static RkUIPlayItemBtn Button(RkItemType item) => item switch
+    {
+        RkItemType.NoCrash => Items.noCrashBtn!,
+        RkItemType.Color => Items.colorBtn!,
+        _ => Items.slowBtn!,
+    };
+
+    /// <summary>Whether the item's effect is on in the play rules.</summary>
+    public static bool EffectOn(RkItemType item) => item switch
+    {
+        RkItemType.NoCrash => RkTDPlayMonContainer.instance!.isItemNoCrashBeingUsed,
+        RkItemType.Color => Pm.itemColoronsterTypeIndex >= 0,
+        _ => Pm.playSpeed == RkPlayManager.PlaySpeedItemSlow,
+    };
+
     public static int OneShots(string clip) => HeadlessHost.Audio.OneShots.Count(o => o.Clip.Name == clip);
 
     /// <summary>From Home through the item screen to PlayBegin (the play button pressed).</summary>
