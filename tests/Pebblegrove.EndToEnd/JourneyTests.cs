@@ -196,6 +196,12 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         _window.Click(ui.ResultHome);
         Assert.True(GameLog.WaitForCount(game, "state: Home", 2, Patience), $"not home again:\n{game.Output}");
         Thread.Sleep(1500);
+        // after two runs this session the home may offer a sudden reward over itself (a draw): back to home
+        if (game.Lines.Any(l => l.Contains("sudden reward: offered", StringComparison.Ordinal)))
+        {
+            Shot("sudden-reward-german");
+            Back();
+        }
         Shot("home-after-run-german");
         // the run reached this computer's leaderboard
         Assert.Contains(Environment.UserName, File.ReadAllText(Path.Combine(_dataDir, "game-services.json")), StringComparison.Ordinal);
