@@ -90,6 +90,10 @@ public sealed partial class ShareSheetTests(XvfbDisplay display, ITestOutputHelp
         Assert.InRange(frames, 2, 6);
         Assert.Equal(frames, gifFrames.Length);
         Assert.All(gifFrames, f => Assert.Equal("225x400 100", f));
+        // each frame its own moment of the run, none of them blank
+        var signatures = Identify(gif, "%#\n");
+        Assert.True(signatures.Distinct().Count() >= 2, $"the animation's {frames} frames are one picture");
+        Assert.All(Identify(gif, "%[fx:mean]\n"), m => Assert.True(double.Parse(m, CultureInfo.InvariantCulture) > 0.05, $"a blank frame (mean {m})"));
         Assert.Equal("0", LoopCount(gif)); // for ever
         Assert.Equal(2, Directory.GetFiles(Path.GetDirectoryName(png)!).Length);
         output.WriteLine($"{png}\n{gif} ({frames} frames)\nscreenshots in {_shots.Folder}");

@@ -57,6 +57,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Opens the window and the audio device and registers what the game reads from the host.</summary>
     public void Open()
     {
+        NativeHeap.Configure();
         var profile = _options.Device;
         var screen = _runtime.Screen;
         screen.Width = profile.Width;

@@ -42,7 +42,9 @@ public sealed partial class HouseAdStage : IHostInputSink
     private readonly ScreenInfo _screen;
     private readonly ILinkOpener _links;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly Dictionary<string, Texture2D> _textures = [];
+    private readonly Dictionary<string, Picture> _textures = [];
+    private readonly List<string> _idle = [];
+    private double _nextSweep;
     private readonly Dictionary<AdSlot, ShownView> _views = [];
     private double _lastTick;
     private FullScreenAd? _ad;
@@ -297,6 +299,7 @@ public sealed partial class HouseAdStage : IHostInputSink
     public void DrawViews()
     {
         Tick();
+        ReleaseIdlePictures();
         foreach (var (slot, view) in _views) DrawView(slot, view.Game);
     }
 
@@ -539,12 +542,42 @@ public sealed partial class HouseAdStage : IHostInputSink
 
     private Texture2D? Texture(string path)
     {
-        if (_textures.TryGetValue(path, out var t)) return t.Id == 0 ? null : t;
+        double now = _clock.Elapsed.TotalSeconds;
+        if (_textures.TryGetValue(path, out var p))
+        {
+            _textures[path] = p with { LastUse = now };
+            return p.Texture.Id == 0 ? null : p.Texture;
+        }
         var file = Path.Combine(EngineResources.Root, path);
-        t = File.Exists(file) ? Raylib.LoadTexture(file) : default;
+        var t = File.Exists(file) ? Raylib.LoadTexture(file) : default;
         if (t.Id != 0) Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
         else Log.Warning($"house ads: the picture {path} is missing.");
-        _textures[path] = t;
+        _textures[path] = new Picture { Texture = t, LastUse = now };
         return t.Id == 0 ? null : t;
+    }
+
+    /// <summary>Lets go of the ad pictures not drawn for as long as the interface's idle pictures; read again when next drawn.</summary>
+    private void ReleaseIdlePictures()
+    {
+        double now = _clock.Elapsed.TotalSeconds;
+        if (now < _nextSweep) return;
+        _nextSweep = now + 1;
+        foreach (var (path, p) in _textures)
+        {
+            if (p.Texture.Id != 0 && now - p.LastUse >= GpuTexture.IdleSeconds) _idle.Add(path);
+        }
+        foreach (var path in _idle)
+        {
+            Raylib.UnloadTexture(_textures[path].Texture);
+            _textures.Remove(path);
+        }
+        _idle.Clear();
+    }
+
+    /// <summary>An ad's picture and when it was last drawn; one not drawn for a while is let go.</summary>
+    private struct Picture
+    {
+        public Texture2D Texture;
+        public double LastUse;
     }
 }

@@ -59,6 +59,7 @@ public sealed unsafe class FrameRenderer : IDisposable
             Raylib.ClearBackground(Bars);
             Draw(runtime, RenderSurface.Window(view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
             Present();
+            GpuTexture.ReleaseIdle();
         }
         finally
         {

@@ -8,8 +8,18 @@ public sealed unsafe class GpuTexture : IDisposable
 {
     private static readonly GpuTexture NotCaptured = new(default, 0);
 
+    /// <summary>A picture from a file not drawn for this long is let go; it is read again when next drawn.</summary>
+    public const double IdleSeconds = 30;
+
+    // the pictures loaded from files, which can be read again; their last use on the idle clock
+    private static readonly List<GpuTexture> FromFiles = new(128);
+    private static readonly System.Diagnostics.Stopwatch Clock = System.Diagnostics.Stopwatch.StartNew();
+    private static double _nextSweep;
+
     private Texture2D _texture;
-    private RenderTexture2D _target;
+    private EngineTexture? _source;
+    private double _lastUse;
+    private bool _bottomUp;
     private int _version;
     private bool _disposed;
 
@@ -22,23 +32,33 @@ public sealed unsafe class GpuTexture : IDisposable
     public Texture2D Texture => _texture;
     public bool IsValid => _texture.Id != 0;
 
-    /// <summary>A render target's texture: drawn into on the GPU, its rows stored bottom first.</summary>
-    public bool IsRenderTarget => _target.Id != 0;
-
-    public RenderTexture2D RenderTarget => _target;
+    /// <summary>A capture's texture: drawn into on the GPU, its rows stored bottom first.</summary>
+    public bool IsRenderTarget => _bottomUp;
 
     /// <summary>
-    /// The texture as a render target of its own size, made on first use and kept: captures draw into it
-    /// and the interface shows it as it is, without a trip through the engine's pixels.
+    /// The texture as a plain colour texture of its own size, made on first use and kept: a capture
+    /// attaches it to its drawing surface and the interface shows it as it is, without a trip through
+    /// the engine's pixels. It has no framebuffer or depth buffer of its own; the surface lends them.
     /// </summary>
-    public static GpuTexture TargetFor(EngineTexture tex)
+    public static GpuTexture CaptureTextureFor(EngineTexture tex)
     {
         if (tex.HostHandle is GpuTexture g && !g._disposed && g.IsRenderTarget) return g;
         (tex.HostHandle as GpuTexture)?.Dispose();
-        var rt = Raylib.LoadRenderTexture(Math.Max(1, tex.Width), Math.Max(1, tex.Height));
-        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
-        g = new GpuTexture(rt.Texture, tex.Version) { _target = rt };
+        int w = Math.Max(1, tex.Width), h = Math.Max(1, tex.Height);
+        var t = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w,
+            Height = h,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        if (t.Id != 0)
+        {
+            Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+        }
+        g = new GpuTexture(t, tex.Version) { _bottomUp = true };
         tex.HostHandle = g;
         return g;
     }
@@ -57,6 +77,7 @@ public sealed unsafe class GpuTexture : IDisposable
     {
         if (tex.HostHandle is GpuTexture g && !g._disposed)
         {
+            if (g._source != null) g._lastUse = Now;
             if (g._version == tex.Version || g.IsRenderTarget) return g;
             if (tex.IsRenderTarget) return g;
             if (tex.Pixels != null && g._texture.Width == tex.Width && g._texture.Height == tex.Height && g.IsValid)
@@ -94,7 +115,9 @@ public sealed unsafe class GpuTexture : IDisposable
                 Raylib.GenTextureMipmaps(&t);
                 Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-                return new GpuTexture(t, tex.Version);
+                var loaded = new GpuTexture(t, tex.Version) { _source = tex, _lastUse = Now };
+                FromFiles.Add(loaded);
+                return loaded;
             }
         }
         if (t.Id == 0)
@@ -119,19 +142,45 @@ public sealed unsafe class GpuTexture : IDisposable
         System.Buffers.ArrayPool<Color>.Shared.Return(buf);
     }
 
+    /// <summary>
+    /// Lets go of the pictures from files not drawn for <see cref="IdleSeconds"/> (the splash's logo, the
+    /// tutorial's, another screen's, an ad's): under software GL each keeps its pixels and their mipmaps
+    /// in the process. Looks once a second; call after a frame is drawn.
+    /// </summary>
+    public static int ReleaseIdle()
+    {
+        double now = Now;
+        if (now < _nextSweep) return 0;
+        _nextSweep = now + 1;
+        return ReleaseIdle(now, IdleSeconds);
+    }
+
+    /// <summary>The idle clock the last uses are kept on, in seconds.</summary>
+    public static double Now => Clock.Elapsed.TotalSeconds;
+
+    /// <summary>Lets go of the pictures from files not drawn since <paramref name="now"/> less <paramref name="idleSeconds"/>; how many.</summary>
+    public static int ReleaseIdle(double now, double idleSeconds)
+    {
+        int released = 0;
+        for (int i = FromFiles.Count - 1; i >= 0; i--)
+        {
+            var g = FromFiles[i];
+            if (!g._disposed && now - g._lastUse < idleSeconds) continue;
+            FromFiles.RemoveAt(i);
+            if (g._disposed) continue;
+            if (g._source is { } src && ReferenceEquals(src.HostHandle, g)) src.HostHandle = null;
+            g.Dispose();
+            released++;
+        }
+        return released;
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        if (_target.Id != 0)
-        {
-            if (Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(_target);
-        }
-        else if (_texture.Id != 0 && Raylib.IsWindowReady())
-        {
-            Raylib.UnloadTexture(_texture);
-        }
+        if (_texture.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadTexture(_texture);
         _texture = default;
-        _target = default;
+        _source = null;
     }
 }
