@@ -3,6 +3,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Daily;
 
@@ -19,8 +20,8 @@ public sealed class RkUIDailyChallengeNextContainer : Behaviour
 
     public void Create()
     {
-        coinFocusEffectBg = Node.FindDeep("Coin Focus Effect Bg")?.GetComponent<RkUIFocusEffectBg>();
-        timeText = Node.FindDeep("Time Text")?.GetComponent<Text>();
+        coinFocusEffectBg = Node.FindDeep(RkNodeNames.CoinFocusEffectBg)?.GetComponent<RkUIFocusEffectBg>();
+        timeText = Node.FindDeep(RkNodeNames.TimeText)?.GetComponent<Text>();
         coinFocusEffectBg?.Hide();
     }
 

@@ -6,6 +6,7 @@ using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Daily;
 
@@ -55,14 +56,14 @@ public sealed class RkUIDailyRewardContentItem : Behaviour
         dailyRewardDelay = Delays[newItemIndex];
         dailyRewardCoin = Coins[newItemIndex];
 
-        var count = Node.FindDeep("Reward Count")?.GetComponent<Text>();
+        var count = Node.FindDeep(RkNodeNames.RewardCount)?.GetComponent<Text>();
         if (count != null) count.Value = "+ " + dailyRewardCoin;
-        coinFocusEffectBg = Node.FindDeep("Coin Focus Effect Bg")?.GetComponent<RkUIFocusEffectBg>();
-        timeIconImg = Node.FindDeep("Time Icon")?.GetComponent<Image>();
-        timeText = Node.FindDeep("Time Text")?.GetComponent<Text>();
-        rewardText = Node.FindDeep("Reward Text")?.GetComponent<Text>();
-        contentBtn = Node.FindDeep("Content Btn")?.GetComponent<RkUIDailyRewardContentBtn>();
-        itemNotiBtn = Node.FindDeep("Noti Btn")?.GetComponent<RkUIDailyRewardContentItemNotiBtn>();
+        coinFocusEffectBg = Node.FindDeep(RkNodeNames.CoinFocusEffectBg)?.GetComponent<RkUIFocusEffectBg>();
+        timeIconImg = Node.FindDeep(RkNodeNames.TimeIcon)?.GetComponent<Image>();
+        timeText = Node.FindDeep(RkNodeNames.TimeText)?.GetComponent<Text>();
+        rewardText = Node.FindDeep(RkNodeNames.RewardText)?.GetComponent<Text>();
+        contentBtn = Node.FindDeep(RkNodeNames.ContentBtn)?.GetComponent<RkUIDailyRewardContentBtn>();
+        itemNotiBtn = Node.FindDeep(RkNodeNames.NotiBtn)?.GetComponent<RkUIDailyRewardContentItemNotiBtn>();
         contentBtn?.Create(this);
         itemNotiBtn?.Create(this);
         CalcRemainingTime();
