@@ -7,14 +7,16 @@ namespace Pebblegrove.Services;
 
 /// <summary>
 /// The leaderboards and achievements of this computer, in game-services.json in the data folder (a
-/// store like the save file: written atomically, a damaged file kept aside). Every run of every player
-/// name is an entry, so the people sharing the machine compete.
+/// store like the save file: written atomically, a damaged file kept aside). Every player name sharing
+/// the machine has one row per board, its best score, as on the shared server: a continued run that
+/// reports again, or a lower run, never adds a second row. Besides the all-time best the file keeps each
+/// name's best of the recent weeks, so the weekly board shows who played this week.
 /// </summary>
 public sealed class LocalScoreBackend : IScoreBackend
 {
     public const string FileName = "game-services.json";
 
-    /// <summary>Runs kept per board: every run of the last two weeks, and the best ones beyond.</summary>
+    /// <summary>Rows kept per board: every name's best of each week of the last two, the best ones beyond.</summary>
     public const int KeptBestRuns = 1000;
     public const int KeptDays = 14;
 
@@ -40,6 +42,7 @@ public sealed class LocalScoreBackend : IScoreBackend
     {
         var data = Board(board);
         data.Runs.Add(new LocalRun { Id = playerId, Name = name, Score = score, Time = localNow });
+        KeepBestPerWeek(data, localNow);
         Prune(data, localNow);
         File().SetRecord(BoardKey(board), data);
         if (File().WriteFailing) throw new IOException($"{FileName} couldn't be written.");
@@ -54,7 +57,8 @@ public sealed class LocalScoreBackend : IScoreBackend
             var to = scope == LeaderboardTimeScope.Week ? from.AddDays(7) : from.AddDays(1);
             runs = runs.Where(r => r.Time >= from && r.Time < to);
         }
-        var sorted = runs.OrderByDescending(r => r.Score).ThenBy(r => r.Time).ToList();
+        // files written before rows were kept one per name may hold several: each name counts once, with its best
+        var sorted = runs.GroupBy(r => r.Id ?? "", StringComparer.Ordinal).Select(Best).OrderByDescending(r => r.Score).ThenBy(r => r.Time).ToList();
         var rows = new List<LeaderboardEntry>(Math.Min(Math.Max(max, 0), sorted.Count));
         for (int i = 0; i < sorted.Count && i < max; i++) rows.Add(Entry(sorted[i], i + 1));
         int mine = sorted.FindIndex(r => r.Id == playerId);
@@ -98,6 +102,28 @@ public sealed class LocalScoreBackend : IScoreBackend
     private static string AchievementKey(string playerId) => "achievements:" + playerId;
 
     private static LeaderboardEntry Entry(LocalRun r, int rank) => new(r.Id ?? "", PlayerName.Clean(r.Name), rank, r.Score);
+
+    private static LocalRun Best(IEnumerable<LocalRun> runs) => runs.OrderByDescending(r => r.Score).ThenBy(r => r.Time).First();
+
+    /// <summary>
+    /// One row per name and week, its best; weeks that ended more than two weeks ago keep only the name's
+    /// all-time best. The best of a name is never dropped, so a file of older days keeps it too.
+    /// </summary>
+    private static void KeepBestPerWeek(LocalBoard data, DateTime localNow)
+    {
+        var firstKept = localNow.Date.AddDays(-KeptDays - 7);
+        var keep = new HashSet<LocalRun>();
+        foreach (var player in data.Runs.GroupBy(r => r.Id ?? "", StringComparer.Ordinal))
+        {
+            keep.Add(Best(player));
+            foreach (var week in player.GroupBy(r => WeekOf(r.Time)))
+                if (week.Key >= firstKept) keep.Add(Best(week));
+        }
+        data.Runs.RemoveAll(r => !keep.Contains(r));
+    }
+
+    // a hand-edited time in the first days of year 1 has no Sunday before it
+    private static DateTime WeekOf(DateTime time) => time < DateTime.MinValue.AddDays(7) ? DateTime.MinValue : GameWeek.StartOf(time);
 
     private static void Prune(LocalBoard data, DateTime localNow)
     {
@@ -160,7 +186,7 @@ public sealed class LocalScoreBackend : IScoreBackend
     }
 }
 
-/// <summary>One board of game-services.json: its runs, in the order they were played.</summary>
+/// <summary>One board of game-services.json: its runs (a name's best of each recent week and of all time), in the order they were played.</summary>
 public sealed class LocalBoard
 {
     public List<LocalRun> Runs { get; set; } = [];

@@ -24,9 +24,16 @@ public static class Loc
     private static readonly HashSet<(string, string)> Warned = [];
     private static string[] _languages = [];
     private static string _current = DefaultLanguage;
+    private static int _revision;
 
     /// <summary>Raised after the current language changed (on the caller's thread, the main thread).</summary>
     public static event Action? LanguageChanged;
+
+    /// <summary>
+    /// Changes whenever what <see cref="Get"/> returns may change (terms loaded, language switched): texts kept
+    /// by a drawer are looked up again when it differs from the one they were looked up at.
+    /// </summary>
+    public static int Revision => Volatile.Read(ref _revision);
 
     /// <summary>The loaded languages: English first, then by name.</summary>
     public static IReadOnlyList<string> Languages => _languages;
@@ -52,6 +59,7 @@ public static class Loc
         }
         if (found == _current) return true;
         _current = found;
+        Interlocked.Increment(ref _revision);
         LanguageChanged?.Invoke();
         return true;
     }
@@ -106,6 +114,7 @@ public static class Loc
             Folder = folder;
             if (!tables.ContainsKey(_current))
                 _current = tables.ContainsKey(DefaultLanguage) || _languages.Length == 0 ? DefaultLanguage : _languages[0];
+            Interlocked.Increment(ref _revision);
         }
         if (_current != previous) LanguageChanged?.Invoke();
     }
@@ -120,6 +129,7 @@ public static class Loc
             Warned.Clear();
             Folder = null;
             _current = DefaultLanguage;
+            Interlocked.Increment(ref _revision);
         }
     }
 

@@ -15,4 +15,7 @@ public sealed record LocalNotification
     public string? LargeIcon { get; init; }
 
     public bool HasAction { get; init; }
+
+    /// <summary>The words of the action that opens the game, in the player's language; empty: the platform's own.</summary>
+    public string ActionLabel { get; init; } = "";
 }

@@ -15,6 +15,7 @@ public sealed class RkNotificationManager : SingletonBehaviour<RkNotificationMan
 {
     public const string TermTitle = "Daily_Reward_Noti_Title";
     public const string TermBody = "Daily_Reward_Noti_Body";
+    public const string TermAction = "Daily_Reward_Noti_Action";
     public const string LargeIconName = "noti_largeIcon";
     public const NotificationKinds RegisterKinds = NotificationKinds.Alert | NotificationKinds.Badge;
 
@@ -106,6 +107,8 @@ public sealed class RkNotificationManager : SingletonBehaviour<RkNotificationMan
             RepeatInterval = repeatInterval,
             LargeIcon = LargeIconName,
             HasAction = true,
+            // the words of the click, in the language the title and body are in
+            ActionLabel = Loc.Get(TermAction),
         });
     }
 

@@ -1,5 +1,6 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.Screens;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Daily;
 
@@ -18,7 +19,7 @@ public sealed class RkUIDailyChallengeContentContainer : SingletonBehaviour<RkUI
     {
         for (int i = 0; i < arrContentItem.Length; i++)
         {
-            var item = Node.Find("Challenge Item " + i)?.GetComponent<RkUIDailyChallengeContentItem>();
+            var item = Node.Find(RkNodeNames.ChallengeItemPrefix + i)?.GetComponent<RkUIDailyChallengeContentItem>();
             arrContentItem[i] = item;
             item?.Create();
         }

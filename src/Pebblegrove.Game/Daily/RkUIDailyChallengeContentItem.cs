@@ -1,6 +1,7 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Daily;
 
@@ -19,12 +20,12 @@ public sealed class RkUIDailyChallengeContentItem : Behaviour
 
     public void Create()
     {
-        var desc = Node.Find("Desc");
+        var desc = Node.Find(RkNodeNames.Desc);
         descLocalize = desc?.GetComponent<LocalizedText>() ?? desc?.AddComponent<LocalizedText>();
-        iconImg = Node.Find("Icon")?.GetComponent<Image>();
-        rewardBtn = Node.Find("Reward Btn")?.GetComponent<RkUIDailyChallengeItemRewardBtn>();
+        iconImg = Node.Find(RkNodeNames.Icon)?.GetComponent<Image>();
+        rewardBtn = Node.Find(RkNodeNames.RewardBtn)?.GetComponent<RkUIDailyChallengeItemRewardBtn>();
         rewardBtn?.Create(this);
-        challengeProgress = Node.Find("Progress")?.GetComponent<RkUIDailyChallengeContentItemProgress>();
+        challengeProgress = Node.Find(RkNodeNames.Progress)?.GetComponent<RkUIDailyChallengeContentItemProgress>();
         challengeProgress?.Create();
     }
 

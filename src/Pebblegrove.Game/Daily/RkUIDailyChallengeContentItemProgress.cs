@@ -1,6 +1,7 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Daily;
 
@@ -19,10 +20,10 @@ public sealed class RkUIDailyChallengeContentItemProgress : Behaviour
 
     public void Create()
     {
-        barImg = Node.Find("Bar")?.GetComponent<Image>();
-        ongoingValueText = Node.Find("Ongoing Value")?.GetComponent<Text>();
-        targetValueText = Node.Find("Target Value")?.GetComponent<Text>();
-        rewardedObj = Node.Find("Rewarded");
+        barImg = Node.Find(RkNodeNames.Bar)?.GetComponent<Image>();
+        ongoingValueText = Node.Find(RkNodeNames.OngoingValue)?.GetComponent<Text>();
+        targetValueText = Node.Find(RkNodeNames.TargetValue)?.GetComponent<Text>();
+        rewardedObj = Node.Find(RkNodeNames.Rewarded);
         rewardedObj?.SetActive(false);
     }
 

@@ -4,6 +4,7 @@ using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.Screens;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Daily;
 
@@ -23,9 +24,9 @@ public sealed class RkUIDailyChallengeItemRewardBtn : Behaviour
     public void Create(RkUIDailyChallengeContentItem parentItem)
     {
         parentChallengeItem = parentItem;
-        amountText = Node.FindDeep("Amount")?.GetComponent<Text>();
+        amountText = Node.FindDeep(RkNodeNames.Amount)?.GetComponent<Text>();
         if (amountText != null) amountText.Value = RkDataManager.DailyChallengeItemClearCoinCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        fgObj = Node.Find("Fg");
+        fgObj = Node.Find(RkNodeNames.Fg);
     }
 
     public void Lock() => fgObj?.SetActive(true);

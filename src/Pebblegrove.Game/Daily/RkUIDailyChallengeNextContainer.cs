@@ -3,6 +3,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Daily;
 
@@ -14,10 +15,13 @@ public sealed class RkUIDailyChallengeNextContainer : Behaviour
     public RkUIFocusEffectBg? coinFocusEffectBg { get; private set; }
     public Text? timeText { get; private set; }
 
+    // the seconds of the day the text shows: it is written again only when they change
+    private int _shownSecondOfDay = -1;
+
     public void Create()
     {
-        coinFocusEffectBg = Node.FindDeep("Coin Focus Effect Bg")?.GetComponent<RkUIFocusEffectBg>();
-        timeText = Node.FindDeep("Time Text")?.GetComponent<Text>();
+        coinFocusEffectBg = Node.FindDeep(RkNodeNames.CoinFocusEffectBg)?.GetComponent<RkUIFocusEffectBg>();
+        timeText = Node.FindDeep(RkNodeNames.TimeText)?.GetComponent<Text>();
         coinFocusEffectBg?.Hide();
     }
 
@@ -25,6 +29,7 @@ public sealed class RkUIDailyChallengeNextContainer : Behaviour
     {
         coinFocusEffectBg?.Show();
         StopRoutine(nameof(EnuRemainingTime));
+        _shownSecondOfDay = -1;
         StartRoutine(nameof(EnuRemainingTime), EnuRemainingTime());
     }
 
@@ -38,7 +43,13 @@ public sealed class RkUIDailyChallengeNextContainer : Behaviour
     {
         while (true)
         {
-            if (timeText != null) timeText.Value = GetRemainingTimeText(Runtime.Current.Clock.Now);
+            var now = Runtime.Current.Clock.Now;
+            int second = (int)(now.TimeOfDay.Ticks / TimeSpan.TicksPerSecond);
+            if (timeText != null && second != _shownSecondOfDay)
+            {
+                timeText.Value = GetRemainingTimeText(now);
+                _shownSecondOfDay = second;
+            }
             yield return Wait.Seconds(TimeTextInterval);
         }
     }

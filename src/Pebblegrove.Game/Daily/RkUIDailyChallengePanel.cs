@@ -1,5 +1,6 @@
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Daily;
 
@@ -15,14 +16,14 @@ public sealed class RkUIDailyChallengePanel : RkUISingletonPanel<RkUIDailyChalle
     public override void Create()
     {
         base.Create();
-        bgImg = Node.Find("Bg")?.GetComponent<Image>();
+        bgImg = Node.Find(RkNodeNames.Bg)?.GetComponent<Image>();
         if (bgImg != null) bgImg.Color = RkUIContainer.PanelBgColor;
         if (RkUIContainer.instance != null) RkUIContainer.instance.uiPanelBgColor = RkUIContainer.PanelBgColor;
         contentContainer = Node.GetComponentInChildren<RkUIDailyChallengeContentContainer>(true);
         contentContainer?.Create();
         // counted now, so the home button's badge is right at the first home screen after a launch
         contentContainer?.InitChallengeContentItem();
-        nextContainer = Node.Find("Next Challenge")?.GetComponent<RkUIDailyChallengeNextContainer>();
+        nextContainer = Node.Find(RkNodeNames.NextChallenge)?.GetComponent<RkUIDailyChallengeNextContainer>();
         nextContainer?.Create();
     }
 

@@ -4,6 +4,7 @@ using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Daily;
 
@@ -47,10 +48,10 @@ public sealed class RkUIDailyRewardContentBtn : Behaviour
         dailyRewardCoin = RkUIDailyRewardContentItem.Coins[index];
         dailyRewardDelay = RkUIDailyRewardContentItem.Delays[index];
         img = GetComponent<Image>();
-        iconADImg = Node.FindDeep("Icon AD")?.GetComponent<Image>();
-        iconCoinImg = Node.FindDeep("Icon Coin")?.GetComponent<Image>();
-        text = Node.FindDeep("Text")?.GetComponent<Text>();
-        fgGameObj = Node.FindDeep("Fg");
+        iconADImg = Node.FindDeep(RkNodeNames.IconAD)?.GetComponent<Image>();
+        iconCoinImg = Node.FindDeep(RkNodeNames.IconCoin)?.GetComponent<Image>();
+        text = Node.FindDeep(RkNodeNames.Text)?.GetComponent<Text>();
+        fgGameObj = Node.FindDeep(RkNodeNames.Fg);
         iconADImg?.Node.SetActive(false);
         if (text != null) text.Value = "+ " + dailyRewardCoin;
     }

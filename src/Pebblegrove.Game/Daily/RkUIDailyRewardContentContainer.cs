@@ -1,4 +1,5 @@
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.Screens;
 
@@ -7,7 +8,7 @@ namespace Pebblegrove.Game.Daily;
 /// <summary>Holds the three reward items and answers the home button's question: how long until the first is ready.</summary>
 public sealed class RkUIDailyRewardContentContainer : SingletonBehaviour<RkUIDailyRewardContentContainer>
 {
-    public const string ItemNamePrefix = "Reward Content Item ";
+    public const string ItemNamePrefix = RkNodeNames.RewardContentItemPrefix;
 
     private readonly RkUIDailyRewardContentItem?[] _items = new RkUIDailyRewardContentItem?[RkDataManager.DailyRewardTypeCount];
 

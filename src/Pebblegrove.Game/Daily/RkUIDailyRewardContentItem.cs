@@ -6,6 +6,7 @@ using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Daily;
 
@@ -55,14 +56,14 @@ public sealed class RkUIDailyRewardContentItem : Behaviour
         dailyRewardDelay = Delays[newItemIndex];
         dailyRewardCoin = Coins[newItemIndex];
 
-        var count = Node.FindDeep("Reward Count")?.GetComponent<Text>();
+        var count = Node.FindDeep(RkNodeNames.RewardCount)?.GetComponent<Text>();
         if (count != null) count.Value = "+ " + dailyRewardCoin;
-        coinFocusEffectBg = Node.FindDeep("Coin Focus Effect Bg")?.GetComponent<RkUIFocusEffectBg>();
-        timeIconImg = Node.FindDeep("Time Icon")?.GetComponent<Image>();
-        timeText = Node.FindDeep("Time Text")?.GetComponent<Text>();
-        rewardText = Node.FindDeep("Reward Text")?.GetComponent<Text>();
-        contentBtn = Node.FindDeep("Content Btn")?.GetComponent<RkUIDailyRewardContentBtn>();
-        itemNotiBtn = Node.FindDeep("Noti Btn")?.GetComponent<RkUIDailyRewardContentItemNotiBtn>();
+        coinFocusEffectBg = Node.FindDeep(RkNodeNames.CoinFocusEffectBg)?.GetComponent<RkUIFocusEffectBg>();
+        timeIconImg = Node.FindDeep(RkNodeNames.TimeIcon)?.GetComponent<Image>();
+        timeText = Node.FindDeep(RkNodeNames.TimeText)?.GetComponent<Text>();
+        rewardText = Node.FindDeep(RkNodeNames.RewardText)?.GetComponent<Text>();
+        contentBtn = Node.FindDeep(RkNodeNames.ContentBtn)?.GetComponent<RkUIDailyRewardContentBtn>();
+        itemNotiBtn = Node.FindDeep(RkNodeNames.NotiBtn)?.GetComponent<RkUIDailyRewardContentItemNotiBtn>();
         contentBtn?.Create(this);
         itemNotiBtn?.Create(this);
         CalcRemainingTime();
@@ -86,6 +87,7 @@ public sealed class RkUIDailyRewardContentItem : Behaviour
     {
         if (!IsDefined(itemIndex)) return;
         StopRoutine(nameof(EnuRemainingTime));
+        _shownTime = (-1, -1, -1);
         if (timeText != null)
         {
             Tween.CancelAll(timeText.Node);
@@ -127,9 +129,16 @@ public sealed class RkUIDailyRewardContentItem : Behaviour
         rewardText?.Node.SetActive(false);
     }
 
+    // what the time text shows, as its two numbers and unit: it is written again only when they change
+    private (int, int, int) _shownTime = (-1, -1, -1);
+
     private void ShowTime(float seconds)
     {
-        if (timeText != null) timeText.Value = GetStringTime(seconds);
+        if (timeText == null) return;
+        var parts = TimeParts(seconds);
+        if (parts == _shownTime) return;
+        timeText.Value = Format(parts);
+        _shownTime = parts;
     }
 
     private IEnumerator<Wait> EnuRemainingTime()
@@ -195,20 +204,28 @@ public sealed class RkUIDailyRewardContentItem : Behaviour
     }
 
     /// <summary>Seconds as the panel shows them; every part truncated.</summary>
-    public static string GetStringTime(float time)
+    public static string GetStringTime(float time) => Format(TimeParts(time));
+
+    private static readonly string[] Units = ["s", "m", "h", "d"];
+
+    /// <summary>The shown numbers: (seconds, -1, 0), (minutes, seconds, 1), (hours, minutes, 2) or (days, hours, 3).</summary>
+    private static (int Big, int Small, int Unit) TimeParts(float time)
     {
-        if (time < 60f) return (int)time + "s";
+        if (time < 60f) return ((int)time, -1, 0);
         if (time < 3600f)
         {
             int minutes = (int)(time / 60f);
-            return minutes + "m " + (int)(time - minutes * 60f) + "s";
+            return (minutes, (int)(time - minutes * 60f), 1);
         }
         if (time < 86400f)
         {
             int hours = (int)(time / 3600f);
-            return hours + "h " + (int)((time - hours * 3600f) / 60f) + "m";
+            return (hours, (int)((time - hours * 3600f) / 60f), 2);
         }
         int days = (int)(time / 86400f);
-        return days + "d " + (int)((time - days * 86400f) / 3600f) + "h";
+        return (days, (int)((time - days * 86400f) / 3600f), 3);
     }
+
+    private static string Format((int Big, int Small, int Unit) t) =>
+        t.Unit == 0 ? t.Big + "s" : t.Big + Units[t.Unit] + " " + t.Small + Units[t.Unit - 1];
 }

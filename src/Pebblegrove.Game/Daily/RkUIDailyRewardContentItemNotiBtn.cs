@@ -2,6 +2,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Daily;
 
@@ -24,8 +25,8 @@ public sealed class RkUIDailyRewardContentItemNotiBtn : Behaviour
     {
         parentContentItem = contentItem;
         dailyRewardDelay = contentItem.dailyRewardDelay;
-        turnOnObj = Node.Find("Turn On");
-        turnOffObj = Node.Find("Turn Off");
+        turnOnObj = Node.Find(RkNodeNames.TurnOn);
+        turnOffObj = Node.Find(RkNodeNames.TurnOff);
     }
 
     public void Show()

@@ -2,6 +2,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Daily;
 
@@ -17,12 +18,12 @@ public sealed class RkUIDailyRewardPanel : RkUISingletonPanel<RkUIDailyRewardPan
     public override void Create()
     {
         base.Create();
-        bgImg = Node.Find("Bg")?.GetComponent<Image>();
+        bgImg = Node.Find(RkNodeNames.Bg)?.GetComponent<Image>();
         if (bgImg != null) bgImg.Color = RkUIContainer.PanelBgColor;
         if (RkUIContainer.instance != null) RkUIContainer.instance.uiPanelBgColor = RkUIContainer.PanelBgColor;
-        contentContainer = Node.FindDeep("Reward Content Container")?.GetComponent<RkUIDailyRewardContentContainer>();
+        contentContainer = Node.FindDeep(RkNodeNames.RewardContentContainer)?.GetComponent<RkUIDailyRewardContentContainer>();
         contentContainer?.Create();
-        notiPermissionContainerObj = Node.FindDeep("Noti Permission Container");
+        notiPermissionContainerObj = Node.FindDeep(RkNodeNames.NotiPermissionContainer);
         if (RkDataManager.instance?.GetNotificationPermissionType() == RkNotificationPermissionType.Permission)
             HideNotificationPermission();
     }

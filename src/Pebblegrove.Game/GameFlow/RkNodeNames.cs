@@ -29,6 +29,12 @@ public static class RkNodeNames
     public const string CoinAmount = "Coin Amount";
     public const string PlayBtn = "Play Btn";
     public const string CloseBtn = "Close Btn";
+    public const string Label = "Label";
+    public const string Text = "Text";
+    public const string Face = "Face";
+    public const string Arrow = "Arrow";
+    public const string Value = "Value";
+    public const string Amount = "Amount";
 
     // screens, the navigation bar and effects
     public const string Logo = "Logo";
@@ -59,6 +65,35 @@ public static class RkNodeNames
     public const string ListContainer = "List Container";
     public const string CoinBtn = "Coin Btn";
     public const string RewardVideoBtn = "Reward Video Btn";
+
+    // the daily challenge screen (a name ending in a space is followed by the child's index)
+    public const string ChallengeItemPrefix = "Challenge Item ";
+    public const string NextChallenge = "Next Challenge";
+    public const string RewardBtn = "Reward Btn";
+    public const string Progress = "Progress";
+    public const string Bar = "Bar";
+    public const string OngoingValue = "Ongoing Value";
+    public const string TargetValue = "Target Value";
+    public const string Rewarded = "Rewarded";
+    public const string TimeText = "Time Text";
+
+    // the daily reward screen
+    public const string RewardContentContainer = "Reward Content Container";
+    public const string RewardContentItemPrefix = "Reward Content Item ";
+    public const string NotiPermissionContainer = "Noti Permission Container";
+    public const string RewardCount = "Reward Count";
+    public const string TimeIcon = "Time Icon";
+    public const string RewardText = "Reward Text";
+    public const string ContentBtn = "Content Btn";
+    public const string NotiBtn = "Noti Btn";
+    public const string TurnOn = "Turn On";
+    public const string TurnOff = "Turn Off";
+    public const string IconAD = "Icon AD";
+    public const string IconCoin = "Icon Coin";
+
+    // the settings screen's switches and name field
+    public const string SwitchState = "State";
+    public const string Caret = "Caret";
 
     // the tutorial's lessons
     public const string TutoLT = "LT";

@@ -4,6 +4,7 @@ using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.UI;
 using static Pebblegrove.Game.Scenes.UiSceneBuilder;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Scenes;
 
@@ -42,7 +43,7 @@ public static class DailyChallengeScreenBuilder
         var ribbon = AddImage(node, "Title Ribbon", "Textures/UI/ribbon", RkUIStyle.Blue, Top, new Vector2(0f, top + 4f),
             new Vector2(Math.Min(720f, w - 60f), 150f), Top);
         ribbon.PreserveAspect = false;
-        var title = AddText(ribbon.Node, "Title", "Daily Challenge/Title", 58f, Color.White, Center, new Vector2(0f, 10f),
+        var title = AddText(ribbon.Node, RkNodeNames.Title, "Daily Challenge/Title", 58f, Color.White, Center, new Vector2(0f, 10f),
             new Vector2(Math.Min(600f, w - 180f), 90f));
         title.Shadow = true;
         title.ShadowColor = new Color(0f, 0.15f, 0.4f, 0.35f);
@@ -50,7 +51,7 @@ public static class DailyChallengeScreenBuilder
 
         float itemWidth = w - 64f;
         float itemsTop = top - 190f;
-        var content = AddRect(node, "Content Container", Top, new Vector2(0f, itemsTop), new Vector2(itemWidth, ItemHeight * 2f + ItemGap), Top);
+        var content = AddRect(node, RkNodeNames.ContentContainer, Top, new Vector2(0f, itemsTop), new Vector2(itemWidth, ItemHeight * 2f + ItemGap), Top);
         content.AddComponent<RkUIDailyChallengeContentContainer>();
         for (int i = 0; i < RkDailyChallengeManager.TodayChallengeCount; i++) AddItem(content, i, itemWidth);
 
@@ -77,53 +78,53 @@ public static class DailyChallengeScreenBuilder
 
     private static void AddItem(Node content, int index, float width)
     {
-        var item = AddRect(content, "Challenge Item " + index, Top, new Vector2(0f, -(ItemHeight + ItemGap) * index), new Vector2(width, ItemHeight), Top);
+        var item = AddRect(content, RkNodeNames.ChallengeItemPrefix + index, Top, new Vector2(0f, -(ItemHeight + ItemGap) * index), new Vector2(width, ItemHeight), Top);
         item.AddComponent<RkUIDailyChallengeContentItem>();
-        Rounded(item, "Card Shadow", Center, new Vector2(0f, -8f), new Vector2(width, ItemHeight), CardShadowColor, 40f);
-        Rounded(item, "Card", Center, Vector2.Zero, new Vector2(width, ItemHeight), ItemCardColor, 40f);
+        Rounded(item, RkNodeNames.CardShadow, Center, new Vector2(0f, -8f), new Vector2(width, ItemHeight), CardShadowColor, 40f);
+        Rounded(item, RkNodeNames.Card, Center, Vector2.Zero, new Vector2(width, ItemHeight), ItemCardColor, 40f);
 
         // upper row: the kind's picture and what to do
         const float pad = 28f;
         const float iconSize = 132f;
         float rowY = -pad - iconSize * 0.5f;
         Rounded(item, "Icon Slot", TopLeft, new Vector2(pad + iconSize * 0.5f, rowY), new Vector2(iconSize + 16f, iconSize + 16f), Color.White, 36f);
-        AddImage(item, "Icon", ChallengeIcon(index), Color.White, TopLeft, new Vector2(pad + iconSize * 0.5f, rowY), new Vector2(iconSize - 8f, iconSize - 8f));
+        AddImage(item, RkNodeNames.Icon, ChallengeIcon(index), Color.White, TopLeft, new Vector2(pad + iconSize * 0.5f, rowY), new Vector2(iconSize - 8f, iconSize - 8f));
         float descX = pad + iconSize + 36f;
-        var desc = AddText(item, "Desc", null, 42f, RkUIStyle.Ink, TopLeft, new Vector2(descX, rowY), new Vector2(width - descX - pad, iconSize + 24f),
+        var desc = AddText(item, RkNodeNames.Desc, null, 42f, RkUIStyle.Ink, TopLeft, new Vector2(descX, rowY), new Vector2(width - descX - pad, iconSize + 24f),
             TextAnchor.MiddleLeft, Left);
         desc.Wrap = true;
         desc.LineSpacing = 1.05f;
 
         // lower row: the reward button first, so the "Rewarded" stamp of the progress draws over it
         float lowY = pad + RewardBtnHeight * 0.5f;
-        var btn = ScreensBuilder.AddFacedButton(item, "Reward Btn", BottomRight, new Vector2(-pad - RewardBtnWidth * 0.5f, lowY),
+        var btn = ScreensBuilder.AddFacedButton(item, RkNodeNames.RewardBtn, BottomRight, new Vector2(-pad - RewardBtnWidth * 0.5f, lowY),
             new Vector2(RewardBtnWidth, RewardBtnHeight), RkUIStyle.Orange, null, Color.White, null, 44f, 44f);
         AddImage(btn, "Coin Icon", CoinIconPath, Color.White, Center, new Vector2(-58f, 0f), new Vector2(70f, 70f));
-        var amount = AddText(btn, "Amount", null, 56f, Color.White, Center, new Vector2(30f, 0f), new Vector2(130f, 80f), TextAnchor.MiddleLeft, Left);
+        var amount = AddText(btn, RkNodeNames.Amount, null, 56f, Color.White, Center, new Vector2(30f, 0f), new Vector2(130f, 80f), TextAnchor.MiddleLeft, Left);
         amount.Value = "100";
         amount.Shadow = true;
         amount.ShadowColor = new Color(0f, 0f, 0f, 0.2f);
         amount.ShadowOffset = new Vector2(0f, -3f);
         RectTransform.Of(amount.Node)!.AnchoredPosition = new Vector2(-14f, 0f);
-        var fg = Rounded(btn, "Fg", Center, Vector2.Zero, new Vector2(RewardBtnWidth, RewardBtnHeight), LockColor, 44f);
+        var fg = Rounded(btn, RkNodeNames.Fg, Center, Vector2.Zero, new Vector2(RewardBtnWidth, RewardBtnHeight), LockColor, 44f);
         // the amount stays readable under the cover; the lock sits on the corner
         AddImage(fg.Node, "Lock", "Textures/UI/Icons/Color/lock", Color.White, new Vector2(1f, 1f), new Vector2(-40f, -38f), new Vector2(56f, 56f));
         btn.AddComponent<RkUIDailyChallengeItemRewardBtn>();
 
         float barWidth = width - pad * 2f - RewardBtnWidth - 28f;
         const float barHeight = 84f;
-        var progress = AddRect(item, "Progress", BottomLeft, new Vector2(pad + barWidth * 0.5f, lowY), new Vector2(barWidth, barHeight));
+        var progress = AddRect(item, RkNodeNames.Progress, BottomLeft, new Vector2(pad + barWidth * 0.5f, lowY), new Vector2(barWidth, barHeight));
         progress.AddComponent<RkUIDailyChallengeContentItemProgress>();
         Rounded(progress, "Track", Center, Vector2.Zero, new Vector2(barWidth, barHeight), BarTrackColor, barHeight * 0.5f);
-        var bar = Rounded(progress, "Bar", Center, Vector2.Zero, new Vector2(barWidth, barHeight), RkUIDailyChallengeContentItemProgress.OngoingBarColor, barHeight * 0.5f);
+        var bar = Rounded(progress, RkNodeNames.Bar, Center, Vector2.Zero, new Vector2(barWidth, barHeight), RkUIDailyChallengeContentItemProgress.OngoingBarColor, barHeight * 0.5f);
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0f;
         // "12 / " ends at the middle, the goal starts there: the pair reads as one centred number
         float half = barWidth * 0.5f - 6f;
-        var ongoing = AddText(progress, "Ongoing Value", null, 42f, Color.White, Center, new Vector2(-half * 0.5f + 4f, 0f),
+        var ongoing = AddText(progress, RkNodeNames.OngoingValue, null, 42f, Color.White, Center, new Vector2(-half * 0.5f + 4f, 0f),
             new Vector2(half, barHeight), TextAnchor.MiddleRight);
         ongoing.Value = "0 / ";
-        var target = AddText(progress, "Target Value", null, 42f, Color.White, Center, new Vector2(half * 0.5f + 4f, 0f),
+        var target = AddText(progress, RkNodeNames.TargetValue, null, 42f, Color.White, Center, new Vector2(half * 0.5f + 4f, 0f),
             new Vector2(half, barHeight), TextAnchor.MiddleLeft);
         target.Value = "1";
         foreach (var t in new[] { ongoing, target })
@@ -134,12 +135,12 @@ public static class DailyChallengeScreenBuilder
         }
 
         // the stamp sits over the (locked) reward button once the reward is taken
-        var stamp = Rounded(progress, "Rewarded", Left, new Vector2(barWidth + 28f + RewardBtnWidth * 0.5f, 0f),
+        var stamp = Rounded(progress, RkNodeNames.Rewarded, Left, new Vector2(barWidth + 28f + RewardBtnWidth * 0.5f, 0f),
             new Vector2(RewardBtnWidth + 8f, RewardBtnHeight + 8f), RkUIStyle.GreenDark, 46f);
         // taps go through to the locked button beneath, which answers with the warning
         // the check over the word, so the longest word of every language fits the stamp's width
         AddImage(stamp.Node, "Check", IconPath + "check", Color.White, Center, new Vector2(0f, 30f), new Vector2(50f, 50f));
-        var done = AddText(stamp.Node, "Label", "Daily Challenge/Rewarded", 34f, Color.White, Center, new Vector2(0f, -30f),
+        var done = AddText(stamp.Node, RkNodeNames.Label, "Daily Challenge/Rewarded", 34f, Color.White, Center, new Vector2(0f, -30f),
             new Vector2(RewardBtnWidth - 12f, 50f));
         done.Shadow = true;
         done.ShadowColor = new Color(0f, 0f, 0f, 0.2f);
@@ -151,7 +152,7 @@ public static class DailyChallengeScreenBuilder
 
     private static void BuildNext(Node panel, Vector2 position, Vector2 size)
     {
-        var next = AddRect(panel, "Next Challenge", Top, position, size);
+        var next = AddRect(panel, RkNodeNames.NextChallenge, Top, position, size);
         // held between the items and the panel's bottom edge, so the countdown rises with it above a banner
         var rect = RectTransform.Of(next)!;
         rect.AnchorMin = new Vector2(0.5f, 0f);
@@ -162,14 +163,14 @@ public static class DailyChallengeScreenBuilder
         float glow = Math.Min(size.Y * 0.9f, 520f);
         // the pile keeps the middle of what the label and the countdown leave free, however short the space
         var pileAt = new Vector2(0f, NextTextsHeight * 0.5f);
-        AddFocusEffect(next, "Coin Focus Effect Bg", Center, pileAt, glow, RkUIStyle.Gold);
+        AddFocusEffect(next, RkNodeNames.CoinFocusEffectBg, Center, pileAt, glow, RkUIStyle.Gold);
         AddImage(next, "Coin Pile", "Textures/UI/Icons/Color/coin_pile", Color.White, Center, pileAt, new Vector2(glow * 0.42f, glow * 0.42f));
-        var label = AddText(next, "Label", "Daily Challenge/Next", 42f, RkUIStyle.InkSoft, new Vector2(0.5f, 0f), new Vector2(0f, 170f),
+        var label = AddText(next, RkNodeNames.Label, "Daily Challenge/Next", 42f, RkUIStyle.InkSoft, new Vector2(0.5f, 0f), new Vector2(0f, 170f),
             new Vector2(size.X - 40f, 60f));
         label.Bold = true;
         var timeBg = Rounded(next, "Time Bg", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(430f, 104f), RkUIStyle.Ink, 52f);
         AddImage(timeBg.Node, "Clock", IconPath + "clock", Color.White, Left, new Vector2(60f, 0f), new Vector2(58f, 58f));
-        var time = AddText(timeBg.Node, "Time Text", null, 62f, Color.White, Center, new Vector2(34f, 0f), new Vector2(320f, 90f));
+        var time = AddText(timeBg.Node, RkNodeNames.TimeText, null, 62f, Color.White, Center, new Vector2(34f, 0f), new Vector2(320f, 90f));
         time.Value = "00:00:00";
     }
 }

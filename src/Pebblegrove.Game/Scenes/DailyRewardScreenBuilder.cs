@@ -4,6 +4,7 @@ using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.UI;
 using static Pebblegrove.Game.Scenes.UiSceneBuilder;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Scenes;
 
@@ -41,9 +42,9 @@ public static class DailyRewardScreenBuilder
         float top = -(NaviBarHeight + b.TopInset + 24f);
         float w = b.CardWidth;
 
-        AddText(node, "Title", TermTitle, RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 100f), new Vector2(w - 80f, 110f));
+        AddText(node, RkNodeNames.Title, TermTitle, RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 100f), new Vector2(w - 80f, 110f));
 
-        var container = Stretched(new Node("Reward Content Container", node));
+        var container = Stretched(new Node(RkNodeNames.RewardContentContainer, node));
         container.AddComponent<RkUIDailyRewardContentContainer>();
         float y = top - 190f;
         for (int i = 0; i < 3; i++)
@@ -62,7 +63,7 @@ public static class DailyRewardScreenBuilder
         shadow.Color = CardShadow;
         shadow.CornerRadius = 40f;
         shadow.RaycastTarget = false;
-        var card = AddRect(item, "Card", Center, new Vector2(0f, 6f), new Vector2(width, ItemHeight - 6f));
+        var card = AddRect(item, RkNodeNames.Card, Center, new Vector2(0f, 6f), new Vector2(width, ItemHeight - 6f));
         var cardImg = card.AddComponent<Image>();
         cardImg.Color = CardColor;
         cardImg.CornerRadius = 40f;
@@ -73,9 +74,9 @@ public static class DailyRewardScreenBuilder
         // left: the coins, over the glow that lights up when they can be taken
         const float coinZone = 250f;
         float coinX = coinZone * 0.5f + 14f;
-        AddFocusEffect(card, "Coin Focus Effect Bg", Left, new Vector2(coinX, 20f), 330f, RkUIStyle.Gold);
+        AddFocusEffect(card, RkNodeNames.CoinFocusEffectBg, Left, new Vector2(coinX, 20f), 330f, RkUIStyle.Gold);
         AddImage(card, "Coin Icon", ScreensBuilder.ColorIconPath + CoinIcons[index], Color.White, Left, new Vector2(coinX, 28f), new Vector2(140f, 140f));
-        var count = AddText(card, "Reward Count", null, 54f, RkUIStyle.GoldDark, Left, new Vector2(coinX, -82f), new Vector2(coinZone, 64f));
+        var count = AddText(card, RkNodeNames.RewardCount, null, 54f, RkUIStyle.GoldDark, Left, new Vector2(coinX, -82f), new Vector2(coinZone, 64f));
         count.Outline = true;
         count.OutlineColor = Color.White;
         count.OutlineWidth = 4f;
@@ -89,33 +90,33 @@ public static class DailyRewardScreenBuilder
         float rowX = zoneX - (notiSize + 20f) * 0.5f;
         var timeRow = AddRect(card, "Time Row", Right, new Vector2(rowX, 58f), new Vector2(rowWidth, 90f));
         const float iconSize = 56f;
-        AddImage(timeRow, "Time Icon", IconPath + "clock", RkUIStyle.Blue, Center, new Vector2(-rowWidth * 0.5f + iconSize * 0.5f + 10f, 0f),
+        AddImage(timeRow, RkNodeNames.TimeIcon, IconPath + "clock", RkUIStyle.Blue, Center, new Vector2(-rowWidth * 0.5f + iconSize * 0.5f + 10f, 0f),
             new Vector2(iconSize, iconSize));
-        var time = AddText(timeRow, "Time Text", null, 56f, RkUIStyle.Ink, Center, new Vector2(iconSize * 0.5f + 10f, 0f),
+        var time = AddText(timeRow, RkNodeNames.TimeText, null, 56f, RkUIStyle.Ink, Center, new Vector2(iconSize * 0.5f + 10f, 0f),
             new Vector2(rowWidth - iconSize - 20f, 80f));
         time.Value = "0s";
-        var ready = AddText(timeRow, "Reward Text", TermReady, 56f, RkUIDailyRewardContentBtn.ReadyColor, Center, Vector2.Zero, new Vector2(rowWidth, 80f));
+        var ready = AddText(timeRow, RkNodeNames.RewardText, TermReady, 56f, RkUIDailyRewardContentBtn.ReadyColor, Center, Vector2.Zero, new Vector2(rowWidth, 80f));
         ready.Shadow = true;
         ready.ShadowColor = new Color(0.4f, 0.1f, 0.5f, 0.18f);
         ready.ShadowOffset = new Vector2(0f, -3f);
 
-        var noti = AddRoundButton(card, "Noti Btn", Right, new Vector2(-20f - notiSize * 0.5f, 58f), notiSize, RkUIStyle.Orange, "bell");
+        var noti = AddRoundButton(card, RkNodeNames.NotiBtn, Right, new Vector2(-20f - notiSize * 0.5f, 58f), notiSize, RkUIStyle.Orange, "bell");
         noti.AddComponent<RkUIDailyRewardContentItemNotiBtn>();
-        var on = RectTransform.Of(noti.Find("Icon")!)!;
-        on.Node.Name = "Turn On";
-        var off = AddRect(noti, "Turn Off", Center, Vector2.Zero, new Vector2(notiSize, notiSize));
+        var on = RectTransform.Of(noti.Find(RkNodeNames.Icon)!)!;
+        on.Node.Name = RkNodeNames.TurnOn;
+        var off = AddRect(noti, RkNodeNames.TurnOff, Center, Vector2.Zero, new Vector2(notiSize, notiSize));
         var offBg = off.AddComponent<Image>();
         offBg.Color = RkUIStyle.Grey;
         offBg.CornerRadius = notiSize * 0.5f;
         offBg.RaycastTarget = false;
-        AddImage(off, "Icon", IconPath + "bell_off", Color.White, Center, Vector2.Zero, new Vector2(notiSize * 0.6f, notiSize * 0.6f));
+        AddImage(off, RkNodeNames.Icon, IconPath + "bell_off", Color.White, Center, Vector2.Zero, new Vector2(notiSize * 0.6f, notiSize * 0.6f));
 
         BuildContentButton(card, new Vector2(zoneX, -62f), new Vector2(zone, 116f));
     }
 
     private static void BuildContentButton(Node card, Vector2 position, Vector2 size)
     {
-        var btn = AddRect(card, "Content Btn", Right, position, size);
+        var btn = AddRect(card, RkNodeNames.ContentBtn, Right, position, size);
         var img = btn.AddComponent<Image>();
         img.Color = RkUIDailyRewardContentBtn.WaitingColor;
         img.CornerRadius = 36f;
@@ -129,9 +130,9 @@ public static class DailyRewardScreenBuilder
 
         const float icon = 76f;
         float iconX = -70f;
-        AddImage(btn, "Icon Coin", ScreensBuilder.ColorIconPath + "coin", Color.White, Center, new Vector2(iconX, 0f), new Vector2(icon, icon));
-        AddImage(btn, "Icon AD", ScreensBuilder.ColorIconPath + "video_ad", Color.White, Center, new Vector2(iconX, 0f), new Vector2(icon, icon));
-        var text = AddText(btn, "Text", null, 54f, Color.White, Center, new Vector2(iconX + icon * 0.5f + 16f, 0f), new Vector2(200f, size.Y),
+        AddImage(btn, RkNodeNames.IconCoin, ScreensBuilder.ColorIconPath + "coin", Color.White, Center, new Vector2(iconX, 0f), new Vector2(icon, icon));
+        AddImage(btn, RkNodeNames.IconAD, ScreensBuilder.ColorIconPath + "video_ad", Color.White, Center, new Vector2(iconX, 0f), new Vector2(icon, icon));
+        var text = AddText(btn, RkNodeNames.Text, null, 54f, Color.White, Center, new Vector2(iconX + icon * 0.5f + 16f, 0f), new Vector2(200f, size.Y),
             TextAnchor.MiddleLeft, new Vector2(0f, 0.5f));
         text.Shadow = true;
         text.ShadowColor = new Color(0f, 0f, 0f, 0.2f);
@@ -139,7 +140,7 @@ public static class DailyRewardScreenBuilder
         text.Value = "+ 0";
 
         // the lock cover of a waiting reward
-        var fg = AddRect(btn, "Fg", Center, Vector2.Zero, size);
+        var fg = AddRect(btn, RkNodeNames.Fg, Center, Vector2.Zero, size);
         var fgImg = fg.AddComponent<Image>();
         fgImg.Color = new Color(0.93f, 0.93f, 0.95f, 0.72f);
         fgImg.CornerRadius = 36f;
@@ -150,7 +151,7 @@ public static class DailyRewardScreenBuilder
     private static void BuildPermission(Node panel, float y, float width)
     {
         const float height = 370f;
-        var box = AddRect(panel, "Noti Permission Container", Top, new Vector2(0f, y - height * 0.5f), new Vector2(width, height));
+        var box = AddRect(panel, RkNodeNames.NotiPermissionContainer, Top, new Vector2(0f, y - height * 0.5f), new Vector2(width, height));
         var bg = box.AddComponent<Image>();
         bg.Color = new Color(1f, 0.95f, 0.86f, 1f);
         bg.CornerRadius = 40f;
@@ -161,10 +162,10 @@ public static class DailyRewardScreenBuilder
         badgeImg.Color = RkUIStyle.Orange;
         badgeImg.CornerRadius = 55f;
         badgeImg.RaycastTarget = false;
-        AddImage(badge, "Icon", IconPath + "bell", Color.White, Center, Vector2.Zero, new Vector2(70f, 70f));
+        AddImage(badge, RkNodeNames.Icon, IconPath + "bell", Color.White, Center, Vector2.Zero, new Vector2(70f, 70f));
 
         float textWidth = width - 200f;
-        AddText(box, "Title", TermPermissionTitle, 46f, RkUIStyle.Ink, new Vector2(0f, 1f), new Vector2(170f, -24f), new Vector2(textWidth, 60f),
+        AddText(box, RkNodeNames.Title, TermPermissionTitle, 46f, RkUIStyle.Ink, new Vector2(0f, 1f), new Vector2(170f, -24f), new Vector2(textWidth, 60f),
             TextAnchor.MiddleLeft, new Vector2(0f, 1f));
         var message = AddText(box, "Message", TermPermissionMessage, 34f, RkUIStyle.InkSoft, new Vector2(0f, 1f), new Vector2(170f, -90f),
             new Vector2(textWidth, 150f), TextAnchor.UpperLeft, new Vector2(0f, 1f));

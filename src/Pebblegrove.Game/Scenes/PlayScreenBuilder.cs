@@ -199,7 +199,7 @@ public static class PlayScreenBuilder
         hintImg.CornerRadius = 50f;
         hintImg.RaycastTarget = false;
         UiSceneBuilder.AddImage(hint, RkNodeNames.Icon, UiSceneBuilder.IconPath + "play", Color.White, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(56f, 56f));
-        UiSceneBuilder.AddText(hint, "Text", "Play/Tap To Resume", RkUIStyle.BodyFontSize, Color.White, Centre, new Vector2(40f, 0f), new Vector2(550f, 90f));
+        UiSceneBuilder.AddText(hint, RkNodeNames.Text, "Play/Tap To Resume", RkUIStyle.BodyFontSize, Color.White, Centre, new Vector2(40f, 0f), new Vector2(550f, 90f));
 
         pause.AddComponent<RkUIPlayPauseContainer>();
     }
@@ -259,7 +259,7 @@ public static class PlayScreenBuilder
         badgeImg.Color = RkUIStyle.Orange;
         badgeImg.CornerRadius = 34f;
         badgeImg.RaycastTarget = false;
-        var digit = UiSceneBuilder.AddText(badge, "Text", null, 44f, Color.White, Centre, new Vector2(0f, 2f), new Vector2(68f, 68f));
+        var digit = UiSceneBuilder.AddText(badge, RkNodeNames.Text, null, 44f, Color.White, Centre, new Vector2(0f, 2f), new Vector2(68f, 68f));
         digit.Value = number;
         return lesson;
     }

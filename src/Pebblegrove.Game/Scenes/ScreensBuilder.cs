@@ -62,7 +62,7 @@ public static class ScreensBuilder
         shadowImg.Color = ShadowColor;
         shadowImg.CornerRadius = r;
         shadowImg.RaycastTarget = false;
-        var face = AddRect(node, "Face", Center, Vector2.Zero, size);
+        var face = AddRect(node, RkNodeNames.Face, Center, Vector2.Zero, size);
         var faceImg = face.AddComponent<Image>();
         faceImg.Color = color;
         faceImg.CornerRadius = r;
@@ -76,7 +76,7 @@ public static class ScreensBuilder
         Text? label = null;
         if (labelTerm != null)
         {
-            label = AddText(node, "Label", labelTerm, fontSize, labelColor, Center, Vector2.Zero, new Vector2(size.X - 40f, size.Y));
+            label = AddText(node, RkNodeNames.Label, labelTerm, fontSize, labelColor, Center, Vector2.Zero, new Vector2(size.X - 40f, size.Y));
             label.Shadow = true;
             label.ShadowColor = new Color(0f, 0f, 0f, 0.18f);
             label.ShadowOffset = new Vector2(0f, -4f);
@@ -172,7 +172,7 @@ public static class ScreensBuilder
         AddRounded(node, "Shadow", Center, new Vector2(0f, -9f), new Vector2(size, size), ShadowColor, 46f);
         AddRounded(node, RkNodeNames.Bg, Center, Vector2.Zero, new Vector2(size, size), new Color(1f, 1f, 1f, 0.96f), 46f, raycast: true);
         AddImage(node, RkNodeNames.Icon, ColorIconPath + colorIcon, Color.White, Center, new Vector2(0f, size * 0.12f), new Vector2(size * 0.6f, size * 0.6f));
-        var label = AddText(node, "Label", term, size < 190f ? 27f : 30f, RkUIStyle.Ink, Center, new Vector2(0f, -size * 0.33f),
+        var label = AddText(node, RkNodeNames.Label, term, size < 190f ? 27f : 30f, RkUIStyle.Ink, Center, new Vector2(0f, -size * 0.33f),
             new Vector2(size - 12f, 44f));
         label.Bold = true;
 
@@ -373,14 +373,14 @@ public static class ScreensBuilder
             var emphasis = AddImage(node, "Emphasis", EmphasisPathPrefix + "0", Color.White, Center, new Vector2(0f, -20f), new Vector2(620f, 310f));
             emphasis.PreserveAspect = false;
             var banner = AddRounded(emphasis.Node, "New Best", Center, new Vector2(0f, height * 0.5f + 20f), new Vector2(330f, 62f), RkUIStyle.Pink, 31f);
-            AddText(banner.Node, "Label", "Result/New Best", 38f, Color.White, Center, Vector2.Zero, new Vector2(320f, 60f));
+            AddText(banner.Node, RkNodeNames.Label, "Result/New Best", 38f, Color.White, Center, Vector2.Zero, new Vector2(320f, 60f));
             var cur = (RkUIResultCurrScoreContainer)(object)container;
             cur.emphasisImg = emphasis;
             var frames = new Sprite?[EmphasisFrameCount];
             for (int i = 0; i < frames.Length; i++) frames[i] = ResourceLoader.Load<Sprite>(EmphasisPathPrefix + i);
             cur.arrEmphasisSprite = frames;
 
-            AddText(node, "Label", labelTerm, 42f, RkUIStyle.OrangeDark, Top, new Vector2(0f, -70f), new Vector2(400f, 56f));
+            AddText(node, RkNodeNames.Label, labelTerm, 42f, RkUIStyle.OrangeDark, Top, new Vector2(0f, -70f), new Vector2(400f, 56f));
             var score = AddText(node, RkNodeNames.Score, null, 150f, RkUIStyle.Ink, Center, new Vector2(0f, -42f), new Vector2(900f, 180f));
             score.Value = "0";
             score.ShadowColor = new Color(1f, 0.55f, 0.1f, 0.55f);
@@ -389,7 +389,7 @@ public static class ScreensBuilder
         else
         {
             AddImage(node, RkNodeNames.Icon, ColorIconPath + "crown", Color.White, Left, new Vector2(40f + 50f, 0f), new Vector2(100f, 100f));
-            AddText(node, "Label", labelTerm, 44f, RkUIStyle.InkSoft, Left, new Vector2(160f, 0f), new Vector2(260f, 60f),
+            AddText(node, RkNodeNames.Label, labelTerm, 44f, RkUIStyle.InkSoft, Left, new Vector2(160f, 0f), new Vector2(260f, 60f),
                 TextAnchor.MiddleLeft, Left);
             var score = AddText(node, RkNodeNames.Score, null, 84f, RkUIStyle.Ink, Right, new Vector2(-40f, 0f), new Vector2(520f, 110f),
                 TextAnchor.MiddleRight, Right);
@@ -435,7 +435,7 @@ public static class ScreensBuilder
         vcap.ShadowColor = new Color(0f, 0f, 0f, 0.18f);
         vcap.ShadowOffset = new Vector2(0f, -3f);
         var videoIcon = AddImage(video, "Video Icon", IconPath + "video", Color.White, Center, new Vector2(-74f, -30f), new Vector2(64f, 64f));
-        var free = AddText(video, "Label", "Result/Continue Video", 56f, Color.White, Center, new Vector2(30f, -30f), new Vector2(bw - 150f, 70f));
+        var free = AddText(video, RkNodeNames.Label, "Result/Continue Video", 56f, Color.White, Center, new Vector2(30f, -30f), new Vector2(bw - 150f, 70f));
         var freeRow = video.AddComponent<RkUIIconLabelRow>();
         freeRow.icon = RectTransform.Of(videoIcon.Node);
         freeRow.label = free;

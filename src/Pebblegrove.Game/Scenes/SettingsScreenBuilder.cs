@@ -7,6 +7,7 @@ using Pebblegrove.Game.Screens;
 using Pebblegrove.Game.UI;
 using static Pebblegrove.Game.Scenes.UiSceneBuilder;
 using ResourceLoader = Pebblegrove.Engine.Resources.Resources;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Scenes;
 
@@ -45,9 +46,9 @@ public static class SettingsScreenBuilder
         float w = b.CardWidth;
         float rowWidth = w - 72f;
 
-        AddText(node, "Title", "Settings/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 90f), new Vector2(w - 80f, 110f));
+        AddText(node, RkNodeNames.Title, "Settings/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 90f), new Vector2(w - 80f, 110f));
 
-        var content = AddRect(node, "Content", Top, new Vector2(0f, top - 170f), new Vector2(rowWidth, 1400f), Top);
+        var content = AddRect(node, RkNodeNames.Content, Top, new Vector2(0f, top - 170f), new Vector2(rowWidth, 1400f), Top);
         float y = 0f;
         float Next()
         {
@@ -96,9 +97,9 @@ public static class SettingsScreenBuilder
         plate.Color = RowColor;
         plate.CornerRadius = 36f;
         plate.RaycastTarget = false;
-        AddImage(row, "Icon", IconPath + icon, RkUIStyle.InkSoft, Left, new Vector2(28f + 32f, 0f), new Vector2(64f, 64f));
+        AddImage(row, RkNodeNames.Icon, IconPath + icon, RkUIStyle.InkSoft, Left, new Vector2(28f + 32f, 0f), new Vector2(64f, 64f));
         const float labelX = 112f;
-        AddText(row, "Label", term, 46f, RkUIStyle.Ink, Left, new Vector2(labelX, 0f), new Vector2(width - labelX - ControlMargin - controlWidth - 16f, 80f),
+        AddText(row, RkNodeNames.Label, term, 46f, RkUIStyle.Ink, Left, new Vector2(labelX, 0f), new Vector2(width - labelX - ControlMargin - controlWidth - 16f, 80f),
             TextAnchor.MiddleLeft, Left);
         return row;
     }
@@ -116,8 +117,8 @@ public static class SettingsScreenBuilder
         var face = node.AddComponent<Image>();
         face.Color = RkUISettingSystemSwitchBtn.OnColor;
         face.CornerRadius = size.Y * 0.5f;
-        var icon = AddImage(node, "Icon", IconPath + onIcon, Color.White, Left, new Vector2(56f, 0f), new Vector2(64f, 64f));
-        AddText(node, "State", RkUISettingSystemSwitchBtn.TermOn, 40f, Color.White, Left, new Vector2(96f, 0f), new Vector2(size.X - 108f, 70f),
+        var icon = AddImage(node, RkNodeNames.Icon, IconPath + onIcon, Color.White, Left, new Vector2(56f, 0f), new Vector2(64f, 64f));
+        AddText(node, RkNodeNames.SwitchState, RkUISettingSystemSwitchBtn.TermOn, 40f, Color.White, Left, new Vector2(96f, 0f), new Vector2(size.X - 108f, 70f),
             TextAnchor.MiddleCenter, Left);
         var btn = node.AddComponent<T>();
         btn.img = icon;
@@ -134,9 +135,9 @@ public static class SettingsScreenBuilder
         var img = node.AddComponent<Image>();
         img.Color = RkUIStyle.Orange;
         img.CornerRadius = size.Y * 0.5f;
-        var value = AddText(node, "Value", null, 40f, Color.White, Center, new Vector2(-18f, 0f), new Vector2(size.X - 90f, 70f));
+        var value = AddText(node, RkNodeNames.Value, null, 40f, Color.White, Center, new Vector2(-18f, 0f), new Vector2(size.X - 90f, 70f));
         value.Value = Loc.DisplayName(Loc.CurrentLanguage);
-        var arrow = AddImage(node, "Arrow", IconPath + "back", Color.White, Right, new Vector2(-40f, 0f), new Vector2(40f, 40f));
+        var arrow = AddImage(node, RkNodeNames.Arrow, IconPath + "back", Color.White, Right, new Vector2(-40f, 0f), new Vector2(40f, 40f));
         arrow.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
         node.AddComponent<RkUISettingLanguageBtn>();
     }
@@ -149,15 +150,15 @@ public static class SettingsScreenBuilder
         var face = node.AddComponent<Image>();
         face.Color = Color.White;
         face.CornerRadius = 30f;
-        var inner = AddRect(node, "Face", Center, Vector2.Zero, size - new Vector2(8f, 8f));
+        var inner = AddRect(node, RkNodeNames.Face, Center, Vector2.Zero, size - new Vector2(8f, 8f));
         var innerImg = inner.AddComponent<Image>();
         innerImg.Color = RkUISettingDisplayNameField.IdleColor;
         innerImg.CornerRadius = 26f;
         innerImg.RaycastTarget = false;
-        var value = AddText(node, "Value", null, 40f, RkUIStyle.Ink, Left, new Vector2(26f, 0f), new Vector2(size.X - 60f, 70f),
+        var value = AddText(node, RkNodeNames.Value, null, 40f, RkUIStyle.Ink, Left, new Vector2(26f, 0f), new Vector2(size.X - 60f, 70f),
             TextAnchor.MiddleLeft, Left);
         value.Value = RkUISettingDisplayNameField.DefaultName;
-        var caret = AddRect(node, "Caret", Left, new Vector2(30f, 0f), new Vector2(5f, 52f));
+        var caret = AddRect(node, RkNodeNames.Caret, Left, new Vector2(30f, 0f), new Vector2(5f, 52f));
         var caretImg = caret.AddComponent<Image>();
         caretImg.Color = RkUIStyle.Blue;
         caretImg.RaycastTarget = false;
@@ -168,7 +169,7 @@ public static class SettingsScreenBuilder
     private static void BuildAboutRow(Node content, float y, float width)
     {
         var about = AddRect(content, "About", Top, new Vector2(0f, y - 110f), new Vector2(width, 220f));
-        AddText(about, "Label", "Settings/About", 40f, RkUIStyle.InkSoft, Top, new Vector2(0f, -30f), new Vector2(width - 40f, 56f));
+        AddText(about, RkNodeNames.Label, "Settings/About", 40f, RkUIStyle.InkSoft, Top, new Vector2(0f, -30f), new Vector2(width - 40f, 56f));
         AboutRowBuilder.Build(about, Center, new Vector2(0f, -36f), Math.Min(width, 640f));
     }
 
@@ -182,7 +183,7 @@ public static class SettingsScreenBuilder
         float top = PanelTop(b);
         float w = b.CardWidth;
 
-        AddText(node, "Title", "Language/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 90f), new Vector2(w - 80f, 110f));
+        AddText(node, RkNodeNames.Title, "Language/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 90f), new Vector2(w - 80f, 110f));
 
         // the list fills the card below the title
         var view = new Node("Scroll View", node);
@@ -200,7 +201,7 @@ public static class SettingsScreenBuilder
         var languages = Loc.Languages;
         float itemWidth = w - 72f;
         float height = languages.Count * (LanguageItemHeight + LanguageItemGap);
-        var list = AddRect(view, "Content", Top, Vector2.Zero, new Vector2(itemWidth, height), Top);
+        var list = AddRect(view, RkNodeNames.Content, Top, Vector2.Zero, new Vector2(itemWidth, height), Top);
         scroll.Content = RectTransform.Of(list);
         var group = list.AddComponent<ToggleGroup>();
 
@@ -209,11 +210,11 @@ public static class SettingsScreenBuilder
             string language = languages[i];
             float y = -LanguageItemGap * 0.5f - i * (LanguageItemHeight + LanguageItemGap) - LanguageItemHeight * 0.5f;
             var item = AddRect(list, language, Top, new Vector2(0f, y), new Vector2(itemWidth, LanguageItemHeight));
-            var bg = AddRect(item, "Bg", Center, Vector2.Zero, new Vector2(itemWidth, LanguageItemHeight));
+            var bg = AddRect(item, RkNodeNames.Bg, Center, Vector2.Zero, new Vector2(itemWidth, LanguageItemHeight));
             var bgImg = bg.AddComponent<Image>();
             bgImg.Color = RkUILanguageScrollItemBtn.offColor;
             bgImg.CornerRadius = 44f;
-            var label = AddText(item, "Label", null, 52f, Color.Black, Center, Vector2.Zero, new Vector2(itemWidth - 80f, 90f));
+            var label = AddText(item, RkNodeNames.Label, null, 52f, Color.Black, Center, Vector2.Zero, new Vector2(itemWidth - 80f, 90f));
             label.Value = Loc.DisplayName(language);
             var toggle = item.AddComponent<Toggle>();
             toggle.Group = group;

@@ -235,7 +235,7 @@ public sealed class UiSceneBuilder
         }
         if (labelTerm != null)
         {
-            var label = AddText(node, "Label", labelTerm, fontSize, labelColor, new Vector2(0.5f, 0.5f), new Vector2(labelX, 0f),
+            var label = AddText(node, RkNodeNames.Label, labelTerm, fontSize, labelColor, new Vector2(0.5f, 0.5f), new Vector2(labelX, 0f),
                 new Vector2(size.X - 40f - labelX * 2f, size.Y));
             label.Shadow = true;
             label.ShadowColor = new Color(0f, 0f, 0f, 0.16f);

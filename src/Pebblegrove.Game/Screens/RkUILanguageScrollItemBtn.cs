@@ -32,7 +32,7 @@ public sealed class RkUILanguageScrollItemBtn : Behaviour
     {
         img = Node.Find(RkNodeNames.Bg)?.GetComponent<Image>();
         if (img != null) img.Color = offColor;
-        labelText = Node.Find("Label")?.GetComponent<Text>();
+        labelText = Node.Find(RkNodeNames.Label)?.GetComponent<Text>();
         toggle = GetComponent<Toggle>();
         bool isOn = Loc.CurrentLanguage == Name;
         toggle?.SetIsOnWithoutNotify(isOn);

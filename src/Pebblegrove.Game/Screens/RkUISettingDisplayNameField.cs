@@ -5,6 +5,7 @@ using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;
 using RealTime = Pebblegrove.Engine.Time.Time;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Screens;
 
@@ -47,10 +48,10 @@ public sealed class RkUISettingDisplayNameField : Behaviour
 
     public void Create()
     {
-        valueText = Node.FindDeep("Value")?.GetComponent<Text>();
-        var caretNode = Node.FindDeep("Caret");
+        valueText = Node.FindDeep(RkNodeNames.Value)?.GetComponent<Text>();
+        var caretNode = Node.FindDeep(RkNodeNames.Caret);
         caret = caretNode == null ? null : RectTransform.Of(caretNode);
-        faceImg = Node.FindDeep("Face")?.GetComponent<Image>();
+        faceImg = Node.FindDeep(RkNodeNames.Face)?.GetComponent<Image>();
         ShowIdle();
     }
 

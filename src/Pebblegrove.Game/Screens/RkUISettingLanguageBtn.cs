@@ -2,6 +2,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Screens;
 
@@ -17,7 +18,7 @@ public sealed class RkUISettingLanguageBtn : Behaviour
     {
         var button = GetComponent<Button>();
         if (button != null) button.OnClick += OnClick;
-        _value = Node.FindDeep("Value")?.GetComponent<Text>();
+        _value = Node.FindDeep(RkNodeNames.Value)?.GetComponent<Text>();
         ShowLanguage();
         Loc.LanguageChanged += _onLanguageChanged;
     }

@@ -1,6 +1,7 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Ui;
+using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.UI;
 
 namespace Pebblegrove.Game.Screens;
@@ -35,8 +36,8 @@ public abstract class RkUISettingSystemSwitchBtn : Behaviour
     public virtual void Create()
     {
         img ??= GetComponent<Image>();
-        _face = Node.FindDeep("Face")?.GetComponent<Image>() ?? GetComponent<Image>();
-        _state = Node.FindDeep("State")?.GetComponent<LocalizedText>();
+        _face = Node.FindDeep(RkNodeNames.Face)?.GetComponent<Image>() ?? GetComponent<Image>();
+        _state = Node.FindDeep(RkNodeNames.SwitchState)?.GetComponent<LocalizedText>();
         isMute = ReadMute();
         ShowState();
     }

@@ -40,7 +40,7 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
     private int _height;
     private bool _pressInside;
     // the texts in the current language, looked up when a screen opens or the language changes
-    private string? _language;
+    private int _termsRevision = -1;
     private string _title = "";
     private string _tabAll = "";
     private string _tabWeek = "";
@@ -98,14 +98,14 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
         if (IsVisible) Close();
         _closed = closed;
         _weekTab = false;
-        _language = null;
+        _termsRevision = -1;
     }
 
     private void RefreshTerms()
     {
-        string language = Loc.CurrentLanguage;
-        if (ReferenceEquals(language, _language)) return;
-        _language = language;
+        int revision = Loc.Revision;
+        if (revision == _termsRevision) return;
+        _termsRevision = revision;
         _title = Loc.Get(_board != null ? TermLeaderboard : TermAchievements);
         _tabAll = Loc.Get(TermAllTime);
         _tabWeek = Loc.Get(TermThisWeek);

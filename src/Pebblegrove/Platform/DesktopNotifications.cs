@@ -115,6 +115,7 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
             FireTicks = notification.FireDate.Ticks,
             Title = notification.Title,
             Body = notification.Body,
+            ActionLabel = notification.ActionLabel,
             Icon = _iconPath,
             ByTimer = byTimer,
         };
@@ -218,7 +219,7 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
 
     private async Task ShowAsync(ReminderEntry entry)
     {
-        uint serverId = await _notifier.NotifyAsync(entry.Title, entry.Body, entry.Icon).ConfigureAwait(false);
+        uint serverId = await _notifier.NotifyAsync(entry.Title, entry.Body, entry.Icon, entry.ActionLabel).ConfigureAwait(false);
         lock (_shownHere) _shownHere[serverId] = entry;
         _store.AddShown(serverId, await _notifier.ServerOwnerAsync().ConfigureAwait(false));
         Log.Info($"Reminder {entry.Id} shown.");
@@ -310,6 +311,7 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
         Body = e.Body,
         LargeIcon = e.Icon,
         HasAction = true,
+        ActionLabel = e.ActionLabel ?? "",
     };
 
     public void Dispose()

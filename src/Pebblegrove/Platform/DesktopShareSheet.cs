@@ -88,7 +88,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
     private int _toastLineCount;
     private int _toastWidth;
     private double _toastUntil;
-    private string? _language;
+    private int _termsRevision = -1;
     private string _title = "";
     private string _done = "";
     private float _textSize;
@@ -139,7 +139,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
         _actions.Add(ActionCopyText);
         _actions.Add(ActionOpenFolder);
         _actions.Add(ActionCancel);
-        _language = null;
+        _termsRevision = -1;
         _textWidth = 0;
         Log.Info("Share sheet opened: " + string.Join(", ", _actions) + ".");
     }
@@ -371,12 +371,15 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
         }
     }
 
-    /// <summary>Looks the terms up again when the sheet opens or the language changed, never on other frames.</summary>
+    /// <summary>
+    /// Looks the terms up again when the sheet opens or the terms changed (a language switch), never on other
+    /// frames, and never while nothing is shown: the host draws the sheet before the game has loaded its terms.
+    /// </summary>
     private void RefreshTerms()
     {
-        string language = Loc.CurrentLanguage;
-        if (ReferenceEquals(language, _language) && _labels.Count == _actions.Count) return;
-        _language = language;
+        int revision = Loc.Revision;
+        if (revision == _termsRevision && _labels.Count == _actions.Count) return;
+        _termsRevision = revision;
         _title = Loc.Get(TermTitle);
         _done = Loc.Get(TermDone);
         _labels.Clear();
@@ -445,6 +448,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
 
     public void Draw(int width, int height)
     {
+        if (!IsVisible && _toastTerm == null) return;
         float k = Scale(width, height);
         RefreshTerms();
         if (IsVisible) DrawSheet(width, height, k);

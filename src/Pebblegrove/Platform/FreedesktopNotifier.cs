@@ -14,6 +14,9 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
     public const string AppName = "Pebblegrove";
     public const string DefaultAction = "default";
 
+    /// <summary>The click's words when the game gave none (a schedule written by an older game).</summary>
+    public const string DefaultActionLabel = "Open Pebblegrove";
+
     private readonly string? _address;
     private DBusConnection? _connection;
     private readonly SemaphoreSlim _connectGate = new(1, 1);
@@ -98,8 +101,8 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
         catch (Exception ex) { Pebblegrove.Engine.Core.Log.Warning($"Reminders: a notification signal's listener failed: {ex.Message}"); }
     }
 
-    /// <summary>Shows a notification with a default action (a click on it); returns the server's id.</summary>
-    public async Task<uint> NotifyAsync(string title, string body, string? iconPath, string? desktopEntry = null)
+    /// <summary>Shows a notification with a default action (a click on it) named by the label; returns the server's id.</summary>
+    public async Task<uint> NotifyAsync(string title, string body, string? iconPath, string? actionLabel = null, string? desktopEntry = null)
     {
         var connection = await ConnectionAsync().ConfigureAwait(false);
         MessageBuffer message;
@@ -111,7 +114,7 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
             writer.WriteString(iconPath ?? "");
             writer.WriteString(title);
             writer.WriteString(body);
-            writer.WriteArray(new[] { DefaultAction, "Open Pebblegrove" });
+            writer.WriteArray(new[] { DefaultAction, string.IsNullOrWhiteSpace(actionLabel) ? DefaultActionLabel : actionLabel });
             var hints = writer.WriteDictionaryStart();
             if (!string.IsNullOrEmpty(desktopEntry))
             {

@@ -77,7 +77,7 @@ public static class ReminderCommand
         uint serverId = 0;
         notifier.ActionInvoked += (sid, _) => { if (sid == Volatile.Read(ref serverId)) answer.TrySetResult(true); };
         notifier.NotificationClosed += sid => { if (sid == Volatile.Read(ref serverId)) answer.TrySetResult(false); };
-        Volatile.Write(ref serverId, await notifier.NotifyAsync(entry.Title, entry.Body, entry.Icon).ConfigureAwait(false));
+        Volatile.Write(ref serverId, await notifier.NotifyAsync(entry.Title, entry.Body, entry.Icon, entry.ActionLabel).ConfigureAwait(false));
         store.AddShown(serverId, await notifier.ServerOwnerAsync().ConfigureAwait(false));
         Log.Info($"Reminder {entry.Id} shown.");
 

@@ -103,6 +103,21 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
             glyphs = Raylib.LoadFontData(d, data.Length, BakeSize, cp, cps.Length, FontType.Default);
         }
         if (glyphs == null) return null;
+        // the bake gives the spaces other than ' ' (no-break, narrow no-break) no advance: the file's own, rounded as the bake rounds
+        TrueTypeTextMeasurer? file = null;
+        for (int i = 0; i < cps.Length; i++)
+        {
+            if (glyphs[i].AdvanceX != 0 || glyphs[i].Value == ' ' || !IsSpace(glyphs[i].Value)) continue;
+            try
+            {
+                file ??= TrueTypeTextMeasurer.Load(path, null, BakeSize);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or IndexOutOfRangeException or ArgumentException)
+            {
+                break;
+            }
+            glyphs[i].AdvanceX = file.AdvanceAtBakeSize(glyphs[i].Value);
+        }
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BakeSize, GlyphPadding, 0);
         // the atlas holds them now; nothing draws glyph pictures on the CPU
@@ -187,10 +202,12 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
             else _extra[g.Value] = i;
             if (g.Value == '?') _fallbackGlyph = i;
         }
-        // the bake leaves the no-break space without an advance; it is as wide as a space
+        // without the file's advance the no-break space is as wide as a space
         int nbsp = _lookup[0xA0], space = _lookup[' '];
         if (nbsp >= 0 && space >= 0 && _advance[nbsp] == 0) _advance[nbsp] = _advance[space];
     }
+
+    private static bool IsSpace(int codepoint) => codepoint is 0xA0 or (>= 0x2000 and <= 0x200A) or 0x202F or 0x205F;
 
     /// <summary>The glyph drawn for a character: '?' when the font lacks it.</summary>
     public int GlyphIndex(int codepoint)
@@ -246,7 +263,7 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         {
             int cp = NextCodepoint(text, ref i);
             int g = GlyphIndex(cp);
-            if (cp != ' ' && cp != '\t' && cp != 0xA0)
+            if (cp != ' ' && cp != '\t' && !IsSpace(cp))
                 Raylib.DrawTextCodepoint(_font, _font.Glyphs[g].Value, new Vector2(x, topLeft.Y), size, tint);
             x += _advance[g] * scale;
         }

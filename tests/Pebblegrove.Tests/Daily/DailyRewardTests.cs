@@ -149,6 +149,7 @@ public sealed class DailyRewardTests
         Assert.Equal(start.AddDays(7), Notes.Pending[2].FireDate);
         Assert.Equal("Your reward is ready!", Notes.Pending[0].Title);
         Assert.Equal(RkNotificationManager.LargeIconName, Notes.Pending[0].LargeIcon);
+        Assert.Equal("Open Pebblegrove", Notes.Pending[0].ActionLabel);
         for (int i = 0; i < 3; i++)
         {
             Assert.Equal(Notes.Pending[i].Id, Data.GetLocalNotificationId("notiLocalId_" + i));

@@ -14,10 +14,11 @@ public sealed partial class NodeNameTests
         .Where(f => f.IsLiteral)
         .ToDictionary(f => f.Name, f => (string)f.GetRawConstantValue()!);
 
-    // the layouts that share their names through RkNodeNames (newer screens keep theirs beside their own layout)
+    // the layouts that share their names through RkNodeNames (the shop, sudden reward and result lures keep theirs beside their own layout)
     private static readonly string[] Layouts =
     [
         "UiSceneBuilder.cs", "ScreensBuilder.cs", "PlayScreenBuilder.cs", "SplashScene.cs", "WorldSceneBuilder.cs", "CameraHudCoinsBuilder.cs",
+        "DailyChallengeScreenBuilder.cs", "DailyRewardScreenBuilder.cs", "SettingsScreenBuilder.cs",
     ];
 
     private static string Game => Path.Combine(RepoPaths.Root, "src", "Pebblegrove.Game");
@@ -31,12 +32,13 @@ public sealed partial class NodeNameTests
     /// <summary>The source files of the classes those layouts put on their objects.</summary>
     private static IEnumerable<string> BuiltClassFiles()
     {
-        var types = LayoutFiles.SelectMany(f => BuiltType().Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Value)).ToHashSet();
+        var types = LayoutFiles.SelectMany(f => BuiltType().Matches(File.ReadAllText(f)).Select(m => m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value)).ToHashSet();
         return Directory.EnumerateFiles(Game, "Rk*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains(Path.DirectorySeparatorChar + "Scenes" + Path.DirectorySeparatorChar) && types.Contains(Path.GetFileNameWithoutExtension(f)));
     }
 
-    [GeneratedRegex("(?:AddComponent|AddPanel)<(Rk\\w+)>")]
+    // what a layout adds, also through a helper of its own (AddSwitch<RkUISettingSystemBGMBtn>, where T : RkUISettingSystemSwitchBtn)
+    [GeneratedRegex("\\w+<(Rk\\w+)>\\(|where \\w+ : (Rk\\w+)")]
     private static partial Regex BuiltType();
 
     [GeneratedRegex("\\bFind(Deep)?\\(\"")]
@@ -79,8 +81,9 @@ public sealed partial class NodeNameTests
         }
         foreach (var scene in h.Runtime.Scenes)
             foreach (var root in scene.Roots) Walk(root);
-        // the splash's logo is gone with its scene once the game is up
-        var missing = Names.Where(kv => !built.Contains(kv.Value) && kv.Value != RkNodeNames.Logo).Select(kv => kv.Key).ToList();
+        // the splash's logo is gone with its scene once the game is up; a name ending in a space numbers its children from 0
+        var missing = Names.Where(kv => !built.Contains(kv.Value.EndsWith(' ') ? kv.Value + "0" : kv.Value) && kv.Value != RkNodeNames.Logo)
+            .Select(kv => kv.Key).ToList();
         Assert.True(missing.Count == 0, "never built: " + string.Join(", ", missing));
     }
 }

@@ -203,6 +203,8 @@ public sealed class Monkey : IDisposable
 
     private IEnumerator<int> Choose()
     {
+        // a player who knows the board: most of what it does in a run is set the arrows its monsters need
+        if (Steers && Rolling && _random.Next(3) != 0) return Named("steer", Steer());
         int roll = _random.Next(100);
         return roll switch
         {
@@ -252,6 +254,128 @@ public sealed class Monkey : IDisposable
         n.GetComponent<RkUIDailyRewardContentBtn>() != null || n.GetComponent<RkUISuddenRewardAdVideoBtn>() != null
         || n.GetComponent<RkUIShopCoinRewardVideoBtn>() != null || n.GetComponent<RkUIResultContinueVideoADBtn>() != null
         || n.GetComponent<RkUIRandomItemPlayADBtn>() != null;
+
+    /// <summary>
+    /// The stretch of frames 80,000 to 100,000 (and every fifth one after) plays well: good runs score past
+    /// 300 and reach what only a new high score meets (the rating request).
+    /// </summary>
+    private bool Steers => Frames / 20_000 % 5 == 4;
+
+    /// <summary>
+    /// A spell of steering, a few seconds long: whenever the junction a monster rolls to next does not point
+    /// on the way to the monster's goal, it is flicked there, the monster nearest its junction first.
+    /// </summary>
+    private IEnumerator<int> Steer()
+    {
+        for (int spell = _random.Next(60, 600); spell > 0 && Rolling;)
+        {
+            var flick = NextSteer();
+            if (flick == null)
+            {
+                spell -= 3;
+                yield return 2;
+                continue;
+            }
+            while (flick.MoveNext())
+            {
+                spell -= flick.Current + 1;
+                yield return flick.Current;
+            }
+        }
+    }
+
+    /// <summary>In a run with the monsters moving: not paused, no tutorial, no settings over it.</summary>
+    private bool Rolling => _state == RkGameState.Play && Rt.Time.TimeScale > 0f;
+
+    private IEnumerator<int>? NextSteer()
+    {
+        var cam = Camera.Main;
+        var monsters = RkTDPlayMonContainer.instance?.llUsingMonster;
+        if (cam == null || monsters == null || monsters.Count == 0) return null;
+        var crosses = Rt.FindAll<RkTDPlatformCross>();
+        // each junction is set for the monster nearest to it; of those set wrong, the nearest is flicked first
+        var wanted = new Dictionary<RkTDPlatformCross, (RkPlayMoveDirection Way, float Distance)>();
+        foreach (var m in monsters)
+        {
+            if (m.targetCross is not { } c || !WayHome(crosses, m.monTypeIndex).TryGetValue(c, out var way)) continue;
+            float d = Vector3.Distance(m.Transform.Position, c.Transform.Position);
+            if (!wanted.TryGetValue(c, out var w) || d < w.Distance) wanted[c] = (way, d);
+        }
+        (RkTDPlatformCross Cross, RkPlayMoveDirection Way, float Distance)? next = null;
+        foreach (var (c, w) in wanted)
+            if (c.selectedSign?.direction != w.Way && (next == null || w.Distance < next.Value.Distance)) next = (c, w.Way, w.Distance);
+        if (next is not { } n) return null;
+        var p = cam.WorldToScreenPoint(n.Cross.Transform.Position);
+        // the flick's screen quadrant names the way: North up-right, East down-right, South down-left, West up-left
+        var by = n.Way switch
+        {
+            RkPlayMoveDirection.North => new Vector2(1f, 1f),
+            RkPlayMoveDirection.East => new Vector2(1f, -1f),
+            RkPlayMoveDirection.South => new Vector2(-1f, -1f),
+            _ => new Vector2(-1f, 1f),
+        } * 110f;
+        Remember($"  steer {n.Cross.Name} {n.Way}");
+        return Drag(new Vector2(p.X, p.Y), by, _random.Next(2, 6));
+    }
+
+    /// <summary>For every junction from which a goal of the type can be reached, the way to leave it.</summary>
+    private static Dictionary<RkTDPlatformCross, RkPlayMoveDirection> WayHome(List<RkTDPlatformCross> crosses, int type)
+    {
+        var route = new Dictionary<RkTDPlatformCross, RkPlayMoveDirection>();
+        var queue = new Queue<RkTDPlatformCross>();
+        foreach (var c in crosses)
+        {
+            foreach (var way in Ways)
+            {
+                if (Sign(c, way)?.IsActivated() != true || Goal(c, way) is not { } g || g.MonsterTypeIndex != type) continue;
+                route[c] = way;
+                queue.Enqueue(c);
+                break;
+            }
+        }
+        while (queue.Count > 0)
+        {
+            var reached = queue.Dequeue();
+            foreach (var c in crosses)
+            {
+                if (route.ContainsKey(c)) continue;
+                foreach (var way in Ways)
+                {
+                    if (Sign(c, way)?.IsActivated() != true || Neighbour(c, way) != reached) continue;
+                    route[c] = way;
+                    queue.Enqueue(c);
+                    break;
+                }
+            }
+        }
+        return route;
+    }
+
+    private static readonly RkPlayMoveDirection[] Ways = [RkPlayMoveDirection.North, RkPlayMoveDirection.East, RkPlayMoveDirection.South, RkPlayMoveDirection.West];
+
+    private static RkTDPlatformSign? Sign(RkTDPlatformCross c, RkPlayMoveDirection way) => way switch
+    {
+        RkPlayMoveDirection.North => c.signNorth,
+        RkPlayMoveDirection.East => c.signEast,
+        RkPlayMoveDirection.South => c.signSouth,
+        _ => c.signWest,
+    };
+
+    private static RkTDPlatformCross? Neighbour(RkTDPlatformCross c, RkPlayMoveDirection way) => way switch
+    {
+        RkPlayMoveDirection.North => c.crossNorth,
+        RkPlayMoveDirection.East => c.crossEast,
+        RkPlayMoveDirection.South => c.crossSouth,
+        _ => c.crossWest,
+    };
+
+    private static RkTDPlayGoal? Goal(RkTDPlatformCross c, RkPlayMoveDirection way) => way switch
+    {
+        RkPlayMoveDirection.North => c.goalNorth,
+        RkPlayMoveDirection.East => c.goalEast,
+        RkPlayMoveDirection.South => c.goalSouth,
+        _ => c.goalWest,
+    };
 
     private IEnumerator<int> TapsInARow()
     {

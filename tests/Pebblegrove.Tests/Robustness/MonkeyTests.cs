@@ -66,7 +66,7 @@ public sealed class MonkeyTests(ITestOutputHelper output)
             Assert.True(monkey.ServiceScreensSeen.Count == 2, $"seed {seed}: the leaderboard and achievement screens seen: {string.Join(", ", monkey.ServiceScreensSeen)}");
             foreach (var slot in new[] { RkUIPanelSlot.Shop, RkUIPanelSlot.Settings, RkUIPanelSlot.Language, RkUIPanelSlot.SuddenReward })
                 Assert.True(monkey.PanelsSeen.Contains(slot), $"seed {seed}: the monkey never opened the {slot} panel");
-            foreach (var what in new[] { "interstitial", "share sheet", "lure CoinFree", "lure Leaderboard", "lure CrossPromo", "lure Share" })
+            foreach (var what in new[] { "interstitial", "share sheet", "lure CoinFree", "lure Leaderboard", "lure CrossPromo", "lure Share", "lure Rate" })
                 Assert.True(monkey.Reached.Contains(what), $"seed {seed}: the monkey never met the {what}; it met {string.Join(", ", monkey.Reached.Order())}");
             Assert.True(monkey.SharesCompleted >= 1, $"seed {seed}: no share sheet was closed");
         }

@@ -5,6 +5,8 @@ using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.Services;
 using Pebblegrove.Game.UI;
 using Pebblegrove.Services;
+using Pebblegrove.Game.Screens;
+using Pebblegrove.Tests.GameFlow;
 using Pebblegrove.Tests.Harness;
 
 namespace Pebblegrove.Tests.Services;
@@ -112,6 +114,53 @@ public abstract class GameServicesContract : IDisposable
         Assert.Equal("P" + others, weekly[0].name);
         Assert.Equal(1, Rec!.Loads(LeaderboardTimeScope.AllTime));
         Assert.Equal(1, Rec.Loads(LeaderboardTimeScope.Week));
+    }
+
+    /// <summary>Both back-ends: my board entries, best first.</summary>
+    private List<long> MyRows(IScoreBackend b, LeaderboardTimeScope scope) =>
+        b.LoadTop(Board, scope, 100, MyId, Now).Rows.Where(r => r.UserId == MyId).Select(r => r.Value).ToList();
+
+    [Theory]
+    // my best before the run (0: none, else days ago), the run's score at its first end and at its final end,
+    // and my one row on the all-time and weekly boards afterwards
+    [InlineData(0, 0, 120, 340, 340, 340)]
+    [InlineData(500, 30, 120, 340, 500, 340)]
+    [InlineData(500, 1, 120, 340, 500, 500)]
+    [InlineData(200, 1, 120, 340, 340, 340)]
+    public void A_continued_run_leaves_one_row_per_board_with_the_best_score(long before, int daysAgo, int firstEnd, int finalEnd, long allTime, long week)
+    {
+        if (before > 0) Seed(Me, before, Now.AddDays(-daysAgo));
+        Seed("Bo", 250, Now.AddDays(-1));
+        using var h = Boot();
+        Data.AddCoin(300);
+        Cycle.HomeToPlay(h);
+        Data.AddCurrentScore(firstEnd);
+        Cycle.Die(h);
+        Settle(h);
+        h.Advance(1.8f);
+        h.Tap(RkUIResultPanel.instance!.continueContainer!.coinBtn!.Node);
+        Cycle.WaitFor(h, Pebblegrove.Game.GameFlow.RkGameState.Play);
+        Assert.Equal(1, Cycle.Gm.continueCount);
+        Data.AddCurrentScore(finalEnd - firstEnd);
+        Cycle.Die(h);
+        Settle(h);
+        Assert.Equal(2, Rec!.Calls.Count(c => c.StartsWith("report ", StringComparison.Ordinal)));
+
+        // what the game shows: my one weekly row beside Bo's, my all-time record
+        Assert.Equal([week], Data.lLeaderboardGlobalTopUserDataWeekly.Where(w => w.userId == MyId).Select(w => w.score));
+        Assert.Contains(Data.lLeaderboardGlobalTopUserDataWeekly, w => w.name == "Bo" && w.score == 250);
+        Assert.Equal(allTime, Data.leaderboardLocalUserDataAllTime.score);
+
+        // what the boards hold: one row each, on the shared one and on this computer's copy
+        using (var target = SeedTarget())
+        {
+            Assert.Equal([allTime], MyRows(target, LeaderboardTimeScope.AllTime));
+            Assert.Equal([week], MyRows(target, LeaderboardTimeScope.Week));
+        }
+        Facility!.Dispose();
+        using var local = new LocalScoreBackend(ServicesDir);
+        Assert.Single(MyRows(local, LeaderboardTimeScope.AllTime));
+        Assert.True(Assert.Single(MyRows(local, LeaderboardTimeScope.Week)) >= finalEnd);
     }
 
     [Fact]

@@ -15,23 +15,36 @@ public sealed class LocalGameServicesTests : GameServicesContract
 
     private string FilePath => Path.Combine(ServicesDir, LocalScoreBackend.FileName);
 
+    private static string Row(string name, long score, DateTime when) =>
+        $"{{\"Id\":\"{PlayerName.IdOf(name)}\",\"Name\":\"{name}\",\"Score\":{score},\"Time\":\"{when:yyyy-MM-ddTHH:mm:ss}\"}}";
+
     [Fact]
-    public void Every_run_of_every_name_on_this_computer_is_an_entry_and_the_file_outlives_the_game()
+    public void A_file_with_several_rows_per_name_reads_each_name_once_with_its_best_and_the_next_run_tidies_it()
     {
-        Seed(Me, 300, Now.AddDays(-1));
-        Seed("Bo", 250, Now.AddDays(-1));
-        Seed(Me, 200, Now.AddDays(-1));
+        // as the file was written when every run was a row of its own
+        string[] rows =
+        [
+            Row(Me, 300, Now.AddDays(-30)), Row(Me, 100, Now.AddDays(-60)), Row("Bo", 250, Now.AddDays(-1)),
+            Row(Me, 200, Now.AddDays(-1)), Row(Me, 150, Now.AddDays(-1)), Row("Bo", 90, Now.AddDays(-2)),
+        ];
+        File.WriteAllText(FilePath, $"{{\"version\":1,\"values\":{{\"board:{Board}\":{{\"Runs\":[{string.Join(",", rows)}]}}}}}}");
         using var h = Boot();
-        Assert.Equal([(Me, 300L, 1), ("Bo", 250L, 2), (Me, 200L, 3)], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => (w.name!, w.score, w.rank)));
+        Assert.Equal([("Bo", 250L, 1), (Me, 200L, 2)], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => (w.name!, w.score, w.rank)));
+        Assert.Equal(new Game.PlayerData.RkLeaderboardUserData(MyId, Me, 1, 300), Data.leaderboardLocalUserDataAllTime);
+        Assert.Equal(300, Data.GetBestScore());
 
         Manager.ReportScore(280);
         Settle(h);
+        Assert.Equal([(Me, 280L), ("Bo", 250L)], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => (w.name!, w.score)));
         Facility!.Dispose();
-        using var again = new LocalScoreBackend(ServicesDir);
-        Assert.Equal([300L, 280L, 250L, 200L], again.LoadTop(RkBoard, LeaderboardTimeScope.AllTime, 10, MyId, Now).Rows.Select(r => r.Value));
-    }
+        Assert.Empty(Directory.GetFiles(ServicesDir, "*.corrupt*"));
 
-    private const string RkBoard = Board;
+        // kept: my best of all time and of this week, Bo's best; the lesser rows are gone from the file
+        using var again = new LocalScoreBackend(ServicesDir);
+        Assert.Equal([300L, 250L], again.LoadTop(Board, LeaderboardTimeScope.AllTime, 10, MyId, Now).Rows.Select(r => r.Value));
+        var stored = new Pebblegrove.Engine.Storage.SaveFile(FilePath).GetRecord<LocalBoard>("board:" + Board)!.Runs;
+        Assert.Equal([(Me, 300L), ("Bo", 250L), (Me, 280L)], stored.Select(r => (r.Name!, r.Score)));
+    }
 
     [Fact]
     public void A_second_unreadable_file_is_kept_aside_beside_the_first_one()

@@ -43,8 +43,8 @@ public sealed class RedisGameServicesTests : GameServicesContract
         Assert.False(Facility.SharedReachable);
         Assert.Contains(h.Log.Messages(LogLevel.Warning), m => m.Contains("can't be reached", StringComparison.Ordinal) && m.Contains("this computer's leaderboard", StringComparison.Ordinal));
 
-        // this computer's copy answers: the two runs of this machine, the server's other player unknown here
-        Assert.Equal([700L, 500L], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => w.score));
+        // this computer's copy answers: my best on this machine, the server's other player unknown here
+        Assert.Equal([700L], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => w.score));
         Assert.Equal(700, Data.GetBestScore());
         Manager.ShowLeaderboardScore();
         Settle(h);

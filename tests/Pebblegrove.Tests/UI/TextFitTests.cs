@@ -28,6 +28,9 @@ public sealed class TextFitTests
             faults.AddRange(TextFit.CheckRuntimeTexts(h.Runtime, $"{device} {language}"));
         }
         Assert.True(faults.Count == 0, $"{faults.Count} texts overflow:\n" + string.Join("\n", faults.Distinct()));
+        // and every text found its term in every language, from the first frame on
+        var missing = h.Warnings.Where(w => w.Contains("is missing", StringComparison.Ordinal)).ToList();
+        Assert.True(missing.Count == 0, string.Join("\n", missing));
     }
 
     [Fact]
