@@ -19,7 +19,6 @@ public sealed unsafe class FrameRenderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly ParticleRenderer _particles;
     private readonly UiRenderer _ui;
-    private RenderTexture2D _shot;
 
     public FrameRenderer(int width, int height, FontAtlas font)
     {
@@ -91,26 +90,25 @@ public sealed unsafe class FrameRenderer : IDisposable
     /// <summary>The frame at the screen's own size (rows top first), multisampled as the window is; unload it when done.</summary>
     public Raylib_cs.Image RenderToImage(Runtime runtime)
     {
-        if (_shot.Id == 0)
-        {
-            _shot = Raylib.LoadRenderTexture(Width, Height);
-        }
-        // made for each shot and let go after it: its samples weigh four frames
+        // made for each shot and let go after it, as its samples are: at a phone screen's own size the two
+        // weigh 16 MB and 66 MB, kept in the process under software GL
+        var shot = Raylib.LoadRenderTexture(Width, Height);
         using var samples = MultisampleTarget.TryCreate(Width, Height, ShotSamples);
         IsDrawing = true;
         try
         {
-            Raylib.BeginTextureMode(samples?.AsRenderTexture ?? _shot);
+            Raylib.BeginTextureMode(samples?.AsRenderTexture ?? shot);
             Raylib.ClearBackground(Bars);
             Draw(runtime, RenderSurface.Texture(Width, Height));
             Raylib.EndTextureMode();
-            samples?.ResolveInto(_shot);
+            samples?.ResolveInto(shot);
         }
         finally
         {
             IsDrawing = false;
         }
-        var img = Raylib.LoadImageFromTexture(_shot.Texture);
+        var img = Raylib.LoadImageFromTexture(shot.Texture);
+        Raylib.UnloadRenderTexture(shot);
         Raylib.ImageFlipVertical(&img);
         return img;
     }
@@ -161,6 +159,5 @@ public sealed unsafe class FrameRenderer : IDisposable
     {
         _scene.Dispose();
         _particles.Dispose();
-        if (_shot.Id != 0 && Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(_shot);
     }
 }
