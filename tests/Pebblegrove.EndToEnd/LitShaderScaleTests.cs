@@ -17,39 +17,22 @@ public sealed class LitShaderScaleTests(XvfbDisplay display)
     [Fact]
     public void The_arrow_seen_from_above_is_lit_the_same_at_full_height_flat_and_half_size()
     {
-        // the window library reads the process's own environment, which .NET's copy does not change
-        string? before = Environment.GetEnvironmentVariable("DISPLAY");
-        Assert.Equal(0, setenv("DISPLAY", display.Name, 1));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(Size, Size, "lit shader");
-        try
-        {
-            Assert.True(Raylib.IsWindowReady(), "no window");
-            using var shader = new LitShader();
-            Assert.True(shader.IsValid, "the lit shader did not compile");
-            var target = Raylib.LoadRenderTexture(Size, Size);
-            var mesh = GpuMesh.For(RkTDWorldMeshes.DirArrow);
+        using var window = new HiddenWindow(display, Size, Size, "lit shader");
+        using var shader = new LitShader();
+        Assert.True(shader.IsValid, "the lit shader did not compile");
+        var target = Raylib.LoadRenderTexture(Size, Size);
+        var mesh = GpuMesh.For(RkTDWorldMeshes.DirArrow);
 
-            var full = Draw(shader, mesh, target, new Vector3(1f, 1f, 1f));
-            var flat = Draw(shader, mesh, target, new Vector3(1f, 0f, 1f));
-            var small = Draw(shader, mesh, target, new Vector3(0.5f, 0f, 0.5f));
-            Raylib.UnloadRenderTexture(target);
+        var full = Draw(shader, mesh, target, new Vector3(1f, 1f, 1f));
+        var flat = Draw(shader, mesh, target, new Vector3(1f, 0f, 1f));
+        var small = Draw(shader, mesh, target, new Vector3(0.5f, 0f, 0.5f));
+        Raylib.UnloadRenderTexture(target);
 
-            Assert.True(full.Lit > 400, $"the arrow at full height shows {full.Lit} lit pixels");
-            Assert.True(flat.Dark == 0 && small.Dark == 0, $"dark pixels: flat {flat.Dark}, half size {small.Dark}");
-            Assert.InRange(flat.Lit, full.Lit * 0.8, full.Lit * 1.2);
-            Assert.InRange(small.Lit, full.Lit * 0.15, full.Lit * 0.35);
-        }
-        finally
-        {
-            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            if (before != null) setenv("DISPLAY", before, 1);
-        }
+        Assert.True(full.Lit > 400, $"the arrow at full height shows {full.Lit} lit pixels");
+        Assert.True(flat.Dark == 0 && small.Dark == 0, $"dark pixels: flat {flat.Dark}, half size {small.Dark}");
+        Assert.InRange(flat.Lit, full.Lit * 0.8, full.Lit * 1.2);
+        Assert.InRange(small.Lit, full.Lit * 0.15, full.Lit * 0.35);
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
-    private static extern int setenv(string name, string value, int overwrite);
 
     /// <summary>Draws the arrow white on mid grey from straight above; counts the bright and the near-black pixels.</summary>
     private static (int Lit, int Dark) Draw(LitShader shader, GpuMesh mesh, RenderTexture2D target, Vector3 scale)

@@ -24,15 +24,10 @@ public sealed class ReminderLanguageTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Assert.True(RecordingNotificationServer.DaemonInstalled, "dbus-daemon is missing: install the Debian package dbus (test.sh does)");
         _server = await RecordingNotificationServer.StartAsync(_dir);
     }
 
-    public async Task DisposeAsync()
-    {
-        if (_server != null) await _server.DisposeAsync();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public Task DisposeAsync() => RecordingNotificationServer.StopAsync(_server, _dir);
 
     private RecordingNotificationServer Server => _server!;
 

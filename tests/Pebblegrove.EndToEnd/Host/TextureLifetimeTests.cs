@@ -14,14 +14,9 @@ public sealed class TextureLifetimeTests(XvfbDisplay display)
     [Fact]
     public void An_idle_picture_is_let_go_and_read_again_when_drawn_while_recent_ones_and_captures_stay()
     {
-        string? before = Environment.GetEnvironmentVariable("DISPLAY");
-        Assert.Equal(0, setenv("DISPLAY", display.Name, 1));
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "texture lifetime");
+        using var window = new HiddenWindow(display, 64, 64, "texture lifetime");
         try
         {
-            Assert.True(Raylib.IsWindowReady(), "no window");
             // what another window of this process left
             GpuTexture.ReleaseIdle(double.MaxValue, 0);
             string root = Path.Combine(Assets(), "Textures", "UI");
@@ -63,8 +58,6 @@ public sealed class TextureLifetimeTests(XvfbDisplay display)
         finally
         {
             GpuTexture.ReleaseIdle(double.MaxValue, 0);
-            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            if (before != null) setenv("DISPLAY", before, 1);
         }
     }
 
@@ -81,7 +74,4 @@ public sealed class TextureLifetimeTests(XvfbDisplay display)
         }
         throw new InvalidOperationException("the game's assets were not found");
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
-    private static extern int setenv(string name, string value, int overwrite);
 }

@@ -33,8 +33,10 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IAsyncDisp
 
     public static bool DaemonInstalled => File.Exists("/usr/bin/dbus-daemon");
 
+    /// <summary>A private bus with the server on it, its socket in <paramref name="dir"/>.</summary>
     public static async Task<RecordingNotificationServer> StartAsync(string dir)
     {
+        Assert.True(DaemonInstalled, "dbus-daemon is missing: install the Debian package dbus (test.sh does)");
         string socket = System.IO.Path.Combine(dir, "bus");
         var psi = new ProcessStartInfo("dbus-daemon") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "--session", "--nofork", "--nopidfile", "--print-address=1", "--address=unix:path=" + socket }) psi.ArgumentList.Add(a);
@@ -142,6 +144,13 @@ public sealed class RecordingNotificationServer : IPathMethodHandler, IAsyncDisp
     private static void Send(DBusConnection connection, MessageBuffer message)
     {
         if (!connection.TrySendMessage(message)) throw new InvalidOperationException("the signal was not sent: the connection is closed");
+    }
+
+    /// <summary>Stops the server (if it started) and removes the test's folder.</summary>
+    public static async Task StopAsync(RecordingNotificationServer? server, string dir)
+    {
+        if (server != null) await server.DisposeAsync();
+        try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 
     public async ValueTask DisposeAsync()
