@@ -10,6 +10,8 @@ namespace Pebblegrove.EndToEnd.Host;
 /// The host's own files of the data folder as a damaged file, a full or a read-only disk leaves them:
 /// reminders.json and analytics.jsonl never stop the game, say what happened once, and keep whole entries.
 /// </summary>
+// the process's one log is this class's while it runs: no other in-process test may write to it meanwhile
+[Collection(DisplayCollection.Name)]
 public sealed class DesktopDataFileTests : IDisposable
 {
     private static readonly DateTime Now = new(2026, 12, 21, 10, 0, 0, DateTimeKind.Local);

@@ -5,6 +5,8 @@ using Pebblegrove.Engine.Time;
 namespace Pebblegrove.EndToEnd.Host;
 
 /// <summary>Reminders on a real notification server: a private session bus with a recording server on it.</summary>
+// the process's one log is this class's while it runs: no other in-process test may write to it meanwhile
+[Collection(DisplayCollection.Name)]
 public sealed class DesktopNotificationTests : IAsyncLifetime
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pebblegrove-noti-").FullName;

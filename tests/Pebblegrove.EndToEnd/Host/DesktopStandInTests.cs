@@ -6,6 +6,8 @@ using Pebblegrove.Engine.Platform;
 namespace Pebblegrove.EndToEnd.Host;
 
 /// <summary>The desktop stand-ins of the platform services, on their own (no window).</summary>
+// the process's one log is this class's while it runs: no other in-process test may write to it meanwhile
+[Collection(DisplayCollection.Name)]
 public sealed class DesktopStandInTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pebblegrove-host-").FullName;
