@@ -36,11 +36,7 @@ public sealed class DesktopFrameCapture : IFrameCapture
         if (!texture.IsValid) return;
         var surface = SurfaceFor(texture.Texture.Width, texture.Texture.Height);
         if (surface == null) return;
-        if (surface.Attached != texture.Texture.Id)
-        {
-            Rlgl.FramebufferAttach(surface.Framebuffer, texture.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-            surface.Attached = texture.Texture.Id;
-        }
+        Rlgl.FramebufferAttach(surface.Framebuffer, texture.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         var depth = AttachDepth(surface);
         var target = new RenderTexture2D { Id = surface.Framebuffer, Texture = texture.Texture, Depth = depth };
         Raylib.BeginTextureMode(target);
@@ -94,6 +90,5 @@ public sealed class DesktopFrameCapture : IFrameCapture
         public uint Framebuffer;
         public int Width;
         public int Height;
-        public uint Attached;
     }
 }
