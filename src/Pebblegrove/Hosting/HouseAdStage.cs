@@ -13,6 +13,7 @@ using Raylib_cs;
 using Color = Raylib_cs.Color;
 using ScreenInfo = Pebblegrove.Engine.Core.ScreenInfo;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;
+using EngineTexture = Pebblegrove.Engine.Render.Texture2D;
 
 namespace Pebblegrove.Desktop.Hosting;
 
@@ -42,9 +43,6 @@ public sealed partial class HouseAdStage : IHostInputSink
     private readonly ScreenInfo _screen;
     private readonly ILinkOpener _links;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly Dictionary<string, Picture> _textures = [];
-    private readonly List<string> _idle = [];
-    private double _nextSweep;
     private readonly Dictionary<AdSlot, ShownView> _views = [];
     private double _lastTick;
     private FullScreenAd? _ad;
@@ -299,7 +297,6 @@ public sealed partial class HouseAdStage : IHostInputSink
     public void DrawViews()
     {
         Tick();
-        ReleaseIdlePictures();
         foreach (var (slot, view) in _views) DrawView(slot, view.Game);
     }
 
@@ -540,44 +537,15 @@ public sealed partial class HouseAdStage : IHostInputSink
 
     private static string Term(string term, string fallback) => Loc.TryGet(term, out var text) ? text : fallback;
 
-    private Texture2D? Texture(string path)
+    /// <summary>
+    /// An ad's picture, read as the interface's are: the cross-promotion lure draws the same ones, and one
+    /// not drawn for a while is let go with them.
+    /// </summary>
+    private static Texture2D? Texture(string path)
     {
-        double now = _clock.Elapsed.TotalSeconds;
-        if (_textures.TryGetValue(path, out var p))
-        {
-            _textures[path] = p with { LastUse = now };
-            return p.Texture.Id == 0 ? null : p.Texture;
-        }
-        var file = Path.Combine(EngineResources.Root, path);
-        var t = File.Exists(file) ? Raylib.LoadTexture(file) : default;
-        if (t.Id != 0) Raylib.SetTextureFilter(t, TextureFilter.Bilinear);
-        else Log.Warning($"house ads: the picture {path} is missing.");
-        _textures[path] = new Picture { Texture = t, LastUse = now };
-        return t.Id == 0 ? null : t;
-    }
-
-    /// <summary>Lets go of the ad pictures not drawn for as long as the interface's idle pictures; read again when next drawn.</summary>
-    private void ReleaseIdlePictures()
-    {
-        double now = _clock.Elapsed.TotalSeconds;
-        if (now < _nextSweep) return;
-        _nextSweep = now + 1;
-        foreach (var (path, p) in _textures)
-        {
-            if (p.Texture.Id != 0 && now - p.LastUse >= GpuTexture.IdleSeconds) _idle.Add(path);
-        }
-        foreach (var path in _idle)
-        {
-            Raylib.UnloadTexture(_textures[path].Texture);
-            _textures.Remove(path);
-        }
-        _idle.Clear();
-    }
-
-    /// <summary>An ad's picture and when it was last drawn; one not drawn for a while is let go.</summary>
-    private struct Picture
-    {
-        public Texture2D Texture;
-        public double LastUse;
+        var picture = EngineResources.Load<EngineTexture>(path);
+        if (picture == null) return null;
+        var gpu = GpuTexture.For(picture);
+        return gpu.IsValid ? gpu.Texture : null;
     }
 }

@@ -13,9 +13,9 @@ public sealed record HouseAdGames(string Name, string StoreUrl)
     ];
 
     // made once: the ads draw these every frame
-    public string LandscapeLeft { get; } = $"Textures/CrossPromo/{Name}_Landscape_L.png";
-    public string LandscapeRight { get; } = $"Textures/CrossPromo/{Name}_Landscape_R.png";
-    public string Icon { get; } = $"Textures/CrossPromo/{Name}_AppIcon.png";
+    public string LandscapeLeft { get; } = $"Textures/CrossPromo/{Name}_Landscape_L";
+    public string LandscapeRight { get; } = $"Textures/CrossPromo/{Name}_Landscape_R";
+    public string Icon { get; } = $"Textures/CrossPromo/{Name}_AppIcon";
     public string Jingle { get; } = $"Audio/Ads/{Name} Jingle";
     public string TitleTerm { get; } = $"CrossPromo/{Name} Title";
     public string DescTerm { get; } = $"CrossPromo/{Name} Desc";
