@@ -77,7 +77,8 @@ public sealed class RkTDPlatformCross : RkTDClickable
 
     public void SetArrowScale(Vector3 vec3Scale) => dirArrow?.SetScale(vec3Scale);
 
-    private RkTDPlatformSign? GetSignArrow(RkPlayMoveDirection direction) => direction switch
+    /// <summary>The sign on the junction's side in the direction (null where it has none).</summary>
+    public RkTDPlatformSign? GetSignArrow(RkPlayMoveDirection direction) => direction switch
     {
         RkPlayMoveDirection.West => signWest,
         RkPlayMoveDirection.North => signNorth,
@@ -143,7 +144,16 @@ public sealed class RkTDPlatformCross : RkTDClickable
     }
 
     /// <summary>The neighbour in the selected sign's direction, or none (a goal, a dead end).</summary>
-    public RkTDPlatformCross? GetNextCross() => selectedSign?.direction switch
+    public RkTDPlatformCross? GetNextCross() => selectedSign is { } s ? GetCross(s.direction) : null;
+
+    public bool IsNextStepGoalCorrect(int monsterTypeIndex)
+    {
+        var goal = selectedSign is { } s ? GetGoal(s.direction) : null;
+        return goal != null && goal.MonsterTypeIndex == monsterTypeIndex;
+    }
+
+    /// <summary>The neighbouring junction in the direction, or none.</summary>
+    public RkTDPlatformCross? GetCross(RkPlayMoveDirection direction) => direction switch
     {
         RkPlayMoveDirection.West => crossWest,
         RkPlayMoveDirection.North => crossNorth,
@@ -152,18 +162,15 @@ public sealed class RkTDPlatformCross : RkTDClickable
         _ => null,
     };
 
-    public bool IsNextStepGoalCorrect(int monsterTypeIndex)
+    /// <summary>The goal beside the junction in the direction, or none.</summary>
+    public RkTDPlayGoal? GetGoal(RkPlayMoveDirection direction) => direction switch
     {
-        var goal = selectedSign?.direction switch
-        {
-            RkPlayMoveDirection.West => goalWest,
-            RkPlayMoveDirection.North => goalNorth,
-            RkPlayMoveDirection.East => goalEast,
-            RkPlayMoveDirection.South => goalSouth,
-            _ => null,
-        };
-        return goal != null && goal.MonsterTypeIndex == monsterTypeIndex;
-    }
+        RkPlayMoveDirection.West => goalWest,
+        RkPlayMoveDirection.North => goalNorth,
+        RkPlayMoveDirection.East => goalEast,
+        RkPlayMoveDirection.South => goalSouth,
+        _ => null,
+    };
 
     /// <summary>A flick on the junction selects its active sign in the flick's quadrant.</summary>
     public override bool Dragged(Vector2 dragDir)

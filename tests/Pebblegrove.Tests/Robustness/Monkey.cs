@@ -327,7 +327,7 @@ public sealed class Monkey : IDisposable
         {
             foreach (var way in Ways)
             {
-                if (Sign(c, way)?.IsActivated() != true || Goal(c, way) is not { } g || g.MonsterTypeIndex != type) continue;
+                if (c.GetSignArrow(way)?.IsActivated() != true || c.GetGoal(way) is not { } g || g.MonsterTypeIndex != type) continue;
                 route[c] = way;
                 queue.Enqueue(c);
                 break;
@@ -341,7 +341,7 @@ public sealed class Monkey : IDisposable
                 if (route.ContainsKey(c)) continue;
                 foreach (var way in Ways)
                 {
-                    if (Sign(c, way)?.IsActivated() != true || Neighbour(c, way) != reached) continue;
+                    if (c.GetSignArrow(way)?.IsActivated() != true || c.GetCross(way) != reached) continue;
                     route[c] = way;
                     queue.Enqueue(c);
                     break;
@@ -352,30 +352,6 @@ public sealed class Monkey : IDisposable
     }
 
     private static readonly RkPlayMoveDirection[] Ways = [RkPlayMoveDirection.North, RkPlayMoveDirection.East, RkPlayMoveDirection.South, RkPlayMoveDirection.West];
-
-    private static RkTDPlatformSign? Sign(RkTDPlatformCross c, RkPlayMoveDirection way) => way switch
-    {
-        RkPlayMoveDirection.North => c.signNorth,
-        RkPlayMoveDirection.East => c.signEast,
-        RkPlayMoveDirection.South => c.signSouth,
-        _ => c.signWest,
-    };
-
-    private static RkTDPlatformCross? Neighbour(RkTDPlatformCross c, RkPlayMoveDirection way) => way switch
-    {
-        RkPlayMoveDirection.North => c.crossNorth,
-        RkPlayMoveDirection.East => c.crossEast,
-        RkPlayMoveDirection.South => c.crossSouth,
-        _ => c.crossWest,
-    };
-
-    private static RkTDPlayGoal? Goal(RkTDPlatformCross c, RkPlayMoveDirection way) => way switch
-    {
-        RkPlayMoveDirection.North => c.goalNorth,
-        RkPlayMoveDirection.East => c.goalEast,
-        RkPlayMoveDirection.South => c.goalSouth,
-        _ => c.goalWest,
-    };
 
     private IEnumerator<int> TapsInARow()
     {
