@@ -31,7 +31,7 @@ public sealed class CleanStartTests(XvfbDisplay display) : IDisposable
         _shots.Take($"{language}-2-daily-challenge.png");
         game.Kill();
 
-        Assert.True(DataFolder.WaitFor(() => PreferenceString(dataDir, "language") == language, 10), $"the game did not take {language}:\n{game.Output}");
+        Assert.True(DataFolder.WaitFor(() => DataFolder.PreferenceString(dataDir, "language") == language, 10), $"the game did not take {language}:\n{game.Output}");
         var log = File.ReadAllText(Path.Combine(dataDir, "Pebblegrove.log"));
         var missing = log.Split('\n').Where(l => l.Contains("is missing", StringComparison.Ordinal)).ToArray();
         Assert.True(missing.Length == 0, "terms looked up before they were there:\n" + string.Join("\n", missing));
@@ -41,19 +41,6 @@ public sealed class CleanStartTests(XvfbDisplay display) : IDisposable
     {
         using var ui = GameLayout.Build();
         return ui.At("Panels/Home Panel", "Daily Challenge Btn");
-    }
-
-    private static string? PreferenceString(string dataDir, string key)
-    {
-        try
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDir, "Preferences.json")));
-            return doc.RootElement.GetProperty("values").TryGetProperty(key, out var v) ? v.ToString() : null;
-        }
-        catch (Exception ex) when (ex is IOException or System.Text.Json.JsonException or KeyNotFoundException)
-        {
-            return null;
-        }
     }
 
     public void Dispose()

@@ -18,6 +18,18 @@ public static class DataFolder
         catch (JsonException) { return -1; }
     }
 
+    /// <summary>A text of the preference store as the game last wrote it; null while it is not there.</summary>
+    public static string? PreferenceString(string dataDir, string key)
+    {
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(Path.Combine(dataDir, "Preferences.json")));
+            return root?["values"]?[key] is JsonValue v && v.TryGetValue(out string? s) ? s : null;
+        }
+        catch (IOException) { return null; }
+        catch (JsonException) { return null; }
+    }
+
     /// <summary>Polls until the condition holds or the time is up; answers the last look.</summary>
     public static bool WaitFor(Func<bool> condition, int seconds = 10)
     {
