@@ -96,7 +96,8 @@ public sealed unsafe class BareRaylibFrame : IDisposable
                 var target = new Rectangle(offset.X + r.X * scale.X, offset.Y - r.YMax * scale.Y, r.Width * scale.X, r.Height * scale.Y);
                 var tint = RaylibColors.From(item.Color);
                 var sprite = image.Sprite;
-                if (sprite != null && GpuTexture.For(sprite.Texture) is { IsValid: true } gt)
+                // the picture as the game holds it (whole or at half size), without changing that
+                if (sprite != null && GpuTexture.For(sprite.Texture, 0f) is { IsValid: true } gt)
                 {
                     float top = sprite.Texture.Height - (sprite.Y + sprite.Height);
                     _quads.Add(new QuadDraw(gt.Texture, new Rectangle(sprite.X, top, sprite.Width, sprite.Height), target, tint, 0f, true));

@@ -48,11 +48,17 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
     public static GameServicesFacility Create(string dataDir, RedisAddress? shared, bool offline, MainThreadQueue mainThread)
     {
         var local = new LocalScoreBackend(dataDir);
-        IScoreBackend? server = shared == null || offline
-            ? null
-            : new RedisScoreBackend(shared, Environment.GetEnvironmentVariable(RedisAddress.PasswordVariable));
+        IScoreBackend? server = shared == null || offline ? null : Server(shared);
         return new GameServicesFacility(local, server, mainThread, offline);
     }
+
+    // on their own, so the Redis client is loaded only by a game that uses one
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static IScoreBackend Server(RedisAddress shared) =>
+        new RedisScoreBackend(shared, Environment.GetEnvironmentVariable(RedisAddress.PasswordVariable));
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static string Scrub(IScoreBackend shared, string message) => shared is RedisScoreBackend r ? r.Scrub(message) : message;
 
     // swapped whole, so the worker never sees a new name with an old id
     private sealed record Player(string Name)
@@ -287,7 +293,7 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
 
     private string Clean(string message)
     {
-        if (_shared is RedisScoreBackend r) message = r.Scrub(message);
+        if (_shared != null) message = Scrub(_shared, message);
         int i = message.IndexOfAny(['\r', '\n']);
         return i < 0 ? message : message[..i];
     }

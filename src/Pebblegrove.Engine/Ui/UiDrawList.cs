@@ -16,6 +16,12 @@ public sealed class UiDrawList
 
     public int Count => _count;
 
+    /// <summary>
+    /// The last element that hides the whole screen (an opaque plain panel over all of it, such as the
+    /// splash's), or -1: what comes before it, and the world behind the interface, can't be seen.
+    /// </summary>
+    public int Cover { get; private set; } = -1;
+
     public ReadOnlySpan<UiDrawItem> Items => new(_items, 0, _count);
 
     public ref readonly UiDrawItem this[int index] => ref _items[index];
@@ -34,7 +40,25 @@ public sealed class UiDrawList
             if (!c.IsActiveAndEnabled || !c.IsVisible) continue;
             Walk(c.Node, c, c.CanvasToScreen, Matrix3x2.Identity, 1f, false, default, true);
         }
+        Cover = -1;
+        for (int i = _count - 1; i >= 0; i--)
+        {
+            if (!Covers(in _items[i])) continue;
+            Cover = i;
+            break;
+        }
     }
+
+    private bool Covers(in UiDrawItem it)
+    {
+        if (it.Image is not { Sprite: null } image || image.IsFilled || image.CornerRadius > 0f) return false;
+        if (it.Color.A < 1f || MathF.Abs(it.Rotation) > 0.01f) return false;
+        if (it.HasClip && !Contains(it.ClipRect, _screen)) return false;
+        return Contains(it.ScreenBounds, _screen);
+    }
+
+    private static bool Contains(UiRect outer, UiRect inner) =>
+        outer.XMin <= inner.XMin && outer.YMin <= inner.YMin && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
 
     private void Walk(Node node, Canvas canvas, Matrix3x2 toScreen, Matrix3x2 post, float alpha, bool hasClip, UiRect clip, bool isRoot)
     {

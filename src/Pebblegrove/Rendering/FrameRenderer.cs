@@ -118,12 +118,13 @@ public sealed unsafe class FrameRenderer : IDisposable
         var (x, y, w, h) = surface.PixelRect(Width, Height);
         // the bars stay the bars: nothing of the game's picture is drawn outside its screen
         Raylib.BeginScissorMode(x, y, w, h);
-        DrawWorld(runtime, EngineCamera.Main, surface);
+        _ui.Prepare(runtime);
+        if (_ui.DrawList.Cover < 0) DrawWorld(runtime, EngineCamera.Main, surface);
 
         Rlgl.PushMatrix();
         Rlgl.Translatef(surface.OffsetX, surface.OffsetY, 0f);
         Rlgl.Scalef(surface.Scale, surface.Scale, 1f);
-        _ui.Draw(runtime, surface, Width, Height);
+        _ui.Draw(surface, Width, Height);
         Overlay?.Invoke(Width, Height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();

@@ -11,6 +11,16 @@ public sealed unsafe class GpuTexture : IDisposable
     /// <summary>A picture from a file not drawn for this long is let go; it is read again when next drawn.</summary>
     public const double IdleSeconds = 30;
 
+    /// <summary>
+    /// Drawn at this many screen pixels per texel or fewer, trilinear filtering reads a picture's finest
+    /// level little (a quarter at most): it is kept without it, a quarter of the memory. The phone
+    /// window on a 1024- or 1080-line monitor draws the interface at 0.48-0.51 of its pictures' pixels.
+    /// </summary>
+    public const float HalfSizeScale = 0.6f;
+
+    /// <summary>A picture read whole for a larger drawing goes back to half size after this many sweeps (seconds) drawn small.</summary>
+    public const int ShrinkAfterSweeps = 5;
+
     // the pictures loaded from files, which can be read again; their last use on the idle clock
     private static readonly List<GpuTexture> FromFiles = new(128);
     private static readonly System.Diagnostics.Stopwatch Clock = System.Diagnostics.Stopwatch.StartNew();
@@ -18,6 +28,10 @@ public sealed unsafe class GpuTexture : IDisposable
 
     private Texture2D _texture;
     private EngineTexture? _source;
+    private bool _halfSize;
+    // the largest drawing since the last sweep, in screen pixels per texel, and the sweeps since it was large
+    private float _peakScale;
+    private int _smallSweeps;
     private double _lastUse;
     private bool _bottomUp;
     private int _version;
@@ -29,8 +43,16 @@ public sealed unsafe class GpuTexture : IDisposable
         _version = version;
     }
 
+    /// <summary>
+    /// The texture as raylib draws it. Its size is the picture's own even when it is kept at half
+    /// size: raylib reads source rectangles against it, so sprites and nine-slice borders stay in the
+    /// picture's pixels.
+    /// </summary>
     public Texture2D Texture => _texture;
     public bool IsValid => _texture.Id != 0;
+
+    /// <summary>Kept without its finest level (see <see cref="HalfSizeScale"/>).</summary>
+    public bool IsHalfSize => _halfSize;
 
     /// <summary>A capture's texture: drawn into on the GPU, its rows stored bottom first.</summary>
     public bool IsRenderTarget => _bottomUp;
@@ -67,17 +89,48 @@ public sealed unsafe class GpuTexture : IDisposable
     public static Image? ReadBack(EngineTexture tex)
     {
         if (tex.HostHandle is not GpuTexture g || g._disposed || !g.IsValid) return null;
-        var img = Raylib.LoadImageFromTexture(g._texture);
+        var real = g._texture;
+        if (g._halfSize)
+        {
+            // what is on the GPU: the half-size level
+            real.Width = Math.Max(1, real.Width / 2);
+            real.Height = Math.Max(1, real.Height / 2);
+            real.Mipmaps = 1;
+        }
+        var img = Raylib.LoadImageFromTexture(real);
         if (g.IsRenderTarget) Raylib.ImageFlipVertical(&img);
         Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
         return img;
     }
 
-    public static GpuTexture For(EngineTexture tex)
+    /// <summary>The texture whole, for a drawing of any size (the world, the host's own pictures).</summary>
+    public static GpuTexture For(EngineTexture tex) => For(tex, float.PositiveInfinity);
+
+    /// <summary>
+    /// The texture for a drawing at <paramref name="pixelsPerTexel"/> screen pixels per texel of the
+    /// picture. A picture from a file first drawn small is read at half size; drawn larger, it is read
+    /// again whole at once, and it goes back to half size once it has been drawn small for a while.
+    /// 0 takes it as it is loaded.
+    /// </summary>
+    public static GpuTexture For(EngineTexture tex, float pixelsPerTexel)
     {
         if (tex.HostHandle is GpuTexture g && !g._disposed)
         {
-            if (g._source != null) g._lastUse = Now;
+            if (g._source != null)
+            {
+                g._lastUse = Now;
+                if (pixelsPerTexel > g._peakScale) g._peakScale = pixelsPerTexel;
+                if (g._halfSize && pixelsPerTexel > HalfSizeScale && g._version == tex.Version)
+                {
+                    // what the batch holds of the half-size texture is drawn before it goes
+                    Rlgl.DrawRenderBatchActive();
+                    FromFiles.Remove(g);
+                    g.Dispose();
+                    g = Load(tex, pixelsPerTexel);
+                    tex.HostHandle = g;
+                    return g;
+                }
+            }
             if (g._version == tex.Version || g.IsRenderTarget) return g;
             if (tex.IsRenderTarget) return g;
             if (tex.Pixels != null && g._texture.Width == tex.Width && g._texture.Height == tex.Height && g.IsValid)
@@ -90,12 +143,12 @@ public sealed unsafe class GpuTexture : IDisposable
         }
         // a capture target not drawn into yet shows as a plain frame
         if (tex.IsRenderTarget) return NotCaptured;
-        g = Load(tex);
+        g = Load(tex, pixelsPerTexel);
         tex.HostHandle = g;
         return g;
     }
 
-    private static GpuTexture Load(EngineTexture tex)
+    private static GpuTexture Load(EngineTexture tex, float pixelsPerTexel)
     {
         Texture2D t = default;
         if (tex.Pixels != null && tex.Pixels.Length >= tex.Width * tex.Height && tex.Width > 0 && tex.Height > 0)
@@ -109,13 +162,19 @@ public sealed unsafe class GpuTexture : IDisposable
         }
         else if (tex.FilePath != null && File.Exists(tex.FilePath))
         {
+            if (pixelsPerTexel <= HalfSizeScale && LoadHalfSize(tex.FilePath) is { Id: not 0 } half)
+            {
+                var kept = new GpuTexture(half, tex.Version) { _source = tex, _lastUse = Now, _halfSize = true, _peakScale = pixelsPerTexel };
+                FromFiles.Add(kept);
+                return kept;
+            }
             t = Raylib.LoadTexture(tex.FilePath);
             if (t.Id != 0)
             {
                 Raylib.GenTextureMipmaps(&t);
                 Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(t, TextureWrap.Clamp);
-                var loaded = new GpuTexture(t, tex.Version) { _source = tex, _lastUse = Now };
+                var loaded = new GpuTexture(t, tex.Version) { _source = tex, _lastUse = Now, _peakScale = pixelsPerTexel };
                 FromFiles.Add(loaded);
                 return loaded;
             }
@@ -130,6 +189,80 @@ public sealed unsafe class GpuTexture : IDisposable
             Raylib.SetTextureWrap(t, TextureWrap.Clamp);
         }
         return new GpuTexture(t, tex.Version);
+    }
+
+    /// <summary>
+    /// The picture without its finest level: its mipmaps from half size down, each the 2x2 box average of
+    /// the one above (as the driver's own mipmaps are), uploaded in one go. The texture keeps the
+    /// picture's own size for raylib; default when the file can't be read.
+    /// </summary>
+    private static Texture2D LoadHalfSize(string path)
+    {
+        var img = Raylib.LoadImage(path);
+        if (img.Data == null) return default;
+        try
+        {
+            if (img.Width < 2 || img.Height < 2) return default;
+            Raylib.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8);
+            int w = img.Width / 2, h = img.Height / 2;
+            int levels = 0;
+            long bytes = 0;
+            for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
+            {
+                levels++;
+                bytes += (long)lw * lh * 4;
+                if (lw == 1 && lh == 1) break;
+            }
+            var chain = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+            try
+            {
+                var src = (byte*)img.Data;
+                int sw = img.Width, sh = img.Height;
+                var dst = chain;
+                for (int lw = w, lh = h, i = 0; i < levels; i++)
+                {
+                    HalveBox(src, sw, sh, dst, lw, lh);
+                    src = dst;
+                    sw = lw;
+                    sh = lh;
+                    dst += (long)lw * lh * 4;
+                    lw = Math.Max(1, lw / 2);
+                    lh = Math.Max(1, lh / 2);
+                }
+                uint id = Rlgl.LoadTexture(chain, w, h, PixelFormat.UncompressedR8G8B8A8, levels);
+                if (id == 0) return default;
+                var t = new Texture2D { Id = id, Width = img.Width, Height = img.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+                Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(t, TextureWrap.Clamp);
+                return t;
+            }
+            finally
+            {
+                System.Runtime.InteropServices.NativeMemory.Free(chain);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>One mipmap step of RGBA rows: each pixel the rounded mean of the 2x2 it covers (edges clamped).</summary>
+    internal static void HalveBox(byte* src, int sw, int sh, byte* dst, int dw, int dh)
+    {
+        for (int y = 0; y < dh; y++)
+        {
+            byte* r0 = src + (long)Math.Min(2 * y, sh - 1) * sw * 4;
+            byte* r1 = src + (long)Math.Min(2 * y + 1, sh - 1) * sw * 4;
+            byte* o = dst + (long)y * dw * 4;
+            for (int x = 0; x < dw; x++)
+            {
+                int x0 = Math.Min(2 * x, sw - 1) * 4;
+                int x1 = Math.Min(2 * x + 1, sw - 1) * 4;
+                for (int c = 0; c < 4; c++)
+                    o[x * 4 + c] = (byte)((r0[x0 + c] + r0[x1 + c] + r1[x0 + c] + r1[x1 + c] + 2) >> 2);
+            }
+        }
     }
 
     private void UpdatePixels(EngineTexture tex)
@@ -165,7 +298,7 @@ public sealed unsafe class GpuTexture : IDisposable
         for (int i = FromFiles.Count - 1; i >= 0; i--)
         {
             var g = FromFiles[i];
-            if (!g._disposed && now - g._lastUse < idleSeconds) continue;
+            if (!g._disposed && now - g._lastUse < idleSeconds && !ShrinksNow(g)) continue;
             FromFiles.RemoveAt(i);
             if (g._disposed) continue;
             if (g._source is { } src && ReferenceEquals(src.HostHandle, g)) src.HostHandle = null;
@@ -173,6 +306,23 @@ public sealed unsafe class GpuTexture : IDisposable
             released++;
         }
         return released;
+    }
+
+    /// <summary>
+    /// A picture read whole, drawn only small for <see cref="ShrinkAfterSweeps"/> sweeps in a row (after
+    /// a screenshot at the screen's own size, or once the window got smaller): let go now, it is read
+    /// at half size when next drawn.
+    /// </summary>
+    private static bool ShrinksNow(GpuTexture g)
+    {
+        float peak = g._peakScale;
+        g._peakScale = 0f;
+        if (g._halfSize || peak <= 0f || peak > HalfSizeScale)
+        {
+            g._smallSweeps = 0;
+            return false;
+        }
+        return ++g._smallSweeps >= ShrinkAfterSweeps;
     }
 
     public void Dispose()

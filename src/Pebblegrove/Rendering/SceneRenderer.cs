@@ -19,6 +19,7 @@ public sealed class SceneRenderer : IDisposable
     private static readonly Comparison<TransparentItem> FarFirst = CompareFarFirst;
     private readonly Action<Node> _collect;
     private int _mask;
+    private int _viewHeight = 1;
     private CameraMatrices _camera;
 
     public SceneRenderer()
@@ -58,6 +59,7 @@ public sealed class SceneRenderer : IDisposable
         if (clear) Raylib.ClearBackground(RaylibColors.From(cam.BackgroundColor));
 
         _camera = CameraMatrices.For(cam, width / (float)Math.Max(1, height));
+        _viewHeight = Math.Max(1, height);
         _mask = cam.CullingMask;
         _opaque.Clear();
         _transparent.Clear();
@@ -145,7 +147,7 @@ public sealed class SceneRenderer : IDisposable
             var tex = mat?.MainTexture;
             if (tex != null)
             {
-                var gt = GpuTexture.For(tex);
+                var gt = GpuTexture.For(tex, WorldTexelScale.For(mr.Mesh!, tex, mr.Transform.LocalToWorld, _camera, _viewHeight));
                 map->Texture = gt.IsValid ? gt.Texture : DefaultTexture;
             }
             else

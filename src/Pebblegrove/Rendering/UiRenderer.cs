@@ -30,18 +30,21 @@ public sealed unsafe class UiRenderer
 
     public UiDrawList DrawList => _list;
 
-    /// <summary>Draws in screen pixels (rows top first); the caller has set the transform to the surface.</summary>
-    public void Draw(Runtime runtime, RenderSurface surface, int width, int height)
+    /// <summary>Builds the draw list of this frame (before the world, which it may hide: see <see cref="UiDrawList.Cover"/>).</summary>
+    public void Prepare(Runtime runtime) => _list.Build(runtime);
+
+    /// <summary>Draws the prepared list in screen pixels (rows top first); the caller has set the transform to the surface.</summary>
+    public void Draw(RenderSurface surface, int width, int height)
     {
         _height = height;
         _surface = surface;
         _screenRect = surface.PixelRect(width, height);
-        _list.Build(runtime);
         if (_list.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         _clipping = false;
-        for (int i = 0; i < _list.Count; i++)
+        // nothing under a cover is drawn (nor read from its files)
+        for (int i = Math.Max(0, _list.Cover); i < _list.Count; i++)
         {
             ref readonly var item = ref _list[i];
             SetClip(in item);
@@ -122,7 +125,7 @@ public sealed unsafe class UiRenderer
         var tint = RaylibColors.From(item.Color);
         var sprite = image.Sprite;
         var rect = image.GetDrawRect();
-        GpuTexture? tex = sprite != null ? GpuTexture.For(sprite.Texture) : null;
+        GpuTexture? tex = sprite != null ? GpuTexture.For(sprite.Texture, PixelsPerTexel(image, sprite, rect, scale, item.PixelsPerUnit)) : null;
         if (tex != null && !tex.IsValid) tex = null;
 
         if (image.IsFilled && image.FillMethod == FillMethod.Radial360)
@@ -150,6 +153,23 @@ public sealed unsafe class UiRenderer
             Raylib.DrawTexturePro(tex.Texture, Rows(tex, SourceRect(sprite!, new UiRect(0, 0, 1, 1))), ToTarget(rect, offset, scale), Vector2.Zero, 0f, tint);
         }
         if (pushed) Rlgl.PopMatrix();
+    }
+
+    /// <summary>How many pixels of the target one texel of the picture covers here (the larger of the two axes).</summary>
+    private float PixelsPerTexel(Image image, EngineSprite sprite, UiRect rect, Vector2 scale, float pixelsPerUnit)
+    {
+        float k;
+        if (image.Type == ImageType.Sliced && sprite.Border != Vector4.Zero)
+        {
+            // the corners are what carries the detail of a nine-slice; its middle is a stretch anyway
+            k = image.BorderScale * pixelsPerUnit;
+            if (k <= 0f) k = 1f;
+        }
+        else
+        {
+            k = MathF.Max(rect.Width * scale.X / MathF.Max(1f, sprite.Width), rect.Height * scale.Y / MathF.Max(1f, sprite.Height));
+        }
+        return k * _surface.Scale;
     }
 
     /// <summary>A render target keeps its rows bottom first: the same part, read upside down.</summary>

@@ -6,10 +6,11 @@ namespace Pebblegrove.EndToEnd.Host;
 
 /// <summary>
 /// Pictures from files on a real GPU context: one not drawn for the idle time is let go and read again,
-/// whole, when it is next drawn; one drawn within it stays; a capture's texture is never let go.
+/// whole, when it is next drawn; one drawn within it stays; a capture's texture is never let go. One
+/// drawn small is held at half size and draws as the whole one does.
 /// </summary>
 [Collection(DisplayCollection.Name)]
-public sealed class TextureLifetimeTests(XvfbDisplay display)
+public sealed unsafe class TextureLifetimeTests(XvfbDisplay display)
 {
     [Fact]
     public void An_idle_picture_is_let_go_and_read_again_when_drawn_while_recent_ones_and_captures_stay()
@@ -58,6 +59,129 @@ public sealed class TextureLifetimeTests(XvfbDisplay display)
         finally
         {
             GpuTexture.ReleaseIdle(double.MaxValue, 0);
+        }
+    }
+
+    [Fact]
+    public void A_picture_drawn_small_is_held_at_half_size_read_whole_when_drawn_larger_and_halved_again_once_small_for_a_while()
+    {
+        using var window = new HiddenWindow(display, 64, 64, "half size");
+        try
+        {
+            GpuTexture.ReleaseIdle(double.MaxValue, 0);
+            string path = Path.Combine(Assets(), "Textures", "UI", "Tutorial", "hand.png");
+            var file = Raylib.LoadImage(path);
+            Raylib.ImageFormat(&file, PixelFormat.UncompressedR8G8B8A8);
+            try
+            {
+                var hand = new EngineTexture(file.Width, file.Height, path) { Name = "hand" };
+                var half = GpuTexture.For(hand, 0.45f);
+                Assert.True(half.IsHalfSize);
+                // raylib reads source rectangles against the picture's own size
+                Assert.Equal(file.Width, half.Texture.Width);
+                AssertPixels(HalfOf(file), hand, "the half-size level isn't the 2x2 mean of the file");
+                // the hand's right half, as an interface sprite cut from it is drawn at the window's scale
+                var small = Drawn(half, file.Width, file.Height);
+
+                var whole = GpuTexture.For(hand, 1f);
+                Assert.False(whole.IsHalfSize, "a picture drawn at its own size stayed at half size");
+                Assert.False(half.IsValid);
+                AssertPixels(file, hand, "the whole picture isn't the file");
+                var reference = Drawn(whole, file.Width, file.Height);
+                int off = 0;
+                for (int i = 0; i < small.Length; i++) off += Math.Abs(small[i] - reference[i]) > 3 ? 1 : 0;
+                Assert.True(off == 0, $"{off} of {small.Length} channels drawn from the half-size picture differ from the whole one's");
+
+                // drawn only small from now on: the first sweep still saw the large drawing
+                int sweeps = 0;
+                while (hand.HostHandle != null && sweeps < 20)
+                {
+                    GpuTexture.For(hand, 0.45f);
+                    GpuTexture.ReleaseIdle(GpuTexture.Now, GpuTexture.IdleSeconds);
+                    sweeps++;
+                }
+                Assert.Equal(GpuTexture.ShrinkAfterSweeps + 1, sweeps);
+                Assert.True(GpuTexture.For(hand, 0.45f).IsHalfSize);
+
+                // the world's and the host's pictures, drawn without a scale, stay whole
+                var badge = new EngineTexture(64, 64, Path.Combine(Assets(), "Textures", "UI", "badge.png")) { Name = "badge" };
+                for (int i = 0; i < GpuTexture.ShrinkAfterSweeps + 2; i++)
+                {
+                    Assert.False(GpuTexture.For(badge).IsHalfSize);
+                    GpuTexture.For(badge, 0.2f);
+                    GpuTexture.ReleaseIdle(GpuTexture.Now, GpuTexture.IdleSeconds);
+                }
+                Assert.NotNull(badge.HostHandle);
+            }
+            finally
+            {
+                Raylib.UnloadImage(file);
+            }
+        }
+        finally
+        {
+            GpuTexture.ReleaseIdle(double.MaxValue, 0);
+        }
+    }
+
+    /// <summary>The file's pixels halved as mipmaps are made: each the rounded mean of the 2x2 it covers.</summary>
+    private static byte[] HalfOf(Image file)
+    {
+        int w = file.Width / 2, h = file.Height / 2;
+        var src = (byte*)file.Data;
+        int stride = file.Width * 4;
+        var half = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        for (int c = 0; c < 4; c++)
+        {
+            int i = 2 * y * stride + 2 * x * 4 + c;
+            half[(y * w + x) * 4 + c] = (byte)((src[i] + src[i + 4] + src[i + stride] + src[i + stride + 4] + 2) >> 2);
+        }
+        return half;
+    }
+
+    private static void AssertPixels(Image expected, EngineTexture tex, string why) =>
+        AssertPixels(new ReadOnlySpan<byte>(expected.Data, expected.Width * expected.Height * 4).ToArray(), tex, why);
+
+    private static void AssertPixels(byte[] expected, EngineTexture tex, string why)
+    {
+        var img = GpuTexture.ReadBack(tex) ?? throw new Xunit.Sdk.XunitException("nothing to read back");
+        try
+        {
+            var got = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+            Assert.True(got.SequenceEqual(expected), why);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+        }
+    }
+
+    /// <summary>The picture's right half drawn at 0.45 of its size with trilinear filtering, as RGBA bytes.</summary>
+    private static byte[] Drawn(GpuTexture tex, int width, int height)
+    {
+        int dw = (int)(width / 2 * 0.45f), dh = (int)(height * 0.45f);
+        var target = Raylib.LoadRenderTexture(dw, dh);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(Color.Blank);
+            Raylib.DrawTexturePro(tex.Texture, new Rectangle(width / 2f, 0, width / 2f, height), new Rectangle(0, 0, dw, dh), System.Numerics.Vector2.Zero, 0f, Color.White);
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                return new ReadOnlySpan<byte>(img.Data, dw * dh * 4).ToArray();
+            }
+            finally
+            {
+                Raylib.UnloadImage(img);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
         }
     }
 

@@ -73,6 +73,36 @@ public sealed class UiDrawListTests
     }
 
     [Fact]
+    public void An_opaque_plain_panel_over_the_whole_screen_hides_what_comes_before_it_and_nothing_less_does()
+    {
+        UiFixture.Panel(_f.Canvas.Node, "board", Vector2.Zero, new Vector2(500, 500));
+        var cover = UiFixture.Panel(_f.Canvas.Node, "splash", Vector2.Zero, new Vector2(1200, 2000));
+        UiFixture.Panel(_f.Canvas.Node, "logo", Vector2.Zero, new Vector2(100, 100));
+        _list.Build(_f.Runtime);
+        Assert.Equal(1, _list.Cover);
+
+        var group = cover.Node.AddComponent<CanvasGroup>();
+        var cases = new (string Name, Action Change, Action Undo)[]
+        {
+            ("see-through", () => cover.Color = new Color(0, 0, 0, 0.98f), () => cover.Color = Color.White),
+            ("fading", () => group.Alpha = 0.5f, () => group.Alpha = 1f),
+            ("rounded", () => cover.CornerRadius = 30f, () => cover.CornerRadius = 0f),
+            ("turned", () => cover.Transform.LocalEulerAngles = new Vector3(0, 0, 4), () => cover.Transform.LocalEulerAngles = Vector3.Zero),
+            ("a picture", () => cover.Sprite = new Pebblegrove.Engine.Render.Sprite(new Pebblegrove.Engine.Render.Texture2D(4, 4)), () => cover.Sprite = null),
+            ("short of the edges", () => cover.Transform.LocalScale = new Vector3(0.85f, 1f, 1f), () => cover.Transform.LocalScale = Vector3.One),
+        };
+        foreach (var c in cases)
+        {
+            c.Change();
+            _list.Build(_f.Runtime);
+            Assert.True(_list.Cover == -1, $"{c.Name}: the panel was taken as hiding the screen");
+            c.Undo();
+        }
+        _list.Build(_f.Runtime);
+        Assert.Equal(1, _list.Cover);
+    }
+
+    [Fact]
     public void Items_carry_their_screen_placement_rotation_and_scale()
     {
         var f = new UiFixture(1080, 2340);
