@@ -33,6 +33,13 @@ public sealed class Texture2D
     public bool IsRenderTarget { get; init; }
 
     public object? HostHandle { get; set; }
+
+    /// <summary>Lets the host's copy go (a capture no longer shown): made again when it is next filled or drawn.</summary>
+    public void ReleaseHostCopy()
+    {
+        (HostHandle as IDisposable)?.Dispose();
+        HostHandle = null;
+    }
 }
 
 /// <summary>A part of a texture drawn in the 2D interface; the border makes it nine-sliced.</summary>

@@ -320,7 +320,15 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkADManager.instance?.StartResultEndState();
         RkUIContainer.instance?.StartResultEndState();
         RkTDContainer.instance?.StartResultEndState();
+        // the run's pictures are shown and shared from the result only, and the next Play takes its own
+        if (nextGameState == RkGameState.HomeBegin) ReleaseScreenShots();
         ReleaseUnusedMemory();
+    }
+
+    private void ReleaseScreenShots()
+    {
+        foreach (var t in arrGifScreenShotTexture2D) t?.ReleaseHostCopy();
+        shareScreenShotTexture2D?.ReleaseHostCopy();
     }
 
     // ---- the run's screenshots ----

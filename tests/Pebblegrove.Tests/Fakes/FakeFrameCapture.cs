@@ -11,9 +11,17 @@ public sealed class FakeFrameCapture : IFrameCapture
 
     public List<Shot> Shots { get; } = [];
 
+    /// <summary>What a host keeps of a filled texture (its GPU copy), and whether it was let go.</summary>
+    public sealed class HostCopy : IDisposable
+    {
+        public bool Disposed { get; private set; }
+        public void Dispose() => Disposed = true;
+    }
+
     public void Capture(Texture2D destination)
     {
         var rt = Runtime.Current;
+        destination.HostHandle ??= new HostCopy();
         Shots.Add(new Shot(destination, rt.Time.Elapsed, rt.Time.UnscaledTime, rt.Time.FrameCount));
     }
 }

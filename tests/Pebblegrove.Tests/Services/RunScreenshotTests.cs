@@ -62,6 +62,24 @@ public sealed class RunScreenshotTests
     }
 
     [Fact]
+    public void The_host_lets_go_of_the_run_s_pictures_when_the_result_is_left_for_home_and_not_before()
+    {
+        using var h = GameHarness.Boot();
+        StartPlay(h);
+        h.Advance(9f);
+        Die(h);
+        var copies = Capture.Shots.Select(s => s.Texture.HostHandle).OfType<FakeFrameCapture.HostCopy>().Distinct().ToList();
+        // two ring frames and the death picture, kept on the result screen for the share sheet
+        Assert.Equal(3, copies.Count);
+        Assert.All(copies, c => Assert.False(c.Disposed));
+
+        ResultToHome(h);
+        Assert.All(copies, c => Assert.True(c.Disposed));
+        Assert.Null(Gm.shareScreenShotTexture2D!.HostHandle);
+        Assert.All(Gm.arrGifScreenShotTexture2D, t => Assert.Null(t!.HostHandle));
+    }
+
+    [Fact]
     public void A_run_that_dies_within_3_s_has_no_ring_frame_even_after_a_longer_run()
     {
         using var h = GameHarness.Boot();
