@@ -10,7 +10,7 @@ namespace Pebblegrove.Desktop.Platform;
 /// <summary>
 /// Renders the main camera's view into a texture of the game (the run's screenshots). Each texture is
 /// a plain colour texture on the GPU, made once; the textures of one size share one framebuffer, the
-/// texture attached before it is drawn into, and a depth buffer lives only as long as one capture.
+/// texture attached only while it is drawn into, and a depth buffer lives only as long as one capture.
 /// Nothing managed is allocated; the framebuffers go with the window.
 /// </summary>
 public sealed class DesktopFrameCapture : IFrameCapture
@@ -44,6 +44,8 @@ public sealed class DesktopFrameCapture : IFrameCapture
         _frame.DrawWorld(_runtime, EngineCamera.Main, destination.Width, destination.Height);
         Raylib.EndTextureMode();
         DetachDepth(surface, depth);
+        // and the picture: a texture still attached would outlive its release once the run's pictures are let go
+        Rlgl.FramebufferAttach(surface.Framebuffer, 0, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
     }
 
     private Surface? SurfaceFor(int width, int height)
