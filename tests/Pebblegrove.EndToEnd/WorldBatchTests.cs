@@ -11,7 +11,7 @@ namespace Pebblegrove.EndToEnd;
 /// <summary>
 /// The world drawn in a few batched draws looks as it did drawn one mesh at a time: Home, and a run in Play
 /// with a full board of ghostly (translucent, sorted far first) monsters over the lit board, pixel by pixel
-/// on a real GPU context.
+/// on a real GPU context; also with the bigger meshes keeping draws of their own between the batched ones.
 /// </summary>
 [Collection(DisplayCollection.Name)]
 public sealed class WorldBatchTests(XvfbDisplay display, ITestOutputHelper output)
@@ -30,6 +30,8 @@ public sealed class WorldBatchTests(XvfbDisplay display, ITestOutputHelper outpu
         GpuTexture.ReleaseIdle(double.MaxValue, 0);
         using var batched = new SceneRenderer(batched: true);
         using var single = new SceneRenderer(batched: false);
+        // everything bigger than a monster's cube drawn on its own, between the batched draws
+        using var mixed = new SceneRenderer(batched: true, maxBatchedVertices: 64);
         var target = Raylib.LoadRenderTexture(Width, Height);
         var shots = Directory.CreateDirectory(Path.Combine(AppContext.BaseDirectory, "screenshots", "world-batch")).FullName;
         try
@@ -46,6 +48,7 @@ public sealed class WorldBatchTests(XvfbDisplay display, ITestOutputHelper outpu
             Assert.True(RunDriver.MonstersOnBoard >= 8, $"only {RunDriver.MonstersOnBoard} monsters on the board");
             Assert.True(CountTransparent(game.Runtime) >= 8, "the ghostly monsters are not translucent");
             Compare(game, batched, single, target, shots, "play");
+            Compare(game, mixed, single, target, shots, "play-mixed");
         }
         finally
         {

@@ -23,10 +23,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly WorldBatch? _batch;
 
     /// <param name="batched">False draws every mesh on its own, as the batch's reference.</param>
-    public SceneRenderer(bool batched = true)
+    /// <param name="maxBatchedVertices">Meshes with more vertices than this keep a draw of their own.</param>
+    public SceneRenderer(bool batched = true, int maxBatchedVertices = WorldBatch.DefaultMaxVertices)
     {
         _collect = Collect;
-        if (batched) _batch = new WorldBatch();
+        if (batched) _batch = new WorldBatch(maxBatchedVertices);
     }
 
     /// <summary>Compiled on first need (the host asks right after the first frame, so the splash shows without waiting for it).</summary>
@@ -134,7 +135,7 @@ public sealed class SceneRenderer : IDisposable
     private void Gather(WorldBatch batch, MeshRenderer mr, bool transparent)
     {
         var mesh = mr.Mesh!;
-        if (!WorldBatch.Fits(mesh))
+        if (!batch.Fits(mesh))
         {
             batch.AddSingle(mr, transparent);
             return;
@@ -230,7 +231,11 @@ public sealed class SceneRenderer : IDisposable
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
-    public void Dispose() => _litShader?.Dispose();
+    public void Dispose()
+    {
+        _batch?.Dispose();
+        _litShader?.Dispose();
+    }
 
     private readonly record struct TransparentItem(MeshRenderer Renderer, float Depth, int Order);
 

@@ -21,7 +21,7 @@ namespace Pebblegrove.Desktop.Rendering;
 public sealed unsafe class WorldBatch : IDisposable
 {
     /// <summary>Bigger meshes keep a draw of their own: their vertices stay on the GPU instead of being moved every frame.</summary>
-    public const int MaxBatchedVertices = 4096;
+    public const int DefaultMaxVertices = 4096;
     private const int PageVertices = ushort.MaxValue + 1;
 
     private readonly List<Page> _pages = new(2);
@@ -29,6 +29,11 @@ public sealed unsafe class WorldBatch : IDisposable
     private int _itemCount;
     private int _page;
     private bool _open;
+
+    public WorldBatch(int maxVertices = DefaultMaxVertices) => MaxVertices = Math.Clamp(maxVertices, 0, PageVertices);
+
+    /// <summary>The most vertices a mesh may have to join a batch.</summary>
+    public int MaxVertices { get; }
 
     public int Count => _itemCount;
 
@@ -50,10 +55,10 @@ public sealed unsafe class WorldBatch : IDisposable
     }
 
     /// <summary>Whether a mesh is small enough to be moved every frame.</summary>
-    public static bool Fits(EngineMesh mesh) => mesh.Vertices.Length <= MaxBatchedVertices;
+    public bool Fits(EngineMesh mesh) => mesh.Vertices.Length <= MaxVertices;
 
     /// <summary>
-    /// Adds a mesh of at most <see cref="MaxBatchedVertices"/> vertices at the given raylib-side model matrix
+    /// Adds a mesh that <see cref="Fits"/> at the given raylib-side model matrix
     /// (row vectors), lit or not, tinted by the material's colour, to the draw of its texture.
     /// </summary>
     public void Add(EngineMesh mesh, in Matrix4x4 model, uint texture, Raylib_cs.Color tint, bool lit, bool transparent)
@@ -63,7 +68,7 @@ public sealed unsafe class WorldBatch : IDisposable
         int vc = verts.Length;
         int tc = idx.Length > 0 ? idx.Length / 3 : vc / 3;
         // the same meshes the GPU upload refuses
-        if (vc == 0 || tc == 0 || vc > MaxBatchedVertices) return;
+        if (vc == 0 || tc == 0 || vc > MaxVertices) return;
         int ic = tc * 3;
 
         if (_page == _pages.Count) _pages.Add(new Page());
