@@ -21,10 +21,14 @@ public sealed class SceneRenderer : IDisposable
     private int _mask;
     private int _viewHeight = 1;
     private CameraMatrices _camera;
+    private readonly WorldBatch? _batch;
 
-    public SceneRenderer()
+    /// <param name="batched">False draws every mesh on its own, as the batch's reference.</param>
+    /// <param name="maxBatchedVertices">Meshes with more vertices than this keep a draw of their own.</param>
+    public SceneRenderer(bool batched = true, int maxBatchedVertices = WorldBatch.DefaultMaxVertices)
     {
         _collect = Collect;
+        if (batched) _batch = new WorldBatch(maxBatchedVertices);
     }
 
     /// <summary>Compiled on first need (the host asks right after the first frame, so the splash shows without waiting for it).</summary>
@@ -78,6 +82,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Shader.ResetCache();
 
+        if (_batch != null && Shader.IsValid)
+        {
+            DrawBatched(_batch);
+            return true;
+        }
+
         for (int i = 0; i < _opaque.Count; i++) DrawRenderer(_opaque[i]);
 
         if (_transparent.Count > 0)
@@ -90,6 +100,61 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
         return true;
+    }
+
+    /// <summary>The same order as one draw each: the opaque in tree order, then the transparent far first with the depth mask off.</summary>
+    private void DrawBatched(WorldBatch batch)
+    {
+        batch.Begin();
+        for (int i = 0; i < _opaque.Count; i++) Gather(batch, _opaque[i], transparent: false);
+        if (_transparent.Count > 0)
+        {
+            SortTransparent();
+            for (int i = 0; i < _transparent.Count; i++) Gather(batch, _sortBuffer[i].Renderer, transparent: true);
+        }
+        batch.Upload();
+
+        bool depthMaskOff = false;
+        for (int i = 0; i < batch.Count; i++)
+        {
+            ref readonly var item = ref batch[i];
+            if (item.Transparent && !depthMaskOff)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                depthMaskOff = true;
+            }
+            if (item.Single != null) DrawRenderer(item.Single);
+            else batch.Draw(item, Shader);
+        }
+        if (depthMaskOff)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+    }
+
+    private void Gather(WorldBatch batch, MeshRenderer mr, bool transparent)
+    {
+        var mesh = mr.Mesh!;
+        if (!batch.Fits(mesh))
+        {
+            batch.AddSingle(mr, transparent);
+            return;
+        }
+        var mat = mr.Material;
+        var color = mat?.Color ?? Engine.Core.Color.White;
+        if (color.A <= 0f) return;
+        bool lit = !(mat?.Unlit ?? false) && mesh.Colors == null;
+        batch.Add(mesh, Mirror.Matrix(mr.Transform.LocalToWorld), TextureId(mat), RaylibColors.From(color), lit, transparent);
+    }
+
+    private uint TextureId(Engine.Render.Material? mat)
+    {
+        var tex = mat?.MainTexture;
+        if (tex == null) return Shader.DefaultTextureId;
+        var gt = GpuTexture.For(tex);
+        return gt.IsValid ? gt.Texture.Id : Shader.DefaultTextureId;
     }
 
     /// <summary>Call after the particles: leaves the 3D projection.</summary>
@@ -168,7 +233,11 @@ public sealed class SceneRenderer : IDisposable
         Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
-    public void Dispose() => _litShader?.Dispose();
+    public void Dispose()
+    {
+        _batch?.Dispose();
+        _litShader?.Dispose();
+    }
 
     private readonly record struct TransparentItem(MeshRenderer Renderer, float Depth, int Order);
 
