@@ -146,14 +146,14 @@ public sealed class SceneRenderer : IDisposable
         var color = mat?.Color ?? Engine.Core.Color.White;
         if (color.A <= 0f) return;
         bool lit = !(mat?.Unlit ?? false) && mesh.Colors == null;
-        batch.Add(mesh, Mirror.Matrix(mr.Transform.LocalToWorld), TextureId(mat), RaylibColors.From(color), lit, transparent);
+        batch.Add(mesh, Mirror.Matrix(mr.Transform.LocalToWorld), TextureId(mr, mat), RaylibColors.From(color), lit, transparent);
     }
 
-    private uint TextureId(Engine.Render.Material? mat)
+    private uint TextureId(MeshRenderer mr, Engine.Render.Material? mat)
     {
         var tex = mat?.MainTexture;
         if (tex == null) return Shader.DefaultTextureId;
-        var gt = GpuTexture.For(tex);
+        var gt = GpuTexture.For(tex, WorldTexelScale.For(mr.Mesh!, tex, mr.Transform.LocalToWorld, _camera, _viewHeight));
         return gt.IsValid ? gt.Texture.Id : Shader.DefaultTextureId;
     }
 
