@@ -248,7 +248,7 @@ public sealed unsafe class GpuTexture : IDisposable
     }
 
     /// <summary>One mipmap step of RGBA rows: each pixel the rounded mean of the 2x2 it covers (edges clamped).</summary>
-    internal static void HalveBox(byte* src, int sw, int sh, byte* dst, int dw, int dh)
+    private static void HalveBox(byte* src, int sw, int sh, byte* dst, int dw, int dh)
     {
         for (int y = 0; y < dh; y++)
         {
