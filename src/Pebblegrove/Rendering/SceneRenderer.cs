@@ -153,9 +153,13 @@ public sealed class SceneRenderer : IDisposable
     {
         var tex = mat?.MainTexture;
         if (tex == null) return Shader.DefaultTextureId;
-        var gt = GpuTexture.For(tex, WorldTexelScale.For(mr.Mesh!, tex, mr.Transform.LocalToWorld, _camera, _viewHeight));
+        var gt = WorldTexture(mr, tex);
         return gt.IsValid ? gt.Texture.Id : Shader.DefaultTextureId;
     }
+
+    /// <summary>A mesh's picture at the size the mesh is seen at.</summary>
+    private GpuTexture WorldTexture(MeshRenderer mr, Engine.Render.Texture2D tex) =>
+        GpuTexture.For(tex, WorldTexelScale.For(mr.Mesh!, tex, mr.Transform.LocalToWorld, _camera, _viewHeight));
 
     /// <summary>Call after the particles: leaves the 3D projection.</summary>
     public static void End() => Raylib.EndMode3D();
@@ -212,7 +216,7 @@ public sealed class SceneRenderer : IDisposable
             var tex = mat?.MainTexture;
             if (tex != null)
             {
-                var gt = GpuTexture.For(tex, WorldTexelScale.For(mr.Mesh!, tex, mr.Transform.LocalToWorld, _camera, _viewHeight));
+                var gt = WorldTexture(mr, tex);
                 map->Texture = gt.IsValid ? gt.Texture : DefaultTexture;
             }
             else
