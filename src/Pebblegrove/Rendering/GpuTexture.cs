@@ -23,6 +23,8 @@ public sealed unsafe class GpuTexture : IDisposable
 
     // the pictures loaded from files, which can be read again; their last use on the idle clock
     private static readonly List<GpuTexture> FromFiles = new(128);
+    // half-size pictures read whole during a frame, let go after it
+    private static readonly List<GpuTexture> Replaced = new(4);
     private static readonly System.Diagnostics.Stopwatch Clock = System.Diagnostics.Stopwatch.StartNew();
     private static double _nextSweep;
 
@@ -122,10 +124,9 @@ public sealed unsafe class GpuTexture : IDisposable
                 if (pixelsPerTexel > g._peakScale) g._peakScale = pixelsPerTexel;
                 if (g._halfSize && pixelsPerTexel > HalfSizeScale && g._version == tex.Version)
                 {
-                    // what the batch holds of the half-size texture is drawn before it goes
-                    Rlgl.DrawRenderBatchActive();
+                    // the half-size one goes once the frame is shown: draws gathered before this one still use it
                     FromFiles.Remove(g);
-                    g.Dispose();
+                    Replaced.Add(g);
                     g = Load(tex, pixelsPerTexel);
                     tex.HostHandle = g;
                     return g;
@@ -282,6 +283,7 @@ public sealed unsafe class GpuTexture : IDisposable
     /// </summary>
     public static int ReleaseIdle()
     {
+        FrameShown();
         double now = Now;
         if (now < _nextSweep) return 0;
         _nextSweep = now + 1;
@@ -294,6 +296,7 @@ public sealed unsafe class GpuTexture : IDisposable
     /// <summary>Lets go of the pictures from files not drawn since <paramref name="now"/> less <paramref name="idleSeconds"/>; how many.</summary>
     public static int ReleaseIdle(double now, double idleSeconds)
     {
+        FrameShown();
         int released = 0;
         for (int i = FromFiles.Count - 1; i >= 0; i--)
         {
@@ -306,6 +309,13 @@ public sealed unsafe class GpuTexture : IDisposable
             released++;
         }
         return released;
+    }
+
+    /// <summary>Lets go of the half-size pictures read whole while the frame was drawn (<see cref="ReleaseIdle()"/> does it too).</summary>
+    public static void FrameShown()
+    {
+        foreach (var g in Replaced) g.Dispose();
+        Replaced.Clear();
     }
 
     /// <summary>

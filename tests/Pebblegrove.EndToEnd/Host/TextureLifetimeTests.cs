@@ -85,6 +85,9 @@ public sealed unsafe class TextureLifetimeTests(XvfbDisplay display)
 
                 var whole = GpuTexture.For(hand, 1f);
                 Assert.False(whole.IsHalfSize, "a picture drawn at its own size stayed at half size");
+                // what the frame drew so far still holds the half-size one; it goes once the frame is shown
+                Assert.True(half.IsValid, "the half-size picture went in the middle of the frame");
+                GpuTexture.FrameShown();
                 Assert.False(half.IsValid);
                 AssertPixels(file, hand, "the whole picture isn't the file");
                 var reference = Drawn(whole, file.Width, file.Height);
