@@ -1,6 +1,18 @@
 #!/usr/bin/env bash
 # Restores, builds and starts the game. Arguments go to the game: ./run.sh --help
 # It stays in the caller's folder, so a relative --data-dir or --log-file means what the caller sees.
+# The game is compiled ahead of time into .aot/ (the first build takes a minute, later ones only
+# what changed); where that can't be done it is started through dotnet instead.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
+case "$(uname -m)" in
+    aarch64 | arm64) rid=linux-arm64 ;;
+    *) rid=linux-x64 ;;
+esac
+out="$here/.aot/$rid"
+# the build's own lines go to stderr: the game's output stays the game's
+if dotnet publish "$here/src/Pebblegrove" -c Release -r "$rid" -o "$out" -nologo -v q >&2 && [ -x "$out/Pebblegrove" ]; then
+    exec "$out/Pebblegrove" "$@"
+fi
+echo "run.sh: the ahead-of-time build failed (see above); starting the game through dotnet." >&2
 exec dotnet run --project "$here/src/Pebblegrove" -c Release -- "$@"

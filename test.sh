@@ -51,16 +51,19 @@ status=0
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
 
-for project in "${projects[@]}"; do
-    echo "=== $project"
-    dotnet test "$project" 2>&1 | tee "$log"
+# one test project's run, summed up; "$@" goes to dotnet test after the project
+run_project() {
+    local project=$1 name=$2
+    shift 2
+    echo "=== $name"
+    dotnet test "$project" "$@" 2>&1 | tee "$log"
     code=${PIPESTATUS[0]}
     # dotnet test closes each test assembly with "Passed!  - Failed: 0, Passed: 12, Skipped: 0, ..."
     line=$(grep -E '(Passed|Failed)! +- +Failed: +[0-9]+, +Passed: +[0-9]+, +Skipped: +[0-9]+' "$log" | tail -n 1)
     if [ -z "$line" ]; then
-        echo "!!! $project: no test results (build failure?)"
+        echo "!!! $name: no test results (build failure?)"
         status=1
-        continue
+        return
     fi
     failed=$(sed -E 's/.*Failed: +([0-9]+).*/\1/' <<<"$line")
     passed=$(sed -E 's/.*Passed: +([0-9]+).*/\1/' <<<"$line")
@@ -69,10 +72,29 @@ for project in "${projects[@]}"; do
     total_failed=$((total_failed + failed))
     total_skipped=$((total_skipped + skipped))
     if [ "$code" -ne 0 ] || [ "$failed" -ne 0 ] || [ "$passed" -eq 0 ]; then
-        echo "!!! $project: $passed passed, $failed failed (exit code $code)"
+        echo "!!! $name: $passed passed, $failed failed (exit code $code)"
         status=1
     fi
+}
+
+for project in "${projects[@]}"; do
+    run_project "$project" "$project"
 done
+
+# the game as it ships (run.sh): compiled ahead of time, played through the whole journey and cycle again
+case "$(uname -m)" in
+    aarch64 | arm64) rid=linux-arm64 ;;
+    *) rid=linux-x64 ;;
+esac
+shipped="$(pwd)/.aot/$rid"
+echo "=== the shipped build ($shipped)"
+if dotnet publish src/Pebblegrove -c Release -r "$rid" -o "$shipped" -nologo -v q && [ -x "$shipped/Pebblegrove" ]; then
+    PG_GAME_PROGRAM="$shipped/Pebblegrove" run_project tests/Pebblegrove.EndToEnd "the shipped build" \
+        --filter "FullyQualifiedName~JourneyTests|FullyQualifiedName~WholeCycleTests|FullyQualifiedName~CleanStartTests|FullyQualifiedName~SharedServicesWindowTests"
+else
+    echo "!!! the shipped build: the ahead-of-time build failed"
+    status=1
+fi
 
 echo
 echo "Summary: $total_passed passed, $total_failed failed, $total_skipped skipped"

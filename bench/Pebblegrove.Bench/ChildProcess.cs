@@ -12,20 +12,32 @@ public static class ChildProcess
     public const string ChildFlag = "--child";
 
     /// <summary>This benchmark program again, in one of its child modes.</summary>
-    public static ProcessStartInfo Bench(string display, params string[] args)
-    {
-        var psi = Dotnet(display, typeof(ChildProcess).Assembly.Location);
-        psi.ArgumentList.Add(ChildFlag);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        return psi;
-    }
+    public static ProcessStartInfo Bench(string display, params string[] args) =>
+        WithArgs(Dotnet(display, Path.Combine(AppContext.BaseDirectory, "Pebblegrove.Bench.dll")), [ChildFlag, .. args]);
 
     /// <summary>The game's own program, copied beside the benchmark by the build.</summary>
     public static ProcessStartInfo Game(string display, params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Pebblegrove.dll");
         if (!File.Exists(dll)) throw new InvalidOperationException($"the game's program is not beside the benchmark ({dll})");
-        var psi = Dotnet(display, dll);
+        return WithArgs(Dotnet(display, dll), args);
+    }
+
+    /// <summary>A program compiled ahead of time (see <see cref="AotBuild"/>), run on the display.</summary>
+    public static ProcessStartInfo Native(string display, string program, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.Environment["DISPLAY"] = display;
+        return WithArgs(psi, args);
+    }
+
+    private static ProcessStartInfo WithArgs(ProcessStartInfo psi, IEnumerable<string> args)
+    {
         foreach (var a in args) psi.ArgumentList.Add(a);
         return psi;
     }

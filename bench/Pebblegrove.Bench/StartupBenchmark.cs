@@ -7,6 +7,7 @@ namespace Pebblegrove.Bench;
 /// Under Xvfb: the real program from launch to its first drawn (splash) frame, the median of a few
 /// launches; and the peak memory of a scripted five-minute run of the game (thirty seconds with --quick).
 /// Beside each, the same figure of a bare raylib window with the game's font: the floor the game stands on.
+/// All three are the programs as they ship, compiled ahead of time (<see cref="AotBuild"/>).
 /// </summary>
 public sealed class StartupBenchmark(bool quick) : IBenchmark
 {
@@ -22,8 +23,8 @@ public sealed class StartupBenchmark(bool quick) : IBenchmark
         var results = new List<Figure>();
         using (var display = new XvfbDisplay())
         {
-            var game = () => ChildProcess.Game(display.Name, "--data-dir", TempDir(), "--mute", "--seed", "1", "--frames", "3");
-            var bare = () => ChildProcess.Bench(display.Name, BareWindowRun.Mode);
+            var game = () => ChildProcess.Native(display.Name, AotBuild.Game, "--data-dir", TempDir(), "--mute", "--seed", "1", "--frames", "3");
+            var bare = () => ChildProcess.Native(display.Name, AotBuild.Bench, ChildProcess.ChildFlag, BareWindowRun.Mode);
             // the first launches also warm the disk cache, as any launch after an install does
             FirstFrame(game());
             FirstFrame(bare());
@@ -43,7 +44,7 @@ public sealed class StartupBenchmark(bool quick) : IBenchmark
             results.Add(new Figure("startup_first_frame_bare", Math.Round(FrameSampler.Median(bareTimes), 1), "ms"));
 
             double seconds = quick ? 30 : 300;
-            var lines = ChildProcess.RunToEnd(ChildProcess.Bench(display.Name, ScriptedRun.Mode, seconds.ToString(CultureInfo.InvariantCulture)), TimeSpan.FromSeconds(seconds + 120));
+            var lines = ChildProcess.RunToEnd(ChildProcess.Native(display.Name, AotBuild.Bench, ChildProcess.ChildFlag, ScriptedRun.Mode, seconds.ToString(CultureInfo.InvariantCulture)), TimeSpan.FromSeconds(seconds + 120));
             var f = ChildProcess.Figures(lines);
             if (!f.TryGetValue("peak_memory", out var peak)) throw new InvalidOperationException("the scripted run printed no figures");
             if (f.GetValueOrDefault("scripted_runs") < 1) throw new InvalidOperationException("the scripted run played no run");

@@ -14,6 +14,8 @@ namespace Pebblegrove.Services;
 /// </summary>
 public sealed class LocalScoreBackend : IScoreBackend
 {
+    static LocalScoreBackend() => StoreRecords.Know(LocalRecordsJson.Default);
+
     public const string FileName = "game-services.json";
 
     /// <summary>Rows kept per board: every name's best of each week of the last two, the best ones beyond.</summary>
@@ -206,3 +208,8 @@ public sealed class LocalAchievements
 {
     public Dictionary<string, double> Progress { get; set; } = [];
 }
+
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(LocalBoard))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(LocalAchievements))]
+internal sealed partial class LocalRecordsJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Pebblegrove.Engine.Routines;
 
 namespace Pebblegrove.Engine.Core;
@@ -6,6 +7,8 @@ namespace Pebblegrove.Engine.Core;
 /// Base of every component. Life cycle: Awake once when first live and active, OnEnable/OnDisable
 /// as it turns on and off, Start before its first Update, OnDestroy when its node goes.
 /// </summary>
+// its hooks are found by their overrides: kept in the ahead-of-time build
+[DynamicallyAccessedMembers(BehaviourHooks.Methods)]
 public abstract class Behaviour
 {
     private bool _enabled = true;
@@ -99,13 +102,15 @@ public abstract class Behaviour
 /// <summary>Which frame hooks a behaviour type overrides, found once per type.</summary>
 internal sealed class BehaviourHooks
 {
+    internal const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private static readonly Dictionary<Type, BehaviourHooks> Cache = [];
 
     public bool HasUpdate;
     public bool HasLateUpdate;
     public bool HasFixedUpdate;
 
-    public static BehaviourHooks For(Type t)
+    public static BehaviourHooks For([DynamicallyAccessedMembers(Methods)] Type t)
     {
         lock (Cache)
         {
@@ -121,7 +126,7 @@ internal sealed class BehaviourHooks
         }
     }
 
-    private static bool Overrides(Type t, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(Methods)] Type t, string method)
     {
         var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, null, Type.EmptyTypes, null);
         return m != null && m.DeclaringType != typeof(Behaviour);

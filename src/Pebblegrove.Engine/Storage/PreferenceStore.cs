@@ -32,12 +32,12 @@ public sealed class PreferenceStore
     public int GetInt(string key, int defaultValue = 0) =>
         _file.Values.TryGetValue(key, out var e) && StoreValues.TryGetInt(e, out var v) ? v : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value, StoreJson.Default.Int32));
 
     public string GetString(string key, string defaultValue = "") =>
         _file.Values.TryGetValue(key, out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() ?? defaultValue : defaultValue;
 
-    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value ?? ""));
+    public void SetString(string key, string value) => Set(key, JsonSerializer.SerializeToElement(value ?? "", StoreJson.Default.String));
 
     public void DeleteKey(string key)
     {

@@ -10,8 +10,6 @@ public sealed class SaveFile
 {
     public const string FileName = "SaveData.json";
 
-    private static readonly JsonSerializerOptions RecordOptions = new() { IncludeFields = true };
-
     private readonly StoreFile _file;
 
     public SaveFile(string path) => _file = new StoreFile(path);
@@ -44,12 +42,12 @@ public sealed class SaveFile
     public int GetInt(string key, int defaultValue = 0) =>
         _file.Values.TryGetValue(key, out var e) && StoreValues.TryGetInt(e, out var v) ? v : defaultValue;
 
-    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetInt(string key, int value) => Set(key, JsonSerializer.SerializeToElement(value, StoreJson.Default.Int32));
 
     public long GetLong(string key, long defaultValue = 0) =>
         _file.Values.TryGetValue(key, out var e) && StoreValues.TryGetWhole(e, out var v) ? v : defaultValue;
 
-    public void SetLong(string key, long value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetLong(string key, long value) => Set(key, JsonSerializer.SerializeToElement(value, StoreJson.Default.Int64));
 
     public bool GetBool(string key, bool defaultValue = false)
     {
@@ -62,12 +60,12 @@ public sealed class SaveFile
         };
     }
 
-    public void SetBool(string key, bool value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetBool(string key, bool value) => Set(key, JsonSerializer.SerializeToElement(value, StoreJson.Default.Boolean));
 
     public string? GetString(string key, string? defaultValue = null) =>
         _file.Values.TryGetValue(key, out var e) && e.ValueKind == JsonValueKind.String ? e.GetString() : defaultValue;
 
-    public void SetString(string key, string? value) => Set(key, JsonSerializer.SerializeToElement(value));
+    public void SetString(string key, string? value) => Set(key, JsonSerializer.SerializeToElement(value, StoreJson.Default.String));
 
     /// <summary>An enum is kept as its integer, so renaming a member keeps old files readable.</summary>
     public TEnum GetEnum<TEnum>(string key, TEnum defaultValue) where TEnum : struct, Enum
@@ -86,7 +84,7 @@ public sealed class SaveFile
         if (!_file.Values.TryGetValue(key, out var e) || e.ValueKind != JsonValueKind.Object) return defaultValue;
         try
         {
-            var v = e.Deserialize<T>(RecordOptions);
+            var v = StoreRecords.Deserialize<T>(e);
             return v ?? defaultValue;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
@@ -100,7 +98,7 @@ public sealed class SaveFile
         JsonElement element;
         try
         {
-            element = JsonSerializer.SerializeToElement(value, RecordOptions);
+            element = StoreRecords.Serialize(value);
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or InvalidOperationException)
         {

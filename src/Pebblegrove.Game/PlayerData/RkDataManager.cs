@@ -13,6 +13,8 @@ namespace Pebblegrove.Game.PlayerData;
 /// </summary>
 public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
 {
+    static RkDataManager() => StoreRecords.Know(PlayerRecordsJson.Default);
+
     // Named constants of the record
     public const int MaxUserLevel = 20;
     public const int LeaderboardScoreReportDelayCount = 5;
@@ -484,3 +486,7 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
         Save();
     }
 }
+
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(RkLeaderboardUserData))]
+internal sealed partial class PlayerRecordsJson : System.Text.Json.Serialization.JsonSerializerContext;

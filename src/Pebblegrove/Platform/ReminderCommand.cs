@@ -44,7 +44,7 @@ public static class ReminderCommand
     {
         string exe = Environment.ProcessPath ?? "Pebblegrove";
         var list = new List<string> { exe };
-        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") list.Add(typeof(ReminderCommand).Assembly.Location);
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet") list.Add(Path.Combine(AppContext.BaseDirectory, typeof(ReminderCommand).Assembly.GetName().Name + ".dll"));
         list.AddRange(args);
         return list;
     }

@@ -23,7 +23,7 @@ public sealed class ReminderStore(string dataDir)
     /// <summary>The schedule; an entry that is no reminder (null, a time no calendar has) is left out and said once.</summary>
     public List<ReminderEntry> Load()
     {
-        var read = Read<List<ReminderEntry?>>(SchedulePath) ?? [];
+        var read = Read(SchedulePath, ReminderJson.Default.ListReminderEntry) ?? [];
         var entries = new List<ReminderEntry>(read.Count);
         foreach (var e in read)
         {
@@ -34,12 +34,12 @@ public sealed class ReminderStore(string dataDir)
         return entries;
     }
 
-    public void Save(IReadOnlyList<ReminderEntry> entries) => Write(SchedulePath, entries);
+    public void Save(IReadOnlyList<ReminderEntry> entries) => Write(SchedulePath, new List<ReminderEntry?>(entries), ReminderJson.Default.ListReminderEntry);
 
     /// <summary>A notification on display: the server's id and the server's bus name at the time.</summary>
     public sealed record Shown(uint ServerId, string? Server);
 
-    public List<Shown> LoadShown() => (Read<List<Shown?>>(ShownPath) ?? []).OfType<Shown>().ToList();
+    public List<Shown> LoadShown() => (Read(ShownPath, ReminderJson.Default.ListShown) ?? []).OfType<Shown>().ToList();
 
     public void AddShown(uint serverId, string? server)
     {
@@ -47,7 +47,7 @@ public sealed class ReminderStore(string dataDir)
         {
             var list = LoadShown();
             list.Add(new Shown(serverId, server));
-            Write(ShownPath, list);
+            Write(ShownPath, new List<Shown?>(list), ReminderJson.Default.ListShown);
         }
     }
 
@@ -78,12 +78,12 @@ public sealed class ReminderStore(string dataDir)
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"The reminder click couldn't be passed on: {ex.Message}"); }
     }
 
-    private static T? Read<T>(string path) where T : class
+    private static T? Read<T>(string path, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info) where T : class
     {
         try
         {
             if (!File.Exists(path)) return null;
-            return JsonSerializer.Deserialize<T>(File.ReadAllBytes(path));
+            return JsonSerializer.Deserialize(File.ReadAllBytes(path), info);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -94,7 +94,7 @@ public sealed class ReminderStore(string dataDir)
 
     private static readonly object WriteGate = new();
 
-    private static void Write<T>(string path, T value)
+    private static void Write<T>(string path, T value, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
     {
         lock (WriteGate)
         try
@@ -105,7 +105,7 @@ public sealed class ReminderStore(string dataDir)
             try
             {
                 using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-                    f.Write(JsonSerializer.SerializeToUtf8Bytes(value, new JsonSerializerOptions { WriteIndented = true }));
+                    f.Write(JsonSerializer.SerializeToUtf8Bytes(value, info));
                 File.Move(temp, path, overwrite: true);
             }
             catch
@@ -126,3 +126,8 @@ public sealed class ReminderStore(string dataDir)
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { _ = ex; }
     }
 }
+
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(WriteIndented = true)]
+[System.Text.Json.Serialization.JsonSerializable(typeof(List<ReminderEntry?>), TypeInfoPropertyName = "ListReminderEntry")]
+[System.Text.Json.Serialization.JsonSerializable(typeof(List<ReminderStore.Shown?>), TypeInfoPropertyName = "ListShown")]
+internal sealed partial class ReminderJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -3,7 +3,7 @@ using System.Diagnostics;
 
 namespace Pebblegrove.EndToEnd.Support;
 
-/// <summary>The real game executable run as a player would (`dotnet Pebblegrove.dll ...`), its output read line by line.</summary>
+/// <summary>The real game executable run as a player would (`dotnet Pebblegrove.dll ...` or the shipped program), its output read line by line.</summary>
 public sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
@@ -18,16 +18,23 @@ public sealed class GameProcess : IDisposable
         _process = process;
     }
 
-    /// <summary>Pebblegrove.dll beside this test assembly (the project reference puts it there).</summary>
+    /// <summary>
+    /// The game's program: Pebblegrove.dll beside this test assembly (the project reference puts it
+    /// there), or the build named by PG_GAME_PROGRAM (test.sh names the shipped one, compiled ahead of time).
+    /// </summary>
     public static string ProgramPath
     {
         get
         {
-            var path = Path.Combine(AppContext.BaseDirectory, "Pebblegrove.dll");
+            var shipped = Environment.GetEnvironmentVariable("PG_GAME_PROGRAM");
+            var path = string.IsNullOrEmpty(shipped) ? Path.Combine(AppContext.BaseDirectory, "Pebblegrove.dll") : shipped;
             if (!File.Exists(path)) throw new FileNotFoundException("the game's program is not beside the tests", path);
             return path;
         }
     }
+
+    /// <summary>The program is an executable of its own rather than an assembly for dotnet.</summary>
+    public static bool IsNative => !ProgramPath.EndsWith(".dll", StringComparison.Ordinal);
 
     public static GameProcess Start(string? display, params string[] args) => Start(display, args, null);
 
@@ -37,7 +44,7 @@ public sealed class GameProcess : IDisposable
     /// <summary>Started from the given folder; through a launcher script (run.sh) instead of the program when one is given.</summary>
     public static GameProcess Start(string? display, string[] args, IReadOnlyDictionary<string, string>? environment, string workingDirectory, string? script)
     {
-        var psi = new ProcessStartInfo(script == null ? "dotnet" : "bash")
+        var psi = new ProcessStartInfo(script != null ? "bash" : IsNative ? ProgramPath : "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
@@ -45,7 +52,8 @@ public sealed class GameProcess : IDisposable
             RedirectStandardInput = true,
             WorkingDirectory = workingDirectory,
         };
-        psi.ArgumentList.Add(script ?? ProgramPath);
+        if (script != null) psi.ArgumentList.Add(script);
+        else if (!IsNative) psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
         else psi.Environment.Remove("DISPLAY");
