@@ -19,12 +19,13 @@ internal sealed partial class StoreJson : JsonSerializerContext;
 /// </summary>
 public static class StoreRecords
 {
+    private static readonly object Gate = new();
     private static volatile JsonSerializerContext[] _known = [];
     private static readonly JsonSerializerOptions ReflectionOptions = new() { IncludeFields = true };
 
     public static void Know(JsonSerializerContext context)
     {
-        lock (ReflectionOptions)
+        lock (Gate)
         {
             if (Array.IndexOf(_known, context) >= 0) return;
             _known = [.. _known, context];

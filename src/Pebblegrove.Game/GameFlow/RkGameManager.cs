@@ -171,10 +171,14 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         if (fixedDeltaTime is float fdt) rt.Time.FixedDeltaTime = fdt;
     }
 
-    /// <summary>Between runs nothing of the run is referenced any more: reclaim it now rather than mid-run.</summary>
+    /// <summary>
+    /// Between runs nothing of the run is referenced any more: reclaim it now rather than mid-run, and
+    /// give the emptied regions back (a plain collection keeps them committed: 5 to 8 MB for a heap
+    /// whose live part stays under 3 MB). A few milliseconds, at a change of screen.
+    /// </summary>
     private static void ReleaseUnusedMemory()
     {
-        GC.Collect();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
     }
 
