@@ -5,14 +5,8 @@
 # what changed); where that can't be done it is started through dotnet instead.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
-case "$(uname -m)" in
-    aarch64 | arm64) rid=linux-arm64 ;;
-    *) rid=linux-x64 ;;
-esac
-out="$here/.aot/$rid"
-# the build's own lines go to stderr: the game's output stays the game's
-if dotnet publish "$here/src/Pebblegrove" -c Release -r "$rid" -o "$out" -nologo -v q >&2 && [ -x "$out/Pebblegrove" ]; then
-    exec "$out/Pebblegrove" "$@"
+if program="$("$here/tools/build-shipped.sh")"; then
+    exec "$program" "$@"
 fi
 echo "run.sh: the ahead-of-time build failed (see above); starting the game through dotnet." >&2
 exec dotnet run --project "$here/src/Pebblegrove" -c Release -- "$@"

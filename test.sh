@@ -82,14 +82,8 @@ for project in "${projects[@]}"; do
 done
 
 # the game as it ships (run.sh): compiled ahead of time, played through the whole journey and cycle again
-case "$(uname -m)" in
-    aarch64 | arm64) rid=linux-arm64 ;;
-    *) rid=linux-x64 ;;
-esac
-shipped="$(pwd)/.aot/$rid"
-echo "=== the shipped build ($shipped)"
-if dotnet publish src/Pebblegrove -c Release -r "$rid" -o "$shipped" -nologo -v q && [ -x "$shipped/Pebblegrove" ]; then
-    PG_GAME_PROGRAM="$shipped/Pebblegrove" run_project tests/Pebblegrove.EndToEnd "the shipped build" \
+if shipped="$(tools/build-shipped.sh)"; then
+    PG_GAME_PROGRAM="$shipped" run_project tests/Pebblegrove.EndToEnd "the shipped build ($shipped)" \
         --filter "FullyQualifiedName~JourneyTests|FullyQualifiedName~WholeCycleTests|FullyQualifiedName~CleanStartTests|FullyQualifiedName~SharedServicesWindowTests"
 else
     echo "!!! the shipped build: the ahead-of-time build failed"
