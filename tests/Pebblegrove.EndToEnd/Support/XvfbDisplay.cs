@@ -1,10 +1,12 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Pebblegrove.EndToEnd.Support;
 
 /// <summary>
-/// The X display the game's window opens on: the one in DISPLAY, or a virtual one started for the
-/// tests on a free display number (and stopped after them).
+/// The X display the game's window opens on: always a virtual one started for the tests on a free
+/// display number (and stopped after them), whatever DISPLAY says, so no click or key lands on the
+/// user's own desktop.
 /// </summary>
 public sealed class XvfbDisplay : IDisposable
 {
@@ -12,13 +14,7 @@ public sealed class XvfbDisplay : IDisposable
 
     public XvfbDisplay()
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing))
-        {
-            Name = existing;
-            return;
-        }
-        for (int n = 90; n < 200; n++)
+        for (int n = 90; n < 400; n++)
         {
             if (InUse(n)) continue;
             var psi = new ProcessStartInfo("Xvfb")
@@ -27,7 +23,10 @@ public sealed class XvfbDisplay : IDisposable
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            // -displayfd: the number is written once the server takes connections (not when its socket appears);
+            // -noreset: the server does not start over when its last client leaves (a window opened in that
+            // moment found no display, and raylib went on to draw through null GL functions)
+            foreach (var a in new[] { $":{n}", "-displayfd", "1", "-noreset", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
             Process p;
             try
             {
@@ -38,12 +37,16 @@ public sealed class XvfbDisplay : IDisposable
                 throw new InvalidOperationException("Xvfb is needed for the end-to-end tests (apt-get install xvfb)", ex);
             }
             p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
             p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var sw = Stopwatch.StartNew();
-            while (sw.Elapsed < TimeSpan.FromSeconds(10) && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (p.HasExited) continue; // someone took the number meanwhile
+            var ready = p.StandardOutput.ReadLineAsync();
+            // ours only when it says it is ready: a server that found the number taken ends without a word
+            if (!ready.Wait(TestTime.Of(10)) || ready.Result?.Trim() != n.ToString(CultureInfo.InvariantCulture) || p.HasExited)
+            {
+                Stop(p);
+                continue;
+            }
+            // the rest of its output is drained so the server never blocks on a full pipe
+            p.StandardOutput.BaseStream.CopyToAsync(Stream.Null);
             _xvfb = p;
             Name = $":{n}";
             return;
@@ -72,21 +75,25 @@ public sealed class XvfbDisplay : IDisposable
 
     public void Dispose()
     {
-        if (_xvfb == null) return;
+        if (_xvfb != null) Stop(_xvfb);
+    }
+
+    private static void Stop(Process xvfb)
+    {
         try
         {
-            if (!_xvfb.HasExited)
+            if (!xvfb.HasExited)
             {
                 // a polite stop lets Xvfb remove its lock and socket
-                using (var term = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", _xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture) }, UseShellExecute = false }))
+                using (var term = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", xvfb.Id.ToString(CultureInfo.InvariantCulture) }, UseShellExecute = false }))
                     term?.WaitForExit(5000);
-                if (!_xvfb.WaitForExit(5000)) _xvfb.Kill();
+                if (!xvfb.WaitForExit(5000)) xvfb.Kill();
             }
         }
         catch (InvalidOperationException)
         {
             // already gone
         }
-        _xvfb.Dispose();
+        xvfb.Dispose();
     }
 }
