@@ -48,26 +48,68 @@ total_passed=0
 total_failed=0
 total_skipped=0
 status=0
+problems=()
 log=$(mktemp)
-trap 'rm -f "$log"' EXIT
+list=$(mktemp)
+results=$(mktemp -d)
+trap 'rm -rf "$log" "$list" "$results"' EXIT
 
-# one test project's run, summed up; "$@" goes to dotnet test after the project
+# the tests a run should run: the project's list, narrowed to the names a "FullyQualifiedName~A|..." filter names
+listed_tests() {
+    local project=$1 filter=$2
+    dotnet test "$project" --list-tests >"$list" 2>&1 || { echo 0; return; }
+    local names
+    names=$(sed -n '/The following Tests are available:/,$p' "$list" | tail -n +2 | sed -E 's/^ +//' | grep .)
+    if [ -n "$filter" ]; then
+        local pattern
+        pattern=$(sed -E 's/FullyQualifiedName~//g' <<<"$filter" | tr '|' '\n')
+        names=$(grep -F -f <(echo "$pattern") <<<"$names")
+    fi
+    grep -c . <<<"$names"
+}
+
+# one test project's run, summed up; "$@" goes to dotnet test after the project.
+# A test host that dies takes the tests it had not run with it: those count as failed, and the crash is named.
 run_project() {
     local project=$1 name=$2
     shift 2
+    local filter=""
+    [ "${1:-}" = "--filter" ] && filter=${2:-}
     echo "=== $name"
-    dotnet test "$project" "$@" 2>&1 | tee "$log"
+    local expected
+    expected=$(listed_tests "$project" "$filter")
+    local trx="run$(ls "$results" | wc -l).trx"
+    dotnet test "$project" --logger "trx;LogFileName=$trx" --results-directory "$results" "$@" 2>&1 | tee "$log"
     code=${PIPESTATUS[0]}
     # dotnet test closes each test assembly with "Passed!  - Failed: 0, Passed: 12, Skipped: 0, ..."
     line=$(grep -E '(Passed|Failed)! +- +Failed: +[0-9]+, +Passed: +[0-9]+, +Skipped: +[0-9]+' "$log" | tail -n 1)
-    if [ -z "$line" ]; then
+    local failed=0 passed=0 skipped=0
+    if [ -n "$line" ]; then
+        failed=$(sed -E 's/.*Failed: +([0-9]+).*/\1/' <<<"$line")
+        passed=$(sed -E 's/.*Passed: +([0-9]+).*/\1/' <<<"$line")
+        skipped=$(sed -E 's/.*Skipped: +([0-9]+).*/\1/' <<<"$line")
+    elif [ -f "$results/$trx" ]; then
+        # an aborted run prints no closing line; its result file still holds the tests that finished
+        passed=$(grep -o 'outcome="Passed"' "$results/$trx" | grep -c .)
+        failed=$(grep -o 'outcome="Failed"' "$results/$trx" | grep -c .)
+        skipped=$(grep -o 'outcome="NotExecuted"' "$results/$trx" | grep -c .)
+    fi
+    local crash
+    crash=$(grep -E 'The active test run was aborted|Test host process crashed|Test Run Aborted' "$log" | head -n 1 | sed -E 's/^ +//')
+    local notrun=$((expected - passed - failed - skipped))
+    [ "$notrun" -lt 0 ] && notrun=0
+    if [ -n "$crash" ] || [ "$notrun" -gt 0 ]; then
+        echo "!!! $name: ${crash:-the run ended early}: $notrun of $expected tests did not run, counted as failed"
+        problems+=("$name: ${crash:-the run ended early}; $notrun of $expected tests did not run (counted as failed)")
+        failed=$((failed + notrun))
+        status=1
+    fi
+    if [ -z "$line" ] && [ "$expected" -eq 0 ]; then
         echo "!!! $name: no test results (build failure?)"
+        problems+=("$name: no test results (build failure?)")
         status=1
         return
     fi
-    failed=$(sed -E 's/.*Failed: +([0-9]+).*/\1/' <<<"$line")
-    passed=$(sed -E 's/.*Passed: +([0-9]+).*/\1/' <<<"$line")
-    skipped=$(sed -E 's/.*Skipped: +([0-9]+).*/\1/' <<<"$line")
     total_passed=$((total_passed + passed))
     total_failed=$((total_failed + failed))
     total_skipped=$((total_skipped + skipped))
@@ -90,6 +132,15 @@ else
     status=1
 fi
 
+# the five slowest tests of the whole run (from the runs' result files)
 echo
+echo "The five slowest tests:"
+cat "$results"/*.trx 2>/dev/null | grep -o '<UnitTestResult [^>]*>' \
+    | sed -e "s/&quot;/\"/g" | sed -E 's/.*testName="([^"]*)".*duration="([0-9:.]+)".*/\2 \1/' | grep -E '^[0-9]' \
+    | awk '{ split($1, t, ":"); s = t[1] * 3600 + t[2] * 60 + t[3]; $1 = ""; printf "%8.2f s %s\n", s, $0 }' \
+    | sort -rn | head -n 5
+
+echo
+for p in "${problems[@]}"; do echo "!!! $p"; done
 echo "Summary: $total_passed passed, $total_failed failed, $total_skipped skipped"
 exit $status
