@@ -292,6 +292,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         if (!SetCurrentGameState(RkGameState.PlayEnd)) return;
         ReserveNextGameState(RkGameState.ResultBegin);
         lureType = ChooseResultLure();
+        Log.Info($"result lure: {lureType}");
         SetFramePolicy(RkConst.MaxTargetFrameRate, RkConst.MaxTargetFrameVSyncCount, RkConst.PowerSaveFixedDeltaTime);
         RkDailyChallengeManager.instance?.StartPlayEndState();
         RkADManager.instance?.StartPlayEndState();
@@ -385,42 +386,18 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     {
         var data = RkDataManager.instance;
         if (data == null) return RkResultLureType.Share;
-        long score = data.GetCurrentScore();
-        long best = data.GetBestScore();
-        int all = data.playCountAllTime;
-        int launch = data.playCountThisSession;
-        int last = data.lastRequestLureRatePlayCountAllTime;
-
-        var lure = RkResultLureType.Share;
-        if (score > 300 && score >= best && (last == 0 || all > last + 30))
-        {
-            lure = RkResultLureType.Rate;
-        }
-        else if (score > 100 && score >= best)
-        {
-            lure = RkResultLureType.CoinFree;
-        }
-        else if (DrawPercent() <= Math.Max(10, 20 - all))
-        {
-            lure = RkResultLureType.CoinFree;
-        }
-        else if (needShowWeeklyRanking && data.lLeaderboardGlobalTopUserDataWeekly.Count > 0)
-        {
-            needShowWeeklyRanking = false;
-            lure = RkResultLureType.Leaderboard;
-        }
-        else if (all > 3 && launch > 1)
-        {
-            if (DrawPercent() <= 80)
-            {
-                if (HasMRecManager()) lure = RkResultLureType.MRec;
-                else if (HasBannerManager()) lure = RkResultLureType.Banner;
-            }
-            else if (DrawPercent() <= 50)
-            {
-                lure = RkResultLureType.CrossPromo;
-            }
-        }
+        var input = new RkResultLureInput(
+            data.GetCurrentScore(),
+            data.GetBestScore(),
+            data.playCountAllTime,
+            data.playCountThisSession,
+            data.lastRequestLureRatePlayCountAllTime,
+            needShowWeeklyRanking,
+            data.lLeaderboardGlobalTopUserDataWeekly.Count,
+            HasMRecManager(),
+            HasBannerManager());
+        var lure = RkResultLure.Choose(input, DrawPercent);
+        if (lure == RkResultLureType.Leaderboard) needShowWeeklyRanking = false;
         return lure;
     }
 

@@ -99,6 +99,8 @@ public abstract class RkUIScenePanel : Behaviour
     {
         RkUIScreenBlockBtn.instance?.Hide();
         OnFinishShow();
+        // the window tests wait for this line before they tap the panel
+        Log.Info($"panel shown: {Node.Name}");
     }
 
     private void FinishFadeOut()
