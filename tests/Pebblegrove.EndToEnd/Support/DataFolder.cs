@@ -30,15 +30,31 @@ public static class DataFolder
         catch (JsonException) { return null; }
     }
 
-    /// <summary>Polls until the condition holds or the time is up; answers the last look.</summary>
+    /// <summary>Polls until the condition holds or the time is up (an idle machine's seconds, scaled); answers the last look.</summary>
     public static bool WaitFor(Func<bool> condition, int seconds = 10)
     {
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
+        var end = DateTime.UtcNow + TestTime.Of(seconds);
         while (DateTime.UtcNow < end)
         {
             if (condition()) return true;
             Thread.Sleep(50);
         }
+        return condition();
+    }
+
+    /// <summary>
+    /// Does <paramref name="act"/> (a tap) until the condition holds: again after each second (scaled)
+    /// without it, up to the deadline (an idle machine's seconds). For a control that may still be growing in.
+    /// </summary>
+    public static bool RepeatUntil(Func<bool> condition, Action act, int seconds = 60)
+    {
+        var end = DateTime.UtcNow + TestTime.Of(seconds);
+        do
+        {
+            act();
+            if (WaitFor(condition, 1)) return true;
+        }
+        while (DateTime.UtcNow < end);
         return condition();
     }
 }

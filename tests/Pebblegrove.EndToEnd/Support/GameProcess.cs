@@ -94,9 +94,10 @@ public sealed class GameProcess : IDisposable
         _lines.Enqueue(line);
     }
 
-    /// <summary>Waits for a printed line containing the text; null when the time ran out or the game ended first.</summary>
+    /// <summary>Waits for a printed line containing the text; null when the time (an idle machine's, scaled) ran out or the game ended first.</summary>
     public string? WaitForLine(string contains, TimeSpan timeout)
     {
+        timeout = TestTime.Scaled(timeout);
         var sw = Stopwatch.StartNew();
         int seen = 0;
         while (sw.Elapsed < timeout)
@@ -115,6 +116,7 @@ public sealed class GameProcess : IDisposable
     /// <summary>Waits for the end; kills the game when it overstays. Returns the exit code.</summary>
     public int WaitForExit(TimeSpan timeout)
     {
+        timeout = TestTime.Scaled(timeout);
         if (!_process.WaitForExit(timeout))
         {
             Kill();
@@ -156,7 +158,7 @@ public sealed class GameProcess : IDisposable
         using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{tool} didn't start");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(30_000))
+        if (!p.WaitForExit(TestTime.Of(30)))
         {
             p.Kill();
             throw new TimeoutException($"{tool} hung");

@@ -19,6 +19,12 @@ public static class TestTime
     /// <summary>A deadline of that many seconds on an idle machine, scaled.</summary>
     public static TimeSpan Of(double seconds) => TimeSpan.FromSeconds(seconds * Scale);
 
+    /// <summary>An idle machine's deadline, scaled (the wait helpers take idle deadlines and scale them here).</summary>
+    public static TimeSpan Scaled(TimeSpan idle) => idle * Scale;
+
+    /// <summary>The one generous deadline of a wait for a state the game reaches in a second or two when idle.</summary>
+    public static TimeSpan Deadline => TimeSpan.FromSeconds(60);
+
     private static double Find()
     {
         var set = Environment.GetEnvironmentVariable("PG_TEST_TIME_SCALE");
