@@ -10,7 +10,8 @@ using Record = Pebblegrove.Tests.Robustness.GameSaveChild.Record;
 namespace Pebblegrove.Tests.Robustness;
 
 /// <summary>
-/// The game, playing and saving in a child process, is killed at random moments 200 times; every restart
+/// The game, playing and saving in a child process, is killed 200 times, each time after a random number of
+/// its saves and a random moment more (so the kills spread over the saves whatever the machine's speed); every restart
 /// must load a whole record: the last one saved, or the one the interrupted save was writing. Between runs
 /// the child takes a daily reward, a challenge reward and a shop video's coins, so the coins and the date
 /// or taken state that go with them are either both on disk or neither.
@@ -19,14 +20,17 @@ public sealed class GameCrashSafetyTests
 {
     private const int Lanes = 8;
     private const int KillsPerLane = 25;
-    /// <summary>The first saves come slowly while the child warms up, later ones every millisecond or so.</summary>
-    private const int MaxKillDelayMs = 150;
+    /// <summary>A kill comes after 1 to this many saves of the round...</summary>
+    private const int MaxSavesBeforeKill = 12;
+    /// <summary>...and up to this much later, somewhere in the next save or between two (saves come every millisecond or so).</summary>
+    private const int MaxKillDelayMs = 3;
 
     private sealed class Lane
     {
         public readonly List<string> Faults = [];
         public int Kills;
         public int KillsDuringASave;
+        public int KillsBetweenSaves;
         public int SavesSeen;
     }
 
@@ -43,7 +47,10 @@ public sealed class GameCrashSafetyTests
         // the kills really hit the saving: many of them leave a save announced but not finished
         Assert.True(lanes.Sum(l => l.KillsDuringASave) > Lanes * KillsPerLane / 4,
             $"only {lanes.Sum(l => l.KillsDuringASave)} of the kills landed inside a save");
-        Assert.True(lanes.Sum(l => l.SavesSeen) > Lanes * KillsPerLane * 5, $"only {lanes.Sum(l => l.SavesSeen)} saves between the kills");
+        // and many between two saves, after the last one was whole
+        Assert.True(lanes.Sum(l => l.KillsBetweenSaves) > Lanes * KillsPerLane / 10,
+            $"only {lanes.Sum(l => l.KillsBetweenSaves)} of the kills landed between two saves");
+        Assert.True(lanes.Sum(l => l.SavesSeen) >= Lanes * KillsPerLane, $"only {lanes.Sum(l => l.SavesSeen)} saves between the kills");
     }
 
     private static void RunLane(Lane lane, int seed)
@@ -98,13 +105,33 @@ public sealed class GameCrashSafetyTests
                 break;
             }
 
-            int delay = random.Next(0, MaxKillDelayMs);
-            Thread.Sleep(delay);
+            // the round's saves to wait for, read as they come
+            int target = random.Next(1, MaxSavesBeforeKill + 1);
+            var beforeKill = new List<string>();
+            int saves = 0;
+            wait.Restart();
+            while (saves < target && wait.Elapsed < TimeSpan.FromSeconds(60))
+            {
+                if (!lines.TryTake(out var l, 100))
+                {
+                    if (lines.IsCompleted) break;
+                    continue;
+                }
+                beforeKill.Add(l);
+                if (l.StartsWith("rec ", StringComparison.Ordinal)) saves++;
+            }
+            if (saves < target)
+            {
+                Kill(child);
+                lane.Faults.Add($"round {round}: the game saved {saves} times, not {target} ({stderr.Result})");
+                return;
+            }
+            Thread.Sleep(random.Next(0, MaxKillDelayMs + 1));
             Kill(child);
             lane.Kills++;
             pump.Join(TimeSpan.FromSeconds(10));
 
-            foreach (var l in lines.GetConsumingEnumerable())
+            foreach (var l in beforeKill.Concat(lines.GetConsumingEnumerable()))
             {
                 if (l.StartsWith("next ", StringComparison.Ordinal))
                 {
@@ -124,6 +151,7 @@ public sealed class GameCrashSafetyTests
                 }
             }
             if (pending != null) lane.KillsDuringASave++;
+            else lane.KillsBetweenSaves++;
             CheckFilesAreWhole(dir.Path, round, lane);
         }
         if (Directory.GetFiles(dir.Path, "*.corrupt").Length > 0) lane.Faults.Add("a store file was moved aside as unreadable");
