@@ -43,7 +43,7 @@ if [ ${#missing[@]} -gt 0 ]; then
 fi
 
 # --- the tests ----------------------------------------------------------------------------
-projects=(tests/Pebblegrove.Tests tests/Pebblegrove.EndToEnd)
+projects=(tests/Pebblegrove.Tests tests/Pebblegrove.HostTests tests/Pebblegrove.EndToEnd)
 total_passed=0
 total_failed=0
 total_skipped=0
