@@ -13,7 +13,7 @@ public static class Fifo
     public static bool IsFifo(string path) => new FileInfo(path).LinkTarget == null && FileType(path) == "fifo";
 
     /// <summary>
-    /// Runs what may open the pipe, with a deadline: past it, the pipe is opened from this side, so a reader
+    /// Runs what may open the pipe, with a deadline: past it, the pipe is opened from this side, so a reader or writer
     /// blocked on it wakes (with nothing to read) and the test fails instead of hanging.
     /// </summary>
     public static T WithinDeadline<T>(string pipe, Func<T> work, TimeSpan deadline)
@@ -22,7 +22,8 @@ public static class Fifo
         if (task.Wait(deadline)) return task.Result;
         try
         {
-            using var unblock = new FileStream(pipe, FileMode.Open, FileAccess.Write);
+            // both ends at once: wakes a blocked reader and a blocked writer alike
+            using var unblock = new FileStream(pipe, FileMode.Open, FileAccess.ReadWrite);
         }
         catch (IOException) { }
         task.Wait(TimeSpan.FromSeconds(5));
