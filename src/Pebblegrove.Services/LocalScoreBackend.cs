@@ -83,13 +83,77 @@ public sealed class LocalScoreBackend : IScoreBackend
 
     private SaveFile File() => _file ?? throw new InvalidOperationException($"{FileName} can't be used this run.");
 
-    /// <summary>A board as stored; entries a damaged or hand-edited file holds that are no run are left out.</summary>
+    private readonly HashSet<string> _damageSaid = new(StringComparer.Ordinal);
+    private string? _keptAside;
+
+    /// <summary>
+    /// A board as stored, read row by row: a row that is no run (a hand edit, a damaged file) is left out,
+    /// not the board. The first time a board is found damaged the file is copied aside and it is said once;
+    /// a board that can't be read at all is taken from the backup where that one holds it.
+    /// </summary>
     private LocalBoard Board(string board)
     {
-        var data = File().GetRecord<LocalBoard>(BoardKey(board)) ?? new LocalBoard();
-        data.Runs ??= [];
-        data.Runs.RemoveAll(r => r == null);
-        return data;
+        string key = BoardKey(board);
+        var file = File();
+        var stored = file.GetRecord<LocalBoardRows>(key);
+        if (stored == null && !file.HasKey(key)) return new LocalBoard();
+        if (stored?.Runs is { } rows)
+        {
+            var data = new LocalBoard { Runs = ReadRows(rows, out int bad) };
+            if (bad > 0) SayDamage(board, $"{bad} of its {rows.Count} rows can't be read and are left out");
+            return data;
+        }
+        var fromBackup = BoardInBackup(key);
+        SayDamage(board, fromBackup != null ? "it can't be read; it is taken from the backup" : "it can't be read; it starts empty");
+        return fromBackup ?? new LocalBoard();
+    }
+
+    private static List<LocalRun> ReadRows(List<JsonElement> rows, out int bad)
+    {
+        var runs = new List<LocalRun>(rows.Count);
+        bad = 0;
+        foreach (var row in rows)
+        {
+            try
+            {
+                if (row.ValueKind == JsonValueKind.Object && row.Deserialize(LocalRecordsJson.Default.LocalRun) is { } run) runs.Add(run);
+                else bad++;
+            }
+            catch (Exception ex) when (ex is JsonException or InvalidOperationException or FormatException)
+            {
+                bad++;
+            }
+        }
+        return runs;
+    }
+
+    private LocalBoard? BoardInBackup(string key)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(RegularFile.ReadAll(AtomicBackupPath, StoreMaxBytes));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object
+                || !doc.RootElement.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object
+                || !values.TryGetProperty(key, out var board) || board.ValueKind != JsonValueKind.Object
+                || board.Deserialize(LocalRecordsJson.Default.LocalBoardRows)?.Runs is not { } rows) return null;
+            var runs = ReadRows(rows, out _);
+            return runs.Count > 0 ? new LocalBoard { Runs = runs } : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        {
+            return null;
+        }
+    }
+
+    private string AtomicBackupPath => FilePath + ".bak";
+    private const long StoreMaxBytes = 8L * 1024 * 1024;
+
+    // once per board and run; the file as it was is copied aside once, before anything is given up
+    private void SayDamage(string board, string what)
+    {
+        if (!_damageSaid.Add(board)) return;
+        _keptAside ??= RegularFile.CopyAside(FilePath);
+        Log.Error($"{FileName}: the board \"{board}\" is damaged: {what}; the file as it was is kept as {_keptAside ?? "(could not copy)"}.");
     }
 
     private LocalAchievements Achievements(string playerId)
@@ -141,11 +205,13 @@ public sealed class LocalScoreBackend : IScoreBackend
     /// </summary>
     private static string? CheckUsable(string path)
     {
+        // a link, a folder or a pipe is moved aside by the store, where the folder lets it
+        if (RegularFile.Problem(path) is { } what) return FolderWritable(path) ? null : $"is {what} and its folder is read-only";
         if (!System.IO.File.Exists(path)) return null;
         byte[] bytes;
         try
         {
-            bytes = System.IO.File.ReadAllBytes(path);
+            bytes = RegularFile.ReadAll(path);
         }
         catch (UnauthorizedAccessException)
         {
@@ -203,6 +269,12 @@ public sealed class LocalRun
     public DateTime Time { get; set; }
 }
 
+/// <summary>A board as stored, its rows unread: each is read on its own, so one bad row costs only itself.</summary>
+public sealed class LocalBoardRows
+{
+    public List<JsonElement>? Runs { get; set; }
+}
+
 /// <summary>A player's achievements in game-services.json: progress 0..100 by id.</summary>
 public sealed class LocalAchievements
 {
@@ -212,4 +284,6 @@ public sealed class LocalAchievements
 [System.Text.Json.Serialization.JsonSourceGenerationOptions(IncludeFields = true)]
 [System.Text.Json.Serialization.JsonSerializable(typeof(LocalBoard))]
 [System.Text.Json.Serialization.JsonSerializable(typeof(LocalAchievements))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(LocalBoardRows))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(LocalRun))]
 internal sealed partial class LocalRecordsJson : System.Text.Json.Serialization.JsonSerializerContext;

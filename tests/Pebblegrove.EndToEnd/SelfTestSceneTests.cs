@@ -90,7 +90,8 @@ public sealed class SelfTestSceneTests(XvfbDisplay display) : IDisposable
         var window = WindowId(game, display.Name);
 
         Key(window, "F12");
-        var saved = game.WaitForLine("Screenshot saved: ", TimeSpan.FromSeconds(10));
+        // pictures are written on a worker: the self-test's own start picture may be said after this point
+        var saved = game.WaitForLine("/screenshot-", TimeSpan.FromSeconds(10));
         Assert.True(saved != null && saved.Contains("screenshot-", StringComparison.Ordinal), game.Output);
         var shot = PngPixels.Load(saved![(saved.IndexOf("Screenshot saved: ", StringComparison.Ordinal) + 18)..].Trim());
         Assert.Equal((1080, 1920), (shot.Width, shot.Height));

@@ -256,6 +256,11 @@ public static class Loc
     {
         try
         {
+            if (!Storage.RegularFile.Exists(file, followLinks: true))
+            {
+                Log.Error($"Localization file {file} is not a regular file; skipped.");
+                return null;
+            }
             var info = new FileInfo(file);
             if (info.Length > MaxFileBytes)
             {

@@ -129,7 +129,8 @@ public static class Resources
         foreach (var ext in ExtensionsFor(t))
         {
             var file = Path.Combine(root, path + ext);
-            if (File.Exists(file)) return file;
+            // a pipe or a device would hang the load
+            if (Storage.RegularFile.Exists(file, followLinks: true)) return file;
         }
         return null;
     }

@@ -1,7 +1,7 @@
 namespace Pebblegrove.Engine.Storage;
 
 /// <summary>What sits at a path in the data folder, looked at without following a symbolic link.</summary>
-internal enum EntryKind { Missing, File, Directory, Link }
+internal enum EntryKind { Missing, File, Directory, Link, Special }
 
 /// <summary>
 /// Path helpers of the stores and the lock. None of them follows a symbolic link: a link in the data
@@ -15,7 +15,9 @@ internal static class DataEntry
         {
             if (new FileInfo(path).LinkTarget != null) return EntryKind.Link;
             if (Directory.Exists(path)) return EntryKind.Directory;
-            return File.Exists(path) ? EntryKind.File : EntryKind.Missing;
+            if (!File.Exists(path)) return EntryKind.Missing;
+            // a pipe, a device or a socket: opening one may wait for ever
+            return RegularFile.IsSpecial(path) ? EntryKind.Special : EntryKind.File;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -28,6 +30,7 @@ internal static class DataEntry
     {
         EntryKind.Link => "a symbolic link, which is never followed",
         EntryKind.Directory => "a folder, not a file",
+        EntryKind.Special => "not a regular file (a pipe, a device or a socket)",
         _ => "not a file",
     };
 

@@ -39,7 +39,7 @@ public sealed class DataFolderLock : IDisposable
         string file = Path.Combine(full, LockFileName);
         string? note = null;
         var kind = DataEntry.Probe(file);
-        if (kind is EntryKind.Link or EntryKind.Directory)
+        if (kind is EntryKind.Link or EntryKind.Directory or EntryKind.Special)
         {
             // opening a link would lock and truncate whatever it points to
             var aside = DataEntry.MoveAside(file, out var why);

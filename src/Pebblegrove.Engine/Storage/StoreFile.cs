@@ -115,7 +115,7 @@ internal sealed class StoreFile
         {
             // a folder or a link in the backup's place would make every later write fail
             var bakKind = DataEntry.Probe(bak);
-            if (bakKind is EntryKind.Directory or EntryKind.Link)
+            if (bakKind is EntryKind.Directory or EntryKind.Link or EntryKind.Special)
             {
                 var aside = DataEntry.MoveAside(bak, out var why);
                 Log.Warning($"{Path.GetFileName(bak)} was {DataEntry.Describe(bakKind)}; it was moved aside to {aside ?? $"(could not move: {why})"}.");
@@ -207,7 +207,8 @@ internal sealed class StoreFile
             var info = new FileInfo(file);
             if (info.Length == 0) { problem = "empty"; return ReadResult.Unusable; }
             if (info.Length > MaxFileBytes) { problem = $"too large: {info.Length} bytes"; return ReadResult.Unusable; }
-            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(file);
+            ReadOnlyMemory<byte> bytes = RegularFile.ReadAll(file, MaxFileBytes);
+            if (bytes.Length == 0) { problem = "empty"; return ReadResult.Unusable; }
             // a byte-order mark is how some editors save UTF-8: the text after it is what counts
             if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
             using var doc = JsonDocument.Parse(bytes);
@@ -246,6 +247,11 @@ internal sealed class StoreFile
         catch (JsonException ex)
         {
             problem = "not JSON: " + FirstLine(ex.Message);
+        }
+        catch (NotRegularFileException ex)
+        {
+            // swapped in after the look above
+            problem = ex.What;
         }
         catch (Exception ex)
         {

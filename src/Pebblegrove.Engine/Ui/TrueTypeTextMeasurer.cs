@@ -55,7 +55,7 @@ public sealed class TrueTypeTextMeasurer : ITextMeasurer
     /// any other character is measured as the '?' it is drawn as.
     /// </summary>
     public static TrueTypeTextMeasurer Load(string path, IEnumerable<int>? drawable = null, int bakeSize = DefaultBakeSize) =>
-        new(File.ReadAllBytes(path), bakeSize, drawable);
+        new(Storage.RegularFile.Exists(path, followLinks: true) ? File.ReadAllBytes(path) : throw new IOException($"{path} is not a regular file"), bakeSize, drawable);
 
     /// <summary>A glyph's advance in whole pixels at the bake size (what the window's bake gives it).</summary>
     public int AdvanceAtBakeSize(int codepoint) => Advance(GlyphFor(codepoint));

@@ -1,4 +1,5 @@
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Time;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Game.PlayerData;
@@ -76,11 +77,12 @@ public sealed class RkNotificationManager : SingletonBehaviour<RkNotificationMan
         data.SetLocalNotificationId(idKey, null);
 
         var start = data.GetDailyRewardStartDate(RkDataManager.KeyDailyRewardDatePrefix + index);
-        var now = Runtime.Current.Clock.Now;
-        double remaining = addDailyRewardDelay - (now - start).TotalSeconds;
+        var clock = Runtime.Current.Clock;
+        double remaining = addDailyRewardDelay - (clock.UtcNow - start).TotalSeconds;
         if (remaining <= 0) return;
 
-        var fireDate = now.AddSeconds(remaining);
+        // the local time of the instant the reward is ready (a daylight-saving change in between included)
+        var fireDate = ClockZone.ToLocal(clock.UtcNow.AddSeconds(remaining), clock.Zone);
         string id = CreateDailyRewardNotification(fireDate, Loc.Get(TermTitle), Loc.Get(TermBody), null);
         if (!string.IsNullOrEmpty(id)) data.SetLocalNotificationId(idKey, id);
     }

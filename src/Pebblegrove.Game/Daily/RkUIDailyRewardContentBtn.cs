@@ -102,7 +102,7 @@ public sealed class RkUIDailyRewardContentBtn : Behaviour
         RkSoundFXManager.instance?.PlaySoundBuyCoin();
         isDelayFinished = false;
         // the coins and the new date reach the disk together, whenever the game may stop
-        data.TakeDailyReward(item.dateKey, DateTime.SpecifyKind(Runtime.Current.Clock.Now, DateTimeKind.Unspecified), dailyRewardCoin);
+        data.TakeDailyReward(item.dateKey, Runtime.Current.Clock.UtcNow, dailyRewardCoin);
         RkNotificationManager.instance?.AddDailyRewardLocalNotificationIfPossible(item.itemIndex, dailyRewardDelay);
         RkUINaviCoinContainer.instance?.SetCoinCount(data.GetCurrCoin(), dailyRewardCoin);
         item.Show();

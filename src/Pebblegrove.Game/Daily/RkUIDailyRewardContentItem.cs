@@ -79,7 +79,8 @@ public sealed class RkUIDailyRewardContentItem : Behaviour
 
     private void RecalcFromKeptDate()
     {
-        double elapsed = (Runtime.Current.Clock.Now - dailyRewardStartDate).TotalSeconds;
+        // instants: the same wait in every time zone and across a daylight-saving change
+        double elapsed = (Runtime.Current.Clock.UtcNow - dailyRewardStartDate).TotalSeconds;
         remainingTime = (float)Math.Max(0.0, dailyRewardDelay - elapsed);
     }
 

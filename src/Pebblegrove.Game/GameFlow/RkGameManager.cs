@@ -344,6 +344,21 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
 
     private int gifScreenShotIndex;
 
+    /// <summary>
+    /// The ring's frames of this run in the order they were taken: once the ring has wrapped, the oldest
+    /// is the slot written next, not slot 0.
+    /// </summary>
+    public void GetGifScreenShotsInOrder(List<Texture2D> into)
+    {
+        into.Clear();
+        int count = Math.Clamp(screenShotCount, 0, GifScreenShotCount);
+        int first = count < GifScreenShotCount ? 0 : gifScreenShotIndex;
+        for (int i = 0; i < count; i++)
+        {
+            if (arrGifScreenShotTexture2D[(first + i) % GifScreenShotCount] is { } t) into.Add(t);
+        }
+    }
+
     /// <summary>The ring of preview frames, one every 5 s of game time from 3 s into Play; a pause holds it.</summary>
     private IEnumerator<Wait> EnuTakePlayScreenshot()
     {

@@ -1,5 +1,6 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Storage;
+using Pebblegrove.Engine.Time;
 using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Services;
@@ -63,7 +64,7 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
     public const string KeyItemNoCrash = "item_noCrash";
     public const string KeyItemColor = "item_color";
     public const string KeyItemSlow = "item_slow";
-    /// <summary>A daily reward paid whose new start date may not have reached the save file yet (local ticks).</summary>
+    /// <summary>A daily reward paid whose new start date may not have reached the save file yet (the instant, as the date is kept).</summary>
     public const string KeyDailyRewardTakenPrefix = "dailyRewardTaken_";
 
     private const int GDPRAccepted = 1;
@@ -130,7 +131,9 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
         itemCountSlow = (int)InRange(prefs, KeyItemSlow, prefs.GetInt(KeyItemSlow, 0), 0, MaxItemOwnCount);
         currCoin = (int)InRange(prefs, KeyCoin, prefs.GetInt(KeyCoin, 0), 0, int.MaxValue);
         leaderboardLocalUserDataAllTime = save.GetRecord(KeyLeaderboardLocalUserAllTime, RkLeaderboardUserData.Empty) ?? RkLeaderboardUserData.Empty;
+        ConvertLocalRewardDates();
         FinishDailyRewardTakes();
+        SayClockSetBack();
     }
 
     /// <summary>
@@ -141,7 +144,7 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
     public void TakeDailyReward(string saveDateKey, DateTime startDate, int coins)
     {
         string note = KeyDailyRewardTakenPrefix + saveDateKey[KeyDailyRewardDatePrefix.Length..];
-        Preferences.SetString(note, startDate.Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Preferences.SetString(note, FormatInstant(ToInstant(startDate)));
         AddCoin(coins);
         SetDailyRewardStartDate(saveDateKey, startDate);
         Preferences.DeleteKey(note);
@@ -159,14 +162,19 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
             any = true;
             string text = Preferences.GetString(note, "");
             Preferences.DeleteKey(note);
-            if (!long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long ticks) || ticks > DateTime.MaxValue.Ticks)
+            DateTime start;
+            if (ClockZone.TryParse(text, out var instant)) start = instant;
+            // an older build's note: local ticks
+            else if (long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long ticks) && ticks <= DateTime.MaxValue.Ticks)
+                start = ClockZone.ToUtc(new DateTime(ticks), Clock.Zone);
+            else
             {
                 Log.Warning($"{PreferenceStore.FileName}: \"{note}\" is no date ({text}); it is dropped.");
                 continue;
             }
             string key = KeyDailyRewardDatePrefix + i;
-            if (SaveStore.GetLong(key, -1) == ticks) continue;
-            SaveStore.SetLong(key, ticks);
+            if (TryGetInstant(key, out var stored) && stored == start) continue;
+            SaveStore.SetString(key, FormatInstant(start));
             Log.Info($"The daily reward {i} taken as the game stopped gets its new start date now.");
         }
         if (any) Save();
@@ -208,6 +216,7 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
     }
 
     private DateTime Now => Runtime.Current.Clock.Now;
+    private static IClock Clock => Runtime.Current.Clock;
 
     /// <summary>Stamps the record as changed now (local ticks).</summary>
     private void SaveChangeTime() => SaveStore.SetLong(KeySaveCloudServicesDate, Now.Ticks);
@@ -386,28 +395,31 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
     // ---- daily-reward dates and reminders ----
 
     /// <summary>
-    /// A date asked for before it exists starts its timer now. So does one that is no date, or one later
-    /// than now (a clock set back, a damaged file): kept, it would hold the reward for longer than its wait,
-    /// or forever.
+    /// The instant a reward's wait started (UTC). A date asked for before it exists starts its timer now. So
+    /// does one that is no date, or one later than now (a clock set back, a damaged file): kept, it would hold
+    /// the reward for longer than its wait, or forever.
     /// </summary>
     public DateTime GetDailyRewardStartDate(string saveDateKey)
     {
-        var now = DateTime.SpecifyKind(Now, DateTimeKind.Unspecified);
+        var now = Clock.UtcNow;
+        WatchClock(now);
         if (SaveStore.HasKey(saveDateKey))
         {
-            long ticks = SaveStore.GetLong(saveDateKey, long.MinValue);
-            if (ticks >= DateTime.MinValue.Ticks && ticks <= now.Ticks) return new DateTime(ticks, DateTimeKind.Unspecified);
-            Log.Warning(ticks == long.MinValue || ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks
-                ? $"{SaveFile.FileName}: \"{saveDateKey}\" is no date; the reward's wait starts now."
-                : $"{SaveFile.FileName}: \"{saveDateKey}\" lies in the future ({new DateTime(ticks):yyyy-MM-dd HH:mm}); the reward's wait starts now.");
+            if (TryGetInstant(saveDateKey, out var start))
+            {
+                if (start <= now) return start;
+                Log.Warning($"{SaveFile.FileName}: \"{saveDateKey}\" lies in the future ({ClockZone.ToLocal(start, Clock.Zone):yyyy-MM-dd HH:mm}); the reward's wait starts now.");
+            }
+            else Log.Warning($"{SaveFile.FileName}: \"{saveDateKey}\" is no date; the reward's wait starts now.");
         }
-        SaveStore.SetLong(saveDateKey, now.Ticks);
+        SaveStore.SetString(saveDateKey, FormatInstant(now));
         return now;
     }
 
+    /// <summary>Stores a reward's start: an instant (UTC kind), or a wall-clock reading in the clock's zone.</summary>
     public void SetDailyRewardStartDate(string saveDateKey, DateTime dateTime)
     {
-        SaveStore.SetLong(saveDateKey, dateTime.Ticks);
+        SaveStore.SetString(saveDateKey, FormatInstant(ToInstant(dateTime)));
         SaveChangeTime();
     }
 
@@ -415,7 +427,72 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
     {
         var start = GetDailyRewardStartDate(saveDateKey);
         long ticks = Math.Max(DateTime.MinValue.Ticks, start.Ticks - TimeSpan.FromSeconds(reduceTime).Ticks);
-        SetDailyRewardStartDate(saveDateKey, new DateTime(ticks, DateTimeKind.Unspecified));
+        SetDailyRewardStartDate(saveDateKey, new DateTime(ticks, DateTimeKind.Utc));
+    }
+
+    // ---- the reward dates as instants ----
+
+    private static DateTime ToInstant(DateTime date) => date.Kind == DateTimeKind.Utc ? date : ClockZone.ToUtc(date, Clock.Zone);
+
+    private static string FormatInstant(DateTime utc) => ClockZone.Format(utc, Clock.Zone);
+
+    /// <summary>A reward date as stored now: the instant with its offset, as text.</summary>
+    private bool TryGetInstant(string key, out DateTime utc)
+    {
+        utc = default;
+        return SaveStore.GetString(key, null) is { } text && ClockZone.TryParse(text, out utc);
+    }
+
+    /// <summary>
+    /// Files of older builds hold the reward dates as local wall-clock ticks: read once in this zone and
+    /// stored as instants, so a later move to another zone or a daylight-saving change leaves the waits alone.
+    /// </summary>
+    private void ConvertLocalRewardDates()
+    {
+        int converted = 0;
+        for (int i = 0; i < DailyRewardTypeCount; i++)
+        {
+            string key = KeyDailyRewardDatePrefix + i;
+            if (!SaveStore.HasKey(key) || SaveStore.GetString(key, null) != null) continue;
+            long ticks = SaveStore.GetLong(key, long.MinValue);
+            // anything else is no date, and is said so when it is read
+            if (ticks < DateTime.MinValue.Ticks || ticks > DateTime.MaxValue.Ticks) continue;
+            SaveStore.SetString(key, FormatInstant(ClockZone.ToUtc(new DateTime(ticks), Clock.Zone)));
+            converted++;
+        }
+        if (converted > 0) Log.Info($"{SaveFile.FileName}: {converted} daily reward dates kept in local time are now stored with their time zone ({Clock.Zone.Id}).");
+    }
+
+    // ---- clock jumps: said, never punished ----
+
+    private DateTime _clockSeenUtc;
+    private double _clockSeenRealtime = -1;
+
+    /// <summary>A clock set back more than a day since the rewards were last taken: said once, at the start.</summary>
+    private void SayClockSetBack()
+    {
+        var now = Clock.UtcNow;
+        DateTime latest = DateTime.MinValue;
+        for (int i = 0; i < DailyRewardTypeCount; i++)
+        {
+            if (TryGetInstant(KeyDailyRewardDatePrefix + i, out var start) && start > latest) latest = start;
+        }
+        if (latest - now > TimeSpan.FromDays(1))
+            Log.Warning($"The clock is {(latest - now).TotalDays:0.#} days behind the daily rewards' last start ({ClockZone.ToLocal(latest, Clock.Zone):yyyy-MM-dd HH:mm}): it was set back. Their waits start again from now.");
+    }
+
+    /// <summary>A jump of the clock of more than a day while the game runs, against the time that really went by: said once per jump.</summary>
+    private void WatchClock(DateTime utcNow)
+    {
+        double real = Runtime.Current.Time.RealtimeSinceStartup;
+        if (_clockSeenRealtime >= 0)
+        {
+            var drift = utcNow - _clockSeenUtc - TimeSpan.FromSeconds(real - _clockSeenRealtime);
+            if (drift.Duration() > TimeSpan.FromDays(1))
+                Log.Warning($"The clock jumped {(drift > TimeSpan.Zero ? "forward" : "back")} {drift.Duration().TotalDays:0.#} days while the game ran; the daily rewards follow the clock.");
+        }
+        _clockSeenUtc = utcNow;
+        _clockSeenRealtime = real;
     }
 
     public void SetTurnOnOffDailyRewardDelay(string saveTurnOnOffKey, bool isOn) => SaveStore.SetBool(saveTurnOnOffKey, isOn);

@@ -166,14 +166,9 @@ public sealed class RkUIResultShareBtn : Behaviour
         }
         long score = RkDataManager.instance?.GetCurrentScore() ?? 0;
         var gm = RkGameManager.instance;
+        // the animation plays the run forwards, however often the ring went round
         var frames = new List<Texture2D>(RkGameManager.GifScreenShotCount);
-        if (gm != null)
-        {
-            for (int i = 0; i < gm.screenShotCount && i < gm.arrGifScreenShotTexture2D.Length; i++)
-            {
-                if (gm.arrGifScreenShotTexture2D[i] is { } t) frames.Add(t);
-            }
-        }
+        gm?.GetGifScreenShotsInOrder(frames);
         var request = new ShareRequest
         {
             Text = GetShareText(score),

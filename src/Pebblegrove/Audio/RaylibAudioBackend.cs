@@ -201,7 +201,7 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
         var lc = new LoadedClip();
         clip.HostHandle = lc;
         var file = clip.FilePath;
-        if (file == null || !File.Exists(file))
+        if (file == null || !Pebblegrove.Engine.Storage.RegularFile.Exists(file, followLinks: true))
         {
             lc.Failed = true;
             Log.Warning($"Sound '{clip.Name}' has no file to play.");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pebblegrove.Desktop.Cli;
+using Pebblegrove.Desktop.Platform;
 using Pebblegrove.Desktop.Rendering;
 using Pebblegrove.Desktop.Audio;
 using Pebblegrove.Engine.Audio;
@@ -280,15 +281,19 @@ public sealed class DesktopHost : IDisposable
         while (_namedScreenshots.Count > 0) SaveScreenshot(_namedScreenshots.Dequeue());
     }
 
+    // drawn here, encoded and written on a worker: the game keeps its frame rate while a PNG is made
     private void SaveScreenshot(string fileName)
     {
         var path = Path.Combine(DataDir, fileName);
-        if (Frame.SaveScreenshot(_runtime, path)) Log.Info($"Screenshot saved: {path}");
-        else Log.Warning($"The screenshot {path} couldn't be written.");
+        PictureFiles.EncodeInBackground(Frame.RenderToImage(_runtime), png => PictureFiles.WriteWhole(path, png),
+            written => Log.Info($"Screenshot saved: {written}"),
+            ex => Log.Warning($"The screenshot {path} couldn't be written: {ex.Message}"));
     }
 
     public void Dispose()
     {
+        // the pictures still being written are finished first
+        if (!PictureFiles.WaitForPending(TimeSpan.FromSeconds(20))) Log.Warning("A picture was still being written at quit; it may be missing.");
         _quit.Dispose();
         _frame?.Dispose();
         _font?.Dispose();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
+using Pebblegrove.Engine.Storage;
 
 namespace Pebblegrove.Desktop.Platform;
 
@@ -21,6 +22,7 @@ public sealed class DesktopAnalytics : IAnalyticsService
     private readonly MainThreadQueue _mainThread;
     private readonly Func<DateTime> _now;
     private bool _failed;
+    private bool _asideFailed;
 
     public DesktopAnalytics(string dataDir, MainThreadQueue mainThread, Func<DateTime>? now = null, long maxFileBytes = MaxFileBytes)
     {
@@ -68,8 +70,10 @@ public sealed class DesktopAnalytics : IAnalyticsService
         long start = -1;
         try
         {
+            MoveAsideWhenNoFile();
             RotateWhenFull(buffer.Length);
-            f = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            // never through a link, and never waiting on a pipe for a reader
+            f = RegularFile.OpenAppend(_path);
             start = f.Position;
             f.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
         }
@@ -95,6 +99,19 @@ public sealed class DesktopAnalytics : IAnalyticsService
             if (f.Length > length) f.SetLength(length);
         }
         catch (IOException) { }
+    }
+
+    /// <summary>A link, a folder or a pipe in the file's place goes aside (said once each time), as the stores do with theirs.</summary>
+    private void MoveAsideWhenNoFile()
+    {
+        foreach (var path in (ReadOnlySpan<string>)[_path, _rotatedPath])
+        {
+            if (RegularFile.Problem(path) is not { } what) continue;
+            var aside = RegularFile.MoveAside(path, out var why);
+            if (aside != null) Log.Warning($"{Path.GetFileName(path)} was {what}; it was moved aside to {aside}.");
+            else if (!_asideFailed) Log.Warning($"{Path.GetFileName(path)} is {what} and couldn't be moved aside: {why}");
+            _asideFailed |= aside == null;
+        }
     }
 
     private void RotateWhenFull(long lineBytes)

@@ -224,17 +224,29 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
     private void SavePicture()
     {
         var request = _request!;
-        byte[]? png = null;
-        if (_screen.Data != null) png = EncodePng(_screen);
-        else if (request.Image != null) png = ReadPng(request.Image);
-        else if (request.ImageFile != null && File.Exists(request.ImageFile)) png = File.ReadAllBytes(request.ImageFile);
-        if (png == null)
+        // the pixels are taken here (the GPU is this thread's); the PNG is made on a worker
+        Raylib_cs.Image? picture = null;
+        if (_screen.Data != null) picture = Raylib.ImageCopy(_screen);
+        else if (request.Image != null && GpuTexture.ReadBack(request.Image) is { } read) picture = read;
+        if (picture is not { } image || image.Data == null)
         {
-            ShowToast(TermNoPicture);
+            if (request.ImageFile != null && Pebblegrove.Engine.Storage.RegularFile.Exists(request.ImageFile))
+            {
+                _didSomething = true;
+                WriteInBackground(Pebblegrove.Engine.Storage.RegularFile.ReadAll(request.ImageFile, 64L * 1024 * 1024), ".png", "Picture saved", TermPictureSaved);
+            }
+            else ShowToast(TermNoPicture);
             return;
         }
         _didSomething = true;
-        WriteInBackground(png, ".png", "Picture saved", TermPictureSaved);
+        Interlocked.Increment(ref _busy);
+        string folder = Folder;
+        var now = DateTime.Now;
+        PictureFiles.EncodeInBackground(image,
+            png => PicturesFolder.WriteNew(folder, now, ".png", png),
+            path => _runtime.MainThread.Post(() => Saved("Picture saved", TermPictureSaved, path, 1)),
+            ex => _runtime.MainThread.Post(() => Failed("picture", TermPictureFailed, ex)))
+            .ContinueWith(_ => Interlocked.Decrement(ref _busy), TaskScheduler.Default);
     }
 
     private void SaveAnimation()
@@ -261,7 +273,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
         string folder = Folder;
         var now = DateTime.Now;
         int fw = width, fh = height;
-        Task.Run(() =>
+        PictureFiles.Track(Task.Run(() =>
         {
             try
             {
@@ -277,7 +289,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
             {
                 Interlocked.Decrement(ref _busy);
             }
-        });
+        }));
     }
 
     private void CopyText()
@@ -309,7 +321,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
         Interlocked.Increment(ref _busy);
         string folder = Folder;
         var now = DateTime.Now;
-        Task.Run(() =>
+        PictureFiles.Track(Task.Run(() =>
         {
             try
             {
@@ -324,7 +336,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
             {
                 Interlocked.Decrement(ref _busy);
             }
-        });
+        }));
     }
 
     /// <summary>True while a file is still being written.</summary>
@@ -388,38 +400,6 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
     }
 
     // ---- pictures ----
-
-    private static byte[]? ReadPng(EngineTexture tex)
-    {
-        if (GpuTexture.ReadBack(tex) is not { } img) return null;
-        try
-        {
-            return EncodePng(img);
-        }
-        finally
-        {
-            Raylib.UnloadImage(img);
-        }
-    }
-
-    private static byte[]? EncodePng(Raylib_cs.Image img)
-    {
-        int size = 0;
-        var ext = ".png"u8;
-        byte* data;
-        fixed (byte* e = ext)
-        {
-            // the extension as a C string
-            sbyte* cstr = stackalloc sbyte[5];
-            for (int i = 0; i < 4; i++) cstr[i] = (sbyte)e[i];
-            cstr[4] = 0;
-            data = Raylib.ExportImageToMemory(img, cstr, &size);
-        }
-        if (data == null || size <= 0) return null;
-        var bytes = new ReadOnlySpan<byte>(data, size).ToArray();
-        Raylib.MemFree(data);
-        return bytes;
-    }
 
     /// <summary>A texture's RGBA rows, top first, scaled to the given size when one is given.</summary>
     private static byte[]? ReadRgba(EngineTexture tex, int width, int height, out int w, out int h)

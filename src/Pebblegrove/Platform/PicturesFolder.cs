@@ -25,33 +25,37 @@ public static class PicturesFolder
 
     /// <summary>
     /// Writes the bytes into a new file named after the moment ("Pebblegrove 2026-06-15 10-30-00.png"),
-    /// adding " (2)", " (3)", ... while a name is taken. Returns the path written.
+    /// adding " (2)", " (3)", ... while a name is taken. The bytes go to a temporary file first, which takes
+    /// its name only once it is whole: a full disk leaves no partial or empty picture. Returns the path written.
     /// </summary>
     public static string WriteNew(string folder, DateTime now, string extension, ReadOnlySpan<byte> bytes)
     {
         Directory.CreateDirectory(folder);
         string stem = "Pebblegrove " + now.ToString("yyyy-MM-dd HH-mm-ss", CultureInfo.InvariantCulture);
-        for (int n = 1; n < 10000; n++)
+        string temp = PictureFiles.TempBeside(Path.Combine(folder, stem + extension));
+        try
         {
-            string name = n == 1 ? stem + extension : string.Create(CultureInfo.InvariantCulture, $"{stem} ({n}){extension}");
-            string path = Path.Combine(folder, name);
-            FileStream file;
-            try
+            PictureFiles.WriteTemp(temp, bytes);
+            for (int n = 1; n < 10000; n++)
             {
-                // CreateNew fails on anything already there, a link included: nothing is ever overwritten
-                file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                string name = n == 1 ? stem + extension : string.Create(CultureInfo.InvariantCulture, $"{stem} ({n}){extension}");
+                string path = Path.Combine(folder, name);
+                if (Path.Exists(path) || new FileInfo(path).LinkTarget != null) continue;
+                try
+                {
+                    // no overwrite: anything already there, a link included, keeps its name
+                    File.Move(temp, path, overwrite: false);
+                    return path;
+                }
+                catch (IOException) when (Path.Exists(path) || new FileInfo(path).LinkTarget != null)
+                {
+                }
             }
-            catch (IOException) when (Path.Exists(path) || new FileInfo(path).LinkTarget != null)
-            {
-                continue;
-            }
-            using (file)
-            {
-                file.Write(bytes);
-                file.Flush(true);
-            }
-            return path;
+            throw new IOException("No free file name is left in " + folder);
         }
-        throw new IOException("No free file name is left in " + folder);
+        finally
+        {
+            if (File.Exists(temp)) PictureFiles.TryDelete(temp);
+        }
     }
 }

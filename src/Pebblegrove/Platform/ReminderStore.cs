@@ -1,5 +1,7 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Storage;
 
 namespace Pebblegrove.Desktop.Platform;
 
@@ -23,7 +25,7 @@ public sealed class ReminderStore(string dataDir)
     /// <summary>The schedule; an entry that is no reminder (null, a time no calendar has) is left out and said once.</summary>
     public List<ReminderEntry> Load()
     {
-        var read = Read(SchedulePath, ReminderJson.Default.ListReminderEntry) ?? [];
+        var read = Read(SchedulePath, ReminderJson.Default.ListReminderEntry, ReminderJson.Default.ReminderEntry) ?? [];
         var entries = new List<ReminderEntry>(read.Count);
         foreach (var e in read)
         {
@@ -39,7 +41,7 @@ public sealed class ReminderStore(string dataDir)
     /// <summary>A notification on display: the server's id and the server's bus name at the time.</summary>
     public sealed record Shown(uint ServerId, string? Server);
 
-    public List<Shown> LoadShown() => (Read(ShownPath, ReminderJson.Default.ListShown) ?? []).OfType<Shown>().ToList();
+    public List<Shown> LoadShown() => (Read(ShownPath, ReminderJson.Default.ListShown, ReminderJson.Default.Shown) ?? []).OfType<Shown>().ToList();
 
     public void AddShown(uint serverId, string? server)
     {
@@ -59,15 +61,17 @@ public sealed class ReminderStore(string dataDir)
     /// <summary>Takes a click left by a reminder while the game ran: its reminder id, or null.</summary>
     public string? TakeClick()
     {
-        if (!File.Exists(ClickPath)) return null;
+        if (!Path.Exists(ClickPath) && new FileInfo(ClickPath).LinkTarget == null) return null;
         try
         {
-            string id = File.ReadAllText(ClickPath).Trim();
+            // a click is a few bytes of a regular file; anything else is no click, and goes
+            string id = System.Text.Encoding.UTF8.GetString(RegularFile.ReadAll(ClickPath, MaxClickBytes)).Trim();
             File.Delete(ClickPath);
             return id;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            if (ex is NotRegularFileException) TryDelete(ClickPath);
             return null;
         }
     }
@@ -78,18 +82,81 @@ public sealed class ReminderStore(string dataDir)
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning($"The reminder click couldn't be passed on: {ex.Message}"); }
     }
 
-    private static T? Read<T>(string path, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info) where T : class
+    /// <summary>Larger files are not ours: kept aside unread.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+    private const long MaxClickBytes = 4096;
+
+    /// <summary>
+    /// A list file; null when there is none. A damaged one is moved aside (never written over) with one
+    /// warning, and the whole entries before the damage are kept: a file cut short loses only its tail.
+    /// </summary>
+    private static List<TItem?>? Read<TItem>(string path, JsonTypeInfo<List<TItem?>> info, JsonTypeInfo<TItem> itemInfo) where TItem : class
     {
-        try
+        string name = Path.GetFileName(path);
+        if (RegularFile.Problem(path) is { } what)
         {
-            if (!File.Exists(path)) return null;
-            return JsonSerializer.Deserialize(File.ReadAllBytes(path), info);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
-        {
-            Log.Warning($"{Path.GetFileName(path)} can't be read ({ex.Message}); starting without it.");
+            var moved = RegularFile.MoveAside(path, out var why);
+            Log.Warning($"{name} can't be read (it is {what}); it was moved aside to {moved ?? $"(could not move: {why})"}; starting without it.");
             return null;
         }
+        byte[] bytes;
+        try
+        {
+            bytes = RegularFile.ReadAll(path, MaxFileBytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // not ours to read (a permission), or too large: left where it is
+            Log.Warning($"{name} can't be read ({ex.Message}); starting without it.");
+            return null;
+        }
+        try
+        {
+            return JsonSerializer.Deserialize(bytes, info);
+        }
+        catch (JsonException ex)
+        {
+            var whole = Salvage(bytes, itemInfo);
+            var aside = RegularFile.MoveAside(path, out var why);
+            Log.Warning($"{name} can't be read ({ex.Message}); it was moved aside to {aside ?? $"(could not move: {why})"}; {whole.Count} whole entries were kept.");
+            return whole;
+        }
+    }
+
+    /// <summary>The entries of a damaged list that read whole, up to where the text breaks off.</summary>
+    private static List<TItem?> Salvage<TItem>(byte[] bytes, JsonTypeInfo<TItem> itemInfo) where TItem : class
+    {
+        var whole = new List<TItem?>();
+        var span = bytes.AsSpan();
+        if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
+        var reader = new Utf8JsonReader(span, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartArray) return whole;
+            while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
+            {
+                long start = reader.TokenStartIndex;
+                if (!reader.TrySkip()) break;
+                var item = span[(int)start..(int)reader.BytesConsumed];
+                try
+                {
+                    if (JsonSerializer.Deserialize(item, itemInfo) is { } entry) whole.Add(entry);
+                }
+                catch (JsonException)
+                {
+                    // whole as text, but no entry: left out
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // the text breaks off here; what came before is kept
+        }
+        return whole;
     }
 
     private static readonly object WriteGate = new();
@@ -130,4 +197,6 @@ public sealed class ReminderStore(string dataDir)
 [System.Text.Json.Serialization.JsonSourceGenerationOptions(WriteIndented = true)]
 [System.Text.Json.Serialization.JsonSerializable(typeof(List<ReminderEntry?>), TypeInfoPropertyName = "ListReminderEntry")]
 [System.Text.Json.Serialization.JsonSerializable(typeof(List<ReminderStore.Shown?>), TypeInfoPropertyName = "ListShown")]
+[System.Text.Json.Serialization.JsonSerializable(typeof(ReminderEntry))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(ReminderStore.Shown))]
 internal sealed partial class ReminderJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -74,7 +74,7 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     /// </summary>
     public static FontAtlas Begin(string? path = DefaultFontPath)
     {
-        if (path == null || !File.Exists(path))
+        if (path == null || !Pebblegrove.Engine.Storage.RegularFile.Exists(path, followLinks: true))
         {
             Log.Warning($"The font {path} is missing (Debian package fonts-dejavu-core); using raylib's own font.");
             return new FontAtlas(path, null);

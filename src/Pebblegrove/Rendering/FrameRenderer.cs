@@ -78,15 +78,6 @@ public sealed unsafe class FrameRenderer : IDisposable
         Raylib.PollInputEvents();
     }
 
-    /// <summary>Draws the frame again at the screen's own size and writes it to a PNG file.</summary>
-    public bool SaveScreenshot(Runtime runtime, string path)
-    {
-        var img = RenderToImage(runtime);
-        bool ok = Raylib.ExportImage(img, path);
-        Raylib.UnloadImage(img);
-        return ok;
-    }
-
     /// <summary>The frame at the screen's own size (rows top first), multisampled as the window is; unload it when done.</summary>
     public Raylib_cs.Image RenderToImage(Runtime runtime)
     {

@@ -161,7 +161,7 @@ public sealed unsafe class GpuTexture : IDisposable
             t = Raylib.LoadTextureFromImage(img);
             Raylib.UnloadImage(img);
         }
-        else if (tex.FilePath != null && File.Exists(tex.FilePath))
+        else if (tex.FilePath != null && Pebblegrove.Engine.Storage.RegularFile.Exists(tex.FilePath, followLinks: true))
         {
             if (pixelsPerTexel <= HalfSizeScale && LoadHalfSize(tex.FilePath) is { Id: not 0 } half)
             {

@@ -3,6 +3,7 @@ using Pebblegrove.Desktop.Platform;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Engine.Time;
+using Pebblegrove.EndToEnd.Support;
 
 namespace Pebblegrove.EndToEnd.Host;
 
@@ -42,43 +43,79 @@ public sealed class DesktopDataFileTests : IDisposable
     private DesktopNotifications Service() =>
         new(_dir, new MainThreadQueue(), new FakeClock(Now), new FreedesktopNotifier("unix:path=/nonexistent/bus"), null, null, null, tick: false);
 
-    public static TheoryData<string, string, bool, string?> ScheduleCases() => new()
+    private const string OtherId = "pebblegrove-reminder-1a1b2c3d4e5f6a7b";
+    private static readonly string Other = $"{{\"Id\":\"{OtherId}\",\"FireTicks\":{Now.AddHours(5).Ticks},\"Title\":\"Ready\",\"Body\":\"Again\"}}";
+
+    public static TheoryData<string, string, string[], string?> ScheduleCases() => new()
     {
-        // what is in the file, its text, whether the good reminder is still pending, what the log says
-        { "a good one", $"[{Good}]", true, null },
-        { "nulls beside it", $"[null,{Good},null]", true, "2 entries are no reminder" },
-        { "a time no calendar has", $"[{{\"Id\":\"pebblegrove-reminder-ff\",\"FireTicks\":{long.MaxValue}}},{Good}]", true, "1 entries are no reminder" },
-        { "a negative time", $"[{{\"Id\":\"pebblegrove-reminder-ff\",\"FireTicks\":-1}},{Good}]", true, "1 entries are no reminder" },
-        { "no texts", $"[{{\"Id\":\"{GoodId}\",\"FireTicks\":{Now.AddHours(3).Ticks},\"Title\":null,\"Body\":null}}]", true, null },
-        { "another program's timer", $"[{{\"Id\":\"dbus\",\"FireTicks\":{Now.AddHours(3).Ticks}}}]", false, null },
-        { "an option", $"[{{\"Id\":\"--all\",\"FireTicks\":{Now.AddHours(3).Ticks}}}]", false, null },
-        { "an object", "{\"Id\":\"x\"}", false, "reminders.json can't be read" },
-        { "null", "null", false, null },
-        { "a number for the time", $"[{{\"Id\":\"{GoodId}\",\"FireTicks\":\"soon\"}}]", false, "reminders.json can't be read" },
-        { "binary garbage", "\u0001\u0002PK\u0000\u00ff", false, "reminders.json can't be read" },
+        // what is in the file, its text, the reminders still pending, what the log says (a damaged file also goes aside)
+        { "a good one", $"[{Good}]", [GoodId], null },
+        { "nulls beside it", $"[null,{Good},null]", [GoodId], "2 entries are no reminder" },
+        { "a time no calendar has", $"[{{\"Id\":\"pebblegrove-reminder-ff\",\"FireTicks\":{long.MaxValue}}},{Good}]", [GoodId], "1 entries are no reminder" },
+        { "a negative time", $"[{{\"Id\":\"pebblegrove-reminder-ff\",\"FireTicks\":-1}},{Good}]", [GoodId], "1 entries are no reminder" },
+        { "no texts", $"[{{\"Id\":\"{GoodId}\",\"FireTicks\":{Now.AddHours(3).Ticks},\"Title\":null,\"Body\":null}}]", [GoodId], null },
+        { "another program's timer", $"[{{\"Id\":\"dbus\",\"FireTicks\":{Now.AddHours(3).Ticks}}}]", [], null },
+        { "an option", $"[{{\"Id\":\"--all\",\"FireTicks\":{Now.AddHours(3).Ticks}}}]", [], null },
+        { "an object", "{\"Id\":\"x\"}", [], "reminders.json can't be read" },
+        { "null", "null", [], null },
+        { "a number for the time", $"[{{\"Id\":\"{GoodId}\",\"FireTicks\":\"soon\"}},{Other}]", [OtherId], "1 whole entries were kept" },
+        { "binary garbage", "\u0001\u0002PK\u0000\u00ff", [], "0 whole entries were kept" },
+        // cut short while written: the whole entries before the cut are the player's reminders
+        { "cut short", $"[{Good},{Other},{Good[..20]}", [GoodId, OtherId], "2 whole entries were kept" },
+        { "cut short in the second", $"[{Good},{Other[..^9]}", [GoodId], "1 whole entries were kept" },
     };
 
     [Theory]
     [MemberData(nameof(ScheduleCases))]
-    public async Task A_damaged_schedule_never_stops_the_start_and_what_is_written_next_is_whole(string what, string text, bool goodKept, string? said)
+    public async Task A_damaged_schedule_goes_aside_its_whole_reminders_are_kept_and_what_is_written_next_is_whole(string what, string text, string[] kept, string? said)
     {
         _ = what;
         string path = Path.Combine(_dir, ReminderStore.ScheduleFile);
         File.WriteAllText(path, text);
 
         using var service = Service();
-        Assert.Equal(goodKept ? [GoodId] : [], service.Pending.Select(n => n.Id));
+        Assert.Equal(kept, service.Pending.Select(n => n.Id));
         Assert.All(service.Pending, n => Assert.NotNull(n.Title));
         if (said != null) Assert.Single(Warnings, w => w.Contains(said, StringComparison.Ordinal));
         else Assert.Empty(Warnings);
+        // a file that can't be read is never written over: its bytes stay beside it
+        var aside = Directory.GetFiles(_dir, ReminderStore.ScheduleFile + ".*.corrupt");
+        bool damaged = said != null && (said.Contains("can't be read", StringComparison.Ordinal) || said.Contains("whole entries", StringComparison.Ordinal));
+        if (damaged) Assert.Equal(text, File.ReadAllText(Assert.Single(aside)));
+        else Assert.Empty(aside);
 
         // the next reminder writes a schedule that reads whole, with every entry a reminder of ours
         string id = service.Schedule(new LocalNotification { FireDate = Now.AddHours(4), Title = "Next", Body = "Again" });
         await service.Settled();
         var entries = new ReminderStore(_dir).Load();
-        Assert.Equal(goodKept ? [GoodId, id] : [id], entries.Select(e => e.Id));
+        Assert.Equal([.. kept, id], entries.Select(e => e.Id));
         Assert.All(entries, e => Assert.True(UserTimers.IsValidId(e.Id)));
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData(ReminderStore.ScheduleFile)]
+    [InlineData(ReminderStore.ShownFile)]
+    [InlineData(ReminderStore.ClickFile)]
+    public void A_pipe_where_a_reminder_file_should_be_never_hangs_the_start(string name)
+    {
+        string pipe = Path.Combine(_dir, name);
+        Fifo.Make(pipe);
+        using var service = Fifo.WithinDeadline(pipe, () =>
+        {
+            var s = Service();
+            _ = new ReminderStore(_dir).LoadShown();
+            _ = new ReminderStore(_dir).TakeClick();
+            return s;
+        }, TimeSpan.FromSeconds(20));
+        Assert.Empty(service.Pending);
+        // a click is only ever a small file of ours: anything else is dropped; the others go aside and are said
+        if (name == ReminderStore.ClickFile) Assert.False(Path.Exists(pipe));
+        else
+        {
+            Assert.True(Fifo.IsFifo(Assert.Single(Directory.GetFileSystemEntries(_dir, name + ".*.corrupt"))));
+            Assert.Single(Warnings, w => w.Contains("not a regular file", StringComparison.Ordinal));
+        }
     }
 
     [Fact]
@@ -144,15 +181,44 @@ public sealed class DesktopDataFileTests : IDisposable
         Assert.Equal(0, new FileInfo(Path.Combine(data, DesktopAnalytics.FileName)).Length);
     }
 
-    [Fact]
-    public void A_folder_where_the_analytics_file_should_be_is_left_alone_and_said_once()
+    [Theory]
+    [InlineData("a link")]
+    [InlineData("a dangling link")]
+    [InlineData("a folder")]
+    [InlineData("a pipe")]
+    public void What_is_no_file_where_the_analytics_file_should_be_goes_aside_once_and_is_never_written_through(string what)
     {
-        string folder = Directory.CreateDirectory(Path.Combine(_dir, DesktopAnalytics.FileName)).FullName;
-        File.WriteAllText(Path.Combine(folder, "kept.txt"), "kept");
+        string path = Path.Combine(_dir, DesktopAnalytics.FileName);
+        string victim = Path.Combine(_dir, "precious.txt");
+        File.WriteAllText(victim, "not the game's");
+        switch (what)
+        {
+            case "a link": File.CreateSymbolicLink(path, victim); break;
+            case "a dangling link": File.CreateSymbolicLink(path, Path.Combine(_dir, "nothing-here")); break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "kept.txt"), "kept");
+                break;
+            default: Fifo.Make(path); break;
+        }
         var analytics = new DesktopAnalytics(_dir, new MainThreadQueue()) { CollectionEnabled = true };
-        for (int i = 0; i < 5; i++) analytics.LogEvent("event", Parameters(i));
-        Assert.Single(Warnings, w => w.StartsWith("Analytics can't be written", StringComparison.Ordinal));
-        Assert.Equal("kept", File.ReadAllText(Path.Combine(folder, "kept.txt")));
+        Fifo.WithinDeadline(path, () =>
+        {
+            for (int i = 0; i < 5; i++) analytics.LogEvent("event", Parameters(i));
+            return 0;
+        }, TimeSpan.FromSeconds(20));
+
+        // nothing reached what a link points to, nor was made where a dangling one points
+        Assert.Equal("not the game's", File.ReadAllText(victim));
+        Assert.False(Path.Exists(Path.Combine(_dir, "nothing-here")));
+        var aside = Assert.Single(Directory.GetFileSystemEntries(_dir, DesktopAnalytics.FileName + ".*.corrupt"));
+        if (what == "a folder") Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "kept.txt")));
+        if (what.EndsWith("link", StringComparison.Ordinal)) Assert.NotNull(new FileInfo(aside).LinkTarget);
+        var line = Assert.Single(Warnings);
+        Assert.Contains(aside, line);
+        // the events are in a file of the game's own
+        Assert.Null(new FileInfo(path).LinkTarget);
+        Assert.Equal(5, File.ReadAllLines(path).Length);
     }
 
     private string MountSmallDisk()

@@ -35,6 +35,34 @@ public sealed class PicturesFolderTests : IDisposable
         Assert.Equal("keep", File.ReadAllText(target));
     }
 
+    [SmallDiskFact]
+    public void A_picture_that_doesnt_fit_on_the_disk_leaves_no_file_behind()
+    {
+        string mount = Directory.CreateDirectory(Path.Combine(_dir, "disk")).FullName;
+        Assert.True(SmallDisk.Mount(mount, out var why), why);
+        try
+        {
+            var folder = Path.Combine(mount, "Pebblegrove");
+            var now = new DateTime(2026, 6, 15, 10, 30, 0);
+            var big = new byte[2 * 1024 * 1024]; // twice the disk
+            Assert.ThrowsAny<IOException>(() => PicturesFolder.WriteNew(folder, now, ".png", big));
+            Assert.ThrowsAny<IOException>(() => PictureFiles.WriteWhole(Path.Combine(mount, "screenshot.png"), big));
+            // neither a partial or empty picture nor a temporary file
+            Assert.Empty(Directory.GetFileSystemEntries(folder));
+            Assert.Equal([folder], Directory.GetFileSystemEntries(mount));
+
+            // with room the same save writes the whole picture under its name
+            var path = PicturesFolder.WriteNew(folder, now, ".png", [1, 2, 3]);
+            Assert.Equal("Pebblegrove 2026-06-15 10-30-00.png", Path.GetFileName(path));
+            Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
+            Assert.Single(Directory.GetFileSystemEntries(folder));
+        }
+        finally
+        {
+            SmallDisk.Unmount(mount);
+        }
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); }

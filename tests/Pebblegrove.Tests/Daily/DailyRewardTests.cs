@@ -112,9 +112,9 @@ public sealed class DailyRewardTests
         // what a crash right after the tap would leave on disk
         var save = SaveFile.InFolder(h.DataDir);
         var prefs = PreferenceStore.InFolder(h.DataDir);
-        Assert.Equal(h.Clock.Now.Ticks, save.GetLong("dailyRewardDate_1", 0));
+        Assert.Equal(h.Clock.UtcNow, save.StoredInstant("dailyRewardDate_1"));
         Assert.Equal(coins + 100, prefs.GetInt(RkDataManager.KeyCoin, 0));
-        Assert.Equal(start.Ticks, save.GetLong("dailyRewardDate_0", 0));
+        Assert.Equal(start.ToUniversalTime(), save.StoredInstant("dailyRewardDate_0"));
 
         h.Advance(2f);
         Assert.Equal((coins + 100).ToString("N0", System.Globalization.CultureInfo.InvariantCulture), RkUINaviCoinContainer.instance!.currCoinText!.Value);

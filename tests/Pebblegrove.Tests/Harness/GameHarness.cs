@@ -15,7 +15,10 @@ public sealed class HarnessOptions
     public string Ads { get; set; } = "on";
     /// <summary>Reuse a data folder (a restart); a fresh temporary one when null.</summary>
     public string? DataDir { get; set; }
+    /// <summary>A wall-clock reading in <see cref="Zone"/>, or an instant (UTC kind).</summary>
     public DateTime Now { get; set; } = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
+    /// <summary>The player's time zone; the machine's own when null.</summary>
+    public TimeZoneInfo? Zone { get; set; }
     /// <summary>Boot straight through the splash to the Home state.</summary>
     public bool BootToHome { get; set; } = true;
     public string StartScene { get; set; } = "Splash";
@@ -40,7 +43,7 @@ public sealed partial class GameHarness : IDisposable
         _ownsDataDir = options.DataDir == null;
         DataDir = options.DataDir ?? Path.Combine(Path.GetTempPath(), "pg-test-" + Guid.NewGuid().ToString("N")[..12]);
         Directory.CreateDirectory(DataDir);
-        Clock = new FakeClock(options.Now);
+        Clock = new FakeClock(options.Now, options.Zone);
         Log = new MemoryLogSink();
         Pebblegrove.Engine.Core.Log.ClearSinks();
         Pebblegrove.Engine.Core.Log.AddSink(Log);
@@ -82,7 +85,9 @@ public sealed partial class GameHarness : IDisposable
             Device = Options.Device,
             Ads = Options.Ads,
             DataDir = DataDir,
-            Now = Clock.Now,
+            // a restart goes on at the same instant and in the same zone; a test may change either
+            Now = Clock.UtcNow,
+            Zone = Clock.Zone,
             BootToHome = Options.BootToHome,
             StartScene = Options.StartScene,
             Configure = Options.Configure,

@@ -114,11 +114,11 @@ public sealed class PlayerRecordTests
         using var h = GameHarness.Boot();
         var d = Data;
         string key = RkDataManager.KeyDailyRewardDatePrefix + 1;
-        var start = h.Clock.Now;
+        var start = h.Clock.UtcNow;
         // the daily reward panel asks for it when it is created at start-up, which starts the timer
         Assert.True(SaveOnDisk(h).HasKey(key));
         Assert.Equal(start, d.GetDailyRewardStartDate(key));
-        Assert.Equal(start.Ticks, SaveOnDisk(h).GetLong(key, -1));
+        Assert.Equal(start, SaveOnDisk(h).StoredInstant(key));
 
         h.Clock.Advance(TimeSpan.FromMinutes(90));
         Assert.Equal(start, d.GetDailyRewardStartDate(key));
@@ -130,7 +130,7 @@ public sealed class PlayerRecordTests
         var later = new DateTime(2027, 2, 3, 4, 5, 6);
         d.SetDailyRewardStartDate(key, later);
         h.Clock.Now = later.AddHours(1);
-        Assert.Equal(later, d.GetDailyRewardStartDate(key));
+        Assert.Equal(later.ToUniversalTime(), d.GetDailyRewardStartDate(key));
     }
 
     [Fact]

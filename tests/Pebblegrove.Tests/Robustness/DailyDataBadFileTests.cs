@@ -1,5 +1,6 @@
 using System.Globalization;
 using Pebblegrove.Engine.Storage;
+using Pebblegrove.Engine.Time;
 using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
@@ -140,7 +141,16 @@ public sealed class DailyDataBadFileTests
         { "a boolean", "true", "is no date" },
         { "null", "null", "is no date" },
         { "an object", "{\"ticks\":5}", "is no date" },
+        // as dates are kept now: the instant, with the offset of where it was taken
+        { "an instant a day ago, taken at UTC+14", "\"" + Now.AddDays(-1).ToUniversalTime().AddHours(14).ToString("yyyy-MM-ddTHH:mm:ss.fffffff", CultureInfo.InvariantCulture) + "+14:00\"", null },
+        { "an instant an hour ahead", "\"" + Now.AddHours(1).ToUniversalTime().ToString("O", CultureInfo.InvariantCulture) + "\"", "lies in the future" },
+        { "an instant without its offset", "\"" + Now.AddDays(-1).ToString("yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture) + "\"", "is no date" },
     };
+
+    /// <summary>What a stored value names: older files' local ticks, read in this zone, or an instant's text.</summary>
+    private static DateTime InstantOf(string value) => value.StartsWith('"')
+        ? DateTimeOffset.Parse(value.Trim('"'), CultureInfo.InvariantCulture).UtcDateTime
+        : ClockZone.ToUtc(new DateTime(long.Parse(value, CultureInfo.InvariantCulture)), TimeZoneInfo.Local);
 
     [Theory]
     [MemberData(nameof(RewardDateCases))]
@@ -154,19 +164,19 @@ public sealed class DailyDataBadFileTests
         using var h = GameHarness.Boot(new HarnessOptions { DataDir = dir.Path, Now = Now });
         var item = RkUIDailyRewardContentContainer.instance!.arrContentItem[1]!;
         Assert.Empty(h.Errors);
-        long onDisk = SaveFile.InFolder(dir.Path).GetLong(key, -1);
+        var onDisk = SaveFile.InFolder(dir.Path).StoredInstant(key);
         if (said == null)
         {
             // a date in the past is kept as it is, and the reward is ready
             Assert.DoesNotContain(h.Warnings, w => w.Contains(key, StringComparison.Ordinal));
-            Assert.Equal(long.Parse(value, CultureInfo.InvariantCulture), onDisk);
+            Assert.Equal(InstantOf(value), onDisk);
             Assert.Equal(0f, item.remainingTime);
         }
         else
         {
             // said once, at start-up; the wait starts now, on disk too, and is never longer than the reward's own
             Assert.Single(h.Warnings, w => w.Contains(key, StringComparison.Ordinal) && w.Contains(said, StringComparison.Ordinal));
-            Assert.Equal(Now.Ticks, onDisk);
+            Assert.Equal(h.Clock.UtcNow, onDisk);
             Assert.Equal(RkDataManager.DailyRewardDelay_1, item.remainingTime, 0.5f);
             h.Clock.Advance(TimeSpan.FromSeconds(RkDataManager.DailyRewardDelay_1 + 1));
         }
@@ -180,27 +190,33 @@ public sealed class DailyDataBadFileTests
         h.Tap(item.contentBtn!.Node);
         h.Step();
         Assert.Equal(coins + RkDataManager.DailyRewardCoinCount_1, PreferenceStore.InFolder(dir.Path).GetInt(RkDataManager.KeyCoin, -1));
-        Assert.Equal(h.Clock.Now.Ticks, SaveFile.InFolder(dir.Path).GetLong(key, -1));
+        Assert.Equal(h.Clock.UtcNow, SaveFile.InFolder(dir.Path).StoredInstant(key));
         Assert.False(item.isDelayFinished);
         Assert.Equal(said == null ? 0 : 1, h.Warnings.Count(w => w.Contains(key, StringComparison.Ordinal)));
         Assert.Empty(h.Errors);
     }
 
     [Theory]
-    [InlineData("\"1\"", true)]     // a note the game wrote: the date follows the coins that are on disk
+    [InlineData("\"1\"", true)]     // a note an older build wrote (local ticks): the date follows the coins that are on disk
+    [InlineData("\"2\"", true)]     // as the notes are written now: the instant
     [InlineData("\"soon\"", false)] // damaged: dropped, the date stays
     public void A_reward_taken_as_the_game_stopped_gets_its_date_at_the_next_start(string note, bool applied)
     {
         using var dir = new TempFolder("reward-take");
         var old = Now.AddDays(-2);
         var taken = Now.AddHours(-1);
-        string noteValue = note == "\"1\"" ? $"\"{taken.Ticks}\"" : note;
+        string noteValue = note switch
+        {
+            "\"1\"" => $"\"{taken.Ticks}\"",
+            "\"2\"" => "\"" + ClockZone.Format(taken.ToUniversalTime(), TimeZoneInfo.Local) + "\"",
+            _ => note,
+        };
         File.WriteAllText(dir.File(SaveFile.FileName), Values([new(RkDataManager.KeyDailyRewardDatePrefix + "1", old.Ticks.ToString(CultureInfo.InvariantCulture))]));
         File.WriteAllText(dir.File(PreferenceStore.FileName), Values([new(RkDataManager.KeyCoin, "150"), new(RkDataManager.KeyDailyRewardTakenPrefix + "1", noteValue)]));
 
         using var h = GameHarness.Boot(new HarnessOptions { DataDir = dir.Path, Now = Now });
         Assert.Equal(150, Data.GetCurrCoin());
-        Assert.Equal((applied ? taken : old).Ticks, SaveFile.InFolder(dir.Path).GetLong(RkDataManager.KeyDailyRewardDatePrefix + "1", -1));
+        Assert.Equal((applied ? taken : old).ToUniversalTime(), SaveFile.InFolder(dir.Path).StoredInstant(RkDataManager.KeyDailyRewardDatePrefix + "1"));
         Assert.False(PreferenceStore.InFolder(dir.Path).HasKey(RkDataManager.KeyDailyRewardTakenPrefix + "1"));
         Assert.Equal(!applied, h.Warnings.Any(w => w.Contains(RkDataManager.KeyDailyRewardTakenPrefix + "1", StringComparison.Ordinal)));
         Assert.Equal(applied, h.Log.Lines.Any(l => l.Message.Contains("taken as the game stopped", StringComparison.Ordinal)));

@@ -59,21 +59,23 @@ public sealed class LocalGameServicesTests : GameServicesContract
     }
 
     /// <summary>A good run of Bo (250, yesterday) beside what a damaged or hand-edited file may hold.</summary>
-    public static TheoryData<string, bool> DamagedEntries()
+    public static TheoryData<string, bool, string?> DamagedEntries()
     {
         string bo = $"{{\"Id\":\"{PlayerName.IdOf("Bo")}\",\"Name\":\"Bo\",\"Score\":250,\"Time\":\"{Now.AddDays(-1):yyyy-MM-ddTHH:mm:ss}\"}}";
         string achieved = $"\"achievements:{MyId}\":{{\"Progress\":{{\"{RkAchievement10}\":100}}}}";
         return new()
         {
-            // the stored values of game-services.json, and whether Bo's run is still there afterwards
-            { $"\"board:{Board}\":{{\"Runs\":[null,{bo},null]}}", true },
-            { $"\"board:{Board}\":{{\"Runs\":[{bo},{{}},{{\"Score\":\"high\"}}]}}", false },
-            { $"\"board:{Board}\":{{\"Runs\":null}}", false },
-            { $"\"board:{Board}\":{{\"Runs\":7}}", false },
-            { $"\"board:{Board}\":[{bo}]", false },
-            { $"\"board:{Board}\":{{\"Runs\":[{bo},{{\"Id\":null,\"Name\":null,\"Score\":-5}}]}},\"achievements:{MyId}\":{{\"Progress\":null}}", true },
-            { $"\"board:{Board}\":{{\"Runs\":[{bo}]}},\"achievements:{MyId}\":{{\"Progress\":[1,2]}}", true },
-            { $"\"board:{Board}\":{{\"Runs\":[{bo}]}},{achieved}", true },
+            // the stored values of game-services.json, whether Bo's run is still there afterwards, what the log says
+            { $"\"board:{Board}\":{{\"Runs\":[null,{bo},null]}}", true, "2 of its 3 rows can't be read" },
+            { $"\"board:{Board}\":{{\"Runs\":[{bo},{{}},{{\"Score\":\"high\"}}]}}", true, "1 of its 3 rows can't be read" },
+            { $"\"board:{Board}\":{{\"Runs\":[{{\"Score\":\"900\"}},{bo},{{\"Time\":\"yesterday\"}},{{\"Id\":5}}]}}", true, "3 of its 4 rows can't be read" },
+            { $"\"board:{Board}\":{{\"Runs\":null}}", false, "it can't be read; it starts empty" },
+            { $"\"board:{Board}\":{{\"Runs\":7}}", false, "it can't be read; it starts empty" },
+            { $"\"board:{Board}\":[{bo}]", false, "it can't be read; it starts empty" },
+            { $"\"board:{Board}\":\"{bo.Replace("\"", "\\\"", StringComparison.Ordinal)}\"", false, "it can't be read; it starts empty" },
+            { $"\"board:{Board}\":{{\"Runs\":[{bo},{{\"Id\":null,\"Name\":null,\"Score\":-5}}]}},\"achievements:{MyId}\":{{\"Progress\":null}}", true, null },
+            { $"\"board:{Board}\":{{\"Runs\":[{bo}]}},\"achievements:{MyId}\":{{\"Progress\":[1,2]}}", true, null },
+            { $"\"board:{Board}\":{{\"Runs\":[{bo}]}},{achieved}", true, null },
         };
     }
 
@@ -81,27 +83,57 @@ public sealed class LocalGameServicesTests : GameServicesContract
 
     [Theory]
     [MemberData(nameof(DamagedEntries))]
-    public void Entries_that_are_no_run_are_left_out_and_the_boards_and_achievements_go_on_working(string values, bool boKept)
+    public void Entries_that_are_no_run_are_left_out_said_once_and_the_file_as_it_was_kept_aside(string values, bool boKept, string? said)
     {
-        File.WriteAllText(FilePath, "{\"version\":1,\"values\":{" + values + "}}");
+        var original = System.Text.Encoding.UTF8.GetBytes("{\"version\":1,\"values\":{" + values + "}}");
+        File.WriteAllBytes(FilePath, original);
         using var h = Boot();
         Assert.Equal("Home", h.LastState);
         Assert.True(Manager.IsAvailable());
 
         Manager.ReportScore(280);
         Manager.SubmitAchievementPlayCount(20);
+        Manager.ReportScore(300);
         Settle(h);
-        Assert.Empty(h.Errors);
-        Assert.Equal(280, Data.lLeaderboardGlobalTopUserDataWeekly[0].score);
+        Assert.Equal(300, Data.lLeaderboardGlobalTopUserDataWeekly[0].score);
         Assert.Equal(boKept, Data.lLeaderboardGlobalTopUserDataWeekly.Any(w => w.name == "Bo" && w.score == 250));
-        Assert.Empty(Directory.GetFiles(ServicesDir, "*.corrupt"));
+        var aside = Directory.GetFiles(ServicesDir, LocalScoreBackend.FileName + ".*.corrupt");
+        if (said == null)
+        {
+            Assert.Empty(h.Errors);
+            Assert.Empty(aside);
+        }
+        else
+        {
+            // said once however often the board is read, and the bytes as they were are kept before any write
+            var error = Assert.Single(h.Errors);
+            Assert.Contains(said, error);
+            Assert.Equal(original, File.ReadAllBytes(Assert.Single(aside)));
+            Assert.Contains(aside[0], error);
+        }
 
         // what is on disk now reads whole: the new run and achievements, Bo's run where it could be read
         Facility!.Dispose();
         using var again = new LocalScoreBackend(ServicesDir);
         var top = again.LoadTop(Board, LeaderboardTimeScope.AllTime, 10, MyId, Now).Rows;
-        Assert.Equal(boKept ? [280L, 250L] : [280L], top.Where(r => r.Value > 0).Select(r => r.Value));
+        Assert.Equal(boKept ? [300L, 250L] : [300L], top.Where(r => r.Value > 0).Select(r => r.Value));
         Assert.Equal(100, again.LoadAchievements(MyId)[RkAchievement10]);
+    }
+
+    [Fact]
+    public void A_board_that_cant_be_read_is_taken_from_the_backup_and_the_run_is_added_to_it()
+    {
+        string bo = $"{{\"Id\":\"{PlayerName.IdOf("Bo")}\",\"Name\":\"Bo\",\"Score\":250,\"Time\":\"{Now.AddDays(-1):yyyy-MM-ddTHH:mm:ss}\"}}";
+        File.WriteAllText(FilePath + ".bak", $"{{\"version\":1,\"values\":{{\"board:{Board}\":{{\"Runs\":[{bo}]}}}}}}");
+        File.WriteAllText(FilePath, $"{{\"version\":1,\"values\":{{\"board:{Board}\":{{\"Runs\":\"lost\"}}}}}}");
+        using var h = Boot();
+        Manager.ReportScore(280);
+        Settle(h);
+        Assert.Contains("taken from the backup", Assert.Single(h.Errors));
+        Assert.Equal([("Bo", 250L), (Me, 280L)], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => (w.name!, w.score)).OrderBy(w => w.Item2));
+        Facility!.Dispose();
+        using var again = new LocalScoreBackend(ServicesDir);
+        Assert.Equal([280L, 250L], again.LoadTop(Board, LeaderboardTimeScope.AllTime, 10, MyId, Now).Rows.Select(r => r.Value));
     }
 
     [Fact]

@@ -73,6 +73,32 @@ public sealed class SharingTests
         Assert.Null(small.screenshotRawImg!.Sprite);
     }
 
+    [Theory]
+    [InlineData(14f, 3)]  // 3, 8, 13: the ring not yet full
+    [InlineData(25f, 5)]  // full, not wrapped
+    [InlineData(30f, 5)]  // the sixth frame took slot 0
+    [InlineData(44f, 5)]  // eight frames: slots 3, 4, 0, 1, 2 hold the last five, oldest first
+    public void The_animation_gets_the_runs_last_frames_in_the_order_they_were_taken(float playSeconds, int frames)
+    {
+        using var h = GameHarness.Boot();
+        var capture = HeadlessHost.Fakes.FrameCapture;
+        HomeToPlay(h);
+        capture.Shots.Clear();
+        Data.AddLife(1000);
+        h.Advance(playSeconds);
+        var taken = capture.Shots.Where(s => Array.IndexOf(Gm.arrGifScreenShotTexture2D, s.Texture) >= 0).Select(s => s.Texture).ToList();
+        Gm.StartPlayDeadBeginState();
+        WaitFor(h, RkGameState.PlayEnd);
+        Gm.lureType = RkResultLureType.Share;
+        WaitFor(h, RkGameState.Result);
+        h.Advance(1f);
+        h.Tap(Lure.bigShareBtn!.Node);
+
+        var request = Assert.Single(Sheet.Requests);
+        Assert.Equal(frames, request.AnimationFrames.Count);
+        Assert.Equal(taken.TakeLast(frames), request.AnimationFrames);
+    }
+
     [Fact]
     public void The_result_shares_the_score_the_link_and_the_death_picture_and_reports_a_cancel_too()
     {

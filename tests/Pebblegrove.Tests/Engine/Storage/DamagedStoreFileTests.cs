@@ -275,6 +275,29 @@ public sealed class DamagedStoreFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData("save", "main"), InlineData("prefs", "main")]
+    [InlineData("save", "backup"), InlineData("prefs", "backup")]
+    public void A_pipe_where_a_store_file_should_be_never_hangs_the_start_and_is_moved_aside(string kind, string where)
+    {
+        var main = _dir.File(NameOf(kind));
+        var pipe = where == "main" ? main : main + ".bak";
+        Fifo.Make(pipe);
+        File.WriteAllBytes(where == "main" ? main + ".bak" : main, GoodBytes(kind, where == "main" ? 8 : 7));
+
+        var store = Fifo.WithinDeadline(pipe, () => Open(kind, _dir.Path), TimeSpan.FromSeconds(20));
+        Assert.Equal(where == "main" ? 8 : 7, store.ReadCoin());
+        var line = Assert.Single(_log.Errors.Concat(_log.Warnings));
+        Assert.Contains("not a regular file", line);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(_dir.Path, Path.GetFileName(pipe) + ".*.corrupt"));
+        Assert.True(Fifo.IsFifo(aside));
+        Assert.Contains(aside, line);
+
+        store.WriteCoin(21);
+        Assert.Equal(21, CoinIn(kind, main));
+        Assert.False(Fifo.IsFifo(main + ".bak"));
+    }
+
+    [Theory]
     [InlineData("save", "byte-order mark", 11)]
     [InlineData("prefs", "byte-order mark", 11)]
     [InlineData("save", "777.0", 777)]
