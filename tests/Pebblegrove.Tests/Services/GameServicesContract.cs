@@ -21,14 +21,22 @@ public abstract class GameServicesContract : IDisposable
     protected const string Me = "Ada";
     // a Tuesday: the week began on Sunday 20 December
     protected static readonly DateTime Now = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
-    protected static readonly string MyId = PlayerName.IdOf(Me);
+    // this data folder's player, as its first start made it
+    protected static readonly string MyId = PlayerStore.IdPrefix + "0123456789abcdef0123456789abcdef";
 
     protected readonly string ServicesDir = Path.Combine(Path.GetTempPath(), "pg-gs-" + Guid.NewGuid().ToString("N")[..10]);
     protected GameServicesFacility? Facility;
     protected RecordingGameServices? Rec;
     protected readonly RecordingScreens Screens = new();
 
-    protected GameServicesContract() => Directory.CreateDirectory(ServicesDir);
+    protected GameServicesContract()
+    {
+        Directory.CreateDirectory(ServicesDir);
+        new Pebblegrove.Engine.Storage.SaveFile(Path.Combine(ServicesDir, PlayerStore.FileName)).SetString("id", MyId);
+    }
+
+    /// <summary>Another player's id: made on their own computer, nothing to do with their name.</summary>
+    protected static string IdOf(string name) => name == Me ? MyId : "other:" + name;
 
     /// <summary>The shared back-end of the case, or null for this computer alone.</summary>
     protected abstract IScoreBackend? NewShared();
@@ -39,7 +47,7 @@ public abstract class GameServicesContract : IDisposable
     protected void Seed(string name, long score, DateTime when)
     {
         using var b = SeedTarget();
-        b.AddScore(Board, PlayerName.IdOf(name), name, score, when);
+        b.AddScore(Board, IdOf(name), name, score, when);
     }
 
     protected void SeedAchievement(string id, double percent)
@@ -56,7 +64,7 @@ public abstract class GameServicesContract : IDisposable
             DataDir = dataDir,
             Configure = rt =>
             {
-                Facility = new GameServicesFacility(new LocalScoreBackend(ServicesDir), NewShared(), rt.MainThread, offline, Me, () => rt.Clock.Now);
+                Facility = new GameServicesFacility(new LocalScoreBackend(ServicesDir), NewShared(), rt.MainThread, offline, Me, () => rt.Clock.Now, new PlayerStore(ServicesDir));
                 Facility.Screens = Screens;
                 Rec = new RecordingGameServices(Facility);
                 setup?.Invoke(Rec);
@@ -374,7 +382,7 @@ public abstract class GameServicesContract : IDisposable
         {
             Assert.Equal("Cy", Facility!.DisplayName);
             Assert.Equal(1, NaviRank);
-            Assert.Equal(new RkLeaderboardUserData(PlayerName.IdOf("Cy"), "Cy", 1, 1000), Data.leaderboardLocalUserDataAllTime);
+            Assert.Equal(new RkLeaderboardUserData(MyId, "Cy", 1, 1000), Data.leaderboardLocalUserDataAllTime);
         }
     }
 

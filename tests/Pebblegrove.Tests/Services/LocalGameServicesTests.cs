@@ -16,7 +16,7 @@ public sealed class LocalGameServicesTests : GameServicesContract
     private string FilePath => Path.Combine(ServicesDir, LocalScoreBackend.FileName);
 
     private static string Row(string name, long score, DateTime when) =>
-        $"{{\"Id\":\"{PlayerName.IdOf(name)}\",\"Name\":\"{name}\",\"Score\":{score},\"Time\":\"{when:yyyy-MM-ddTHH:mm:ss}\"}}";
+        $"{{\"Id\":\"{PlayerName.LegacyIdOf(name)}\",\"Name\":\"{name}\",\"Score\":{score},\"Time\":\"{when:yyyy-MM-ddTHH:mm:ss}\"}}";
 
     [Fact]
     public void A_file_with_several_rows_per_name_reads_each_name_once_with_its_best_and_the_next_run_tidies_it()
@@ -61,7 +61,7 @@ public sealed class LocalGameServicesTests : GameServicesContract
     /// <summary>A good run of Bo (250, yesterday) beside what a damaged or hand-edited file may hold.</summary>
     public static TheoryData<string, bool> DamagedEntries()
     {
-        string bo = $"{{\"Id\":\"{PlayerName.IdOf("Bo")}\",\"Name\":\"Bo\",\"Score\":250,\"Time\":\"{Now.AddDays(-1):yyyy-MM-ddTHH:mm:ss}\"}}";
+        string bo = $"{{\"Id\":\"{PlayerName.LegacyIdOf("Bo")}\",\"Name\":\"Bo\",\"Score\":250,\"Time\":\"{Now.AddDays(-1):yyyy-MM-ddTHH:mm:ss}\"}}";
         string achieved = $"\"achievements:{MyId}\":{{\"Progress\":{{\"{RkAchievement10}\":100}}}}";
         return new()
         {
@@ -121,7 +121,7 @@ public sealed class LocalGameServicesTests : GameServicesContract
             Settle(h);
             Assert.Null(Screens.Board);
             Assert.Equal("{ damaged", File.ReadAllText(FilePath));
-            Assert.Single(Directory.GetFiles(ServicesDir));
+            Assert.Equal([LocalScoreBackend.FileName, PlayerStore.FileName], Directory.GetFiles(ServicesDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         }
     }
 }
