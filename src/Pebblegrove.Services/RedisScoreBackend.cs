@@ -148,16 +148,22 @@ public sealed class RedisScoreBackend : IScoreBackend
 
     private IDatabase Db()
     {
-        if (_refused)
-        {
-            // a refused password is not tried again by the client: the facility decides when
-            Dispose();
-            _refused = false;
-        }
         _mux ??= Connect();
         if (!_mux.IsConnected)
         {
-            if (_refused) throw new SharedRefusedException($"{_address} refused the password");
+            if (!_refused)
+            {
+                // the client keeps why it isn't connected in what a call says
+                try { _mux.GetDatabase(_address.Database).Ping(); }
+                catch (RedisException ex) when (LooksRefused(ex.Message)) { _refused = true; }
+            }
+            if (_refused)
+            {
+                // the client would offer it again every second: the facility decides when
+                Dispose();
+                _refused = false;
+                throw new SharedRefusedException($"{_address} refused the password");
+            }
             throw new IOException($"no connection to {_address}");
         }
         return _mux.GetDatabase(_address.Database);
@@ -194,13 +200,12 @@ public sealed class RedisScoreBackend : IScoreBackend
         {
             if (e.FailureType == ConnectionFailureType.AuthenticationFailure) _refused = true;
         };
-        if (!mux.IsConnected && LooksRefused(mux.GetStatus())) _refused = true;
         return mux;
     }
 
-    private static bool LooksRefused(string status) =>
-        status.Contains("AuthenticationFailure", StringComparison.Ordinal) || status.Contains("WRONGPASS", StringComparison.Ordinal)
-        || status.Contains("NOAUTH", StringComparison.Ordinal) || status.Contains("invalid password", StringComparison.OrdinalIgnoreCase);
+    private static bool LooksRefused(string message) =>
+        message.Contains("AuthenticationFailure", StringComparison.Ordinal) || message.Contains("WRONGPASS", StringComparison.Ordinal)
+        || message.Contains("NOAUTH", StringComparison.Ordinal) || message.Contains("invalid password", StringComparison.OrdinalIgnoreCase);
 
     private static LeaderboardEntry Entry(string id, RedisValue name, int rank, double score) =>
         new(id, PlayerName.Clean(name.IsNullOrEmpty ? id : (string?)name), rank, ToLong(score));

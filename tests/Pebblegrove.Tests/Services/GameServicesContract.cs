@@ -356,21 +356,7 @@ public abstract class GameServicesContract : IDisposable
         using (var h = Boot(dataDir: game))
         {
             Assert.Equal(2, NaviRank);
-            h.Advance(1f);
-            h.Tap(RkUINaviContainer.instance!.settingBtnObj!);
-            h.Advance(0.5f);
-            var field = Game.Screens.RkUISettingsPanel.instance!.displayNameField!;
-            h.Tap(field.Node);
-            for (int i = 0; i < 20; i++)
-            {
-                h.Runtime.Input.QueueKey(Pebblegrove.Engine.Input.Key.Backspace);
-                h.Step();
-            }
-            foreach (char c in "Cy") h.Runtime.Input.QueueChar(c);
-            h.Step();
-            h.Runtime.Input.QueueKey(Pebblegrove.Engine.Input.Key.Enter);
-            h.Step();
-            Settle(h);
+            TypeName(h, "Cy");
             Assert.Equal("Cy", Facility!.DisplayName);
             Assert.Equal(2, Rec!.Loads(LeaderboardTimeScope.AllTime));
             Manager.ReportScore(1000);
@@ -384,6 +370,46 @@ public abstract class GameServicesContract : IDisposable
             Assert.Equal(1, NaviRank);
             Assert.Equal(new RkLeaderboardUserData(MyId, "Cy", 1, 1000), Data.leaderboardLocalUserDataAllTime);
         }
+    }
+
+    /// <summary>The player types a name in the settings, as on the device.</summary>
+    protected void TypeName(GameHarness h, string name)
+    {
+        h.Advance(1f);
+        h.Tap(RkUINaviContainer.instance!.settingBtnObj!);
+        h.Advance(0.5f);
+        var field = Game.Screens.RkUISettingsPanel.instance!.displayNameField!;
+        h.Tap(field.Node);
+        for (int i = 0; i < 20; i++)
+        {
+            h.Runtime.Input.QueueKey(Pebblegrove.Engine.Input.Key.Backspace);
+            h.Step();
+        }
+        foreach (char c in name) h.Runtime.Input.QueueChar(c);
+        h.Step();
+        h.Runtime.Input.QueueKey(Pebblegrove.Engine.Input.Key.Enter);
+        h.Step();
+        Settle(h);
+    }
+
+    [Fact]
+    public void Two_players_of_one_name_are_two_rows_and_a_name_change_renames_only_this_player_s_rows()
+    {
+        Seed("Bo", 900, Now.AddDays(-1));
+        Seed("bo", 400, Now.AddDays(-1));
+        using var h = Boot();
+        Manager.ReportScore(300);
+        Settle(h);
+        TypeName(h, "Bo");
+        Assert.Equal("Bo", Facility!.DisplayName);
+
+        // the other Bo's best is not mine, and mine is still mine under the new name
+        Assert.Equal(300, Data.GetBestScore());
+        Assert.Equal(new RkLeaderboardUserData(MyId, "Bo", 3, 300), Data.leaderboardLocalUserDataAllTime);
+        using var target = SeedTarget();
+        var rows = target.LoadTop(Board, LeaderboardTimeScope.AllTime, 10, MyId, Now).Rows;
+        Assert.Equal([(IdOf("Bo"), "Bo", 900L), (IdOf("bo"), "bo", 400L), (MyId, "Bo", 300L)], rows.Select(r => (r.UserId, r.UserName, r.Value)));
+        Assert.Equal([(IdOf("Bo"), "Bo"), (IdOf("bo"), "bo"), (MyId, "Bo")], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => (w.userId!, w.name!)));
     }
 
     public virtual void Dispose()

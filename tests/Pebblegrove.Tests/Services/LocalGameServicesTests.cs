@@ -121,7 +121,7 @@ public sealed class LocalGameServicesTests : GameServicesContract
             Settle(h);
             Assert.Null(Screens.Board);
             Assert.Equal("{ damaged", File.ReadAllText(FilePath));
-            Assert.Equal([LocalScoreBackend.FileName, PlayerStore.FileName], Directory.GetFiles(ServicesDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            Assert.Equal([PlayerStore.FileName, LocalScoreBackend.FileName], Directory.GetFiles(ServicesDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         }
     }
 }
