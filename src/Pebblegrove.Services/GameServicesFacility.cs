@@ -65,13 +65,18 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
         return new GameServicesFacility(local, server, mainThread, offline, store: new PlayerStore(dataDir));
     }
 
-    // on their own, so the Redis client is loaded only by a game that uses one
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static IScoreBackend Server(RedisAddress shared) =>
-        new RedisScoreBackend(shared, Environment.GetEnvironmentVariable(RedisAddress.PasswordVariable));
+    /// <summary>What starts the Redis client's own process: this program again (tests name a program of theirs).</summary>
+    public static Func<IReadOnlyList<string>> SharedClientCommand { get; set; } = SharedClientProcess.SelfCommand;
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static string Scrub(IScoreBackend shared, string message) => shared is RedisScoreBackend r ? r.Scrub(message) : message;
+    // the Redis client runs in a process of its own, so a server's answer can't crash the game
+    private static IScoreBackend Server(RedisAddress shared) => new SharedClientProcess(shared, SharedClientCommand);
+
+    private static string Scrub(IScoreBackend shared, string message)
+    {
+        if (shared is RedisScoreBackend r) return r.Scrub(message);
+        var password = Environment.GetEnvironmentVariable(RedisAddress.PasswordVariable);
+        return string.IsNullOrEmpty(password) ? message : message.Replace(password, "***", StringComparison.Ordinal);
+    }
 
     // swapped whole, so the worker reads one name
     private sealed record Player(string Id, string Name);

@@ -5,12 +5,17 @@ using Pebblegrove.Services;
 
 namespace Pebblegrove.Tests.Services;
 
-/// <summary>The contract on a shared Redis server of the test's own, and what happens when it goes away.</summary>
+/// <summary>
+/// The contract on a shared Redis server of the test's own, through the Redis client's own process as the
+/// game runs it, and what happens when the server goes away.
+/// </summary>
 public sealed class RedisGameServicesTests : GameServicesContract
 {
     private RedisServer _server = new();
 
-    protected override IScoreBackend? NewShared() => new RedisScoreBackend(_server.Address, null);
+    static RedisGameServicesTests() => GameServicesFacility.SharedClientCommand = SharedClient.Command;
+
+    protected override IScoreBackend? NewShared() => new SharedClientProcess(_server.Address, SharedClient.Command);
 
     protected override IScoreBackend SeedTarget() => new RedisScoreBackend(_server.Address, null);
 
@@ -158,4 +163,10 @@ public sealed class RedisGameServicesTests : GameServicesContract
         base.Dispose();
         _server.Dispose();
     }
+}
+
+/// <summary>The Redis client's process for the tests: the StoreWriter program in the game's client mode.</summary>
+public static class SharedClient
+{
+    public static IReadOnlyList<string> Command() => ["dotnet", Pebblegrove.Tests.Engine.Storage.StoreWriterProcess.FindDll()];
 }
