@@ -189,6 +189,11 @@ public sealed class RedisScoreBackend : IScoreBackend
             BacklogPolicy = BacklogPolicy.FailFast,
             ClientName = "pebblegrove",
             DefaultDatabase = _address.Database,
+            // the game's account may touch only its own keys and commands: no tie-breaker key, no
+            // configuration channel, no reading of the server's configuration
+            TieBreaker = "",
+            ConfigurationChannel = "",
+            CommandMap = CommandMap.Create(new HashSet<string> { "CONFIG" }, available: false),
         };
         if (_address.Tls && _caFile != null)
         {

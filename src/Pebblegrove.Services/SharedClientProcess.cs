@@ -29,11 +29,15 @@ public sealed class SharedClientProcess : IScoreBackend
     private System.Collections.Concurrent.BlockingCollection<string?>? _answers;
     private string _lastError = "";
 
+    private readonly IReadOnlyDictionary<string, string?>? _environment;
+
     /// <param name="command">The program and arguments that start the helper (it is given <see cref="Mode"/> and the address after them).</param>
-    public SharedClientProcess(RedisAddress address, Func<IReadOnlyList<string>> command)
+    /// <param name="environment">Variables set for the helper instead of the game's own (its password and CA file); null: the game's.</param>
+    public SharedClientProcess(RedisAddress address, Func<IReadOnlyList<string>> command, IReadOnlyDictionary<string, string?>? environment = null)
     {
         _address = address;
         _command = command;
+        _environment = environment;
     }
 
     /// <summary>This program started again as the helper: the native program itself, or the dll under dotnet.</summary>
@@ -160,6 +164,11 @@ public sealed class SharedClientProcess : IScoreBackend
         // the password and CA file reach it through the environment it inherits, never its command line
         psi.Environment["DOTNET_GCHeapHardLimit"] = HelperHeapBytes.ToString("x", System.Globalization.CultureInfo.InvariantCulture);
         psi.Environment["DOTNET_gcServer"] = "0";
+        foreach (var (name, value) in _environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        }
         var child = Process.Start(psi) ?? throw new IOException("the shared client didn't start");
         var answers = new System.Collections.Concurrent.BlockingCollection<string?>();
         child.ErrorDataReceived += (_, e) =>

@@ -26,7 +26,7 @@ public sealed class HostileRedisTests
     {
         using var hostile = new HostileServer(row);
         long before = Process.GetCurrentProcess().WorkingSet64;
-        using var client = new SharedClientProcess(new RedisAddress("127.0.0.1", hostile.Port, false, 0), SharedClient.Command);
+        using var client = new SharedClientProcess(new RedisAddress("127.0.0.1", hostile.Port, false, 0), SharedClient.Command, SharedClient.NoSecrets);
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < 3; i++)
         {
@@ -44,9 +44,9 @@ public sealed class HostileRedisTests
         using var hostile = new HostileServer("huge bulk");
         using var sound = new RedisServer();
         var address = new RedisAddress("127.0.0.1", hostile.Port, false, 0);
-        using (var client = new SharedClientProcess(address, SharedClient.Command))
+        using (var client = new SharedClientProcess(address, SharedClient.Command, SharedClient.NoSecrets))
             Assert.Throws<IOException>(() => client.AddScore("b", "id:me", "Me", 5, DateTime.Now));
-        using var good = new SharedClientProcess(sound.Address, SharedClient.Command);
+        using var good = new SharedClientProcess(sound.Address, SharedClient.Command, SharedClient.NoSecrets);
         good.AddScore("b", "id:me", "Me", 5, DateTime.Now);
         Assert.Equal(5, good.LoadTop("b", LeaderboardTimeScope.AllTime, 10, "id:me", DateTime.Now).Me!.Value);
     }

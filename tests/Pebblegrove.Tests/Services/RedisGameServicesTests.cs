@@ -15,7 +15,7 @@ public sealed class RedisGameServicesTests : GameServicesContract
 
     static RedisGameServicesTests() => GameServicesFacility.SharedClientCommand = SharedClient.Command;
 
-    protected override IScoreBackend? NewShared() => new SharedClientProcess(_server.Address, SharedClient.Command);
+    protected override IScoreBackend? NewShared() => new SharedClientProcess(_server.Address, SharedClient.Command, SharedClient.NoSecrets);
 
     protected override IScoreBackend SeedTarget() => new RedisScoreBackend(_server.Address, null);
 
@@ -169,4 +169,17 @@ public sealed class RedisGameServicesTests : GameServicesContract
 public static class SharedClient
 {
     public static IReadOnlyList<string> Command() => ["dotnet", Pebblegrove.Tests.Engine.Storage.StoreWriterProcess.FindDll()];
+
+    /// <summary>No password or CA from the test process's environment (another test may have set one).</summary>
+    public static readonly IReadOnlyDictionary<string, string?> NoSecrets = new Dictionary<string, string?>
+    {
+        [RedisAddress.PasswordVariable] = null,
+        [RedisAddress.CaVariable] = null,
+    };
+
+    public static IReadOnlyDictionary<string, string?> Secrets(string? password, string? caFile) => new Dictionary<string, string?>
+    {
+        [RedisAddress.PasswordVariable] = password,
+        [RedisAddress.CaVariable] = caFile,
+    };
 }

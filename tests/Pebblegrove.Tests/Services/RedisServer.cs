@@ -76,16 +76,19 @@ public sealed class RedisServer : IDisposable
     }
 
     /// <summary>One command as the server's administrator; the reply as text (lines of an array joined by newlines).</summary>
-    public string Admin(params string[] command)
+    public string Admin(params string[] command) => As(null, _password, command);
+
+    /// <summary>One command as a user of the server (the default one when null).</summary>
+    public string As(string? user, string? password, params string[] command)
     {
         using var c = new TcpClient();
         c.Connect(IPAddress.Loopback, Port);
         using var s = c.GetStream();
         s.ReadTimeout = 10000;
         var reader = new BufferedStream(s);
-        if (_password != null)
+        if (password != null)
         {
-            Send(s, ["AUTH", _password]);
+            Send(s, user == null ? ["AUTH", password] : ["AUTH", user, password]);
             ReadReply(reader);
         }
         Send(s, command);
