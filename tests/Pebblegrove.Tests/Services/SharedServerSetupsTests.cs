@@ -151,9 +151,16 @@ public sealed class TestCertificates : IDisposable
 }
 
 /// <summary>The contract on a Redis Cluster of three masters on loopback ports, given by one node's address.</summary>
-public sealed class ClusterGameServicesTests : GameServicesContract
+public sealed class ClusterGameServicesTests : GameServicesContract, IClassFixture<TestCluster>
 {
-    private readonly TestCluster _cluster = new();
+    private readonly TestCluster _cluster;
+
+    // one cluster for the class, emptied for each case
+    public ClusterGameServicesTests(TestCluster cluster)
+    {
+        _cluster = cluster;
+        foreach (var n in cluster.Nodes) Assert.Equal("+OK", n.Admin("FLUSHALL"));
+    }
 
     protected override IScoreBackend? NewShared() => new SharedClientProcess(_cluster.Address, SharedClient.Command, SharedClient.NoSecrets);
 
@@ -174,11 +181,6 @@ public sealed class ClusterGameServicesTests : GameServicesContract
         Assert.True(_cluster.Nodes.Count(n => n.Admin("DBSIZE") != ":0") > 1);
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        _cluster.Dispose();
-    }
 }
 
 /// <summary>Three cluster-enabled servers joined with redis-cli, every slot covered; torn down on dispose.</summary>
