@@ -32,6 +32,9 @@ public sealed class LocalGameServicesTests : GameServicesContract
         Assert.Equal([("Bo", 250L, 1), (Me, 200L, 2)], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => (w.name!, w.score, w.rank)));
         Assert.Equal(new Game.PlayerData.RkLeaderboardUserData(MyId, Me, 1, 300), Data.leaderboardLocalUserDataAllTime);
         Assert.Equal(300, Data.GetBestScore());
+        // my name's rows are mine now; Bo's stay his
+        Assert.Contains("Game services: 4 rows of this computer's leaderboard carried over from the player's name to the player's id.", h.Log.Messages(LogLevel.Info));
+        Assert.Equal(PlayerName.LegacyIdOf("Bo"), Data.lLeaderboardGlobalTopUserDataWeekly[0].userId);
 
         Manager.ReportScore(280);
         Settle(h);

@@ -158,6 +158,33 @@ public sealed class RedisGameServicesTests : GameServicesContract
         return long.Parse(line.AsSpan(line.IndexOf(':') + 1).Trim(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    [Fact]
+    public void A_server_holding_the_earlier_key_names_is_read_as_it_is_carried_over_once_and_never_emptied()
+    {
+        // as the earlier build wrote them: Bo under a name id, in the old keys
+        string oldAll = "pebblegrove:board:" + Board + ":all", oldWeek = "pebblegrove:board:" + Board + ":week:" + GameWeek.KeyOf(Now);
+        _server.Admin("ZADD", oldAll, "900", "player:bo");
+        _server.Admin("ZADD", oldWeek, "900", "player:bo");
+        _server.Admin("HSET", "pebblegrove:names", "player:bo", "Bo");
+        using (var h = Boot())
+        {
+            Manager.ReportScore(300);
+            Settle(h);
+            Assert.Equal(2, NaviRank);
+            Assert.Equal([("player:bo", "Bo", 900L), (MyId, Me, 300L)], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => (w.userId!, w.name!, w.score)));
+            Assert.Contains(h.Log.Messages(LogLevel.Info), m => m.Contains("entries of " + oldAll + " carried over", StringComparison.Ordinal));
+        }
+        Facility!.Dispose();
+        Assert.Equal(":1", _server.Admin("ZCARD", oldAll));
+        Assert.Equal(":1", _server.Admin("ZCARD", oldWeek));
+
+        // once: what an old build writes to the old keys later is not carried again
+        _server.Admin("ZADD", oldAll, "5000", "player:late");
+        using var again = Boot();
+        Assert.Equal(2, NaviRank);
+        Assert.DoesNotContain(again.Log.Messages(LogLevel.Info), m => m.Contains("carried over", StringComparison.Ordinal));
+    }
+
     public override void Dispose()
     {
         base.Dispose();
