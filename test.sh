@@ -12,6 +12,9 @@ command -v import >/dev/null 2>&1 || missing+=(imagemagick)
 command -v sox >/dev/null 2>&1 || missing+=(sox)
 # the shared leaderboard's tests start a Redis server of their own
 command -v redis-server >/dev/null 2>&1 || [ -x /usr/bin/redis-server ] || missing+=(redis-server)
+# ... joined into a cluster with redis-cli, and a TLS one with a certificate made by openssl
+command -v redis-cli >/dev/null 2>&1 || missing+=(redis-tools)
+command -v openssl >/dev/null 2>&1 || missing+=(openssl)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || missing+=(fonts-dejavu-core)
 # the reminder tests run a private session bus
 command -v dbus-daemon >/dev/null 2>&1 || missing+=(dbus)

@@ -5,11 +5,12 @@ using Pebblegrove.Engine.Platform;
 namespace Pebblegrove.Services;
 
 /// <summary>
-/// The game-services facility of the desktop: the player is the system user (or the name given), the
-/// boards live on this computer or on a shared server. Every back-end call runs on one worker thread,
-/// so a slow disk or a dead server never holds a frame; every completion is posted to the main thread.
-/// With a shared server, each score and achievement also goes to this computer's file, and while the
-/// server can't be reached the game is answered from that file.
+/// The game-services facility of the desktop: the player is this data folder's random id, shown under
+/// the system user's name (or the name given); the boards live on this computer or on a shared server.
+/// Every back-end call runs on one worker thread, so a slow disk or a dead server never holds a frame;
+/// every completion is posted to the main thread. With a shared server, each score and achievement also
+/// goes to this computer's file, and while the server can't be reached the game is answered from that
+/// file; the scores it hasn't confirmed wait in the data folder and are sent when it answers again.
 /// </summary>
 public sealed class GameServicesFacility : IGameServices, IDisposable
 {
@@ -17,6 +18,8 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
     public const string UnavailableError = "Game services are unavailable.";
     public const string SharedNoticeTerm = "Services/Shared Unreachable";
     public const int ScreenRows = 10;
+    /// <summary>A refused password is tried again after these waits, the last one over and over.</summary>
+    public static readonly TimeSpan[] RefusedBackoff = [TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(15), TimeSpan.FromSeconds(30), TimeSpan.FromMinutes(1)];
 
     private readonly IScoreBackend? _shared;
     private readonly IScoreBackend _local;
@@ -28,17 +31,27 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
     private volatile bool _sharedDown;
     private volatile bool _authenticated;
     private int _pending;
+    private readonly PlayerStore _store;
+    private readonly string _firstName;
+    private bool _carryChecked;
+    private bool _flushing;
+    private int _refusals;
+    private DateTime _refusedUntil;
 
-    public GameServicesFacility(IScoreBackend local, IScoreBackend? shared, MainThreadQueue mainThread, bool offline, string? playerName = null, Func<DateTime>? now = null)
+    public GameServicesFacility(IScoreBackend local, IScoreBackend? shared, MainThreadQueue mainThread, bool offline, string? playerName = null, Func<DateTime>? now = null, PlayerStore? store = null)
     {
         _local = local;
         _shared = shared;
         _main = mainThread;
         _offline = offline;
         _now = now ?? (() => DateTime.Now);
-        _player = new Player(Services.PlayerName.Clean(playerName ?? Services.PlayerName.SystemUser()));
+        _store = store ?? new PlayerStore(null);
+        _firstName = Services.PlayerName.Clean(playerName ?? Services.PlayerName.SystemUser());
+        _player = new Player(_store.PlayerId, _firstName);
         _worker = new Thread(Work) { IsBackground = true, Name = "Game services" };
         _worker.Start();
+        // what an earlier run couldn't send goes first
+        if (shared != null && !offline && _store.Pending.Count > 0) Queue(() => Flush(null));
         if (offline) Log.Info("Game services: offline.");
         else if (!IsAvailable) Log.Warning("Game services: unavailable this run (see above).");
         else Log.Info($"Game services: {(shared != null ? shared.Description + ", and this computer when it can't be reached" : local.Description)}.");
@@ -49,22 +62,24 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
     {
         var local = new LocalScoreBackend(dataDir);
         IScoreBackend? server = shared == null || offline ? null : Server(shared);
-        return new GameServicesFacility(local, server, mainThread, offline);
+        return new GameServicesFacility(local, server, mainThread, offline, store: new PlayerStore(dataDir));
     }
 
-    // on their own, so the Redis client is loaded only by a game that uses one
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static IScoreBackend Server(RedisAddress shared) =>
-        new RedisScoreBackend(shared, Environment.GetEnvironmentVariable(RedisAddress.PasswordVariable));
+    /// <summary>What starts the Redis client's own process: this program again (tests name a program of theirs).</summary>
+    public static Func<IReadOnlyList<string>> SharedClientCommand { get; set; } = SharedClientProcess.SelfCommand;
 
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static string Scrub(IScoreBackend shared, string message) => shared is RedisScoreBackend r ? r.Scrub(message) : message;
+    // the Redis client runs in a process of its own, so a server's answer can't crash the game
+    private static IScoreBackend Server(RedisAddress shared) => new SharedClientProcess(shared, SharedClientCommand);
 
-    // swapped whole, so the worker never sees a new name with an old id
-    private sealed record Player(string Name)
+    private static string Scrub(IScoreBackend shared, string message)
     {
-        public string Id { get; } = Services.PlayerName.IdOf(Name);
+        if (shared is RedisScoreBackend r) return r.Scrub(message);
+        var password = Environment.GetEnvironmentVariable(RedisAddress.PasswordVariable);
+        return string.IsNullOrEmpty(password) ? message : message.Replace(password, "***", StringComparison.Ordinal);
     }
+
+    // swapped whole, so the worker reads one name
+    private sealed record Player(string Id, string Name);
 
     private volatile Player _player;
 
@@ -73,10 +88,19 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
 
     public void SetPlayerName(string name)
     {
-        var player = new Player(Services.PlayerName.Clean(name));
+        var player = new Player(_player.Id, Services.PlayerName.Clean(name));
         if (player == _player) return;
         _player = player;
         Log.Info("Game services: the player's name changed.");
+        if (IsAvailable)
+        {
+            // this player's rows only; a board written before the name was known carries it over first
+            Queue(() =>
+            {
+                CarryOverOnce();
+                Write(b => b.Rename(player.Id, player.Name));
+            });
+        }
     }
 
     /// <summary>The host's screens; without them a show only logs what it would draw.</summary>
@@ -100,6 +124,7 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
             Post(() => completion(false, Error()));
             return;
         }
+        Queue(CarryOverOnce);
         Post(() =>
         {
             _authenticated = true;
@@ -114,10 +139,28 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
             completion(true, null);
         });
 
+    /// <summary>The one way a score reaches the boards: this computer's, and the shared server's through the queue.</summary>
     public void ReportScore(string leaderboardId, long score, Action<bool, string?> completion) =>
         Run(() =>
         {
-            Write(b => b.AddScore(leaderboardId, LocalPlayerId, DisplayName, score, _now()));
+            var player = _player;
+            var report = new PendingReport { Board = leaderboardId, PlayerId = player.Id, Name = player.Name, Score = score, Time = _now() };
+            bool sent = false;
+            if (_shared != null)
+            {
+                // kept until the server confirms it, across a restart too
+                _store.Add(report);
+                sent = Flush(report);
+            }
+            try
+            {
+                if (_local.Usable) _local.AddScore(leaderboardId, report.PlayerId, report.Name!, score, report.Time);
+                else if (!sent && _shared == null) throw new IOException(UnavailableError);
+            }
+            catch (Exception) when (sent || _shared != null)
+            {
+                // the score reached the server or waits for it; this computer's copy is only the stand-in
+            }
             return true;
         }, ok => completion(true, null), error => completion(false, error));
 
@@ -188,6 +231,73 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
 
     // ---- the worker ----
 
+    private void Queue(Action job)
+    {
+        Interlocked.Increment(ref _pending);
+        try
+        {
+            _work.Add(() =>
+            {
+                try { job(); }
+                finally { Interlocked.Decrement(ref _pending); }
+            });
+        }
+        catch (InvalidOperationException)
+        {
+            Interlocked.Decrement(ref _pending);
+        }
+    }
+
+    /// <summary>
+    /// Sends the waiting reports in the order they were made, until one fails; true when <paramref name="current"/>
+    /// (the report just made) reached the server. A resend is harmless: the boards keep the best.
+    /// </summary>
+    private bool Flush(PendingReport? current)
+    {
+        if (_shared == null || _flushing) return false;
+        _flushing = true;
+        int late = 0;
+        bool currentSent = false;
+        try
+        {
+            foreach (var r in _store.Pending.ToList())
+            {
+                if (!TryShared(b => { b.AddScore(r.Board!, r.PlayerId!, r.Name ?? Services.PlayerName.Fallback, r.Score, r.Time); return true; }, out _)) break;
+                _store.Remove(r);
+                if (ReferenceEquals(r, current)) currentSent = true;
+                else late++;
+            }
+        }
+        finally
+        {
+            _flushing = false;
+        }
+        if (late > 0) Log.Info($"Game services: {late} {(late == 1 ? "score" : "scores")} sent late to {_shared.Description}; {_store.Pending.Count} still waiting.");
+        return currentSent;
+    }
+
+    /// <summary>Rows an earlier build kept under this player's names move to the id, once per data folder.</summary>
+    private void CarryOverOnce()
+    {
+        if (_carryChecked || _store.CarriedOver) return;
+        _carryChecked = true;
+        if (_local is not LocalScoreBackend local || !local.Usable) return;
+        var player = _player;
+        int moved = 0;
+        try
+        {
+            foreach (var name in new[] { _firstName, player.Name }.Distinct(StringComparer.Ordinal))
+                moved += local.CarryOver(Services.PlayerName.LegacyIdOf(name), player.Id, player.Name);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException)
+        {
+            Log.Warning($"Game services: this computer's rows couldn't be carried over to the player's id ({ex.Message}).");
+            return;
+        }
+        _store.MarkCarriedOver();
+        if (moved > 0) Log.Info($"Game services: {moved} {(moved == 1 ? "row" : "rows")} of this computer's leaderboard carried over from the player's name to the player's id.");
+    }
+
     private void Run<T>(Func<T> work, Action<T> done, Action<string> failed)
     {
         if (!IsAvailable)
@@ -238,7 +348,11 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
     // Reads come from the shared server while it answers, else from this computer.
     private T Read<T>(Func<IScoreBackend, T> op)
     {
-        if (_shared != null && TryShared(op, out var r)) return r;
+        if (_shared != null && TryShared(op, out var r))
+        {
+            if (_store.Pending.Count > 0) Flush(null);
+            return r;
+        }
         return op(_local.Usable ? _local : throw new IOException(UnavailableError));
     }
 
@@ -265,15 +379,31 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
 
     private bool TryShared<T>(Func<IScoreBackend, T> op, out T result)
     {
+        result = default!;
+        // a refused password isn't offered again every second
+        if (_refusals > 0 && DateTime.UtcNow < _refusedUntil) return false;
         try
         {
             result = op(_shared!);
             if (_sharedDown)
             {
                 _sharedDown = false;
+                _refusals = 0;
                 Log.Info($"Game services: {_shared!.Description} answers again.");
             }
             return true;
+        }
+        catch (SharedRefusedException)
+        {
+            var wait = RefusedBackoff[Math.Min(_refusals, RefusedBackoff.Length - 1)];
+            _refusals++;
+            _refusedUntil = DateTime.UtcNow + wait;
+            if (!_sharedDown || _refusals == 1)
+            {
+                _sharedDown = true;
+                Log.Warning($"Game services: {_shared!.Description} refused the password (it is read from {RedisAddress.PasswordVariable}); playing on with this computer's leaderboard, and trying again in a minute at the latest.");
+            }
+            return false;
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -282,7 +412,6 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
                 _sharedDown = true;
                 Log.Warning($"Game services: {_shared!.Description} can't be reached ({Clean(ex.Message)}); playing on with this computer's leaderboard.");
             }
-            result = default!;
             return false;
         }
     }

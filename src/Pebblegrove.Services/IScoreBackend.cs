@@ -20,6 +20,9 @@ public interface IScoreBackend : IDisposable
 
     IReadOnlyDictionary<string, double> LoadAchievements(string playerId);
 
+    /// <summary>The player's rows show this name from now on (nobody else's).</summary>
+    void Rename(string playerId, string name);
+
     /// <summary>Progress 0..100; it never goes back.</summary>
     void ReportAchievement(string playerId, string achievementId, double percent);
 }

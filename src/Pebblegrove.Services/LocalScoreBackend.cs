@@ -69,6 +69,44 @@ public sealed class LocalScoreBackend : IScoreBackend
 
     public IReadOnlyDictionary<string, double> LoadAchievements(string playerId) => Achievements(playerId).Progress;
 
+    public void Rename(string playerId, string name)
+    {
+        foreach (var key in BoardKeys())
+        {
+            var data = Board(key[BoardKey("").Length..]);
+            var mine = data.Runs.Where(r => r.Id == playerId && r.Name != name).ToList();
+            if (mine.Count == 0) continue;
+            foreach (var r in mine) r.Name = name;
+            File().SetRecord(key, data);
+        }
+    }
+
+    /// <summary>Rows and achievements an earlier build kept under a name's id move to the player's id; the count of rows moved.</summary>
+    public int CarryOver(string legacyId, string playerId, string name)
+    {
+        int moved = 0;
+        foreach (var key in BoardKeys())
+        {
+            var data = Board(key[BoardKey("").Length..]);
+            var old = data.Runs.Where(r => r.Id == legacyId).ToList();
+            if (old.Count == 0) continue;
+            foreach (var r in old)
+            {
+                r.Id = playerId;
+                r.Name = name;
+            }
+            moved += old.Count;
+            File().SetRecord(key, data);
+        }
+        if (File().HasKey(AchievementKey(legacyId)))
+        {
+            foreach (var (id, percent) in Achievements(legacyId).Progress) ReportAchievement(playerId, id, percent);
+        }
+        return moved;
+    }
+
+    private List<string> BoardKeys() => File().Keys.Where(k => k.StartsWith("board:", StringComparison.Ordinal)).ToList();
+
     public void ReportAchievement(string playerId, string achievementId, double percent)
     {
         var key = AchievementKey(playerId);

@@ -42,8 +42,8 @@ public static class PlayerName
         return s.Length == 0 ? Fallback : s;
     }
 
-    /// <summary>The player's id on the boards: the name, case folded, so one name is one player.</summary>
-    public static string IdOf(string cleanName) => "player:" + cleanName.ToLowerInvariant();
+    /// <summary>The id earlier builds gave a name's rows (the name case folded); rows under it are carried over once.</summary>
+    public static string LegacyIdOf(string cleanName) => "player:" + cleanName.ToLowerInvariant();
 
     /// <summary>The system user's name, the default display name.</summary>
     public static string SystemUser()

@@ -3,16 +3,19 @@ using System.Globalization;
 namespace Pebblegrove.Services;
 
 /// <summary>
-/// A shared server given as redis://HOST:PORT or rediss://HOST:PORT (TLS), optionally /DB. A password
+/// A shared server given as redis://[USER@]HOST:PORT or rediss://... (TLS), optionally /DB. A password
 /// is never part of it: it comes from <see cref="PasswordVariable"/> only, so it is neither on the
-/// command line (visible to every user of the machine) nor in the log.
+/// command line (visible to every user of the machine) nor in the log. The host may be any node of a
+/// Redis Cluster.
 /// </summary>
-public sealed record RedisAddress(string Host, int Port, bool Tls, int Database)
+public sealed record RedisAddress(string Host, int Port, bool Tls, int Database, string? User = null)
 {
     public const string PasswordVariable = "PEBBLEGROVE_REDIS_PASSWORD";
+    /// <summary>A PEM file of the certificate authority a rediss:// server's certificate must chain to (else the system's).</summary>
+    public const string CaVariable = "PEBBLEGROVE_REDIS_CA";
     public const int DefaultPort = 6379;
 
-    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{(Tls ? "rediss" : "redis")}://{HostForUri}:{Port}{(Database != 0 ? "/" + Database : "")}");
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{(Tls ? "rediss" : "redis")}://{(User != null ? User + "@" : "")}{HostForUri}:{Port}{(Database != 0 ? "/" + Database : "")}");
 
     private string HostForUri => Host.Contains(':') ? "[" + Host + "]" : Host;
 
@@ -26,10 +29,20 @@ public sealed record RedisAddress(string Host, int Port, bool Tls, int Database)
             error = "--services takes redis://HOST:PORT or rediss://HOST:PORT.";
             return null;
         }
+        string? user = null;
         if (uri.UserInfo.Length > 0)
         {
-            error = $"--services takes no user or password: set {PasswordVariable} instead.";
-            return null;
+            if (uri.UserInfo.Contains(':'))
+            {
+                error = $"--services takes no password: set {PasswordVariable} instead.";
+                return null;
+            }
+            user = Uri.UnescapeDataString(uri.UserInfo);
+            if (user.Length == 0 || user.Length > 64 || user.Any(c => char.IsControl(c) || char.IsWhiteSpace(c) || c == '@'))
+            {
+                error = "--services: the user before the host must be a plain name.";
+                return null;
+            }
         }
         if (string.IsNullOrEmpty(uri.Host) || uri.Query.Length > 0 || uri.Fragment.Length > 0)
         {
@@ -44,6 +57,6 @@ public sealed record RedisAddress(string Host, int Port, bool Tls, int Database)
             return null;
         }
         int port = uri.IsDefaultPort || uri.Port < 0 ? DefaultPort : uri.Port;
-        return new RedisAddress(uri.IdnHost.Trim('[', ']'), port, uri.Scheme == "rediss", db);
+        return new RedisAddress(uri.IdnHost.Trim('[', ']'), port, uri.Scheme == "rediss", db, user);
     }
 }

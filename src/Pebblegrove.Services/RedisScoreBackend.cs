@@ -1,13 +1,17 @@
 using System.Globalization;
+using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
 using StackExchange.Redis;
 
 namespace Pebblegrove.Services;
 
 /// <summary>
-/// The leaderboards and achievements on a shared Redis server: a sorted set per board for all time and
-/// one per week (a player's best score), a hash of display names, a hash per player for achievements.
-/// Every call fails fast while the server is away; the client reconnects by itself.
+/// The leaderboards and achievements on a shared Redis server or cluster: a sorted set per board for all
+/// time and one per week (a player's best score), a hash of display names, a hash per player for
+/// achievements. A board's keys carry its id as a hash tag, so they share a cluster slot and one script
+/// writes a report to both at once. Boards under the key names of earlier builds are carried over once
+/// (merged, the old keys left as they are). Every call fails fast while the server is away; the client
+/// reconnects by itself, except after a refused password.
 /// </summary>
 public sealed class RedisScoreBackend : IScoreBackend
 {
@@ -20,14 +24,23 @@ public sealed class RedisScoreBackend : IScoreBackend
         "local o = tonumber(redis.call('HGET', KEYS[1], ARGV[1]) or '-1') " +
         "if tonumber(ARGV[2]) > o then redis.call('HSET', KEYS[1], ARGV[1], ARGV[2]) end return 1";
 
+    private const string AddScoreScript =
+        "redis.call('ZADD', KEYS[1], 'GT', ARGV[2], ARGV[1]) " +
+        "redis.call('ZADD', KEYS[2], 'GT', ARGV[2], ARGV[1]) " +
+        "redis.call('EXPIRE', KEYS[2], ARGV[3]) return 1";
+
     private readonly RedisAddress _address;
     private readonly string? _password;
+    private readonly string? _caFile;
+    private readonly HashSet<string> _carriedChecked = new(StringComparer.Ordinal);
     private ConnectionMultiplexer? _mux;
+    private volatile bool _refused;
 
-    public RedisScoreBackend(RedisAddress address, string? password)
+    public RedisScoreBackend(RedisAddress address, string? password, string? caFile = null)
     {
         _address = address;
         _password = string.IsNullOrEmpty(password) ? null : password;
+        _caFile = string.IsNullOrEmpty(caFile) ? null : caFile;
     }
 
     public string Description => "the shared server " + _address;
@@ -41,17 +54,29 @@ public sealed class RedisScoreBackend : IScoreBackend
     public void AddScore(string board, string playerId, string name, long score, DateTime localNow)
     {
         var db = Db();
-        db.SortedSetAdd(AllKey(board), playerId, score, SortedSetWhen.GreaterThan);
+        var all = AllKey(board);
         var week = WeekKey(board, localNow);
-        db.SortedSetAdd(week, playerId, score, SortedSetWhen.GreaterThan);
-        db.KeyExpire(week, WeekKeyLife);
+        CarryLegacy(db, board, all, LegacyAllKey(board), "all", null);
+        CarryLegacy(db, board, week, LegacyWeekKey(board, localNow), "week:" + GameWeek.KeyOf(localNow), WeekKeyLife);
+        db.ScriptEvaluate(AddScoreScript, [all, week],
+            [playerId, score.ToString(CultureInfo.InvariantCulture), ((long)WeekKeyLife.TotalSeconds).ToString(CultureInfo.InvariantCulture)]);
         db.HashSet(NamesKey, playerId, name);
     }
 
     public BoardPage LoadTop(string board, LeaderboardTimeScope scope, int max, string playerId, DateTime localNow)
     {
         var db = Db();
-        RedisKey key = scope == LeaderboardTimeScope.AllTime ? AllKey(board) : WeekKey(board, localNow);
+        RedisKey key;
+        if (scope == LeaderboardTimeScope.AllTime)
+        {
+            key = AllKey(board);
+            CarryLegacy(db, board, key, LegacyAllKey(board), "all", null);
+        }
+        else
+        {
+            key = WeekKey(board, localNow);
+            CarryLegacy(db, board, key, LegacyWeekKey(board, localNow), "week:" + GameWeek.KeyOf(localNow), WeekKeyLife);
+        }
         var top = max > 0 ? db.SortedSetRangeByRankWithScores(key, 0, max - 1, Order.Descending) : [];
         double? myScore = db.SortedSetScore(key, playerId);
         long? myRank = myScore == null ? null : db.SortedSetRank(key, playerId, Order.Descending);
@@ -60,6 +85,7 @@ public sealed class RedisScoreBackend : IScoreBackend
         for (int i = 0; i < top.Length; i++) ids[i] = top[i].Element;
         ids[top.Length] = playerId;
         var names = db.HashGet(NamesKey, ids);
+        if (names.Length != ids.Length) throw new IOException("the server answered with a wrong number of names");
 
         var rows = new List<LeaderboardEntry>(top.Length);
         for (int i = 0; i < top.Length; i++) rows.Add(Entry(top[i].Element!, names[i], i + 1, top[i].Score));
@@ -80,6 +106,13 @@ public sealed class RedisScoreBackend : IScoreBackend
         return result;
     }
 
+    public void Rename(string playerId, string name)
+    {
+        var db = Db();
+        // only a player who has rows gets a name: a rename never makes an entry
+        if (db.HashExists(NamesKey, playerId)) db.HashSet(NamesKey, playerId, name);
+    }
+
     public void ReportAchievement(string playerId, string achievementId, double percent) =>
         Db().ScriptEvaluate(KeepMaxScript, [AchievementKey(playerId)], [achievementId, percent.ToString("R", CultureInfo.InvariantCulture)]);
 
@@ -90,10 +123,49 @@ public sealed class RedisScoreBackend : IScoreBackend
         _mux = null;
     }
 
+    /// <summary>
+    /// A board key of earlier builds is merged into today's once (a player's best stays the best) and
+    /// marked as carried on the server, so the other players' games don't do it again; it stays as it was.
+    /// </summary>
+    private void CarryLegacy(IDatabase db, string board, RedisKey key, RedisKey legacy, string field, TimeSpan? life)
+    {
+        if (_carriedChecked.Contains(key.ToString())) return;
+        var marks = CarriedKey(board);
+        if (!db.HashExists(marks, field))
+        {
+            var old = db.SortedSetRangeByRankWithScores(legacy, 0, -1);
+            if (old.Length > 0)
+            {
+                db.SortedSetAdd(key, old, SortedSetWhen.GreaterThan);
+                if (life != null) db.KeyExpire(key, life);
+                Log.Info($"Game services: {old.Length} entries of {legacy} carried over to {key}; the old key is left as it is.");
+            }
+            db.HashSet(marks, field, "1");
+            if (life != null) db.KeyExpire(marks, WeekKeyLife, ExpireWhen.HasNoExpiry);
+        }
+        _carriedChecked.Add(key.ToString());
+    }
+
     private IDatabase Db()
     {
         _mux ??= Connect();
-        if (!_mux.IsConnected) throw new IOException($"no connection to {_address}");
+        if (!_mux.IsConnected)
+        {
+            if (!_refused)
+            {
+                // the client keeps why it isn't connected in what a call says
+                try { _mux.GetDatabase(_address.Database).Ping(); }
+                catch (RedisException ex) when (LooksRefused(ex.Message)) { _refused = true; }
+            }
+            if (_refused)
+            {
+                // the client would offer it again every second: the facility decides when
+                Dispose();
+                _refused = false;
+                throw new SharedRefusedException($"{_address} refused the password");
+            }
+            throw new IOException($"no connection to {_address}");
+        }
         return _mux.GetDatabase(_address.Database);
     }
 
@@ -104,6 +176,7 @@ public sealed class RedisScoreBackend : IScoreBackend
             EndPoints = { { _address.Host, _address.Port } },
             Ssl = _address.Tls,
             SslHost = _address.Tls ? _address.Host : null,
+            User = _address.User,
             Password = _password,
             AbortOnConnectFail = false,
             ConnectTimeout = TimeoutMs,
@@ -116,9 +189,28 @@ public sealed class RedisScoreBackend : IScoreBackend
             BacklogPolicy = BacklogPolicy.FailFast,
             ClientName = "pebblegrove",
             DefaultDatabase = _address.Database,
+            // the game's account may touch only its own keys and commands: no tie-breaker key, no
+            // configuration channel, no reading of the server's configuration
+            TieBreaker = "",
+            ConfigurationChannel = "",
+            CommandMap = CommandMap.Create(new HashSet<string> { "CONFIG" }, available: false),
         };
-        return ConnectionMultiplexer.Connect(options);
+        if (_address.Tls && _caFile != null)
+        {
+            var ca = TrustedCa.Load(_caFile);
+            options.CertificateValidation += (_, cert, _, errors) => TrustedCa.Accepts(ca, cert, errors);
+        }
+        var mux = ConnectionMultiplexer.Connect(options);
+        mux.ConnectionFailed += (_, e) =>
+        {
+            if (e.FailureType == ConnectionFailureType.AuthenticationFailure) _refused = true;
+        };
+        return mux;
     }
+
+    private static bool LooksRefused(string message) =>
+        message.Contains("AuthenticationFailure", StringComparison.Ordinal) || message.Contains("WRONGPASS", StringComparison.Ordinal)
+        || message.Contains("NOAUTH", StringComparison.Ordinal) || message.Contains("invalid password", StringComparison.OrdinalIgnoreCase);
 
     private static LeaderboardEntry Entry(string id, RedisValue name, int rank, double score) =>
         new(id, PlayerName.Clean(name.IsNullOrEmpty ? id : (string?)name), rank, ToLong(score));
@@ -126,11 +218,21 @@ public sealed class RedisScoreBackend : IScoreBackend
     private static long ToLong(double score) =>
         double.IsNaN(score) ? 0 : score >= long.MaxValue ? long.MaxValue : score <= long.MinValue ? long.MinValue : (long)Math.Round(score);
 
-    private static RedisKey AllKey(string board) => Prefix + "board:" + board + ":all";
+    // one board's keys share the hash tag {board}: one cluster slot
+    internal static RedisKey AllKey(string board) => Prefix + "{" + board + "}:all";
 
-    private static RedisKey WeekKey(string board, DateTime localNow) => Prefix + "board:" + board + ":week:" + GameWeek.KeyOf(localNow);
+    internal static RedisKey WeekKey(string board, DateTime localNow) => Prefix + "{" + board + "}:week:" + GameWeek.KeyOf(localNow);
+
+    private static RedisKey CarriedKey(string board) => Prefix + "{" + board + "}:carried";
+
+    internal static RedisKey LegacyAllKey(string board) => Prefix + "board:" + board + ":all";
+
+    internal static RedisKey LegacyWeekKey(string board, DateTime localNow) => Prefix + "board:" + board + ":week:" + GameWeek.KeyOf(localNow);
 
     private static readonly RedisKey NamesKey = Prefix + "names";
 
     private static RedisKey AchievementKey(string playerId) => Prefix + "achievements:" + playerId;
 }
+
+/// <summary>The shared server refused the account or password: trying it again soon won't help.</summary>
+public sealed class SharedRefusedException(string message) : IOException(message);

@@ -14,6 +14,9 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // the shared boards' Redis client, started by the game itself: no window, no data folder
+        if (args.Length == 2 && args[0] == Pebblegrove.Services.SharedClientProcess.Mode)
+            return Pebblegrove.Services.SharedClientProcess.Serve(args[1], Console.In, Console.Out);
         var options = new HostCommandLine().Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
         string dataDir;

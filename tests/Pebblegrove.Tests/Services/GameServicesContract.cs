@@ -21,14 +21,22 @@ public abstract class GameServicesContract : IDisposable
     protected const string Me = "Ada";
     // a Tuesday: the week began on Sunday 20 December
     protected static readonly DateTime Now = new(2026, 12, 22, 10, 0, 0, DateTimeKind.Local);
-    protected static readonly string MyId = PlayerName.IdOf(Me);
+    // this data folder's player, as its first start made it
+    protected static readonly string MyId = PlayerStore.IdPrefix + "0123456789abcdef0123456789abcdef";
 
     protected readonly string ServicesDir = Path.Combine(Path.GetTempPath(), "pg-gs-" + Guid.NewGuid().ToString("N")[..10]);
     protected GameServicesFacility? Facility;
     protected RecordingGameServices? Rec;
     protected readonly RecordingScreens Screens = new();
 
-    protected GameServicesContract() => Directory.CreateDirectory(ServicesDir);
+    protected GameServicesContract()
+    {
+        Directory.CreateDirectory(ServicesDir);
+        new Pebblegrove.Engine.Storage.SaveFile(Path.Combine(ServicesDir, PlayerStore.FileName)).SetString("id", MyId);
+    }
+
+    /// <summary>Another player's id: made on their own computer, nothing to do with their name.</summary>
+    protected static string IdOf(string name) => name == Me ? MyId : "other:" + name;
 
     /// <summary>The shared back-end of the case, or null for this computer alone.</summary>
     protected abstract IScoreBackend? NewShared();
@@ -39,7 +47,7 @@ public abstract class GameServicesContract : IDisposable
     protected void Seed(string name, long score, DateTime when)
     {
         using var b = SeedTarget();
-        b.AddScore(Board, PlayerName.IdOf(name), name, score, when);
+        b.AddScore(Board, IdOf(name), name, score, when);
     }
 
     protected void SeedAchievement(string id, double percent)
@@ -56,7 +64,7 @@ public abstract class GameServicesContract : IDisposable
             DataDir = dataDir,
             Configure = rt =>
             {
-                Facility = new GameServicesFacility(new LocalScoreBackend(ServicesDir), NewShared(), rt.MainThread, offline, Me, () => rt.Clock.Now);
+                Facility = new GameServicesFacility(new LocalScoreBackend(ServicesDir), NewShared(), rt.MainThread, offline, Me, () => rt.Clock.Now, new PlayerStore(ServicesDir));
                 Facility.Screens = Screens;
                 Rec = new RecordingGameServices(Facility);
                 setup?.Invoke(Rec);
@@ -348,21 +356,7 @@ public abstract class GameServicesContract : IDisposable
         using (var h = Boot(dataDir: game))
         {
             Assert.Equal(2, NaviRank);
-            h.Advance(1f);
-            h.Tap(RkUINaviContainer.instance!.settingBtnObj!);
-            h.Advance(0.5f);
-            var field = Game.Screens.RkUISettingsPanel.instance!.displayNameField!;
-            h.Tap(field.Node);
-            for (int i = 0; i < 20; i++)
-            {
-                h.Runtime.Input.QueueKey(Pebblegrove.Engine.Input.Key.Backspace);
-                h.Step();
-            }
-            foreach (char c in "Cy") h.Runtime.Input.QueueChar(c);
-            h.Step();
-            h.Runtime.Input.QueueKey(Pebblegrove.Engine.Input.Key.Enter);
-            h.Step();
-            Settle(h);
+            TypeName(h, "Cy");
             Assert.Equal("Cy", Facility!.DisplayName);
             Assert.Equal(2, Rec!.Loads(LeaderboardTimeScope.AllTime));
             Manager.ReportScore(1000);
@@ -374,8 +368,48 @@ public abstract class GameServicesContract : IDisposable
         {
             Assert.Equal("Cy", Facility!.DisplayName);
             Assert.Equal(1, NaviRank);
-            Assert.Equal(new RkLeaderboardUserData(PlayerName.IdOf("Cy"), "Cy", 1, 1000), Data.leaderboardLocalUserDataAllTime);
+            Assert.Equal(new RkLeaderboardUserData(MyId, "Cy", 1, 1000), Data.leaderboardLocalUserDataAllTime);
         }
+    }
+
+    /// <summary>The player types a name in the settings, as on the device.</summary>
+    protected void TypeName(GameHarness h, string name)
+    {
+        h.Advance(1f);
+        h.Tap(RkUINaviContainer.instance!.settingBtnObj!);
+        h.Advance(0.5f);
+        var field = Game.Screens.RkUISettingsPanel.instance!.displayNameField!;
+        h.Tap(field.Node);
+        for (int i = 0; i < 20; i++)
+        {
+            h.Runtime.Input.QueueKey(Pebblegrove.Engine.Input.Key.Backspace);
+            h.Step();
+        }
+        foreach (char c in name) h.Runtime.Input.QueueChar(c);
+        h.Step();
+        h.Runtime.Input.QueueKey(Pebblegrove.Engine.Input.Key.Enter);
+        h.Step();
+        Settle(h);
+    }
+
+    [Fact]
+    public void Two_players_of_one_name_are_two_rows_and_a_name_change_renames_only_this_player_s_rows()
+    {
+        Seed("Bo", 900, Now.AddDays(-1));
+        Seed("bo", 400, Now.AddDays(-1));
+        using var h = Boot();
+        Manager.ReportScore(300);
+        Settle(h);
+        TypeName(h, "Bo");
+        Assert.Equal("Bo", Facility!.DisplayName);
+
+        // the other Bo's best is not mine, and mine is still mine under the new name
+        Assert.Equal(300, Data.GetBestScore());
+        Assert.Equal(new RkLeaderboardUserData(MyId, "Bo", 3, 300), Data.leaderboardLocalUserDataAllTime);
+        using var target = SeedTarget();
+        var rows = target.LoadTop(Board, LeaderboardTimeScope.AllTime, 10, MyId, Now).Rows;
+        Assert.Equal([(IdOf("Bo"), "Bo", 900L), (IdOf("bo"), "bo", 400L), (MyId, "Bo", 300L)], rows.Select(r => (r.UserId, r.UserName, r.Value)));
+        Assert.Equal([(IdOf("Bo"), "Bo"), (IdOf("bo"), "bo"), (MyId, "Bo")], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => (w.userId!, w.name!)));
     }
 
     public virtual void Dispose()

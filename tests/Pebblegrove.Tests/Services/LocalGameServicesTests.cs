@@ -16,7 +16,7 @@ public sealed class LocalGameServicesTests : GameServicesContract
     private string FilePath => Path.Combine(ServicesDir, LocalScoreBackend.FileName);
 
     private static string Row(string name, long score, DateTime when) =>
-        $"{{\"Id\":\"{PlayerName.IdOf(name)}\",\"Name\":\"{name}\",\"Score\":{score},\"Time\":\"{when:yyyy-MM-ddTHH:mm:ss}\"}}";
+        $"{{\"Id\":\"{PlayerName.LegacyIdOf(name)}\",\"Name\":\"{name}\",\"Score\":{score},\"Time\":\"{when:yyyy-MM-ddTHH:mm:ss}\"}}";
 
     [Fact]
     public void A_file_with_several_rows_per_name_reads_each_name_once_with_its_best_and_the_next_run_tidies_it()
@@ -32,6 +32,9 @@ public sealed class LocalGameServicesTests : GameServicesContract
         Assert.Equal([("Bo", 250L, 1), (Me, 200L, 2)], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => (w.name!, w.score, w.rank)));
         Assert.Equal(new Game.PlayerData.RkLeaderboardUserData(MyId, Me, 1, 300), Data.leaderboardLocalUserDataAllTime);
         Assert.Equal(300, Data.GetBestScore());
+        // my name's rows are mine now; Bo's stay his
+        Assert.Contains("Game services: 4 rows of this computer's leaderboard carried over from the player's name to the player's id.", h.Log.Messages(LogLevel.Info));
+        Assert.Equal(PlayerName.LegacyIdOf("Bo"), Data.lLeaderboardGlobalTopUserDataWeekly[0].userId);
 
         Manager.ReportScore(280);
         Settle(h);
@@ -61,7 +64,7 @@ public sealed class LocalGameServicesTests : GameServicesContract
     /// <summary>A good run of Bo (250, yesterday) beside what a damaged or hand-edited file may hold.</summary>
     public static TheoryData<string, bool, string?> DamagedEntries()
     {
-        string bo = $"{{\"Id\":\"{PlayerName.IdOf("Bo")}\",\"Name\":\"Bo\",\"Score\":250,\"Time\":\"{Now.AddDays(-1):yyyy-MM-ddTHH:mm:ss}\"}}";
+        string bo = $"{{\"Id\":\"{PlayerName.LegacyIdOf("Bo")}\",\"Name\":\"Bo\",\"Score\":250,\"Time\":\"{Now.AddDays(-1):yyyy-MM-ddTHH:mm:ss}\"}}";
         string achieved = $"\"achievements:{MyId}\":{{\"Progress\":{{\"{RkAchievement10}\":100}}}}";
         return new()
         {
@@ -153,7 +156,7 @@ public sealed class LocalGameServicesTests : GameServicesContract
             Settle(h);
             Assert.Null(Screens.Board);
             Assert.Equal("{ damaged", File.ReadAllText(FilePath));
-            Assert.Single(Directory.GetFiles(ServicesDir));
+            Assert.Equal([PlayerStore.FileName, LocalScoreBackend.FileName], Directory.GetFiles(ServicesDir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         }
     }
 }

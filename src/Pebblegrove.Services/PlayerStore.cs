@@ -1,0 +1,106 @@
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Storage;
+
+namespace Pebblegrove.Services;
+
+/// <summary>
+/// This data folder's player on the boards, in game-services-player.json (a store like the save: written
+/// atomically, a damaged file kept aside): a random id made at the first start, never shown and never
+/// made from the name, and the score reports the shared server has not confirmed yet, oldest first.
+/// Used from the services' worker thread only.
+/// </summary>
+public sealed class PlayerStore
+{
+    static PlayerStore() => StoreRecords.Know(PlayerRecordsJson.Default);
+
+    public const string FileName = "game-services-player.json";
+    public const string IdPrefix = "id:";
+    /// <summary>A week's reports of a busy player fit many times; beyond it the oldest lesser ones go.</summary>
+    public const int MaxPending = 500;
+
+    private const string IdKey = "id";
+    private const string CarriedKey = "carried";
+    private const string PendingKey = "pending";
+
+    private readonly SaveFile? _file;
+    private readonly List<PendingReport> _pending;
+
+    /// <summary>The store of a data folder, or one that lives in memory only (null folder).</summary>
+    public PlayerStore(string? dataDir)
+    {
+        if (dataDir != null) _file = new SaveFile(Path.Combine(dataDir, FileName));
+        var id = _file?.GetString(IdKey);
+        if (id != null && IsId(id))
+        {
+            PlayerId = id;
+        }
+        else
+        {
+            if (id != null) Log.Warning($"Game services: {FileName} held no usable player id; this computer's player gets a new one.");
+            PlayerId = IdPrefix + Guid.NewGuid().ToString("N");
+            IsNew = true;
+            _file?.SetString(IdKey, PlayerId);
+        }
+        CarriedOver = _file?.GetBool(CarriedKey) ?? true;
+        var stored = _file?.GetRecord<PendingReports>(PendingKey)?.Reports ?? [];
+        _pending = stored.Where(r => r != null && r.Board is { Length: > 0 } && r.PlayerId is { Length: > 0 } && r.Score >= 0).ToList();
+    }
+
+    public string PlayerId { get; }
+
+    /// <summary>The id was made by this run.</summary>
+    public bool IsNew { get; }
+
+    /// <summary>Rows of earlier builds (keyed by the name) were carried over to the id, or there were none to carry.</summary>
+    public bool CarriedOver { get; private set; }
+
+    public void MarkCarriedOver()
+    {
+        CarriedOver = true;
+        _file?.SetBool(CarriedKey, true);
+    }
+
+    public IReadOnlyList<PendingReport> Pending => _pending;
+
+    public void Add(PendingReport report)
+    {
+        _pending.Add(report);
+        if (_pending.Count > MaxPending)
+        {
+            // the best of the held ones always stays: the boards keep only the best anyway
+            var keep = _pending.OrderByDescending(r => r.Score).First();
+            _pending.RemoveAt(_pending.FindIndex(r => !ReferenceEquals(r, keep)));
+        }
+        Save();
+    }
+
+    public void Remove(PendingReport report)
+    {
+        if (_pending.Remove(report)) Save();
+    }
+
+    private void Save() => _file?.SetRecord(PendingKey, new PendingReports { Reports = [.. _pending] });
+
+    public static bool IsId(string id) =>
+        id.Length == IdPrefix.Length + 32 && id.StartsWith(IdPrefix, StringComparison.Ordinal)
+        && id.AsSpan(IdPrefix.Length).IndexOfAnyExcept("0123456789abcdef") < 0;
+}
+
+/// <summary>A score report the shared server has not confirmed: sent again as it was (the boards keep the best).</summary>
+public sealed class PendingReport
+{
+    public string? Board { get; set; }
+    public string? PlayerId { get; set; }
+    public string? Name { get; set; }
+    public long Score { get; set; }
+    /// <summary>When it was played, local time: its week.</summary>
+    public DateTime Time { get; set; }
+}
+
+public sealed class PendingReports
+{
+    public List<PendingReport> Reports { get; set; } = [];
+}
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(PendingReports))]
+internal sealed partial class PlayerRecordsJson : System.Text.Json.Serialization.JsonSerializerContext;
