@@ -20,6 +20,8 @@ command -v openssl >/dev/null 2>&1 || missing+=(openssl)
 command -v dbus-daemon >/dev/null 2>&1 || missing+=(dbus)
 # a click on a reminder brings the game in front of another window (xmessage's)
 command -v xmessage >/dev/null 2>&1 || missing+=(x11-utils)
+# the name field's window test puts German and Russian letters on the keyboard
+command -v xkbcomp >/dev/null 2>&1 || missing+=(x11-xkb-utils)
 # raylib's window needs OpenGL (Mesa's software renderer under Xvfb) and the X11 client libraries
 have_lib() { ldconfig -p 2>/dev/null | grep -q "$1"; }
 have_lib 'libGL.so.1' || missing+=(libgl1)

@@ -1,44 +1,18 @@
-using System.Globalization;
-using System.Text;
+using Pebblegrove.Engine.Core;
 
 namespace Pebblegrove.Services;
 
 /// <summary>Display names as the leaderboards show them: plain text, one line, trimmed and short.</summary>
 public static class PlayerName
 {
-    public const int MaxLength = 20;
+    /// <summary>The same cap as the settings field, counted the same way.</summary>
+    public const int MaxLength = DisplayNames.MaxGraphemes;
     public const string Fallback = "Player";
 
     /// <summary>Control and format characters dropped, runs of blanks made one space, at most <see cref="MaxLength"/> letters.</summary>
     public static string Clean(string? raw)
     {
-        if (string.IsNullOrWhiteSpace(raw)) return Fallback;
-        var sb = new StringBuilder(raw.Length);
-        bool space = false;
-        foreach (var rune in raw.EnumerateRunes())
-        {
-            var cat = Rune.GetUnicodeCategory(rune);
-            if (Rune.IsWhiteSpace(rune) || cat is UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
-            {
-                space = sb.Length > 0;
-                continue;
-            }
-            if (cat is UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse or UnicodeCategory.OtherNotAssigned) continue;
-            if (space) sb.Append(' ');
-            space = false;
-            sb.Append(rune.ToString());
-        }
-        var s = sb.ToString();
-        var e = StringInfo.GetTextElementEnumerator(s);
-        int n = 0;
-        while (e.MoveNext())
-        {
-            if (++n > MaxLength)
-            {
-                s = s[..e.ElementIndex].TrimEnd();
-                break;
-            }
-        }
+        var s = DisplayNames.Clean(raw);
         return s.Length == 0 ? Fallback : s;
     }
 

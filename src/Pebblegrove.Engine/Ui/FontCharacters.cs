@@ -1,6 +1,9 @@
 namespace Pebblegrove.Engine.Ui;
 
-/// <summary>The characters the interface font is baked with; any other character is drawn as '?'.</summary>
+/// <summary>
+/// The characters the interface font is baked with up front; any other character the font has is baked
+/// when a text first needs it, one it lacks is drawn as the replacement glyph (U+FFFD).
+/// </summary>
 public static class FontCharacters
 {
     public const string DefaultFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
@@ -20,7 +23,7 @@ public static class FontCharacters
         // the narrow no-break space: French cultures group digits with it
         list.Add(0x202F);
         Range(0x2030, 0x203A);
-        list.AddRange([0x20AC, 0x2116, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715]);
+        list.AddRange([0x20AC, 0x2116, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x221E, 0x2605, 0x2606, 0x2665, 0x2713, 0x2715, 0xFFFD]);
         return list.ToArray();
     }
 }

@@ -5,4 +5,7 @@ namespace Pebblegrove.Engine.Ui;
 public interface ITextMeasurer
 {
     float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold);
+
+    /// <summary>False for a character the font has no glyph for (it is drawn as the replacement glyph).</summary>
+    bool CanDraw(int codepoint) => true;
 }

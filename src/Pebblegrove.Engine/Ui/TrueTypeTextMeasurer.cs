@@ -6,7 +6,9 @@ namespace Pebblegrove.Engine.Ui;
 /// Measures text with a TrueType font's own advance widths, read straight from the file (no window, no
 /// graphics library). It rounds the way the window's font bake does: each glyph's advance is taken in
 /// whole pixels at the bake size (the font scaled so ascent minus descent fills it), then scaled to the
-/// text's size. So a layout measured here is the layout the window draws.
+/// text's size. Like the window it draws every character the font has, a missing one as the replacement
+/// glyph, and right-to-left lines in the order they are drawn. So a layout measured here is the layout
+/// the window draws.
 /// </summary>
 public sealed class TrueTypeTextMeasurer : ITextMeasurer
 {
@@ -17,9 +19,9 @@ public sealed class TrueTypeTextMeasurer : ITextMeasurer
     private readonly int[] _advanceAtBake;
     private readonly int _bakeSize;
     private readonly int _fallbackGlyph;
-    private readonly HashSet<int>? _drawable;
+    private readonly Func<int, bool> _hasGlyph;
 
-    private TrueTypeTextMeasurer(byte[] data, int bakeSize, IEnumerable<int>? drawable)
+    private TrueTypeTextMeasurer(byte[] data, int bakeSize)
     {
         _bakeSize = bakeSize;
         var tables = ReadTables(data);
@@ -46,28 +48,27 @@ public sealed class TrueTypeTextMeasurer : ITextMeasurer
             _advanceAtBake[g] = (int)(units * scale);
         }
         ReadCmap(data, cmap);
-        _drawable = drawable == null ? null : [.. drawable];
-        _fallbackGlyph = GlyphFor('?');
+        _fallbackGlyph = _glyphOf.TryGetValue(0xFFFD, out var r) ? r : _glyphOf.GetValueOrDefault('?');
+        _hasGlyph = HasGlyph;
     }
 
-    /// <summary>
-    /// Reads a font file. <paramref name="drawable"/>, when given, is the set of characters the window bakes;
-    /// any other character is measured as the '?' it is drawn as.
-    /// </summary>
-    public static TrueTypeTextMeasurer Load(string path, IEnumerable<int>? drawable = null, int bakeSize = DefaultBakeSize) =>
-        new(Storage.RegularFile.Exists(path, followLinks: true) ? File.ReadAllBytes(path) : throw new IOException($"{path} is not a regular file"), bakeSize, drawable);
+    /// <summary>Reads a font file (a regular file only: a FIFO or device in its place is refused, not waited on).</summary>
+    public static TrueTypeTextMeasurer Load(string path, int bakeSize = DefaultBakeSize) =>
+        new(Storage.RegularFile.Exists(path, followLinks: true) ? File.ReadAllBytes(path) : throw new IOException($"{path} is not a regular file"), bakeSize);
 
     /// <summary>A glyph's advance in whole pixels at the bake size (what the window's bake gives it).</summary>
     public int AdvanceAtBakeSize(int codepoint) => Advance(GlyphFor(codepoint));
 
-    /// <summary>A character the font lacks takes no room (the bake gives it none).</summary>
     private int Advance(int glyph) => glyph > 0 ? _advanceAtBake[glyph] : 0;
 
     public bool HasGlyph(int codepoint) => _glyphOf.TryGetValue(codepoint, out var g) && g != 0;
 
+    public bool CanDraw(int codepoint) => HasGlyph(codepoint);
+
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
         if (text.IsEmpty) return 0f;
+        if (BidiText.NeedsReorder(text)) text = BidiText.Visual(text.ToString(), _hasGlyph);
         long sum = 0;
         for (int i = 0; i < text.Length; i++)
         {
@@ -82,11 +83,7 @@ public sealed class TrueTypeTextMeasurer : ITextMeasurer
         return sum * fontSize / _bakeSize;
     }
 
-    private int GlyphFor(int codepoint)
-    {
-        if (_drawable != null && !_drawable.Contains(codepoint)) return _fallbackGlyph;
-        return _glyphOf.TryGetValue(codepoint, out var g) ? g : 0;
-    }
+    private int GlyphFor(int codepoint) => _glyphOf.TryGetValue(codepoint, out var g) ? g : _fallbackGlyph;
 
     // ---------------------------------------------------------------- the file
 

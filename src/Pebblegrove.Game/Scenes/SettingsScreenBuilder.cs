@@ -68,6 +68,7 @@ public static class SettingsScreenBuilder
         AddLanguageButton(language);
         float fieldWidth = Math.Min(440f, rowWidth * 0.52f);
         var name = AddRow(content, "Name Row", Next(), rowWidth, "person", "Settings/Name", fieldWidth);
+        AddNameHint(name, rowWidth, fieldWidth);
         panel.displayNameField = AddNameField(name, fieldWidth);
 
         // data protection, and the sign-out button that the game services may need
@@ -102,6 +103,18 @@ public static class SettingsScreenBuilder
         AddText(row, RkNodeNames.Label, term, 46f, RkUIStyle.Ink, Left, new Vector2(labelX, 0f), new Vector2(width - labelX - ControlMargin - controlWidth - 16f, 80f),
             TextAnchor.MiddleLeft, Left);
         return row;
+    }
+
+    /// <summary>Where the row's label is: the hint for a letter the font can't draw, shown in its place for a moment.</summary>
+    private static void AddNameHint(Node row, float width, float fieldWidth)
+    {
+        const float labelX = 112f;
+        var hint = AddText(row, RkNodeNames.Hint, RkUISettingDisplayNameField.TermUnsupported, 32f, RkUIStyle.Red, Left, new Vector2(labelX, 0f),
+            new Vector2(width - labelX - ControlMargin - fieldWidth - 16f, 112f), TextAnchor.MiddleLeft, Left);
+        hint.Wrap = true;
+        hint.MinFontSize = 22f;
+        hint.LineSpacing = 1.05f;
+        hint.Node.SetActive(false);
     }
 
     private const float ControlMargin = 24f;
@@ -157,6 +170,8 @@ public static class SettingsScreenBuilder
         innerImg.RaycastTarget = false;
         var value = AddText(node, RkNodeNames.Value, null, 40f, RkUIStyle.Ink, Left, new Vector2(26f, 0f), new Vector2(size.X - 60f, 70f),
             TextAnchor.MiddleLeft, Left);
+        // a name of twenty wide letters still fits
+        value.MinFontSize = 24f;
         value.Value = RkUISettingDisplayNameField.DefaultName;
         var caret = AddRect(node, RkNodeNames.Caret, Left, new Vector2(30f, 0f), new Vector2(5f, 52f));
         var caretImg = caret.AddComponent<Image>();

@@ -203,6 +203,9 @@ public sealed partial class HouseAdStage : IHostInputSink
         return true;
     }
 
+    /// <summary>Only a full-screen ad covers the game; a banner leaves the keys to it.</summary>
+    public bool TakesKeys => _ad != null;
+
     public bool OnBack()
     {
         var ad = _ad;
@@ -320,6 +323,8 @@ public sealed partial class HouseAdStage : IHostInputSink
             (stage._ad != null) == fullScreen && stage.OnPointer(phase, screen);
 
         public bool OnBack() => fullScreen && stage.OnBack();
+
+        public bool TakesKeys => fullScreen && stage.TakesKeys;
     }
 
     private void DrawFullScreen(FullScreenAd ad, int w, int h)

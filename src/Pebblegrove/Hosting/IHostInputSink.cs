@@ -11,4 +11,7 @@ public interface IHostInputSink
 
     /// <summary>True when the back key closed the overlay.</summary>
     bool OnBack();
+
+    /// <summary>True while it covers the game: typed text is its, not the game's.</summary>
+    bool TakesKeys { get; }
 }

@@ -63,11 +63,21 @@ public sealed class InputPump
         }
         // held backspace repeats, as in any text field
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) _input.QueueKey(Key.Backspace);
+        // typed text goes to the game unless an overlay covers it (a banner doesn't)
+        bool keysToGame = Overlay == null || !Overlay.TakesKeys;
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
         {
-            // the font has no glyphs outside the basic plane; control characters are no text
-            if (c is >= 0x20 and < 0xFFFF and not 0x7F && Overlay == null) _input.QueueChar((char)c);
+            // control characters and surrogate halves are no text; beyond the basic plane a pair goes
+            if (!keysToGame || c < 0x20 || c is 0x7F or (>= 0xD800 and <= 0xDFFF) or 0xFFFE or 0xFFFF || c > 0x10FFFF) continue;
+            if (c < 0x10000)
+            {
+                _input.QueueChar((char)c);
+                continue;
+            }
+            c -= 0x10000;
+            _input.QueueChar((char)(0xD800 + (c >> 10)));
+            _input.QueueChar((char)(0xDC00 + (c & 0x3FF)));
         }
         // a resize read in this poll counts for the events read with it
         UpdateView();

@@ -142,6 +142,8 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
         return true;
     }
 
+    public bool TakesKeys => IsVisible;
+
     public bool OnBack()
     {
         if (!IsVisible) return false;

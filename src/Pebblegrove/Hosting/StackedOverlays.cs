@@ -13,6 +13,16 @@ public sealed class StackedOverlays(params IHostInputSink[] topFirst) : IHostInp
         return false;
     }
 
+    public bool TakesKeys
+    {
+        get
+        {
+            foreach (var o in topFirst)
+                if (o.TakesKeys) return true;
+            return false;
+        }
+    }
+
     public bool OnBack()
     {
         foreach (var o in topFirst)

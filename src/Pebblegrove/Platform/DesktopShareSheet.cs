@@ -184,6 +184,8 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
         return true;
     }
 
+    public bool TakesKeys => IsVisible;
+
     public bool OnBack()
     {
         if (!IsVisible) return false;

@@ -9,8 +9,10 @@ namespace Pebblegrove.Desktop.Rendering;
 
 /// <summary>
 /// The interface font: DejaVu Sans Bold baked large with mipmaps (on a worker while the window opens) (raylib's own font when it is missing),
-/// with the letters of every language the game speaks. Also the text measurer the layouts use, so
-/// what is measured is what is drawn.
+/// with the letters of every language the game speaks. Any other letter the font has (a player's name in
+/// Hebrew, Arabic, Armenian, Georgian...) is baked when a text first needs it, onto a small page of its own;
+/// one the font lacks is drawn as the replacement glyph. Right-to-left text is drawn in its own order.
+/// Also the text measurer the layouts use, so what is measured is what is drawn.
 /// </summary>
 public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
 {
@@ -21,6 +23,10 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
 
     /// <summary>raylib's own padding round each glyph in the atlas, as LoadFontEx uses.</summary>
     private const int GlyphPadding = 4;
+
+    /// <summary>Letters baked on demand at most: names from a shared board must not fill the memory.</summary>
+    public const int MaxPagedGlyphs = 1024;
+    private const int ReplacementCharacter = 0xFFFD;
 
     private Font _font;
     private bool _owned;
@@ -34,6 +40,26 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     private bool _hasMetrics;
     private bool _hasTexture;
     private string _source = "";
+
+    // letters baked when a text first needs them: codepoint -> page << 16 | glyph
+    private sealed class Page
+    {
+        public Font Font;
+        public Image Atlas;
+        public float[] Advance = [];
+        public bool HasTexture;
+    }
+    private readonly List<Page> _pages = [];
+    private readonly Dictionary<int, int> _paged = [];
+    private readonly List<int> _pending = [];
+    private int _pagedCount;
+    private bool _budgetLogged;
+    private TrueTypeTextMeasurer? _file;
+    private bool _fileTried;
+    private byte[]? _fileData;
+    // right-to-left lines as drawn, kept so a name drawn every frame is turned round once
+    private readonly Dictionary<string, string> _visual = new(StringComparer.Ordinal);
+    private Func<int, bool>? _canDraw;
 
     private FontAtlas(string? path, Task<(nint Glyphs, nint Recs, int Count, Image Atlas)?>? bake)
     {
@@ -110,7 +136,7 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
             if (glyphs[i].AdvanceX != 0 || glyphs[i].Value == ' ' || !IsSpace(glyphs[i].Value)) continue;
             try
             {
-                file ??= TrueTypeTextMeasurer.Load(path, null, BakeSize);
+                file ??= TrueTypeTextMeasurer.Load(path, BakeSize);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or IndexOutOfRangeException or ArgumentException)
             {
@@ -198,9 +224,12 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         {
             var g = _font.Glyphs[i];
             _advance[i] = g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[i].Width;
+            // a character of the set the font lacks (a gap in a block) bakes empty: the replacement glyph draws it
+            if (_owned && _advance[i] == 0 && !IsSpace(g.Value)) continue;
             if (g.Value >= 0 && g.Value < LookupSize) _lookup[g.Value] = (short)i;
             else _extra[g.Value] = i;
-            if (g.Value == '?') _fallbackGlyph = i;
+            if (g.Value == '?' && _font.Glyphs[_fallbackGlyph].Value != ReplacementCharacter) _fallbackGlyph = i;
+            if (g.Value == ReplacementCharacter) _fallbackGlyph = i;
         }
         // without the file's advance the no-break space is as wide as a space
         int nbsp = _lookup[0xA0], space = _lookup[' '];
@@ -209,7 +238,7 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
 
     private static bool IsSpace(int codepoint) => codepoint is 0xA0 or (>= 0x2000 and <= 0x200A) or 0x202F or 0x205F;
 
-    /// <summary>The glyph drawn for a character: '?' when the font lacks it.</summary>
+    /// <summary>The glyph of the main atlas drawn for a character: the replacement glyph when it has none there.</summary>
     public int GlyphIndex(int codepoint)
     {
         EnsureMetrics();
@@ -227,16 +256,155 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         return _font.Glyphs[glyph].Value;
     }
 
+    /// <summary>Letters baked on demand so far.</summary>
+    public int PagedGlyphs => _pagedCount;
+
+    /// <summary>True when the character is drawn as itself (baked, or in the font and baked when first needed).</summary>
+    public bool CanDraw(int codepoint)
+    {
+        EnsureMetrics();
+        if (InMain(codepoint) || _paged.ContainsKey(codepoint)) return true;
+        return FontFile()?.HasGlyph(codepoint) == true;
+    }
+
+    private bool InMain(int codepoint) => (uint)codepoint < LookupSize ? _lookup[codepoint] >= 0 : _extra.ContainsKey(codepoint);
+
+    /// <summary>The font file's character map, read once when a letter outside the main atlas is first met.</summary>
+    private TrueTypeTextMeasurer? FontFile()
+    {
+        if (_fileTried) return _file;
+        _fileTried = true;
+        if (!_owned || _path == null) return null;
+        try
+        {
+            _fileData = System.IO.File.ReadAllBytes(_path);
+            _file = TrueTypeTextMeasurer.Load(_path, BakeSize);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or IndexOutOfRangeException or ArgumentException)
+        {
+            Log.Warning($"The font {_path} couldn't be read again ({ex.Message}); letters outside the main set are drawn as replacement glyphs.");
+            _fileData = null;
+        }
+        return _file;
+    }
+
+    /// <summary>Where a character's glyph is: (page, glyph), page -1 for the main atlas.</summary>
+    private (int Page, int Glyph) Resolve(int codepoint)
+    {
+        if ((uint)codepoint < LookupSize)
+        {
+            int i = _lookup[codepoint];
+            if (i >= 0) return (-1, i);
+        }
+        else if (_extra.TryGetValue(codepoint, out int j)) return (-1, j);
+        if (_paged.Count > 0 && _paged.TryGetValue(codepoint, out int r)) return (r >> 16, r & 0xFFFF);
+        return (-1, _fallbackGlyph);
+    }
+
+    private float AdvanceOf((int Page, int Glyph) g) => g.Page < 0 ? _advance[g.Glyph] : _pages[g.Page].Advance[g.Glyph];
+
+    /// <summary>Bakes, on a page of their own, the letters of the text the font has and no atlas holds yet (CPU only).</summary>
+    private void EnsureGlyphs(ReadOnlySpan<char> text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = NextCodepoint(text, ref i);
+            if (InMain(cp) || _paged.ContainsKey(cp) || _pending.Contains(cp)) continue;
+            if (FontFile()?.HasGlyph(cp) != true) continue;
+            _pending.Add(cp);
+        }
+        if (_pending.Count == 0) return;
+        if (_pagedCount + _pending.Count > MaxPagedGlyphs)
+        {
+            if (!_budgetLogged) Log.Warning($"Font: {MaxPagedGlyphs} letters beyond the main set baked; further ones are drawn as replacement glyphs.");
+            _budgetLogged = true;
+            _pending.RemoveRange(Math.Max(0, MaxPagedGlyphs - _pagedCount), _pending.Count - Math.Max(0, MaxPagedGlyphs - _pagedCount));
+        }
+        if (_pending.Count > 0 && _fileData != null) BakePage([.. _pending]);
+        _pending.Clear();
+    }
+
+    private void BakePage(int[] cps)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* d = _fileData)
+        fixed (int* cp = cps)
+        {
+            glyphs = Raylib.LoadFontData(d, _fileData!.Length, BakeSize, cp, cps.Length, FontType.Default);
+        }
+        if (glyphs == null) return;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BakeSize, GlyphPadding, 0);
+        for (int i = 0; i < cps.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        if (atlas.Data == null || recs == null)
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            if (recs != null) Raylib.MemFree(recs);
+            return;
+        }
+        var page = new Page
+        {
+            Font = new Font { BaseSize = BakeSize, GlyphCount = cps.Length, GlyphPadding = GlyphPadding, Glyphs = glyphs, Recs = recs },
+            Atlas = atlas,
+            Advance = new float[cps.Length],
+        };
+        int index = _pages.Count;
+        _pages.Add(page);
+        for (int i = 0; i < cps.Length; i++)
+        {
+            // marks take no room of their own, as in the file
+            page.Advance[i] = glyphs[i].AdvanceX;
+            _paged[glyphs[i].Value] = index << 16 | i;
+        }
+        _pagedCount += cps.Length;
+    }
+
+    private void EnsurePageTexture(Page page)
+    {
+        if (page.HasTexture) return;
+        page.HasTexture = true;
+        var tex = Raylib.LoadTextureFromImage(page.Atlas);
+        Raylib.UnloadImage(page.Atlas);
+        page.Atlas = default;
+        if (tex.Id != 0)
+        {
+            Raylib.GenTextureMipmaps(&tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        page.Font.Texture = tex;
+    }
+
+    /// <summary>A line with right-to-left letters as drawn, left to right; any other line as it stands.</summary>
+    private ReadOnlySpan<char> Visual(ReadOnlySpan<char> text)
+    {
+        if (!BidiText.NeedsReorder(text)) return text;
+        var lookup = _visual.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (lookup.TryGetValue(text, out var drawn)) return drawn;
+        if (_visual.Count >= 256) _visual.Clear();
+        var logical = text.ToString();
+        // the joined forms of Arabic letters are in the font file: they count as drawable
+        drawn = BidiText.Visual(logical, _canDraw ??= CanDraw);
+        _visual[logical] = drawn;
+        return drawn;
+    }
+
     public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold)
     {
         if (text.IsEmpty) return 0f;
         EnsureMetrics();
         if (_font.BaseSize <= 0) return 0f;
+        text = Visual(text);
+        EnsureGlyphs(text);
         float sum = 0f;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
-            sum += _advance[GlyphIndex(cp)];
+            sum += AdvanceOf(Resolve(cp));
         }
         return sum * fontSize / _font.BaseSize;
     }
@@ -249,6 +417,8 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     {
         if (text.IsEmpty || size <= 0f) return;
         EnsureTexture();
+        text = Visual(text);
+        EnsureGlyphs(text);
         float scale = size / _font.BaseSize;
         bool turned = MathF.Abs(rotation) > 0.01f;
         if (turned)
@@ -262,10 +432,21 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
-            int g = GlyphIndex(cp);
+            var g = Resolve(cp);
             if (cp != ' ' && cp != '\t' && !IsSpace(cp))
-                Raylib.DrawTextCodepoint(_font, _font.Glyphs[g].Value, new Vector2(x, topLeft.Y), size, tint);
-            x += _advance[g] * scale;
+            {
+                if (g.Page < 0)
+                {
+                    Raylib.DrawTextCodepoint(_font, _font.Glyphs[g.Glyph].Value, new Vector2(x, topLeft.Y), size, tint);
+                }
+                else
+                {
+                    var page = _pages[g.Page];
+                    EnsurePageTexture(page);
+                    Raylib.DrawTextCodepoint(page.Font, cp, new Vector2(x, topLeft.Y), size, tint);
+                }
+            }
+            x += AdvanceOf(g) * scale;
         }
         if (turned) Rlgl.PopMatrix();
     }
@@ -289,6 +470,19 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
         if (_owned && Raylib.IsWindowReady()) Raylib.UnloadFont(_font);
         _font = default;
         _owned = false;
+        foreach (var page in _pages)
+        {
+            if (page.HasTexture)
+            {
+                if (Raylib.IsWindowReady()) Raylib.UnloadFont(page.Font);
+                continue;
+            }
+            Raylib.UnloadImage(page.Atlas);
+            Raylib.UnloadFontData(page.Font.Glyphs, page.Font.GlyphCount);
+            Raylib.MemFree(page.Font.Recs);
+        }
+        _pages.Clear();
+        _paged.Clear();
     }
 
 }

@@ -33,7 +33,7 @@ public sealed class OverlayTextTests
     private static TrueTypeTextMeasurer LoadFont()
     {
         Assert.True(File.Exists(FontCharacters.DefaultFontPath), "fonts-dejavu-core is not installed");
-        return TrueTypeTextMeasurer.Load(FontCharacters.DefaultFontPath, FontCharacters.Codepoints());
+        return TrueTypeTextMeasurer.Load(FontCharacters.DefaultFontPath);
     }
 
     private static string Folder => Path.Combine(EngineResources.Root, "Localization");

@@ -1,12 +1,14 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Localization;
+using Pebblegrove.Engine.Platform;
 using Pebblegrove.Engine.Storage;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Screens;
 using Pebblegrove.Game.UI;
+using Pebblegrove.Services;
 using Pebblegrove.Tests.GameFlow;
 using Pebblegrove.Tests.Harness;
 using static Pebblegrove.Tests.PlayScreen.PlayRun;
@@ -17,9 +19,16 @@ public sealed class SettingsScreenTests : IDisposable
 {
     private const float Fade = 0.35f;
 
+    private readonly List<string> _folders = [];
+
     public void Dispose()
     {
         if (Loc.Languages.Contains(Loc.DefaultLanguage)) Loc.CurrentLanguage = Loc.DefaultLanguage;
+        foreach (var f in _folders)
+        {
+            try { Directory.Delete(f, true); }
+            catch (IOException) { }
+        }
     }
 
     private static RkUIContainer Ui => RkUIContainer.instance!;
@@ -241,7 +250,7 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
-    public void The_display_name_is_typed_trimmed_cut_at_16_and_remembered()
+    public void The_display_name_is_typed_trimmed_cut_at_20_letters_and_remembered()
     {
         using var h = Boot();
         OpenSettings(h);
@@ -257,12 +266,12 @@ public sealed class SettingsScreenTests : IDisposable
             Assert.Equal("", field.valueText!.Value);
             foreach (char c in "  Ada Lovelace the Great\u0007") h.Runtime.Input.QueueChar(c);
             h.Step();
-            Assert.Equal("  Ada Lovelace t", field.valueText!.Value); // at most 16 characters typed
+            Assert.Equal("  Ada Lovelace the G", field.valueText!.Value); // at most 20 letters typed
             h.Runtime.Input.QueueKey(Key.Enter);
             h.Step();
             Assert.False(field.isEditing);
-            Assert.Equal("Ada Lovelace t", field.valueText.Value);
-            Assert.Equal(["Ada Lovelace t"], changes);
+            Assert.Equal("Ada Lovelace the G", field.valueText.Value);
+            Assert.Equal(["Ada Lovelace the G"], changes);
 
             // Escape while typing gives the old name back and leaves the settings open
             h.Tap(field.Node);
@@ -270,7 +279,7 @@ public sealed class SettingsScreenTests : IDisposable
             h.Step();
             h.Back();
             Assert.False(field.isEditing);
-            Assert.Equal("Ada Lovelace t", field.valueText.Value);
+            Assert.Equal("Ada Lovelace the G", field.valueText.Value);
             Assert.True(Settings.isShown);
 
             // a name of spaces keeps the old one; a tap elsewhere ends typing
@@ -280,20 +289,111 @@ public sealed class SettingsScreenTests : IDisposable
             h.Step();
             h.Tap(Find("Title"));
             Assert.False(field.isEditing);
-            Assert.Equal("Ada Lovelace t", field.valueText.Value);
+            Assert.Equal("Ada Lovelace the G", field.valueText.Value);
             Assert.Single(changes);
         }
         finally
         {
             RkUISettingDisplayNameField.DisplayNameChanged -= Record;
         }
-        Assert.Equal("Ada Lovelace t", PreferenceStore.InFolder(h.DataDir).GetString(RkUISettingDisplayNameField.PrefKeyDisplayName));
+        Assert.Equal("Ada Lovelace the G", PreferenceStore.InFolder(h.DataDir).GetString(RkUISettingDisplayNameField.PrefKeyDisplayName));
+    }
+
+    /// <summary>Letters as a reader counts them: a letter with its marks, a pair beyond the basic plane, a flag.</summary>
+    [Theory]
+    [InlineData("Ce\u0301line", "Ce\u0301line", 6)]
+    [InlineData("ЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖ", "ЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖЖ", 20)]
+    [InlineData("e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301X",
+        "e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301e\u0301", 20)]
+    [InlineData("\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600",
+        "\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600\U0001F600", 20)]
+    public void The_field_and_the_boards_keep_the_same_name_under_one_cap(string typed, string kept, int letters)
+    {
+        using var h = Boot(new HarnessOptions { Configure = rt => rt.Services.Register<IGameServices>(Services(rt)) });
+        var facility = (GameServicesFacility)h.Runtime.Services.Get<IGameServices>()!;
+        using var _ = facility;
+        OpenSettings(h);
+        var field = Settings.displayNameField!;
+        h.Tap(field.Node);
+        Erase(h);
+        foreach (char c in typed) h.Runtime.Input.QueueChar(c);
+        h.Step();
+        h.Runtime.Input.QueueKey(Key.Enter);
+        h.Step();
+        Assert.Equal(kept, field.valueText!.Value);
+        Assert.Equal(letters, DisplayNames.Graphemes(kept));
+        Assert.Equal(kept, facility.DisplayName);
+        Assert.Equal(kept, PlayerName.Clean(typed));
+    }
+
+    [Fact]
+    public void Before_a_name_is_chosen_the_field_shows_the_name_the_boards_use()
+    {
+        using var h = Boot(new HarnessOptions { Configure = rt => rt.Services.Register<IGameServices>(Services(rt)) });
+        var facility = (GameServicesFacility)h.Runtime.Services.Get<IGameServices>()!;
+        using var _ = facility;
+        for (int i = 0; i < 2000 && !facility.IsAuthenticated; i++)
+        {
+            h.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(facility.IsAuthenticated);
+        OpenSettings(h);
+        Assert.Equal(facility.DisplayName, Settings.displayNameField!.valueText!.Value);
+        Assert.Equal(PlayerName.SystemUser(), facility.DisplayName);
+    }
+
+    private GameServicesFacility Services(Runtime rt)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "pg-boards-" + Guid.NewGuid().ToString("N")[..12]);
+        Directory.CreateDirectory(folder);
+        _folders.Add(folder);
+        return GameServicesFacility.Create(folder, null, false, rt.MainThread);
+    }
+
+    /// <summary>A measurer of the real font: what it lacks is refused with the hint, what it has is typed.</summary>
+    private sealed class FontLacking(params int[] lacking) : ITextMeasurer
+    {
+        public float MeasureWidth(ReadOnlySpan<char> text, float fontSize, bool bold) => HeadlessTextMeasurer.Instance.MeasureWidth(text, fontSize, bold);
+        public bool CanDraw(int codepoint) => !lacking.Contains(codepoint);
+    }
+
+    [Fact]
+    public void A_letter_the_font_can_t_draw_is_refused_with_a_hint_in_place_of_the_label()
+    {
+        using var h = Boot(new HarnessOptions { Configure = rt => rt.Services.Register<ITextMeasurer>(new FontLacking(0x4E2D, 0x1F600)) });
+        OpenSettings(h);
+        var field = Settings.displayNameField!;
+        var hint = Find("Name Row").Find("Hint")!;
+        var label = Find("Name Row").Find("Label")!;
+        Assert.False(hint.ActiveSelf);
+        h.Tap(field.Node);
+        Erase(h);
+        foreach (char c in "Ann\u4E2D\U0001F600a") h.Runtime.Input.QueueChar(c);
+        h.Step();
+        Assert.Equal("Anna", field.valueText!.Value);
+        Assert.True(hint.ActiveInHierarchy);
+        Assert.False(label.ActiveSelf);
+        Assert.Equal("Can't show that letter", hint.GetComponent<Text>()!.Value);
+        Loc.CurrentLanguage = "German";
+        Assert.Equal("Zeichen nicht darstellbar", hint.GetComponent<Text>()!.Value);
+        // it goes by itself after a moment, and with the end of typing
+        h.Advance(RkUISettingDisplayNameField.HintSeconds + 0.2f);
+        Assert.False(hint.ActiveSelf);
+        Assert.True(label.ActiveSelf);
+        h.Runtime.Input.QueueChar('\u4E2D');
+        h.Step();
+        Assert.True(hint.ActiveSelf);
+        h.Runtime.Input.QueueKey(Key.Enter);
+        h.Step();
+        Assert.False(hint.ActiveSelf);
+        Assert.Equal("Anna", field.valueText.Value);
     }
 
     /// <summary>Backspace held down: one a frame.</summary>
     private static void Erase(GameHarness h)
     {
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < 24; i++)
         {
             h.Runtime.Input.QueueKey(Key.Backspace);
             h.Step();

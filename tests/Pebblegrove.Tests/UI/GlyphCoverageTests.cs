@@ -14,7 +14,7 @@ namespace Pebblegrove.Tests.UI;
 /// Every character the game may draw is baked into the window's font and the font has it: the terms of
 /// every language we ship, and numbers, dates and times as the game formats them in every culture of
 /// those languages (the score takes the device's group separator, the week the device's month names).
-/// A character outside the set is drawn as '?'.
+/// (Any other letter the font has is baked when a text first needs it; these are baked up front.)
 /// </summary>
 public sealed class GlyphCoverageTests
 {

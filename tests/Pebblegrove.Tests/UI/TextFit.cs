@@ -25,7 +25,7 @@ public static class TextFit
             if (_measurer != null) return _measurer;
             Assert.True(File.Exists(FontCharacters.DefaultFontPath),
                 $"{FontCharacters.DefaultFontPath} is missing: install the Debian package fonts-dejavu-core (./test.sh does).");
-            return _measurer = TrueTypeTextMeasurer.Load(FontCharacters.DefaultFontPath, FontCharacters.Codepoints());
+            return _measurer = TrueTypeTextMeasurer.Load(FontCharacters.DefaultFontPath);
         }
     }
 

@@ -39,8 +39,9 @@ public sealed class TextFitTests
         var m = TextFit.Measurer;
         Assert.True(m.AdvanceAtBakeSize('i') < m.AdvanceAtBakeSize('W'));
         Assert.True(m.HasGlyph('Ж') && m.HasGlyph('ß') && m.HasGlyph('€'));
-        // a character outside the baked set is drawn, and measured, as '?'
-        Assert.Equal(m.MeasureWidth("?", 50f, true), m.MeasureWidth("\u4E2D", 50f, true));
+        // a character the font lacks is drawn, and measured, as the replacement glyph; one it has as itself
+        Assert.Equal(m.MeasureWidth("\uFFFD", 50f, true), m.MeasureWidth("\u4E2D", 50f, true));
+        Assert.NotEqual(m.MeasureWidth("?", 50f, true), m.MeasureWidth("\u05D0", 50f, true));
         Assert.Equal(m.MeasureWidth("ab", 40f, true), m.MeasureWidth("a", 40f, true) + m.MeasureWidth("b", 40f, true), 3);
     }
 }
