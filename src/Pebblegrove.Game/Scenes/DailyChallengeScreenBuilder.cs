@@ -63,7 +63,7 @@ public static class DailyChallengeScreenBuilder
         BuildToast(b);
     }
 
-    public const float ToastHeight = 250f;
+    public const float ToastHeight = 280f;
 
     /// <summary>
     /// "Challenge Toast" under "Overlays": the note that rewards won on the old day were paid as the new
@@ -77,16 +77,16 @@ public static class DailyChallengeScreenBuilder
         toast.AddComponent<CanvasGroup>().Alpha = 0f;
         Rounded(toast, RkNodeNames.CardShadow, Center, new Vector2(0f, -8f), new Vector2(w, ToastHeight), CardShadowColor, 48f);
         Rounded(toast, RkNodeNames.Bg, Center, Vector2.Zero, new Vector2(w, ToastHeight), RkUIStyle.Ink, 48f);
-        const float pad = 36f;
+        const float pad = 32f;
         const float iconSize = 130f;
         AddImage(toast, RkNodeNames.Icon, "Textures/UI/Icons/Color/coin_pile", Color.White, Left, new Vector2(pad + iconSize * 0.5f, 0f),
             new Vector2(iconSize, iconSize));
         float textX = pad * 2f + iconSize;
         var title = AddText(toast, RkNodeNames.Title, RkUIDailyChallengeToast.TitleTerm, 40f, Color.White, TopLeft, new Vector2(textX, -pad),
-            new Vector2(w - textX - pad, 110f), TextAnchor.MiddleLeft, TopLeft);
+            new Vector2(w - textX - pad, 140f), TextAnchor.MiddleLeft, TopLeft);
         title.Wrap = true;
         title.LineSpacing = 1.05f;
-        var amount = AddText(toast, RkUIDailyChallengeToast.AmountName, null, 64f, RkUIStyle.Gold, BottomLeft, new Vector2(textX, pad),
+        var amount = AddText(toast, RkUIDailyChallengeToast.AmountName, null, 64f, RkUIStyle.Gold, BottomLeft, new Vector2(textX, pad - 8f),
             new Vector2(w - textX - pad, 80f), TextAnchor.MiddleLeft, BottomLeft);
         amount.Value = "+100";
         amount.Bold = true;
