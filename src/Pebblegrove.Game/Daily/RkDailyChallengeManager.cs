@@ -57,7 +57,7 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
     /// <summary>Coins paid at the last draw for rewards the old day's challenges had won and not taken; the toast shows them once.</summary>
     public int keptRewardCoins { get; private set; }
 
-    /// <summary>The draw that shows the kept rewards takes them back to 0.</summary>
+    /// <summary>What the last draws paid that the player has not been told of yet; told once.</summary>
     public int TakeKeptRewardCoins()
     {
         int coins = keptRewardCoins;
@@ -95,7 +95,7 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
         int stored = prefs.GetInt(KeyDay, 0);
         int today = GetTodayDayNumber();
         bool orderRead = TryReadOrder(prefs.GetString(KeyTodayOrder, ""), _today);
-        bool readable = orderRead && LoadStoredValues(prefs) && StoredValuesMakeSense();
+        bool readable = orderRead && LoadStoredValues(prefs);
         if (today > stored)
         {
             // a reward won and not taken goes with the old day's challenges only when they could be read
@@ -123,6 +123,7 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
         }
     }
 
+    /// <summary>Today's stored values into memory; whether they make sense.</summary>
     private bool LoadStoredValues(PreferenceStore prefs)
     {
         for (int i = 0; i < ChallengeTypeCount; i++)
@@ -133,7 +134,7 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
             dicChallengeTypeGoal[type] = prefs.GetInt(KeyGoalPrefix + name, 1);
             dicChallengeTypeOngoing[type] = prefs.GetInt(KeyOngoingPrefix + name, 0);
         }
-        return true;
+        return StoredValuesMakeSense();
     }
 
     /// <summary>"2,0": exactly two different types, each a number from 0 to 3.</summary>
