@@ -90,5 +90,24 @@ public sealed class ChallengeDaylightSavingTests : IDisposable
         }
     }
 
+    [Theory]
+    // a local Berlin time and the instant it stands for
+    [InlineData("2027-03-28 01:59:59", "2027-03-28 00:59:59")]
+    [InlineData("2027-03-28 02:30:00", "2027-03-28 01:30:00")] // skipped by the clocks: read as the hour after the change
+    [InlineData("2027-03-28 03:00:00", "2027-03-28 01:00:00")]
+    [InlineData("2027-10-31 02:30:00", "2027-10-31 01:30:00")] // repeated: read as its second pass
+    [InlineData("2027-10-31 03:00:00", "2027-10-31 02:00:00")]
+    public void A_local_time_names_one_instant_even_on_the_days_the_clocks_change(string local, string utc)
+    {
+        var wall = DateTime.ParseExact(local, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+        Assert.Equal(Utc(utc), LocalTime.ToUtc(wall, Zone("Europe/Berlin")));
+        var clock = new FakeClock(wall) { Zone = Zone("Europe/Berlin") };
+        Assert.Equal(Utc(utc), clock.UtcNow);
+        // moved on by real time, the local clock jumps with the change
+        clock.SetUtc(Utc("2027-03-28 00:59:59"));
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(new DateTime(2027, 3, 28, 3, 0, 0), clock.Now);
+    }
+
     private static Pebblegrove.Engine.Storage.PreferenceStore Data() => Pebblegrove.Tests.GameFlow.Cycle.Data.preferenceStore;
 }
