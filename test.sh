@@ -18,6 +18,8 @@ command -v openssl >/dev/null 2>&1 || missing+=(openssl)
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf ] || missing+=(fonts-dejavu-core)
 # the reminder tests run a private session bus
 command -v dbus-daemon >/dev/null 2>&1 || missing+=(dbus)
+# the challenge day is tested in a time zone with daylight-saving days
+[ -f /usr/share/zoneinfo/Europe/Berlin ] || missing+=(tzdata)
 # a click on a reminder brings the game in front of another window (xmessage's)
 command -v xmessage >/dev/null 2>&1 || missing+=(x11-utils)
 # the name field's window test puts German and Russian letters on the keyboard

@@ -55,6 +55,42 @@ public sealed class DailyChallengeWindowTests(XvfbDisplay display) : IDisposable
         Assert.Equal(JsonValueKind.Number, start.GetProperty("parameters").GetProperty("UserLevel").ValueKind);
     }
 
+    [Fact]
+    public void A_reward_won_yesterday_and_not_taken_is_paid_at_the_first_home_with_a_note_and_kept_once()
+    {
+        int yesterday = (DateTime.Now - new DateTime(1970, 1, 1)).Days - 1;
+        File.WriteAllText(Path.Combine(_dataDir, "SaveData.json"), """{ "version": 1, "values": { "GDPR": 1 } }""");
+        File.WriteAllText(Path.Combine(_dataDir, "Preferences.json"), $$"""
+            { "version": 1, "values": { "coin": 40, "language": "German", "daily_c_d": {{yesterday}}, "daily_c_to": "2,0",
+              "daily_c_stCoinPlayTotal": 1, "daily_c_glCoinPlayTotal": 6, "daily_c_ogCoinPlayTotal": 6,
+              "daily_c_stScoreDailyTotal": 0, "daily_c_glScoreDailyTotal": 400, "daily_c_ogScoreDailyTotal": 0,
+              "daily_c_stScoreDailyBest": -1, "daily_c_stContinueDailyTotal": -1 } }
+            """);
+        using (var game = GameProcess.Start(display.Name, "--data-dir", _dataDir, "--seed", "5", "--mute"))
+        {
+            Assert.NotNull(game.WaitForLine("daily challenges: the toast tells of +100 coins", Patience));
+            Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
+            var window = GameWindow.Find(display.Name, game);
+            Thread.Sleep(700);
+            _shots.Take("4-kept-reward-note.png");
+            Thread.Sleep(400);
+            Assert.Equal(140, Preference("coin"));
+            Assert.Equal((DateTime.Now - new DateTime(1970, 1, 1)).Days, Preference("daily_c_d"));
+            window.Key("Escape");
+            Assert.Equal(0, game.WaitForExit(Patience));
+        }
+        using (var again = GameProcess.Start(display.Name, "--data-dir", _dataDir, "--seed", "5", "--mute"))
+        {
+            Assert.True(GameLog.WaitForCount(again, "state: Home", 1, Patience), $"no home:\n{again.Output}");
+            Assert.DoesNotContain("the toast tells", again.Output, StringComparison.Ordinal);
+            var window = GameWindow.Find(display.Name, again);
+            Thread.Sleep(1000);
+            window.Key("Escape");
+            Assert.Equal(0, again.WaitForExit(Patience));
+        }
+        Assert.Equal(140, Preference("coin"));
+    }
+
     private static (System.Numerics.Vector2 Open, System.Numerics.Vector2 Reward) Measure()
     {
         using var ui = GameLayout.Build();

@@ -14,6 +14,26 @@ public interface IClock
     DateTime Now { get; }
 }
 
+/// <summary>Local wall-clock dates and the instants they stand for.</summary>
+public static class LocalTime
+{
+    /// <summary>
+    /// The instant of a local date. An hour the clocks skip reads as the hour after the change; an hour
+    /// they repeat as its second pass (standard time).
+    /// </summary>
+    public static DateTime ToUtc(DateTime local, TimeZoneInfo zone)
+    {
+        if (local.Kind == DateTimeKind.Utc) return local;
+        var wall = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
+        if (zone.IsInvalidTime(wall)) return DateTime.SpecifyKind(wall - zone.BaseUtcOffset, DateTimeKind.Utc);
+        return TimeZoneInfo.ConvertTimeToUtc(wall, zone);
+    }
+
+    /// <summary>The local date of an instant, as the zone's clocks show it.</summary>
+    public static DateTime FromUtc(DateTime utc, TimeZoneInfo zone) =>
+        DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone), DateTimeKind.Unspecified);
+}
+
 public sealed class SystemClock : IClock
 {
     public DateTime UtcNow => DateTime.UtcNow;
@@ -42,6 +62,10 @@ public sealed class FakeClock : IClock
         set => UtcNow = value.Kind == DateTimeKind.Utc ? value : ClockZone.ToUtc(value, Zone);
     }
 
+    /// <summary>Moves to an instant (the way to reach either pass of a repeated hour).</summary>
+    public void SetUtc(DateTime utc) => UtcNow = DateTime.SpecifyKind(utc, DateTimeKind.Utc);
+
+    /// <summary>Moves on by real time: across a daylight-saving change the local clock jumps with it.</summary>
     public void Advance(TimeSpan by) => UtcNow += by;
 }
 

@@ -336,7 +336,7 @@ public sealed class RkADMainNetwork : RkADFrame
                 manager?.DidComplete((int)e.RewardAmount);
                 break;
             case AdEventKind.Closed:
-                manager?.DidClose();
+                manager?.DidClose(e.Result == AdShowResult.Failed);
                 FetchRewardVideo();
                 break;
             case AdEventKind.LeftApplication:

@@ -31,6 +31,9 @@ public sealed class RkADRewardVideoManager : RkADPlacementManager<RkADRewardVide
     public bool isShown { get; private set; }
     public int showCount { get; private set; }
     public bool isCompleted { get; private set; }
+
+    /// <summary>The last video could not be played (reported with its close).</summary>
+    public bool closeFailed { get; private set; }
     public RkAdRewardType rewardType { get; private set; } = RkAdRewardType.None;
 
     /// <summary>Rewards paid since start-up (tests and the log follow it).</summary>
@@ -64,6 +67,7 @@ public sealed class RkADRewardVideoManager : RkADPlacementManager<RkADRewardVide
         // replaces the waiting block a caller may have raised; a video that never reports lifts it anyway
         RkUIScreenBlockBtn.instance?.Show(RkUIScreenBlockBtn.TransparentColor, ScreenBlockTime);
         isCompleted = false;
+        closeFailed = false;
         isShown = true;
         showCount++;
         adPlacement = placement;
@@ -71,7 +75,8 @@ public sealed class RkADRewardVideoManager : RkADPlacementManager<RkADRewardVide
         shownADFrame = TakeAdFrameToShow();
         Log.Info($"ads: reward video {placement}/{reward} shown on {shownADFrame?.GetType().Name ?? "no network"}.");
         RkAnalyticsManager.instance?.AdRewardVideoShow(placement, reward);
-        shownADFrame?.ShowRewardVideo();
+        if (shownADFrame != null) shownADFrame.ShowRewardVideo();
+        else DidClose(true);
     }
 
     public void DidShow() { }
@@ -90,10 +95,12 @@ public sealed class RkADRewardVideoManager : RkADPlacementManager<RkADRewardVide
         isCompleted = true;
     }
 
-    public void DidClose()
+    /// <summary>The video ended; <paramref name="failed"/> when it could not be played (an error, no fill).</summary>
+    public void DidClose(bool failed = false)
     {
         if (!isShown) return;
         isShown = false;
+        closeFailed = failed;
         RkADInterstitialManager.instance?.ClosedRewardedVideo();
         StartRoutine(nameof(EnuDidClose), EnuDidClose());
     }
@@ -105,7 +112,12 @@ public sealed class RkADRewardVideoManager : RkADPlacementManager<RkADRewardVide
         RkBGMManager.instance?.Play();
         if (!isCompleted)
         {
-            Log.Info($"ads: reward video {adPlacement}/{rewardType} closed before its end, nothing paid.");
+            if (closeFailed)
+            {
+                Log.Info($"ads: reward video {adPlacement}/{rewardType} could not be played, nothing paid; its offer stays.");
+                GiveOfferBack(adPlacement);
+            }
+            else Log.Info($"ads: reward video {adPlacement}/{rewardType} closed before its end, nothing paid.");
             yield break;
         }
         // what is paid belongs to this video alone: a later ShowAd resets it
@@ -113,6 +125,20 @@ public sealed class RkADRewardVideoManager : RkADPlacementManager<RkADRewardVide
         paidCount++;
         Log.Info($"ads: reward video {adPlacement}/{rewardType} watched, paying.");
         Pay(rewardType);
+    }
+
+    /// <summary>A video that never played took nothing from the player: the button that asked for it is theirs again.</summary>
+    private static void GiveOfferBack(RkAdPlacement placement)
+    {
+        switch (placement)
+        {
+            case RkAdPlacement.Continue:
+                RkUIResultPanel.instance?.continueContainer?.rewardVideoBtn?.OnVideoFailed();
+                break;
+            case RkAdPlacement.SuddenReward:
+                Daily.RkUISuddenRewardAdPanel.instance?.contentContainer?.videoBtn?.OnVideoFailed();
+                break;
+        }
     }
 
     private static void Pay(RkAdRewardType reward)

@@ -67,7 +67,7 @@ public sealed class RkADVideoNetwork : RkADFrame
     public override void ShowRewardVideo()
     {
         if (_network != null) _network.Show(_rewardSlot);
-        else RkADRewardVideoManager.instance?.DidClose();
+        else RkADRewardVideoManager.instance?.DidClose(true);
     }
 
     private void OnAdEvent(AdEvent e)
@@ -92,7 +92,7 @@ public sealed class RkADVideoNetwork : RkADFrame
             case AdEventKind.Closed:
                 Log.Info($"ads: video network reward video ended: {e.Result}.");
                 if (e.Result == AdShowResult.Finished) manager.DidComplete(0);
-                manager.DidClose();
+                manager.DidClose(e.Result == AdShowResult.Failed);
                 break;
         }
     }

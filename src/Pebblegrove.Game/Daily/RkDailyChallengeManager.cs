@@ -48,31 +48,84 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
     /// <summary>Whole days from 1 January 1970 to now, on the local clock.</summary>
     public static int GetTodayDayNumber() => (Runtime.Current.Clock.Now - RkConst.MinDateTime).Days;
 
+    /// <summary>
+    /// The stored challenges' day lies so far ahead that no clock set back by a day or a journey west
+    /// explains it: kept, they would not change again until the calendar caught up.
+    /// </summary>
+    public const int MaxDaysAhead = 1;
+
+    /// <summary>Coins paid at the last draw for rewards the old day's challenges had won and not taken; the toast shows them once.</summary>
+    public int keptRewardCoins { get; private set; }
+
+    /// <summary>What the last draws paid that the player has not been told of yet; told once.</summary>
+    public int TakeKeptRewardCoins()
+    {
+        int coins = keptRewardCoins;
+        keptRewardCoins = 0;
+        return coins;
+    }
+
+    /// <summary>The stored challenges are of an earlier day, or of one too far ahead: new ones are due.</summary>
+    public bool IsNewDrawDue()
+    {
+        var prefs = Prefs;
+        if (prefs == null) return false;
+        if (!prefs.HasKey(KeyDay)) return true;
+        int stored = prefs.GetInt(KeyDay, 0);
+        int today = GetTodayDayNumber();
+        return today > stored || (long)stored - today > MaxDaysAhead;
+    }
+
+    /// <summary>The day of the stored challenges (today's number before anything is stored).</summary>
+    public int GetStoredDayNumber() => Prefs?.GetInt(KeyDay, GetTodayDayNumber()) ?? GetTodayDayNumber();
+
     // ---- start-up ----
 
     public void Create()
     {
         _today = new RkChallengeType[TodayChallengeCount];
+        keptRewardCoins = 0;
         var prefs = Prefs;
         if (prefs == null) return;
-        if (!prefs.HasKey(KeyDay) || GetTodayDayNumber() > prefs.GetInt(KeyDay, 0))
+        if (!prefs.HasKey(KeyDay))
         {
-            CreateNewChallenges();
+            CreateNewChallenges(false);
             return;
         }
-        if (prefs.GetInt(KeyDay, 0) > LastDayNumber)
+        int stored = prefs.GetInt(KeyDay, 0);
+        int today = GetTodayDayNumber();
+        bool orderRead = TryReadOrder(prefs.GetString(KeyTodayOrder, ""), _today);
+        bool readable = orderRead && LoadStoredValues(prefs);
+        if (today > stored)
         {
-            // no calendar reaches it: kept, the day's challenges would never change again
-            Log.Warning($"The stored daily challenges are of no real day ({KeyDay} {prefs.GetInt(KeyDay, 0)}); new ones are drawn.");
-            CreateNewChallenges();
+            // a reward won and not taken goes with the old day's challenges only when they could be read
+            CreateNewChallenges(readable);
             return;
         }
-        if (!TryReadOrder(prefs.GetString(KeyTodayOrder, ""), _today))
+        if ((long)stored - today > MaxDaysAhead)
+        {
+            Log.Warning(stored > LastDayNumber
+                ? $"The stored daily challenges are of no real day ({KeyDay} {stored}); new ones are drawn."
+                : $"The stored daily challenges are of a day ahead of today ({KeyDay} {stored}, today {today}); new ones are drawn.");
+            CreateNewChallenges(readable);
+            return;
+        }
+        if (!orderRead)
         {
             Log.Warning("The stored daily challenges can't be read (" + KeyTodayOrder + "); new ones are drawn.");
-            CreateNewChallenges();
+            CreateNewChallenges(false);
             return;
         }
+        if (!readable)
+        {
+            Log.Warning("The stored daily challenge values can't be read; new challenges are drawn.");
+            CreateNewChallenges(false);
+        }
+    }
+
+    /// <summary>Today's stored values into memory; whether they make sense.</summary>
+    private bool LoadStoredValues(PreferenceStore prefs)
+    {
         for (int i = 0; i < ChallengeTypeCount; i++)
         {
             var type = (RkChallengeType)i;
@@ -81,11 +134,7 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
             dicChallengeTypeGoal[type] = prefs.GetInt(KeyGoalPrefix + name, 1);
             dicChallengeTypeOngoing[type] = prefs.GetInt(KeyOngoingPrefix + name, 0);
         }
-        if (!StoredValuesMakeSense())
-        {
-            Log.Warning("The stored daily challenge values can't be read; new challenges are drawn.");
-            CreateNewChallenges();
-        }
+        return StoredValuesMakeSense();
     }
 
     /// <summary>"2,0": exactly two different types, each a number from 0 to 3.</summary>
@@ -122,8 +171,47 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
 
     // ---- drawing ----
 
-    private void CreateNewChallenges()
+    /// <summary>
+    /// New challenges, when the stored ones are of an earlier day or too far ahead. Logs the warning of a
+    /// day too far ahead. Never during a run: callers draw at start-up, at HomeBegin and on the home screen.
+    /// </summary>
+    public bool DrawIfDue()
     {
+        var prefs = Prefs;
+        if (prefs == null || !IsNewDrawDue()) return false;
+        int stored = prefs.GetInt(KeyDay, 0);
+        int today = GetTodayDayNumber();
+        if (prefs.HasKey(KeyDay) && stored > today)
+            Log.Warning($"The stored daily challenges are of a day ahead of today ({KeyDay} {stored}, today {today}); new ones are drawn.");
+        CreateNewChallenges(true);
+        return true;
+    }
+
+    /// <summary>
+    /// A reward the player was shown as won stays theirs when its day ends: it is paid now. The taken
+    /// state goes into the same write as the coins, so a crash can neither lose it nor pay it twice.
+    /// </summary>
+    private void PayKeptRewards()
+    {
+        var data = RkDataManager.instance;
+        if (data == null) return;
+        int count = 0;
+        foreach (var type in _today)
+        {
+            if (type <= RkChallengeType.None || type >= RkChallengeType.End || GetChallengeState(type) != RkChallengeState.Success) continue;
+            StoreState(type, RkChallengeState.End);
+            count++;
+        }
+        if (count == 0) return;
+        int coins = count * RkDataManager.DailyChallengeItemClearCoinCount;
+        data.AddCoin(coins);
+        keptRewardCoins += coins;
+        Log.Info($"daily challenges: {count} reward(s) won on the old day and not taken, paid as the day's challenges change: +{coins} coins.");
+    }
+
+    private void CreateNewChallenges(bool payKept)
+    {
+        if (payKept) PayKeptRewards();
         var prefs = Prefs;
         var random = Runtime.Current.Random;
         var candidates = new List<RkChallengeType>(ChallengeTypeCount);
@@ -169,11 +257,13 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
                 return userLevel * random.Range(30, 40) + 300;
             case RkChallengeType.ScoreDailyBest:
             {
-                int goal = (int)(bestScore * random.Range(0.7f, 0.9f)) + 70;
-                long cap = bestScore + 10;
-                if (goal > cap) goal = (int)cap;
+                // in 64 bits: a best score past the 32-bit range must not wrap to a goal of 70
+                float factor = random.Range(0.7f, 0.9f);
+                long goal = (long)Math.Min(bestScore * factor, (float)long.MaxValue / 2) + 70;
+                long cap = bestScore > long.MaxValue - 10 ? long.MaxValue : bestScore + 10;
+                if (goal > cap) goal = cap;
                 if (goal < 70) goal = 70;
-                return goal;
+                return (int)Math.Min(goal, int.MaxValue);
             }
             case RkChallengeType.CoinPlayTotal:
                 return (int)(userLevel * random.Range(0.4f, 0.6f)) + 2;
@@ -208,8 +298,7 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
 
     public void StartHomeBeginState()
     {
-        var prefs = Prefs;
-        if (prefs != null && GetTodayDayNumber() > prefs.GetInt(KeyDay, 0)) CreateNewChallenges();
+        DrawIfDue();
         int level = RkDataManager.instance?.GetUserLevel() ?? 1;
         for (int i = 0; i < ChallengeTypeCount; i++)
         {
@@ -228,11 +317,15 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
         if (IsOngoing(RkChallengeType.ContinueDailyTotal))
         {
             int progress = AddOngoing(RkChallengeType.ContinueDailyTotal, 1);
+            // the continue is taken: a quit during the continued run keeps it counted
+            Prefs?.SetInt(KeyOngoingPrefix + TypeNames[(int)RkChallengeType.ContinueDailyTotal], progress);
             if (progress >= GetChallengeGoalValue(RkChallengeType.ContinueDailyTotal)) SuccessChallenge(RkChallengeType.ContinueDailyTotal);
+            RkDataManager.instance?.Save();
         }
         if (IsOngoing(RkChallengeType.ScoreDailyTotal))
         {
             // the continued run carries its score and PlayEnd adds all of it again: count each point once
+            // (in memory only: the stored total keeps those points until PlayEnd adds them back)
             AddOngoing(RkChallengeType.ScoreDailyTotal, -CurrentScore());
         }
     }
@@ -264,7 +357,7 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
         RkDataManager.instance?.Save();
     }
 
-    /// <summary>Coins added during a run (PlayBegin to PlayEnd); held in memory and stored at PlayEnd.</summary>
+    /// <summary>Coins added during a run (PlayBegin to PlayEnd); stored with them.</summary>
     public void UpdatePlayCoin(int value)
     {
         if (!IsOngoing(RkChallengeType.CoinPlayTotal)) return;
@@ -272,11 +365,15 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
         if (currCoinPlayTotal > GetChallengeOngoingValue(RkChallengeType.CoinPlayTotal))
         {
             dicChallengeTypeOngoing[RkChallengeType.CoinPlayTotal] = currCoinPlayTotal;
+            // stored now: the coin operation's flush writes it with the coins it came with, so a quit or a
+            // crash in the middle of the run keeps both or neither
+            Prefs?.SetInt(KeyOngoingPrefix + TypeNames[(int)RkChallengeType.CoinPlayTotal], currCoinPlayTotal);
             if (currCoinPlayTotal >= GetChallengeGoalValue(RkChallengeType.CoinPlayTotal)) SuccessChallenge(RkChallengeType.CoinPlayTotal);
         }
     }
 
-    private static int CurrentScore() => unchecked((int)(RkDataManager.instance?.GetCurrentScore() ?? 0));
+    // a score past the 32-bit range counts as the largest one rather than wrap to a negative one
+    private static int CurrentScore() => (int)Math.Clamp(RkDataManager.instance?.GetCurrentScore() ?? 0, 0, int.MaxValue);
 
     private int AddOngoing(RkChallengeType type, int add)
     {

@@ -41,5 +41,10 @@ public sealed class RkUIDailyChallengePanel : RkUISingletonPanel<RkUIDailyChalle
         nextContainer?.Hide();
     }
 
-    public override void StartHomeBeginState() => contentContainer?.InitChallengeContentItem();
+    public override void StartHomeBeginState()
+    {
+        contentContainer?.InitChallengeContentItem();
+        // rewards the old day's challenges had won were paid as the new ones came: the home screen says so
+        RkUIDailyChallengeToast.instance?.ShowKeptRewards();
+    }
 }

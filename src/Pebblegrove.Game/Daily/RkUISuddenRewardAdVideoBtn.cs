@@ -9,7 +9,8 @@ namespace Pebblegrove.Game.Daily;
 
 /// <summary>
 /// The sudden reward's video button. It blinks (its colour and its icon's trade places every 0.6 s) until
-/// tapped; once the video was asked for, its cover stays on and a further tap only warns.
+/// tapped; once the video was asked for, its cover stays on and a further tap only warns, unless the
+/// video could not be played.
 /// </summary>
 public sealed class RkUISuddenRewardAdVideoBtn : Behaviour
 {
@@ -60,6 +61,13 @@ public sealed class RkUISuddenRewardAdVideoBtn : Behaviour
         StopRoutine(nameof(EnuFocus));
         RkUIClick.Normal();
         RkADRewardVideoManager.instance?.ShowAd(RkAdPlacement.SuddenReward, RkAdRewardType.SuddenReward);
+    }
+
+    /// <summary>The video could not be played: nothing was had, so the offer can be tapped again.</summary>
+    public void OnVideoFailed()
+    {
+        if (!RkUISuddenRewardAdPanel.TakesTaps || !isUsed) return;
+        Show();
     }
 
     private IEnumerator<Wait> EnuFocus()

@@ -69,6 +69,7 @@ public static class RkNodeNames
     // the daily challenge screen (a name ending in a space is followed by the child's index)
     public const string ChallengeItemPrefix = "Challenge Item ";
     public const string NextChallenge = "Next Challenge";
+    public const string ChallengeToast = "Challenge Toast";
     public const string RewardBtn = "Reward Btn";
     public const string Progress = "Progress";
     public const string Bar = "Bar";

@@ -60,6 +60,37 @@ public static class DailyChallengeScreenBuilder
         float bottom = -(b.Height - NextBottomMargin);
         float nextHeight = nextTop - bottom;
         BuildNext(node, new Vector2(0f, nextTop - nextHeight * 0.5f), new Vector2(itemWidth, nextHeight));
+        BuildToast(b);
+    }
+
+    public const float ToastHeight = 280f;
+
+    /// <summary>
+    /// "Challenge Toast" under "Overlays": the note that rewards won on the old day were paid as the new
+    /// challenges came, drawn over whatever screen is up, under the bar's bottom edge.
+    /// </summary>
+    private static void BuildToast(UiSceneBuilder b)
+    {
+        float w = Math.Min(b.CardWidth, 900f);
+        var toast = AddRect(b.Overlays, RkNodeNames.ChallengeToast, Top, new Vector2(0f, -(NaviBarHeight + b.TopInset + 36f)),
+            new Vector2(w, ToastHeight), Top);
+        toast.AddComponent<CanvasGroup>().Alpha = 0f;
+        Rounded(toast, RkNodeNames.CardShadow, Center, new Vector2(0f, -8f), new Vector2(w, ToastHeight), CardShadowColor, 48f);
+        Rounded(toast, RkNodeNames.Bg, Center, Vector2.Zero, new Vector2(w, ToastHeight), RkUIStyle.Ink, 48f);
+        const float pad = 32f;
+        const float iconSize = 130f;
+        AddImage(toast, RkNodeNames.Icon, "Textures/UI/Icons/Color/coin_pile", Color.White, Left, new Vector2(pad + iconSize * 0.5f, 0f),
+            new Vector2(iconSize, iconSize));
+        float textX = pad * 2f + iconSize;
+        var title = AddText(toast, RkNodeNames.Title, RkUIDailyChallengeToast.TitleTerm, 40f, Color.White, TopLeft, new Vector2(textX, -pad),
+            new Vector2(w - textX - pad, 140f), TextAnchor.MiddleLeft, TopLeft);
+        title.Wrap = true;
+        title.LineSpacing = 1.05f;
+        var amount = AddText(toast, RkUIDailyChallengeToast.AmountName, null, 64f, RkUIStyle.Gold, BottomLeft, new Vector2(textX, pad - 8f),
+            new Vector2(w - textX - pad, 80f), TextAnchor.MiddleLeft, BottomLeft);
+        amount.Value = "+100";
+        amount.Bold = true;
+        toast.AddComponent<RkUIDailyChallengeToast>();
     }
 
     private const float NextBottomMargin = 60f;
@@ -168,7 +199,10 @@ public static class DailyChallengeScreenBuilder
         var label = AddText(next, RkNodeNames.Label, "Daily Challenge/Next", 42f, RkUIStyle.InkSoft, new Vector2(0.5f, 0f), new Vector2(0f, 170f),
             new Vector2(size.X - 40f, 60f));
         label.Bold = true;
-        var timeBg = Rounded(next, "Time Bg", new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(430f, 104f), RkUIStyle.Ink, 52f);
+        var timeBg = Rounded(next, RkUIDailyChallengeNextContainer.TimeBgName, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(430f, 104f), RkUIStyle.Ink, 52f);
+        // once the day is over a tap on it draws the new challenges
+        timeBg.RaycastTarget = true;
+        timeBg.Node.AddComponent<Button>();
         AddImage(timeBg.Node, "Clock", IconPath + "clock", Color.White, Left, new Vector2(60f, 0f), new Vector2(58f, 58f));
         var time = AddText(timeBg.Node, RkNodeNames.TimeText, null, 62f, Color.White, Center, new Vector2(34f, 0f), new Vector2(320f, 90f));
         time.Value = "00:00:00";

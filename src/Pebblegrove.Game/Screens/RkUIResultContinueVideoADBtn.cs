@@ -56,10 +56,24 @@ public sealed class RkUIResultContinueVideoADBtn : Behaviour
             RkUIClick.Warning();
             return;
         }
-        // not available again on this screen, also when the video is closed early
+        // not available again on this screen when the video is watched or closed early; one that could not
+        // be played gives the offer back (OnVideoFailed)
         fgGameObj?.SetActive(true);
         RkUIClick.Normal();
         videos.ShowAd(RkAdPlacement.Continue, RkAdRewardType.Continue);
+    }
+
+    /// <summary>
+    /// The video asked for could not be played: the run was not continued, so the offer stands, and the
+    /// button comes back as soon as a video is ready again.
+    /// </summary>
+    public void OnVideoFailed()
+    {
+        var gm = RkGameManager.instance;
+        if (gm == null || gm.currGameState != RkGameState.Result || !Node.ActiveInHierarchy) return;
+        if (gm.rewardVideoContinueCount >= RkConst.MaxRewardVideoContinueCount || gm.continueCount >= RkConst.MaxContinueCount) return;
+        StopRoutine(nameof(EnuCheckHasVideo));
+        StartRoutine(nameof(EnuCheckHasVideo), EnuCheckHasVideo(0f));
     }
 
     private IEnumerator<Wait> EnuCheckHasVideo(float delay)

@@ -61,7 +61,6 @@ public sealed class RewardVideoTests
 
     [Theory]
     [InlineData(AdShowResult.Skipped)]
-    [InlineData(AdShowResult.Failed)]
     public void A_continue_video_not_watched_to_the_end_pays_nothing_and_lifts_everything(AdShowResult result)
     {
         using var h = GameHarness.Boot();
@@ -81,6 +80,28 @@ public sealed class RewardVideoTests
         Assert.InRange(RkADInterstitialManager.instance!.lastAdShownTime, shownAt, shownAt + 0.2f);
         // and the button stays used up on this screen
         Assert.True(Result.continueContainer!.rewardVideoBtn!.fgGameObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_continue_video_that_could_not_play_leaves_the_offer_and_the_next_video_continues()
+    {
+        using var h = GameHarness.Boot();
+        RunToResult(h, 10);
+        var btn = Result.continueContainer!.rewardVideoBtn!;
+        h.StepUntil(() => !btn.fgGameObj!.ActiveSelf, 5f);
+        Video.ShowResult = AdShowResult.Failed; // the network failed while the video played
+        h.Tap(btn.Node);
+        h.StepUntil(() => h.Log.Contains("could not be played"), 5f);
+        h.Step(2);
+        Assert.Equal((RkGameState.Result, 0, 0, 0), (Gm.currGameState, Gm.rewardVideoContinueCount, Gm.continueCount, Videos.paidCount));
+
+        // the offer is back as soon as a video is ready again, and that video continues the run
+        Video.ShowResult = AdShowResult.Finished;
+        h.StepUntil(() => !btn.fgGameObj!.ActiveSelf, 5f);
+        h.Tap(btn.Node);
+        WaitFor(h, RkGameState.PlayBegin);
+        Assert.Equal((1, 1, 1), (Gm.rewardVideoContinueCount, Gm.continueCount, Videos.paidCount));
+        Assert.Empty(h.Errors);
     }
 
     [Fact]

@@ -78,11 +78,13 @@ public sealed class DailyChallengeScreenTests
     }
 
     [Theory]
-    [InlineData(21, 5, 9, "02:54:50")]
-    [InlineData(0, 0, 0, "23:59:59")]
-    [InlineData(23, 59, 59, "00:00:00")]
-    public void The_countdown_shows_the_time_left_until_local_midnight(int hour, int minute, int second, string text) =>
-        Assert.Equal(text, RkUIDailyChallengeNextContainer.GetRemainingTimeText(new DateTime(2026, 12, 22, hour, minute, second)));
+    [InlineData(21, 5, 9, 0, "02:54:51")]
+    [InlineData(21, 5, 9, 400, "02:54:51")] // a part of a second left counts as a second
+    [InlineData(0, 0, 0, 0, "24:00:00")]
+    [InlineData(23, 59, 59, 0, "00:00:01")]
+    [InlineData(23, 59, 59, 999, "00:00:01")]
+    public void The_countdown_shows_the_time_left_until_local_midnight(int hour, int minute, int second, int ms, string text) =>
+        Assert.Equal(text, RkUIDailyChallengeNextContainer.GetRemainingTimeText(new DateTime(2026, 12, 22, hour, minute, second, ms)));
 
     [Fact]
     public void The_open_screen_counts_down_every_fifth_of_a_second_and_stops_when_it_closes()
@@ -90,15 +92,15 @@ public sealed class DailyChallengeScreenTests
         using var h = GameHarness.Boot(new HarnessOptions { Now = new DateTime(2026, 12, 22, 21, 5, 9, DateTimeKind.Local) });
         Open(h);
         var time = Panel.nextContainer!.timeText!;
-        Assert.Equal("02:54:50", time.Value);
+        Assert.Equal("02:54:51", time.Value);
         Assert.True(Panel.nextContainer.coinFocusEffectBg!.Node.ActiveSelf);
         h.Clock.Now = h.Clock.Now.AddSeconds(1);
         h.Advance(0.22f);
-        Assert.Equal("02:54:49", time.Value);
+        Assert.Equal("02:54:50", time.Value);
         h.Back();
         h.Clock.Now = h.Clock.Now.AddSeconds(1);
         h.Advance(0.5f);
-        Assert.Equal("02:54:49", time.Value);
+        Assert.Equal("02:54:50", time.Value);
         Assert.False(Panel.nextContainer.coinFocusEffectBg.Node.ActiveSelf);
     }
 

@@ -219,4 +219,17 @@ public sealed class DailyChallengeTests
         ResultToHome(h);
         Assert.Empty(Sdk.Events); // neither is ongoing any more
     }
+
+    [Fact]
+    public void Every_goal_a_draw_can_give_occurs_its_ends_included()
+    {
+        var random = new RandomSource(21);
+        HashSet<int> Draws(T type, int level, long best) =>
+            Enumerable.Range(0, 4000).Select(_ => RkDailyChallengeManager.DrawGoal(type, level, best, random)).ToHashSet();
+        Assert.Equal([2, 3], Draws(T.ContinueDailyTotal, 1, 0).Order());
+        Assert.Equal(Enumerable.Range(30, 10).Select(f => 5 * f + 300), Draws(T.ScoreDailyTotal, 5, 0).Order());
+        Assert.Equal([6, 7, 8, 9], Draws(T.CoinPlayTotal, 12, 0).Order()); // 4.8 to 7.2, truncated, + 2
+        // 500 x 0.7 to 0.9, + 70, capped at 510: every goal from 420 up to the cap
+        Assert.Equal(Enumerable.Range(420, 91), Draws(T.ScoreDailyBest, 1, 500).Order());
+    }
 }

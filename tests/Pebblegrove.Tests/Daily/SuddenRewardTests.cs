@@ -114,6 +114,38 @@ public sealed class SuddenRewardTests
         Assert.True(Panel.isShown);
     }
 
+    [Theory]
+    [InlineData(Pebblegrove.Engine.Platform.AdShowResult.Failed, false)]
+    [InlineData(Pebblegrove.Engine.Platform.AdShowResult.Skipped, true)]
+    [InlineData(Pebblegrove.Engine.Platform.AdShowResult.Finished, true)]
+    public void A_video_that_could_not_play_leaves_the_offer_a_watched_or_closed_one_uses_it(Pebblegrove.Engine.Platform.AdShowResult result, bool used)
+    {
+        using var h = GameHarness.Boot();
+        h.Advance(5f);
+        Assert.True(RkUISuddenRewardAdPanel.ShowOverHome());
+        h.Advance(0.5f);
+        int shown = Data.currSuddenRewardADCoinCount;
+        int coins = Data.GetCurrCoin();
+        var videos = RkADRewardVideoManager.instance!;
+        var video = HeadlessHost.Fakes.AdVideo;
+        video.ShowResult = result;
+        h.Tap(h.FindNode(VideoBtn));
+        h.StepUntil(() => !videos.isShown, 5f);
+        h.Advance(0.5f);
+        Assert.Equal(used, Panel.contentContainer!.videoBtn!.isUsed);
+        Assert.Equal(result == Pebblegrove.Engine.Platform.AdShowResult.Finished ? coins + shown : coins, Data.GetCurrCoin());
+
+        // a second tap: another video for the offer left, a warning for one used
+        video.ShowResult = Pebblegrove.Engine.Platform.AdShowResult.Finished;
+        int starts = videos.showCount;
+        h.Tap(h.FindNode(VideoBtn));
+        h.StepUntil(() => !videos.isShown, 5f);
+        h.Advance(0.5f);
+        Assert.Equal(used ? starts : starts + 1, videos.showCount);
+        Assert.Equal(result == Pebblegrove.Engine.Platform.AdShowResult.Skipped ? coins : coins + shown, Data.GetCurrCoin());
+        Assert.True(Panel.contentContainer.videoBtn.isUsed);
+    }
+
     [Fact]
     public void A_home_that_asks_for_consent_makes_no_offer()
     {

@@ -44,6 +44,7 @@ public sealed class ClockChangeTests
             var before = Start;
             foreach (var now in times)
             {
+                TakeChallengeRewards(); // a reward left waiting would be paid at the new day's draw, a change of its own
                 h = h.Restart(o => o.Now = now);
                 Assert.Equal(RkGameState.Home, Gm.currGameState);
                 // the record's stamp is read back as stored, even when it lies in the future; a reward's
@@ -65,6 +66,7 @@ public sealed class ClockChangeTests
                 before = now;
             }
 
+            TakeChallengeRewards();
             h = h.Restart(o => o.Now = Start);
             Assert.Equal(runs, Data.playCountAllTime);
             Assert.Equal(80, Data.GetBestScore());
@@ -76,6 +78,15 @@ public sealed class ClockChangeTests
         {
             h.Dispose();
         }
+    }
+
+    private static void TakeChallengeRewards()
+    {
+        var dc = Pebblegrove.Game.Daily.RkDailyChallengeManager.instance!;
+        foreach (var type in dc.arrTodayChallengeType)
+            if (dc.GetChallengeState(type) == Pebblegrove.Game.Daily.RkChallengeState.Success)
+                dc.SetChallengeState(type, Pebblegrove.Game.Daily.RkChallengeState.End);
+        Data.Save();
     }
 
     [Fact]

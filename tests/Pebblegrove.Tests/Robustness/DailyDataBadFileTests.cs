@@ -43,7 +43,8 @@ public sealed class DailyDataBadFileTests
     {
         // key, its stored value (JSON), whether today's challenges are kept, what the log says
         { RkDailyChallengeManager.KeyDay, Today.ToString(CultureInfo.InvariantCulture), true, null },
-        { RkDailyChallengeManager.KeyDay, (Today + 3).ToString(CultureInfo.InvariantCulture), true, null }, // a clock set back
+        { RkDailyChallengeManager.KeyDay, (Today + 1).ToString(CultureInfo.InvariantCulture), true, null }, // a clock set back a day
+        { RkDailyChallengeManager.KeyDay, (Today + 2).ToString(CultureInfo.InvariantCulture), false, "a day ahead of today" }, // once set far ahead
         { RkDailyChallengeManager.KeyDay, "\"tomorrow\"", false, null },
         { RkDailyChallengeManager.KeyDay, "-5", false, null },
         { RkDailyChallengeManager.KeyDay, "null", false, null },

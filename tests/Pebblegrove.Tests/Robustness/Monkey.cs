@@ -648,6 +648,10 @@ public sealed class Monkey : IDisposable
             ChallengeRewardsTaken++;
             return "a challenge reward";
         }
+        // rewards won on a day that ended untaken, paid as the new challenges come and told by the toast
+        if (state is RkGameState.HomeBegin or RkGameState.Home && delta > 0 && delta % RkDataManager.DailyChallengeItemClearCoinCount == 0
+            && (RkDailyChallengeManager.instance?.keptRewardCoins == delta || RkUIDailyChallengeToast.instance is { isShown: true } t && t.shownCoins == delta))
+            return "challenge rewards of an ended day";
         return null;
     }
 

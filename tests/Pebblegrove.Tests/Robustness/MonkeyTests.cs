@@ -11,7 +11,8 @@ namespace Pebblegrove.Tests.Robustness;
 /// </summary>
 public sealed class MonkeyTests(ITestOutputHelper output)
 {
-    private const int DefaultSeed = 20261226;
+    // a seed whose path meets every screen and lure (the path moves with what the game pays)
+    private const int DefaultSeed = 20261228;
     private const int DefaultFrames = 100_000;
 
     private static int Seed()
