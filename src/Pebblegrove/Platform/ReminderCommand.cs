@@ -63,7 +63,7 @@ public static class ReminderCommand
         {
             return RunAsync(entry, store, dataDir, busAddress, start ?? StartAndWait, clickWait ?? ClickWait).GetAwaiter().GetResult();
         }
-        catch (Exception ex) when (ex is Tmds.DBus.Protocol.DBusExceptionBase or InvalidOperationException or IOException)
+        catch (Exception ex) when (ex is Tmds.DBus.Protocol.DBusExceptionBase or InvalidOperationException or IOException or TimeoutException)
         {
             Log.Warning($"Reminder {id} couldn't be shown: {ex.Message}");
             return 1;
