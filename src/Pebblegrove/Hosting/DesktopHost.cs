@@ -74,6 +74,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(profile.Width / 2, profile.Height / 2, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window couldn't be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         // The host keeps time itself so it can read the input while it waits (see FramePacer).
         Raylib.SetTargetFPS(0);
         FitWindowToMonitor(profile);
@@ -95,6 +96,32 @@ public sealed class DesktopHost : IDisposable
         ApplyFramePolicy(force: true);
         _quit.Listen();
     }
+
+    /// <summary>The game's icon on the window (_NET_WM_ICON: the taskbar and the window switcher), at the sizes they use.</summary>
+    private static unsafe void SetIcon()
+    {
+        string path = Path.Combine(Pebblegrove.Engine.Resources.Resources.Root, IconResource);
+        if (!File.Exists(path))
+        {
+            Log.Warning($"The window has no icon: {path} is missing.");
+            return;
+        }
+        var source = Raylib.LoadImage(path);
+        if (source.Data == null) return;
+        Raylib.ImageFormat(ref source, PixelFormat.UncompressedR8G8B8A8);
+        int[] sizes = [source.Width, 64, 48, 32, 16];
+        var icons = stackalloc Raylib_cs.Image[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            icons[i] = i == 0 ? source : Raylib.ImageCopy(source);
+            if (i > 0) Raylib.ImageResize(ref icons[i], sizes[i], sizes[i]);
+        }
+        Raylib.SetWindowIcons(icons, sizes.Length);
+        for (int i = 0; i < sizes.Length; i++) Raylib.UnloadImage(icons[i]);
+    }
+
+    /// <summary>The window's icon, the desktop entry's and the notifications' come from this picture.</summary>
+    public const string IconResource = "Textures/App/icon.png";
 
     /// <summary>The splash starts black: the window shows that at once rather than its own grey until the first frame.</summary>
     private static void ShowSplashColour()
@@ -214,6 +241,7 @@ public sealed class DesktopHost : IDisposable
     private void NoteCloseRequest()
     {
         if (Raylib.WindowShouldClose()) _quit.Request("Window closed: quitting.");
+        else if (_raw is { WindowGone: true }) _quit.Request("The window was destroyed from outside: quitting.");
     }
 
     private void UpdateWindowState()
