@@ -17,6 +17,15 @@ command -v redis-server >/dev/null 2>&1 || [ -x /usr/bin/redis-server ] || missi
 command -v dbus-daemon >/dev/null 2>&1 || missing+=(dbus)
 # a click on a reminder brings the game in front of another window (xmessage's)
 command -v xmessage >/dev/null 2>&1 || missing+=(x11-utils)
+# the real desktop facilities: a notification daemon, user timers of a private systemd --user (in a mount
+# namespace of unshare's), xdg-open and xdg-user-dir, and the installed desktop entry's and metainfo's checkers
+command -v dunst >/dev/null 2>&1 || missing+=(dunst)
+[ -x /lib/systemd/systemd ] && command -v systemd-run >/dev/null 2>&1 || missing+=(systemd)
+command -v unshare >/dev/null 2>&1 || missing+=(util-linux)
+command -v xdg-open >/dev/null 2>&1 || missing+=(xdg-utils)
+command -v xdg-user-dir >/dev/null 2>&1 || missing+=(xdg-user-dirs)
+command -v desktop-file-validate >/dev/null 2>&1 || missing+=(desktop-file-utils)
+command -v appstreamcli >/dev/null 2>&1 || missing+=(appstream)
 # raylib's window needs OpenGL (Mesa's software renderer under Xvfb) and the X11 client libraries
 have_lib() { ldconfig -p 2>/dev/null | grep -q "$1"; }
 have_lib 'libGL.so.1' || missing+=(libgl1)

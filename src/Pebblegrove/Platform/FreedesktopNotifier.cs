@@ -15,6 +15,9 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
     public const string AppName = "Pebblegrove";
     public const string DefaultAction = "default";
 
+    /// <summary>The desktop entry the game installs as (run.sh --install): the desktop groups the notifications under it.</summary>
+    public const string DesktopEntry = "io.github.pebblegrove.Pebblegrove";
+
     /// <summary>The click's words when the game gave none (a schedule written by an older game).</summary>
     public const string DefaultActionLabel = "Open Pebblegrove";
 
@@ -154,7 +157,7 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
     }
 
     /// <summary>Shows a notification with a default action (a click on it) named by the label; returns the server's id.</summary>
-    public async Task<uint> NotifyAsync(string title, string body, string? iconPath, string? actionLabel = null, string? desktopEntry = null)
+    public async Task<uint> NotifyAsync(string title, string body, string? iconPath, string? actionLabel = null, string? desktopEntry = DesktopEntry)
     {
         var connection = await ConnectionAsync().ConfigureAwait(false);
         MessageBuffer message;
