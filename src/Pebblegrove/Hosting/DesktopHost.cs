@@ -162,18 +162,24 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         Pebblegrove.Desktop.Audio.AlsaMessages.Install();
+        RaylibLogBridge.Hold();
         Raylib.InitAudioDevice();
-        if (Pebblegrove.Desktop.Audio.AlsaMessages.Count > 0)
-            Log.Info($"ALSA reported {Pebblegrove.Desktop.Audio.AlsaMessages.Count} problems while the audio device was looked for (the first: {Pebblegrove.Desktop.Audio.AlsaMessages.First}).");
-        if (Raylib.IsAudioDeviceReady())
+        bool ready = Raylib.IsAudioDeviceReady();
+        // a machine without a sound card is no fault: one plain line says so, not raylib's warning and ALSA's list
+        RaylibLogBridge.Release(log: ready);
+        int alsa = Pebblegrove.Desktop.Audio.AlsaMessages.Count;
+        if (ready)
         {
+            if (alsa > 0) Log.Info($"ALSA reported {alsa} problems while the audio device was looked for (the first: {Pebblegrove.Desktop.Audio.AlsaMessages.First}).");
             _audio = new RaylibAudioBackend(false);
             AudioSystem.Backend = _audio;
             Log.Info("Audio device open.");
         }
         else
         {
-            AudioSystem.Backend = new SilentAudioBackend("the audio device couldn't be opened");
+            string detail = alsa > 0 ? $" (ALSA: {alsa} messages, the first: {Pebblegrove.Desktop.Audio.AlsaMessages.First})" : "";
+            Log.Info($"No sound card found: sound is off{detail}.");
+            AudioSystem.Backend = new SilentAudioBackend(announce: false);
         }
     }
 
