@@ -24,6 +24,15 @@ command -v dbus-daemon >/dev/null 2>&1 || missing+=(dbus)
 command -v xmessage >/dev/null 2>&1 || missing+=(x11-utils)
 # the name field's window test puts German and Russian letters on the keyboard
 command -v xkbcomp >/dev/null 2>&1 || missing+=(x11-xkb-utils)
+# the real desktop facilities: a notification daemon, user timers of a private systemd --user (in a mount
+# namespace of unshare's), xdg-open and xdg-user-dir, and the installed desktop entry's and metainfo's checkers
+command -v dunst >/dev/null 2>&1 || missing+=(dunst)
+[ -x /lib/systemd/systemd ] && command -v systemd-run >/dev/null 2>&1 || missing+=(systemd)
+command -v unshare >/dev/null 2>&1 || missing+=(util-linux)
+command -v xdg-open >/dev/null 2>&1 || missing+=(xdg-utils)
+command -v xdg-user-dir >/dev/null 2>&1 || missing+=(xdg-user-dirs)
+command -v desktop-file-validate >/dev/null 2>&1 || missing+=(desktop-file-utils)
+command -v appstreamcli >/dev/null 2>&1 || missing+=(appstream)
 # raylib's window needs OpenGL (Mesa's software renderer under Xvfb) and the X11 client libraries
 have_lib() { ldconfig -p 2>/dev/null | grep -q "$1"; }
 have_lib 'libGL.so.1' || missing+=(libgl1)

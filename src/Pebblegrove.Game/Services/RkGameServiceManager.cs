@@ -129,7 +129,9 @@ public sealed class RkGameServiceManager : SingletonBehaviour<RkGameServiceManag
         var local = result.LocalPlayer;
         if (result.Scores == null || result.Scores.Count == 0 || local == null)
         {
-            Log.Warning("Error. OnLoadGlobalTopScoresFinished :" + result.Error);
+            // an empty board, or none of this player's runs on it yet, is what a new player meets: no error
+            if (string.IsNullOrEmpty(result.Error)) Log.Info("Leaderboard: no run of this player on the board yet.");
+            else Log.Warning("Error. OnLoadGlobalTopScoresFinished :" + result.Error);
             return;
         }
         var data = RkDataManager.instance;

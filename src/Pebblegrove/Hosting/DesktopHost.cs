@@ -75,6 +75,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.InitWindow(profile.Width / 2, profile.Height / 2, Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window couldn't be opened (is there a display?)");
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         // The host keeps time itself so it can read the input while it waits (see FramePacer).
         Raylib.SetTargetFPS(0);
         FitWindowToMonitor(profile);
@@ -96,6 +97,32 @@ public sealed class DesktopHost : IDisposable
         ApplyFramePolicy(force: true);
         _quit.Listen();
     }
+
+    /// <summary>The game's icon on the window (_NET_WM_ICON: the taskbar and the window switcher), at the sizes they use.</summary>
+    private static unsafe void SetIcon()
+    {
+        string path = Path.Combine(Pebblegrove.Engine.Resources.Resources.Root, IconResource);
+        if (!File.Exists(path))
+        {
+            Log.Warning($"The window has no icon: {path} is missing.");
+            return;
+        }
+        var source = Raylib.LoadImage(path);
+        if (source.Data == null) return;
+        Raylib.ImageFormat(ref source, PixelFormat.UncompressedR8G8B8A8);
+        int[] sizes = [source.Width, 64, 48, 32, 16];
+        var icons = stackalloc Raylib_cs.Image[sizes.Length];
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            icons[i] = i == 0 ? source : Raylib.ImageCopy(source);
+            if (i > 0) Raylib.ImageResize(ref icons[i], sizes[i], sizes[i]);
+        }
+        Raylib.SetWindowIcons(icons, sizes.Length);
+        for (int i = 0; i < sizes.Length; i++) Raylib.UnloadImage(icons[i]);
+    }
+
+    /// <summary>The window's icon, the desktop entry's and the notifications' come from this picture.</summary>
+    public const string IconResource = "Textures/App/icon.png";
 
     /// <summary>The splash starts black: the window shows that at once rather than its own grey until the first frame.</summary>
     private static void ShowSplashColour()
@@ -136,18 +163,24 @@ public sealed class DesktopHost : IDisposable
             return;
         }
         Pebblegrove.Desktop.Audio.AlsaMessages.Install();
+        RaylibLogBridge.Hold();
         Raylib.InitAudioDevice();
-        if (Pebblegrove.Desktop.Audio.AlsaMessages.Count > 0)
-            Log.Info($"ALSA reported {Pebblegrove.Desktop.Audio.AlsaMessages.Count} problems while the audio device was looked for (the first: {Pebblegrove.Desktop.Audio.AlsaMessages.First}).");
-        if (Raylib.IsAudioDeviceReady())
+        bool ready = Raylib.IsAudioDeviceReady();
+        // a machine without a sound card is no fault: one plain line says so, not raylib's warning and ALSA's list
+        RaylibLogBridge.Release(log: ready);
+        int alsa = Pebblegrove.Desktop.Audio.AlsaMessages.Count;
+        if (ready)
         {
+            if (alsa > 0) Log.Info($"ALSA reported {alsa} problems while the audio device was looked for (the first: {Pebblegrove.Desktop.Audio.AlsaMessages.First}).");
             _audio = new RaylibAudioBackend(false);
             AudioSystem.Backend = _audio;
             Log.Info("Audio device open.");
         }
         else
         {
-            AudioSystem.Backend = new SilentAudioBackend("the audio device couldn't be opened");
+            string detail = alsa > 0 ? $" (ALSA: {alsa} messages, the first: {Pebblegrove.Desktop.Audio.AlsaMessages.First})" : "";
+            Log.Info($"No sound card found: sound is off{detail}.");
+            AudioSystem.Backend = new SilentAudioBackend(announce: false);
         }
     }
 
@@ -215,6 +248,7 @@ public sealed class DesktopHost : IDisposable
     private void NoteCloseRequest()
     {
         if (Raylib.WindowShouldClose()) _quit.Request("Window closed: quitting.");
+        else if (_raw is { WindowGone: true }) _quit.Request("The window was destroyed from outside: quitting.");
     }
 
     private void UpdateWindowState()

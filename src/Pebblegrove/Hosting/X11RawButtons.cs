@@ -17,6 +17,8 @@ public sealed unsafe partial class X11RawButtons : IDisposable
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
     private const int XIAllMasterDevices = 1;
+    private const int DestroyNotify = 17;
+    private const nint StructureNotifyMask = 1 << 17;
 
     private IntPtr _display;
     private readonly nuint _window;
@@ -66,6 +68,9 @@ public sealed unsafe partial class X11RawButtons : IDisposable
             mask[XIRawButtonRelease >> 3] |= (byte)(1 << (XIRawButtonRelease & 7));
             var em = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLen = 4, Mask = mask };
             XISelectEvents(dpy, raw._root, &em, 1);
+            // the window's end seen from our own connection: destroyed from outside (xdotool windowclose, a
+            // crashed compositor), raylib would draw on into nothing
+            XSelectInput(dpy, window, StructureNotifyMask);
             XFlush(dpy);
             return raw;
         }
@@ -75,6 +80,9 @@ public sealed unsafe partial class X11RawButtons : IDisposable
         }
     }
 
+    /// <summary>True once the game's window was destroyed by someone else.</summary>
+    public bool WindowGone { get; private set; }
+
     /// <summary>Calls <paramref name="onButton"/> (down?, window position) for every left-button event since the last call.</summary>
     public void Drain(Action<bool, Vector2> onButton)
     {
@@ -82,6 +90,8 @@ public sealed unsafe partial class X11RawButtons : IDisposable
         while (XPending(_display) > 0)
         {
             XNextEvent(_display, _event);
+            // XDestroyWindowEvent: type, serial, send_event, display, event, window
+            if (*(int*)_event == DestroyNotify && *(nuint*)(_event + 40) == _window) WindowGone = true;
             if (*(int*)_event != GenericEvent) continue;
             var cookie = (XGenericEventCookie*)_event;
             if (cookie->Extension != _opcode) continue;
@@ -178,6 +188,7 @@ public sealed unsafe partial class X11RawButtons : IDisposable
     [LibraryImport(X11)] private static partial int XPending(IntPtr display);
     [LibraryImport(X11)] private static partial int XNextEvent(IntPtr display, byte* ev);
     [LibraryImport(X11)] private static partial int XFlush(IntPtr display);
+    [LibraryImport(X11)] private static partial int XSelectInput(IntPtr display, nuint window, nint mask);
     [LibraryImport(X11)] private static partial int XGetEventData(IntPtr display, XGenericEventCookie* cookie);
     [LibraryImport(X11)] private static partial void XFreeEventData(IntPtr display, XGenericEventCookie* cookie);
     [LibraryImport(X11)] private static partial int XQueryPointer(IntPtr display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);

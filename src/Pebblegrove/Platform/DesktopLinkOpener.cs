@@ -4,16 +4,31 @@ using Pebblegrove.Engine.Platform;
 
 namespace Pebblegrove.Desktop.Platform;
 
-/// <summary>Opens web links in the desktop's browser through xdg-open; any other kind of address is refused.</summary>
+/// <summary>
+/// Opens web links in the desktop's browser through xdg-open; any other kind of address is refused. Opened
+/// means xdg-open said so (exit code 0): missing, or ending with another code, it failed, and
+/// <see cref="Failed"/> says so, so the player is told.
+/// </summary>
 public sealed class DesktopLinkOpener : ILinkOpener
 {
-    private readonly Func<ProcessStartInfo, bool> _start;
+    /// <summary>How long xdg-open may run before the link counts as opened (some start the browser in the foreground).</summary>
+    public static readonly TimeSpan StillRunningIsOpened = TimeSpan.FromSeconds(10);
+
+    private readonly Func<ProcessStartInfo, bool>? _start;
+    private readonly string _program;
 
     public DesktopLinkOpener()
-        : this(StartProcess) { }
+        : this("xdg-open") { }
 
-    /// <summary>For tests: what would be started.</summary>
-    public DesktopLinkOpener(Func<ProcessStartInfo, bool> start) => _start = start;
+    /// <summary>Another program in xdg-open's place (tests).</summary>
+    internal DesktopLinkOpener(string program) => _program = program;
+
+    /// <summary>For tests: what would be started; its answer is the outcome.</summary>
+    public DesktopLinkOpener(Func<ProcessStartInfo, bool> start)
+        : this("xdg-open") => _start = start;
+
+    /// <summary>A link (false) or one of the game's folders (true) couldn't be opened; raised on any thread.</summary>
+    public event Action<string, bool>? Failed;
 
     public bool Open(string url)
     {
@@ -22,18 +37,7 @@ public sealed class DesktopLinkOpener : ILinkOpener
             Log.Warning($"Refused to open '{url}': only http and https links are opened.");
             return false;
         }
-        // An argument list, never a shell line: the address can't become a command.
-        var psi = new ProcessStartInfo("xdg-open")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        psi.ArgumentList.Add(uri.AbsoluteUri);
-        bool ok = _start(psi);
-        if (ok) Log.Info($"Opened link {uri.AbsoluteUri}");
-        else Log.Warning($"The link {uri.AbsoluteUri} couldn't be opened (is xdg-open installed?).");
-        return ok;
+        return Launch(uri.AbsoluteUri, "link", uri.AbsoluteUri, folder: false);
     }
 
     /// <summary>Shows one of the game's own folders in the desktop's file manager.</summary>
@@ -42,19 +46,74 @@ public sealed class DesktopLinkOpener : ILinkOpener
         if (!Path.IsPathFullyQualified(folder) || !Directory.Exists(folder))
         {
             Log.Warning($"Refused to open the folder '{folder}': it is not there.");
+            Failed?.Invoke(folder, true);
             return false;
         }
-        var psi = new ProcessStartInfo("xdg-open")
+        return Launch(new Uri(Path.GetFullPath(folder)).AbsoluteUri, "folder", folder, folder: true);
+    }
+
+    private bool Launch(string argument, string what, string shown, bool folder)
+    {
+        // An argument list, never a shell line: the address can't become a command.
+        var psi = new ProcessStartInfo(_program)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
+            RedirectStandardInput = true,
         };
-        psi.ArgumentList.Add(new Uri(Path.GetFullPath(folder)).AbsoluteUri);
-        bool ok = _start(psi);
-        if (ok) Log.Info($"Opened folder {folder}");
-        else Log.Warning($"The folder {folder} couldn't be opened (is xdg-open installed?).");
-        return ok;
+        psi.ArgumentList.Add(argument);
+        if (_start != null)
+        {
+            bool ok = _start(psi);
+            if (ok) Log.Info($"Opened {what} {shown}");
+            else Fail(what, shown, folder, "it couldn't be started");
+            return ok;
+        }
+        Process p;
+        try
+        {
+            p = Process.Start(psi) ?? throw new InvalidOperationException("no process");
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Fail(what, shown, folder, $"{_program} couldn't be started ({ex.Message}); is xdg-utils installed?");
+            return false;
+        }
+        _ = WatchAsync(p, what, shown, folder);
+        return true;
+    }
+
+    private async Task WatchAsync(Process p, string what, string shown, bool folder)
+    {
+        using (p)
+        {
+            p.StandardInput.Close();
+            var error = p.StandardError.ReadToEndAsync();
+            _ = p.StandardOutput.ReadToEndAsync();
+            var exited = p.WaitForExitAsync();
+            if (await Task.WhenAny(exited, Task.Delay(StillRunningIsOpened)).ConfigureAwait(false) != exited)
+            {
+                Log.Info($"Opened {what} {shown} ({_program} still runs: the program it started)");
+                return;
+            }
+            await exited.ConfigureAwait(false);
+            if (p.ExitCode == 0)
+            {
+                Log.Info($"Opened {what} {shown}");
+                return;
+            }
+            string said = (await error.ConfigureAwait(false)).Trim();
+            if (said.Length > 300) said = said[..300];
+            Fail(what, shown, folder, $"{Path.GetFileName(_program)} exited with code {p.ExitCode}{(said.Length > 0 ? ": " + said : "")}");
+        }
+    }
+
+    private void Fail(string what, string shown, bool folder, string why)
+    {
+        Log.Warning($"The {what} {shown} couldn't be opened: {why}.");
+        try { Failed?.Invoke(shown, folder); }
+        catch (Exception ex) { Log.Warning($"A listener of a failed {what} failed: {ex.Message}"); }
     }
 
     public static bool IsWebLink(string? url, out Uri uri)
@@ -65,25 +124,5 @@ public sealed class DesktopLinkOpener : ILinkOpener
         if (string.IsNullOrEmpty(u.Host)) return false;
         uri = u;
         return true;
-    }
-
-    private static bool StartProcess(ProcessStartInfo psi)
-    {
-        try
-        {
-            var p = Process.Start(psi);
-            if (p == null) return false;
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            p.EnableRaisingEvents = true;
-            p.Exited += (_, _) => p.Dispose();
-            return true;
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return false;
-        }
     }
 }

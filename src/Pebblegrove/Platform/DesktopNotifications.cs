@@ -34,8 +34,8 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
     private readonly List<LocalNotification> _pending = [];
     private readonly Dictionary<uint, ReminderEntry> _shownHere = [];
     private readonly object _workGate = new();
+    private readonly Dictionary<string, Task> _work = [];
     private readonly Timer? _ticker;
-    private Task _work = Task.CompletedTask;
     private LocalNotification? _launchedFrom;
     private Action<LocalNotification>? _launched;
     private bool _disposed;
@@ -121,14 +121,15 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
         };
         _entries.Add(entry);
         _pending.Add(notification with { Id = id });
-        var snapshot = _entries.ToArray();
-        Enqueue(async () =>
+        SaveSchedule();
+        if (byTimer)
         {
-            _store.Save(snapshot);
-            if (!byTimer) return;
-            if (!await _timers.ScheduleAsync(id, notification.FireDate, command!).ConfigureAwait(false))
-                _queue.Post(() => FallBackToGame(id));
-        });
+            Enqueue(id, async () =>
+            {
+                if (!await _timers.ScheduleAsync(id, notification.FireDate, command!).ConfigureAwait(false))
+                    _queue.Post(() => FallBackToGame(id));
+            });
+        }
         return id;
     }
 
@@ -140,23 +141,21 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
         if (at < 0)
         {
             // a reminder from before a lost schedule file may still have its timer
-            if (UsesUserTimers && UserTimers.IsValidId(id)) Enqueue(() => _timers.CancelAsync(id));
+            if (UsesUserTimers && UserTimers.IsValidId(id)) Enqueue(id, () => _timers.CancelAsync(id));
             return;
         }
         var entry = _entries[at];
         _entries.RemoveAt(at);
         _firedByTimer.Remove(id);
-        var snapshot = _entries.ToArray();
-        Enqueue(async () =>
-        {
-            _store.Save(snapshot);
-            if (entry.ByTimer) await _timers.CancelAsync(id).ConfigureAwait(false);
-        });
+        SaveSchedule();
+        // after its own scheduling, whatever else waits
+        if (entry.ByTimer) Enqueue(id, () => _timers.CancelAsync(id));
     }
 
+    /// <summary>Closes what an earlier run left on display; a server that doesn't answer holds no reminder back.</summary>
     public void ClearDisplayed()
     {
-        Enqueue(async () =>
+        Enqueue("clear-displayed", async () =>
         {
             var shown = _store.LoadShown();
             if (shown.Count == 0) return;
@@ -167,6 +166,7 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
                 if (server == null || s.Server != server) continue;
                 try { await _notifier.CloseAsync(s.ServerId).ConfigureAwait(false); }
                 catch (Exception ex) when (ex is Tmds.DBus.Protocol.DBusExceptionBase) { _ = ex; }
+                catch (TimeoutException) { return; }
             }
             _store.ClearShown();
         });
@@ -200,21 +200,21 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
             changed = true;
         }
         if (due == null && !changed) return;
-        var snapshot = _entries.ToArray();
         foreach (var entry in due ?? [])
         {
             var n = _pending.Find(p => p.Id == entry.Id) ?? ToNotification(entry);
             _pending.RemoveAll(p => p.Id == entry.Id);
-            if (!entry.ByTimer) Enqueue(() => ShowAsync(entry));
+            // each reminder on its own: one the server never answers holds back none of the others
+            if (!entry.ByTimer) Enqueue(entry.Id, () => ShowAsync(entry));
             Received?.Invoke(n);
         }
-        if (changed) Enqueue(() => { _store.Save(snapshot); return Task.CompletedTask; });
+        if (changed) SaveSchedule();
     }
 
     /// <summary>Completes when everything asked of the bus, the processes and the files so far is done.</summary>
     public Task Settled()
     {
-        lock (_workGate) return _work;
+        lock (_workGate) return Task.WhenAll(_work.Values);
     }
 
     private async Task ShowAsync(ReminderEntry entry)
@@ -248,7 +248,7 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
             if (!e.ByTimer || e.FireTicks <= now) continue;
             var command = _timerCommand(e.Id);
             var fire = new DateTime(e.FireTicks, DateTimeKind.Local);
-            Enqueue(async () =>
+            Enqueue(e.Id, async () =>
             {
                 if (await _timers.IsScheduledAsync(e.Id).ConfigureAwait(false)) return;
                 Log.Info($"Reminder {e.Id} gets its timer again.");
@@ -287,19 +287,43 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
         if (at < 0) return;
         _entries[at] = _entries[at] with { ByTimer = false };
         Log.Warning($"Reminder {id} is kept by the game instead: it fires while the game runs.");
-        var snapshot = _entries.ToArray();
-        Enqueue(() => { _store.Save(snapshot); return Task.CompletedTask; });
+        SaveSchedule();
     }
 
-    private void Enqueue(Func<Task> work)
+    /// <summary>The schedule as it is now, written after the writes asked for before it (never in another order).</summary>
+    private void SaveSchedule()
+    {
+        var snapshot = _entries.ToArray();
+        Enqueue(ScheduleWrites, () => { _store.Save(snapshot); return Task.CompletedTask; });
+    }
+
+    private const string ScheduleWrites = "schedule-file";
+
+    /// <summary>
+    /// Runs the work after what was asked before under the same key (a reminder's id, the schedule file, the
+    /// close at start), and beside everything else.
+    /// </summary>
+    private void Enqueue(string key, Func<Task> work)
     {
         lock (_workGate)
         {
-            _work = _work.ContinueWith(async _ =>
+            var before = _work.GetValueOrDefault(key) ?? Task.CompletedTask;
+            Task next = null!;
+            next = before.ContinueWith(async _ =>
             {
                 try { await work().ConfigureAwait(false); }
+                // the notifier said it once, for every call it gave up on
+                catch (TimeoutException) { }
                 catch (Exception ex) { Log.Warning($"Reminders: {ex.GetType().Name}: {ex.Message}"); }
+                finally
+                {
+                    lock (_workGate)
+                    {
+                        if (_work.GetValueOrDefault(key) == next) _work.Remove(key);
+                    }
+                }
             }, TaskScheduler.Default).Unwrap();
+            _work[key] = next;
         }
     }
 

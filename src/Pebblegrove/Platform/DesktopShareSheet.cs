@@ -33,6 +33,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
     public const string TermAnimationSaved = "Share/Animation Saved";
     public const string TermTextCopied = "Share/Text Copied";
     public const string TermFolderFailed = "Share/Folder Failed";
+    public const string TermLinkFailed = "Share/Link Failed";
     public const string TermNoPicture = "Share/No Picture";
     public const string TermNoAnimation = "Share/No Animation";
     public const string TermPictureFailed = "Share/Picture Failed";
@@ -43,7 +44,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
 
     /// <summary>Every toast headline.</summary>
     public static readonly IReadOnlyList<string> ToastTerms =
-        [TermPictureSaved, TermAnimationSaved, TermTextCopied, TermFolderFailed, TermNoPicture, TermNoAnimation, TermPictureFailed, TermAnimationFailed];
+        [TermPictureSaved, TermAnimationSaved, TermTextCopied, TermFolderFailed, TermLinkFailed, TermNoPicture, TermNoAnimation, TermPictureFailed, TermAnimationFailed];
 
     /// <summary>The term the player reads on an action's button.</summary>
     public static string TermOf(string action) => action switch
@@ -107,6 +108,8 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
         _runtime = runtime;
         _opener = opener;
         Folder = folder;
+        // a link (an ad's, the About row's) or the folder that didn't open: said where the player looks
+        opener.Failed += (_, isFolder) => runtime.MainThread.Post(() => ShowToast(isFolder ? TermFolderFailed : TermLinkFailed));
     }
 
     /// <summary>Where pictures are saved.</summary>
@@ -315,6 +318,7 @@ public sealed unsafe class DesktopShareSheet : IShareService, IHostInputSink
             Failed("folder", TermFolderFailed, ex);
             return;
         }
+        // a failure later on (xdg-open's exit code) comes through the opener's Failed
         if (!_opener.OpenFolder(Folder)) ShowToast(TermFolderFailed);
     }
 

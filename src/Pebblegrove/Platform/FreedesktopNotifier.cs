@@ -4,7 +4,8 @@ namespace Pebblegrove.Desktop.Platform;
 
 /// <summary>
 /// A client of the desktop's notification server (org.freedesktop.Notifications on the session bus).
-/// Every call is asynchronous; nothing here waits on the game's thread.
+/// Every call is asynchronous; nothing here waits on the game's thread. Every call gives up after
+/// <see cref="CallTimeout"/>: a server that never answers costs a log line, not the reminders after it.
 /// </summary>
 public sealed class FreedesktopNotifier : IAsyncDisposable
 {
@@ -14,6 +15,9 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
     public const string AppName = "Pebblegrove";
     public const string DefaultAction = "default";
 
+    /// <summary>The desktop entry the game installs as (run.sh --install): the desktop groups the notifications under it.</summary>
+    public const string DesktopEntry = "io.github.pebblegrove.Pebblegrove";
+
     /// <summary>The click's words when the game gave none (a schedule written by an older game).</summary>
     public const string DefaultActionLabel = "Open Pebblegrove";
 
@@ -22,6 +26,13 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
     private readonly SemaphoreSlim _connectGate = new(1, 1);
     private readonly List<IDisposable> _watches = [];
     private string? _server;
+    private int _silent;
+
+    /// <summary>How long a call to the bus or the server may take before it counts as failed.</summary>
+    public TimeSpan CallTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>True after a call timed out, until one is answered again.</summary>
+    public bool TimedOut => Volatile.Read(ref _silent) != 0;
 
     private bool IsServer(string? sender) => sender != null && sender == Volatile.Read(ref _server);
 
@@ -44,22 +55,18 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
             string? address = _address ?? SessionAddress();
             if (string.IsNullOrEmpty(address)) throw new InvalidOperationException("no session bus (DBUS_SESSION_BUS_ADDRESS is not set)");
             var connection = new DBusConnection(address);
-            await connection.ConnectAsync().ConfigureAwait(false);
-            // matched on any sender, then checked against the server that answered our Notify: only it may click
-            _watches.Add(await connection.WatchSignalAsync(null, ObjectPath, Interface, "ActionInvoked",
-                static (Message m, object? _) => { var r = m.GetBodyReader(); return (m.SenderAsString, r.ReadUInt32(), r.ReadString()); },
-                (Notification<(string? Sender, uint Id, string Key)> n) =>
-                {
-                    if (n.HasValue && IsServer(n.Value.Sender)) Raise(() => ActionInvoked?.Invoke(n.Value.Id, n.Value.Key));
-                },
-                ObserverFlags.None, false, null).ConfigureAwait(false));
-            _watches.Add(await connection.WatchSignalAsync(null, ObjectPath, Interface, "NotificationClosed",
-                static (Message m, object? _) => (m.SenderAsString, m.GetBodyReader().ReadUInt32()),
-                (Notification<(string? Sender, uint Id)> n) =>
-                {
-                    if (n.HasValue && IsServer(n.Value.Sender)) Raise(() => NotificationClosed?.Invoke(n.Value.Id));
-                },
-                ObserverFlags.None, false, null).ConfigureAwait(false));
+            try
+            {
+                await Answered(connection.ConnectAsync().AsTask(), "connecting to the session bus").ConfigureAwait(false);
+                await WatchAsync(connection).ConfigureAwait(false);
+            }
+            catch
+            {
+                foreach (var w in _watches) w.Dispose();
+                _watches.Clear();
+                connection.Dispose();
+                throw;
+            }
             _connection = connection;
             return connection;
         }
@@ -68,6 +75,54 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
             _connectGate.Release();
         }
     }
+
+    private async Task WatchAsync(DBusConnection connection)
+    {
+        {
+            // matched on any sender, then checked against the server that answered our Notify: only it may click
+            _watches.Add(await Answered(connection.WatchSignalAsync(null, ObjectPath, Interface, "ActionInvoked",
+                static (Message m, object? _) => { var r = m.GetBodyReader(); return (m.SenderAsString, r.ReadUInt32(), r.ReadString()); },
+                (Notification<(string? Sender, uint Id, string Key)> n) =>
+                {
+                    if (n.HasValue && IsServer(n.Value.Sender)) Raise(() => ActionInvoked?.Invoke(n.Value.Id, n.Value.Key));
+                },
+                ObserverFlags.None, false, null).AsTask(), "listening for clicks").ConfigureAwait(false));
+            _watches.Add(await Answered(connection.WatchSignalAsync(null, ObjectPath, Interface, "NotificationClosed",
+                static (Message m, object? _) => (m.SenderAsString, m.GetBodyReader().ReadUInt32()),
+                (Notification<(string? Sender, uint Id)> n) =>
+                {
+                    if (n.HasValue && IsServer(n.Value.Sender)) Raise(() => NotificationClosed?.Invoke(n.Value.Id));
+                },
+                ObserverFlags.None, false, null).AsTask(), "listening for closings").ConfigureAwait(false));
+        }
+    }
+
+    /// <summary>
+    /// The call's answer, or a <see cref="TimeoutException"/> after <see cref="CallTimeout"/>. The first time-out
+    /// is logged, and the next answer after it; the ones between are not.
+    /// </summary>
+    private async Task<T> Answered<T>(Task<T> call, string what)
+    {
+        T value;
+        try
+        {
+            value = await call.WaitAsync(CallTimeout).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            // the late answer, or the failure of a closed connection, is nobody's now
+            _ = call.ContinueWith(static t => _ = t.Exception, TaskScheduler.Default);
+            if (Interlocked.Exchange(ref _silent, 1) == 0)
+                Pebblegrove.Engine.Core.Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Reminders: the notification server didn't answer within {CallTimeout.TotalSeconds:0.#} s ({what}); reminders show in the game only until it answers."));
+            throw new TimeoutException($"the notification server didn't answer ({what})");
+        }
+        if (Interlocked.Exchange(ref _silent, 0) != 0) Pebblegrove.Engine.Core.Log.Info("Reminders: the notification server answers again.");
+        return value;
+    }
+
+    private async Task Answered(Task call, string what) =>
+        await Answered(call.ContinueWith(static t => { t.GetAwaiter().GetResult(); return true; }, TaskScheduler.Default), what).ConfigureAwait(false);
 
     /// <summary>
     /// The session bus. A unit of the user's service manager may lack DBUS_SESSION_BUS_ADDRESS while the bus
@@ -102,7 +157,7 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
     }
 
     /// <summary>Shows a notification with a default action (a click on it) named by the label; returns the server's id.</summary>
-    public async Task<uint> NotifyAsync(string title, string body, string? iconPath, string? actionLabel = null, string? desktopEntry = null)
+    public async Task<uint> NotifyAsync(string title, string body, string? iconPath, string? actionLabel = null, string? desktopEntry = DesktopEntry)
     {
         var connection = await ConnectionAsync().ConfigureAwait(false);
         MessageBuffer message;
@@ -132,7 +187,7 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
             writer.WriteInt32(-1);
             message = writer.CreateMessage();
         }
-        var (sender, id) = await connection.CallMethodAsync(message, static (Message m, object? _) => (m.SenderAsString, m.GetBodyReader().ReadUInt32()), null)
+        var (sender, id) = await Answered(connection.CallMethodAsync(message, static (Message m, object? _) => (m.SenderAsString, m.GetBodyReader().ReadUInt32()), null), "showing a notification")
             .ConfigureAwait(false);
         Volatile.Write(ref _server, sender);
         return id;
@@ -148,7 +203,7 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
             writer.WriteUInt32(id);
             message = writer.CreateMessage();
         }
-        await connection.CallMethodAsync(message).ConfigureAwait(false);
+        await Answered(connection.CallMethodAsync(message), "closing a notification").ConfigureAwait(false);
     }
 
     /// <summary>The unique bus name of the server now, so ids of an earlier server are never closed on a new one.</summary>
@@ -164,7 +219,7 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
         }
         try
         {
-            return await connection.CallMethodAsync(message, static (Message m, object? _) => m.GetBodyReader().ReadString(), null).ConfigureAwait(false);
+            return await Answered(connection.CallMethodAsync(message, static (Message m, object? _) => m.GetBodyReader().ReadString(), null), "asking the bus for the server").ConfigureAwait(false);
         }
         catch (DBusErrorReplyException)
         {

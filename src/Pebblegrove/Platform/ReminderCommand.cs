@@ -63,7 +63,7 @@ public static class ReminderCommand
         {
             return RunAsync(entry, store, dataDir, busAddress, start ?? StartAndWait, clickWait ?? ClickWait).GetAwaiter().GetResult();
         }
-        catch (Exception ex) when (ex is Tmds.DBus.Protocol.DBusExceptionBase or InvalidOperationException or IOException)
+        catch (Exception ex) when (ex is Tmds.DBus.Protocol.DBusExceptionBase or InvalidOperationException or IOException or TimeoutException)
         {
             Log.Warning($"Reminder {id} couldn't be shown: {ex.Message}");
             return 1;
@@ -98,7 +98,18 @@ public static class ReminderCommand
         try
         {
             using var game = Process.Start(psi);
-            game?.WaitForExit();
+            if (game == null) return;
+            // the unit's stop sends SIGTERM to the game as well; ended at once, this process would leave the
+            // manager to send the game a second one, and that one ends it before it has saved
+            using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
+            {
+                if (!game.HasExited) ctx.Cancel = true;
+            });
+            using var hup = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGHUP, ctx =>
+            {
+                if (!game.HasExited) ctx.Cancel = true;
+            });
+            game.WaitForExit();
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {

@@ -105,7 +105,10 @@ public sealed partial class UserTimers
         return code == 0;
     }
 
-    public static async Task<(int Code, string Error)> RunAsync(string file, IReadOnlyList<string> args)
+    public static Task<(int Code, string Error)> RunAsync(string file, IReadOnlyList<string> args) => RunAsync(file, args, null);
+
+    /// <summary>The same with some variables of the program's environment set (a test's own user manager).</summary>
+    public static async Task<(int Code, string Error)> RunAsync(string file, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment)
     {
         var psi = new ProcessStartInfo(file)
         {
@@ -115,6 +118,10 @@ public sealed partial class UserTimers
             RedirectStandardInput = true,
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null)
+        {
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
+        }
         try
         {
             using var p = Process.Start(psi);
