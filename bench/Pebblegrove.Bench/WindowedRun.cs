@@ -24,7 +24,7 @@ public static class WindowedRun
         return WindowedChild.Run("pg-bench-win-", 1, (host, runtime, errors) =>
         {
             var frame = host.Frame;
-            Action draw = () => frame.RenderToWindow(runtime, Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), frame.Width, frame.Height));
+            Action draw = () => frame.RenderToWindow(runtime, Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), frame.Width, frame.Height), host.Smoothing);
             Action step = () => runtime.Step(FrameSeconds, draw);
 
             GameScenes.Start(runtime);

@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Queue<string> _namedScreenshots = new();
     private readonly DesktopWindowMode _windowMode = new();
     private FrameRenderer? _frame;
+    private WindowSmoothing? _smoothing;
     private FontAtlas? _font;
     private RaylibAudioBackend? _audio;
     private X11RawButtons? _raw;
@@ -52,6 +53,7 @@ public sealed class DesktopHost : IDisposable
     public Runtime Runtime => _runtime;
     public FrameRenderer Frame => _frame ?? throw new InvalidOperationException("the window is not open");
     public InputPump Input => _input;
+    public WindowSmoothing? Smoothing => _smoothing;
     public int FrameCount { get; private set; }
 
     /// <summary>Opens the window and the audio device and registers what the game reads from the host.</summary>
@@ -68,7 +70,8 @@ public sealed class DesktopHost : IDisposable
         // the glyphs bake on a worker while the window opens
         _font = FontAtlas.Begin();
         _vsync = _runtime.FramePolicy.VSyncCount > 0;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // no multisampled window: where smoothing is on, the frame is drawn multisampled off screen (WindowSmoothing)
+        var flags = ConfigFlags.ResizableWindow;
         if (_vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(profile.Width / 2, profile.Height / 2, Title);
@@ -86,6 +89,8 @@ public sealed class DesktopHost : IDisposable
         if (_raw == null) Log.Info("No XInput2: the mouse button is read once per frame.");
 
         _frame = new FrameRenderer(profile.Width, profile.Height, _font);
+        _smoothing = new WindowSmoothing(MultisampleTarget.RendererName());
+        _runtime.Services.Register<Engine.Platform.IEdgeSmoothing>(_smoothing);
         _runtime.Services.Register<ITextMeasurer>(_font);
         _runtime.Services.Register<Engine.Platform.IWindowMode>(_windowMode);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -268,7 +273,7 @@ public sealed class DesktopHost : IDisposable
     private void DrawFrame()
     {
         var frame = Frame;
-        frame.RenderToWindow(_runtime, _input.View);
+        frame.RenderToWindow(_runtime, _input.View, _smoothing);
         // raylib read the events while presenting: take them before the next read drops the keys
         NoteCloseRequest();
         _input.Sample();
@@ -290,6 +295,7 @@ public sealed class DesktopHost : IDisposable
     public void Dispose()
     {
         _quit.Dispose();
+        _smoothing?.Dispose();
         _frame?.Dispose();
         _font?.Dispose();
         _audio?.Dispose();

@@ -7,14 +7,15 @@ namespace Pebblegrove.Desktop.Rendering;
 
 /// <summary>
 /// Draws a whole frame (3D, particles, interface, host overlays) of the device screen. In the window
-/// it goes straight to the back buffer, letterboxed, at the window's resolution with its multisampling;
-/// screenshots draw the same frame again into a texture of the screen's own size.
+/// it goes to the back buffer, letterboxed, at the window's resolution (through a multisampled target where
+/// the window's edge smoothing is on); screenshots draw the same frame again into a texture of the screen's
+/// own size, always multisampled.
 /// </summary>
 public sealed unsafe class FrameRenderer : IDisposable
 {
     private static readonly Raylib_cs.Color Bars = new(18, 20, 26, 255);
-    /// <summary>The window asks for 4x multisampling; screenshots match it.</summary>
-    private const int ShotSamples = 4;
+    /// <summary>Screenshots and shared pictures are smoothed as a hardware renderer's window is.</summary>
+    private const int ShotSamples = WindowSmoothing.Samples;
 
     private readonly SceneRenderer _scene;
     private readonly ParticleRenderer _particles;
@@ -49,14 +50,23 @@ public sealed unsafe class FrameRenderer : IDisposable
     }
 
     /// <summary>Draws the frame into the window and shows it.</summary>
-    public void RenderToWindow(Runtime runtime, Letterbox view)
+    public void RenderToWindow(Runtime runtime, Letterbox view, WindowSmoothing? smoothing = null)
     {
         IsDrawing = true;
         try
         {
+            int width = Raylib.GetRenderWidth();
+            int height = Raylib.GetRenderHeight();
             Raylib.BeginDrawing();
+            var samples = smoothing?.Begin(width, height);
+            if (samples != null) Raylib.BeginTextureMode(samples.AsRenderTexture);
             Raylib.ClearBackground(Bars);
-            Draw(runtime, RenderSurface.Window(view, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()));
+            Draw(runtime, RenderSurface.Window(view, width, height));
+            if (samples != null)
+            {
+                Raylib.EndTextureMode();
+                samples.ResolveToWindow();
+            }
             Present();
             GpuTexture.ReleaseIdle();
         }
