@@ -203,6 +203,9 @@ public sealed class DesktopHost : IDisposable
     private int Quit(string line)
     {
         LogFrameRate();
+        var held = Frame.WorldCache;
+        if (held.Frames > 0)
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"World drawn from the held picture in {held.HeldFrames} of {held.Frames} frames."));
         Log.Info(line);
         _runtime.Quit();
         return 0;
