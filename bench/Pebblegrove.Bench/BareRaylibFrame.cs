@@ -14,11 +14,14 @@ namespace Pebblegrove.Bench;
 /// A bare raylib program drawing what the game drew in one frame: the same meshes with the same
 /// shader, textures and matrices, the same panel rectangles and pictures, the same lines of text in
 /// the same font, into the same window. No scene, no interface tree, no engine: plain lists and raylib
-/// calls, the floor the game's own frame is measured against.
+/// calls, the floor the game's own frame is measured against. The meshes go in batched draws as the game
+/// sends them (consecutive meshes with one texture in one draw, moved to world space each frame): drawn one
+/// by one they would cost the driver more than the game's, and hide the game's own overhead.
 /// </summary>
 public sealed unsafe class BareRaylibFrame : IDisposable
 {
-    private readonly record struct MeshDraw(Raylib_cs.Mesh Mesh, Matrix4x4 Model, RlColor Tint, RlTexture Texture, float Light);
+    private readonly record struct MeshDraw(Raylib_cs.Mesh Mesh, Engine.Render.Mesh Source, Matrix4x4 Model, Matrix4x4 MirroredModel, RlColor Tint, RlTexture Texture,
+        float Light, bool Transparent);
     private readonly record struct QuadDraw(RlTexture Texture, Rectangle Source, Rectangle Target, RlColor Tint, float Roundness, bool Textured);
     private readonly record struct TextDraw(string Value, Vector2 Position, float Size, RlColor Tint);
 
@@ -26,6 +29,7 @@ public sealed unsafe class BareRaylibFrame : IDisposable
     private readonly List<QuadDraw> _quads = [];
     private readonly List<TextDraw> _texts = [];
     private readonly LitShader _shader = new();
+    private readonly WorldBatch _batch = new();
     private readonly UiDrawList _ui = new();
     private Matrix4x4 _projection;
     private Matrix4x4 _view;
@@ -34,6 +38,9 @@ public sealed unsafe class BareRaylibFrame : IDisposable
     private int _screenHeight;
 
     public int MeshCount => _meshes.Count;
+
+    /// <summary>The draws the meshes took in the last frame.</summary>
+    public int DrawCount { get; private set; }
     public int TextCount => _texts.Count;
     public int QuadCount => _quads.Count;
 
@@ -64,7 +71,8 @@ public sealed unsafe class BareRaylibFrame : IDisposable
                 if (color.A <= 0f) continue;
                 var tex = mat?.MainTexture is { } t && GpuTexture.For(t) is { IsValid: true } gt ? gt.Texture : Blank();
                 float light = !(mat?.Unlit ?? false) && !gpu.HasBakedColors ? 1f : 0f;
-                _meshes.Add(new MeshDraw(gpu.Mesh, Mirror.ToRaylib(Mirror.Matrix(mr.Transform.LocalToWorld)), RaylibColors.From(color), tex, light));
+                var mirrored = Mirror.Matrix(mr.Transform.LocalToWorld);
+                _meshes.Add(new MeshDraw(gpu.Mesh, mr.Mesh, Mirror.ToRaylib(mirrored), mirrored, RaylibColors.From(color), tex, light, mat?.Transparent ?? false));
             }
         });
 
@@ -137,13 +145,45 @@ public sealed unsafe class BareRaylibFrame : IDisposable
         Rlgl.MultMatrixf(_view);
         Rlgl.EnableDepthTest();
         var map = &_shader.Material.Maps[(int)MaterialMapIndex.Albedo];
+        // as the game orders them: the opaque, then the transparent with the depth mask off
+        _batch.Begin();
         foreach (var d in _meshes)
         {
+            if (d.Transparent) continue;
+            if (_batch.Fits(d.Source)) _batch.Add(d.Source, d.MirroredModel, d.Texture.Id, d.Tint, d.Light > 0f, transparent: false);
+        }
+        foreach (var d in _meshes)
+        {
+            if (d.Transparent && _batch.Fits(d.Source)) _batch.Add(d.Source, d.MirroredModel, d.Texture.Id, d.Tint, d.Light > 0f, transparent: true);
+        }
+        _batch.Upload();
+        // meshes too big for a batch are drawn alone, as the game draws them
+        foreach (var d in _meshes)
+        {
+            if (_batch.Fits(d.Source)) continue;
             _shader.SetLight(d.Light);
             map->Color = d.Tint;
             map->Texture = d.Texture;
             Raylib.DrawMesh(d.Mesh, _shader.Material, d.Model);
         }
+        bool maskOff = false;
+        for (int i = 0; i < _batch.Count; i++)
+        {
+            ref readonly var item = ref _batch[i];
+            if (item.Transparent && !maskOff)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                maskOff = true;
+            }
+            _batch.Draw(item, _shader);
+        }
+        if (maskOff)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        DrawCount = _batch.Count + _meshes.Count(d => !_batch.Fits(d.Source));
         Raylib.EndMode3D();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), targetHeight);
 
@@ -191,5 +231,9 @@ public sealed unsafe class BareRaylibFrame : IDisposable
         foreach (var child in node.Children) Visit(child, visit);
     }
 
-    public void Dispose() => _shader.Dispose();
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _shader.Dispose();
+    }
 }

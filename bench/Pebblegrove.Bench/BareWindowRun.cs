@@ -17,7 +17,7 @@ public static class BareWindowRun
     public static int Run()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(540, 960, "Pebblegrove bare");
         if (!Raylib.IsWindowReady()) return 1;
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -3,21 +3,33 @@ namespace Pebblegrove.Bench;
 /// <summary>The performance budgets the game is held to.</summary>
 public static class Budgets
 {
-    /// <summary>Median cost of a headless Play frame with 16 monsters, the whole interface and every service on.</summary>
-    public const double PlayFrameMicroseconds = 12;
+    /// <summary>
+    /// Median cost of a headless Play frame with 16 monsters, the whole interface and every service on, as a
+    /// share of the tweens frame measured in the same run: absolute times don't carry between machines.
+    /// </summary>
+    public const double PlayFrameOfCalibration = 0.12;
+
+    /// <summary>The services' Play frames against the calibration: the 12 us they were held to when it read 29.6 us.</summary>
+    public const double ServicesFrameOfCalibration = 0.4;
 
     /// <summary>Allocation of steady Play, averaged over ten simulated minutes.</summary>
     public const double PlayBytesPerFrame = 16;
 
     public const double Gen2Collections = 0;
 
-    /// <summary>The game's windowed frame time against a bare raylib program drawing the same, the swap uncapped.</summary>
-    public const double WindowedRatio = 1.1;
+    /// <summary>The game's windowed frame time against a bare raylib program drawing the same batched as the game does, the swap uncapped.</summary>
+    public const double WindowedRatio = 1.2;
 
-    /// <summary>What the whole process's managed code allocates per frame of steady Play in the window.</summary>
-    public const double WindowedPlayBytesPerFrame = 64;
+    /// <summary>What the whole process's managed code allocates per second of steady Play in the window, at a fixed step.</summary>
+    public const double WindowedPlayBytesPerSecond = 64;
 
     public const double FirstFrameMilliseconds = 500;
+
+    /// <summary>The first frame against the bare window's of the same run.</summary>
+    public const double FirstFrameOfBare = 1.15;
+
+    /// <summary>CPU per second of Home, Item and Result against Play's.</summary>
+    public const double MenuCpuShareOfPlay = 0.5;
 
     /// <summary>A Play frame with the shared leaderboard server against one with this computer's boards.</summary>
     public const double SharedServicesFrameRatio = 1.05;

@@ -5,7 +5,11 @@ namespace Pebblegrove.Bench;
 /// <summary>Times single frames after a warm-up: median and 99th percentile in microseconds, bytes allocated per frame.</summary>
 public static class FrameSampler
 {
-    public readonly record struct Result(double MedianMicroseconds, double BytesPerFrame, int Gen0Collections, double P99Microseconds = 0);
+    public readonly record struct Result(double MedianMicroseconds, double BytesPerFrame, int Gen0Collections, double P99Microseconds = 0,
+        IReadOnlyList<double>? RoundMedians = null);
+
+    /// <summary>The timed frames fall into this many rounds, each with its own median: the figure's spread.</summary>
+    public const int Rounds = 5;
 
     /// <summary>The warm-up runs at least this long so the tiered JIT has settled on optimised code.</summary>
     private static readonly TimeSpan MinWarmup = TimeSpan.FromSeconds(1);
@@ -41,9 +45,17 @@ public static class FrameSampler
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         gen0 = GC.CollectionCount(0) - gen0;
 
-        Array.Sort(ticks);
         double toUs = 1e6 / Stopwatch.Frequency;
-        return new Result(Median(ticks) * toUs, (double)bytes / frames, gen0, Percentile(ticks, 0.99) * toUs);
+        var rounds = new List<double>(Rounds);
+        int per = frames / Rounds;
+        for (int r = 0; per > 0 && r < Rounds; r++)
+        {
+            var round = ticks.AsSpan(r * per, per).ToArray();
+            Array.Sort(round);
+            rounds.Add(Median(round) * toUs);
+        }
+        Array.Sort(ticks);
+        return new Result(Median(ticks) * toUs, (double)bytes / frames, gen0, Percentile(ticks, 0.99) * toUs, rounds);
     }
 
     /// <summary>The median of sorted values.</summary>

@@ -10,7 +10,7 @@ namespace Pebblegrove.Bench;
 /// The child of the hosted figures: the game in its real window, run by its own host at its own frame
 /// rates (pacer, input read while waiting, overlays, the banner), driven through Home, Item, Play and
 /// Result. In each state, after it settles: the frames per second and the process's CPU time per second;
-/// in Play also what the whole process's managed code allocates per frame. Prints "figure" lines.
+/// Prints "figure" lines.
 /// </summary>
 public static class HostedRun
 {
@@ -50,7 +50,6 @@ public static class HostedRun
         private bool _measuring;
         private int _frames;
         private double _cpuStart;
-        private long _bytesStart;
 
         private enum Step { Home, Item, Play, Result, Done }
 
@@ -104,20 +103,16 @@ public static class HostedRun
             _self.Refresh();
             _cpuStart = _self.TotalProcessorTime.TotalSeconds;
             _windowStart = _clock.Elapsed.TotalSeconds;
-            // last: what the readings above allocate stays out of the count
-            _bytesStart = GC.GetTotalAllocatedBytes(precise: true);
         }
 
         private void End(double now)
         {
-            long bytes = GC.GetTotalAllocatedBytes(precise: true) - _bytesStart;
             _self.Refresh();
             double cpu = _self.TotalProcessorTime.TotalSeconds - _cpuStart;
             double span = now - _windowStart;
             string name = _step.ToString().ToLowerInvariant();
             Results.Add((name + "_fps", _frames / span));
             Results.Add((name + "_cpu", cpu / span * 1000.0));
-            if (_step == Step.Play) Results.Add(("windowed_play_alloc", (double)bytes / _frames));
             _measuring = false;
         }
 

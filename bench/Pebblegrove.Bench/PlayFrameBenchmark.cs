@@ -22,7 +22,8 @@ public sealed class PlayFrameBenchmark : IBenchmark
         if (!EveryService.BannerShown) throw new InvalidOperationException("the banner went away during the benchmark");
         if (game.Errors.Count > 0) throw new InvalidOperationException("the game logged errors: " + string.Join(" | ", game.Errors.First));
 
-        yield return new Figure("play_frame_median", Math.Round(result.MedianMicroseconds, 2), "us", Budgets.PlayFrameMicroseconds);
+        // judged against the calibration frame of the same run (see Derived)
+        yield return new Figure("play_frame_median", Math.Round(result.MedianMicroseconds, 2), "us").WithSpread(result.RoundMedians!, 2);
         yield return new Figure("play_frame_p99", Math.Round(result.P99Microseconds, 2), "us");
     }
 }

@@ -31,8 +31,9 @@ public sealed class SharedServicesBenchmark : IBenchmark
         Worst(server.Address, out double worst);
         Worst(null, out double worstLocal);
 
-        yield return new Figure("services_local_frame_median", Math.Round(local, 2), "us", Budgets.PlayFrameMicroseconds);
-        yield return new Figure("services_redis_frame_median", Math.Round(redis, 2), "us", Budgets.PlayFrameMicroseconds);
+        // judged against the calibration frame of the same run (see Derived)
+        yield return new Figure("services_local_frame_median", Math.Round(local, 2), "us");
+        yield return new Figure("services_redis_frame_median", Math.Round(redis, 2), "us");
         yield return new Figure("services_redis_ratio", Math.Round(redis / local, 3), "x", Budgets.SharedServicesFrameRatio);
         yield return new Figure("services_dead_server_worst_frame", Math.Round(worst, 2), "ms", Budgets.DeadServerFrameMilliseconds);
         yield return new Figure("services_local_worst_frame", Math.Round(worstLocal, 2), "ms");

@@ -40,7 +40,8 @@ public sealed class StartupBenchmark(bool quick) : IBenchmark
             }
             Array.Sort(gameTimes);
             Array.Sort(bareTimes);
-            results.Add(new Figure("startup_first_frame", Math.Round(FrameSampler.Median(gameTimes), 1), "ms", Budgets.FirstFrameMilliseconds));
+            // judged against the bare window's of the same run (see Derived)
+            results.Add(new Figure("startup_first_frame", Math.Round(FrameSampler.Median(gameTimes), 1), "ms"));
             results.Add(new Figure("startup_first_frame_bare", Math.Round(FrameSampler.Median(bareTimes), 1), "ms"));
 
             double seconds = quick ? 30 : 300;

@@ -65,7 +65,8 @@ public sealed class TweensFrameBenchmark : IBenchmark
         if (rt.Tweens.Count != TweenCount || rt.Routines.Count != RoutineCount)
             throw new InvalidOperationException("the tweens or routines stopped during the benchmark");
 
-        yield return new Figure("tweens_frame", Math.Round(result.MedianMicroseconds, 2), "us");
+        // the calibration: its code does not change, so the headless budgets are stated against it
+        yield return new Figure("tweens_frame", Math.Round(result.MedianMicroseconds, 2), "us").WithSpread(result.RoundMedians!, 2);
         yield return new Figure("tweens_alloc", result.BytesPerFrame, "bytes");
     }
 

@@ -19,12 +19,13 @@ public static class WindowedRun
     private const int FramesPerBlock = 100;
     private const float FrameSeconds = 1f / 60f;
 
+
     public static int Run()
     {
         return WindowedChild.Run("pg-bench-win-", 1, (host, runtime, errors) =>
         {
             var frame = host.Frame;
-            Action draw = () => frame.RenderToWindow(runtime, Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), frame.Width, frame.Height));
+            Action draw = () => frame.RenderToWindow(runtime, Letterbox.Fit(Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), frame.Width, frame.Height), host.Smoothing);
             Action step = () => runtime.Step(FrameSeconds, draw);
 
             GameScenes.Start(runtime);
@@ -45,15 +46,24 @@ public static class WindowedRun
             using var bare = new BareRaylibFrame();
             var game = new List<double>();
             var plain = new List<double>();
+            var gameBlocks = new List<double>();
+            var bareBlocks = new List<double>();
+            long allocated = 0;
             for (int b = 0; b < Blocks; b++)
             {
+                // what the game's frames allocate, the refills between them left out; at a fixed step, so per
+                // second of game time it is the same however fast the machine draws
+                long bytes = GC.GetTotalAllocatedBytes(precise: true);
                 for (int i = 0; i < FramesPerBlock; i++)
                 {
                     long t0 = Stopwatch.GetTimestamp();
                     step();
                     game.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    allocated += GC.GetTotalAllocatedBytes(precise: true) - bytes;
                     RunDriver.KeepBoardFull(runtime);
+                    bytes = GC.GetTotalAllocatedBytes(precise: true);
                 }
+                gameBlocks.Add(Median(game.GetRange(game.Count - FramesPerBlock, FramesPerBlock)));
                 bare.Capture(runtime, frame.Width, frame.Height);
                 for (int i = 0; i < FramesPerBlock; i++)
                 {
@@ -61,6 +71,7 @@ public static class WindowedRun
                     bare.Draw(frame.Font);
                     plain.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 }
+                bareBlocks.Add(Median(plain.GetRange(plain.Count - FramesPerBlock, FramesPerBlock)));
             }
             if (RunDriver.MonstersOnBoard != Game.PlayBoard.RkTDPlayMonContainer.MaxMonsterCount)
                 throw new InvalidOperationException("the board was not full");
@@ -72,7 +83,10 @@ public static class WindowedRun
             ChildProcess.PrintFigure("windowed_game_frame", gameMedian);
             ChildProcess.PrintFigure("windowed_bare_frame", bareMedian);
             ChildProcess.PrintFigure("windowed_ratio", gameMedian / bareMedian);
+            for (int b = 0; b < Blocks; b++) ChildProcess.PrintFigure("windowed_ratio_round" + b, gameBlocks[b] / bareBlocks[b]);
+            ChildProcess.PrintFigure("windowed_play_alloc", allocated / (Blocks * FramesPerBlock * (double)FrameSeconds));
             ChildProcess.PrintFigure("windowed_meshes", bare.MeshCount);
+            ChildProcess.PrintFigure("windowed_bare_draws", bare.DrawCount);
             ChildProcess.PrintFigure("windowed_texts", bare.TextCount);
             runtime.Quit();
             return 0;

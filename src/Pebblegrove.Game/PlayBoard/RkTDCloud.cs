@@ -1,10 +1,14 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Game.GameFlow;
 using GameTime = Pebblegrove.Engine.Time.Time;
 
 namespace Pebblegrove.Game.PlayBoard;
 
-/// <summary>A cloud drifting slowly beneath the island, coming round again when it has passed.</summary>
+/// <summary>
+/// A cloud drifting slowly beneath the island, coming round again when it has passed. It holds still while
+/// the item or result card covers the board, so the window can keep the world behind the card as one picture.
+/// </summary>
 public sealed class RkTDCloud : Behaviour
 {
     /// <summary>World units per second along x.</summary>
@@ -14,6 +18,7 @@ public sealed class RkTDCloud : Behaviour
 
     protected override void Update()
     {
+        if (RkGameManager.instance?.currGameState is RkGameState.Item or RkGameState.Result) return;
         var p = Transform.LocalPosition;
         p.X += speed * GameTime.DeltaTime;
         if (p.X > range) p.X -= 2f * range;

@@ -14,7 +14,8 @@ namespace Pebblegrove.Game.Scenes;
 /// <summary>
 /// Layouts of "Settings Panel" and "Language Panel" under "UI Root/Panels".
 ///   "Settings Panel": "Bg", the title, and in "Content" one row each for music ("BGM Btn"), sound effects
-///                     ("Sound FX Btn"), full screen ("Full Screen Btn"), the language ("Language Btn" with its
+///                     ("Sound FX Btn"), full screen ("Full Screen Btn"), smooth edges ("Smooth Edges Btn" with
+///                     its "Value"), the language ("Language Btn" with its
 ///                     "Value"), the leaderboard name ("Name Field" with "Face", "Value", "Caret"); then
 ///                     "Privacy Btn" and "Sign Out Btn", the "About Row" of outbound links and "Version".
 ///   "Language Panel": "Bg", the title and "Scroll View" whose "Content" holds one toggle per language, each
@@ -63,6 +64,8 @@ public static class SettingsScreenBuilder
         panel.sfxBtn = AddSwitch<RkUISettingSystemSoundFXBtn>(sound, "Sound FX Btn", "sound_on", "sound_off");
         var full = AddRow(content, "Full Screen Row", Next(), rowWidth, "fullscreen", "Settings/Full Screen", SwitchWidth);
         panel.fullScreenBtn = AddSwitch<RkUISettingFullScreenBtn>(full, "Full Screen Btn", "fullscreen", "fullscreen");
+        var smooth = AddRow(content, "Smooth Edges Row", Next(), rowWidth, "fullscreen", "Settings/Smooth Edges", SwitchWidth);
+        panel.smoothEdgesBtn = AddSmoothEdgesButton(smooth);
 
         var language = AddRow(content, "Language Row", Next(), rowWidth, "language", "Settings/Language", LanguageBtnWidth);
         AddLanguageButton(language);
@@ -138,6 +141,19 @@ public static class SettingsScreenBuilder
         btn.turnOnSprite = ResourceLoader.Load<Sprite>(IconPath + onIcon);
         btn.turnOffSprite = ResourceLoader.Load<Sprite>(IconPath + offIcon);
         return btn;
+    }
+
+    /// <summary>A pill that names the choice (auto, on, off) and turns to the next one at a tap.</summary>
+    private static RkUISettingSmoothEdgesBtn AddSmoothEdgesButton(Node row)
+    {
+        var size = new Vector2(SwitchWidth, 100f);
+        var node = AddRect(row, "Smooth Edges Btn", Right, new Vector2(-ControlMargin - size.X * 0.5f, 0f), size);
+        node.AddComponent<Button>();
+        var img = node.AddComponent<Image>();
+        img.Color = RkUIStyle.Orange;
+        img.CornerRadius = size.Y * 0.5f;
+        AddText(node, RkNodeNames.Value, RkUISettingSmoothEdgesBtn.TermAuto, 40f, Color.White, Center, Vector2.Zero, new Vector2(size.X - 40f, 70f));
+        return node.AddComponent<RkUISettingSmoothEdgesBtn>();
     }
 
     private static void AddLanguageButton(Node row)

@@ -19,6 +19,7 @@ public sealed class RkUISettingsPanel : RkUISingletonPanel<RkUISettingsPanel>
     public RkUISettingSystemSoundFXBtn? sfxBtn;
     public Pebblegrove.Engine.Core.Node? gameServiceSignOutBtnObj;
     public RkUISettingFullScreenBtn? fullScreenBtn;
+    public RkUISettingSmoothEdgesBtn? smoothEdgesBtn;
     public RkUISettingDisplayNameField? displayNameField;
     public RkUISettingVersionText? versionText;
     /// <summary>The data-protection button: beside the sign-out button, or centred while that one is hidden.</summary>
@@ -36,6 +37,7 @@ public sealed class RkUISettingsPanel : RkUISingletonPanel<RkUISettingsPanel>
         gameServiceSignOutBtnObj?.SetActive(false);
         LayoutAccountRow();
         fullScreenBtn?.Create();
+        smoothEdgesBtn?.Create();
         displayNameField?.Create();
         versionText?.Create();
     }

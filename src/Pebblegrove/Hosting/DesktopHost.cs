@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private readonly Queue<string> _namedScreenshots = new();
     private readonly DesktopWindowMode _windowMode = new();
     private FrameRenderer? _frame;
+    private WindowSmoothing? _smoothing;
     private FontAtlas? _font;
     private RaylibAudioBackend? _audio;
     private X11RawButtons? _raw;
@@ -53,6 +54,7 @@ public sealed class DesktopHost : IDisposable
     public Runtime Runtime => _runtime;
     public FrameRenderer Frame => _frame ?? throw new InvalidOperationException("the window is not open");
     public InputPump Input => _input;
+    public WindowSmoothing? Smoothing => _smoothing;
     public int FrameCount { get; private set; }
 
     /// <summary>Opens the window and the audio device and registers what the game reads from the host.</summary>
@@ -69,7 +71,8 @@ public sealed class DesktopHost : IDisposable
         // the glyphs bake on a worker while the window opens
         _font = FontAtlas.Begin();
         _vsync = _runtime.FramePolicy.VSyncCount > 0;
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        // no multisampled window: where smoothing is on, the frame is drawn multisampled off screen (WindowSmoothing)
+        var flags = ConfigFlags.ResizableWindow;
         if (_vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(profile.Width / 2, profile.Height / 2, Title);
@@ -88,6 +91,8 @@ public sealed class DesktopHost : IDisposable
         if (_raw == null) Log.Info("No XInput2: the mouse button is read once per frame.");
 
         _frame = new FrameRenderer(profile.Width, profile.Height, _font);
+        _smoothing = new WindowSmoothing(MultisampleTarget.RendererName());
+        _runtime.Services.Register<Engine.Platform.IEdgeSmoothing>(_smoothing);
         _runtime.Services.Register<ITextMeasurer>(_font);
         _runtime.Services.Register<Engine.Platform.IWindowMode>(_windowMode);
         Log.Info(string.Create(CultureInfo.InvariantCulture,
@@ -232,6 +237,9 @@ public sealed class DesktopHost : IDisposable
     private int Quit(string line)
     {
         LogFrameRate();
+        var held = Frame.WorldCache;
+        if (held.Frames > 0)
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"World drawn from the held picture in {held.HeldFrames} of {held.Frames} frames."));
         Log.Info(line);
         _runtime.Quit();
         return 0;
@@ -303,7 +311,7 @@ public sealed class DesktopHost : IDisposable
     private void DrawFrame()
     {
         var frame = Frame;
-        frame.RenderToWindow(_runtime, _input.View);
+        frame.RenderToWindow(_runtime, _input.View, _smoothing);
         // raylib read the events while presenting: take them before the next read drops the keys
         NoteCloseRequest();
         _input.Sample();
@@ -329,6 +337,7 @@ public sealed class DesktopHost : IDisposable
         // the pictures still being written are finished first
         if (!PictureFiles.WaitForPending(TimeSpan.FromSeconds(20))) Log.Warning("A picture was still being written at quit; it may be missing.");
         _quit.Dispose();
+        _smoothing?.Dispose();
         _frame?.Dispose();
         _font?.Dispose();
         _audio?.Dispose();

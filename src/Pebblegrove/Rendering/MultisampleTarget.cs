@@ -91,6 +91,16 @@ public sealed unsafe partial class MultisampleTarget : IDisposable
         _f.BindFramebuffer(GlFramebuffer, 0);
     }
 
+    /// <summary>Resolves the samples into the window's back buffer (same size).</summary>
+    public void ResolveToWindow()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _f.BindFramebuffer(GlReadFramebuffer, _fbo);
+        _f.BindFramebuffer(GlDrawFramebuffer, 0);
+        _f.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, GlColorBufferBit, GlNearest);
+        _f.BindFramebuffer(GlFramebuffer, 0);
+    }
+
     public void Dispose()
     {
         uint id;
@@ -149,6 +159,23 @@ public sealed unsafe partial class MultisampleTarget : IDisposable
         }
 
         private static nint Get(string name) => glXGetProcAddressARB(name);
+    }
+
+    /// <summary>The current context's GL_RENDERER string ("llvmpipe (LLVM 15.0.6, 256 bits)"), or null.</summary>
+    public static string? RendererName()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
+        {
+            var getString = (delegate* unmanaged<int, byte*>)glXGetProcAddressARB("glGetString");
+            if (getString == null) return null;
+            const int GlRenderer = 0x1F01;
+            return Marshal.PtrToStringUTF8((nint)getString(GlRenderer));
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
     }
 
     [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]

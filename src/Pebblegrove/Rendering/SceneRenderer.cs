@@ -55,13 +55,27 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool Draw(Runtime runtime, EngineCamera? cam, int width, int height, bool clear)
     {
-        if (cam == null || cam.Node == null || cam.Node.IsDestroyed || !cam.IsActiveAndEnabled)
+        if (!Collect(runtime, cam, width, height))
         {
-            if (clear) Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 44, 255));
+            if (clear) ClearEmpty();
             return false;
         }
-        if (clear) Raylib.ClearBackground(RaylibColors.From(cam.BackgroundColor));
+        return DrawCollected(cam!, clear);
+    }
 
+    /// <summary>What a frame without a camera shows.</summary>
+    public static void ClearEmpty() => Raylib.ClearBackground(new Raylib_cs.Color(30, 34, 44, 255));
+
+    /// <summary>The opaque meshes collected for this frame, in tree order.</summary>
+    public List<MeshRenderer> Opaque => _opaque;
+
+    /// <summary>The transparent meshes collected for this frame, in tree order.</summary>
+    public List<MeshRenderer> Transparent => _transparent;
+
+    /// <summary>Walks the scenes for what the camera sees; false when there is no camera to draw with.</summary>
+    public bool Collect(Runtime runtime, EngineCamera? cam, int width, int height)
+    {
+        if (cam == null || cam.Node == null || cam.Node.IsDestroyed || !cam.IsActiveAndEnabled) return false;
         _camera = CameraMatrices.For(cam, width / (float)Math.Max(1, height));
         _viewHeight = Math.Max(1, height);
         _mask = cam.CullingMask;
@@ -70,7 +84,13 @@ public sealed class SceneRenderer : IDisposable
         _transparentDepth.Clear();
         ParticleNodes.Clear();
         SceneWalker.Walk(runtime, _collect);
+        return true;
+    }
 
+    /// <summary>Draws what <see cref="Collect"/> found into the current target; call <see cref="End"/> after the particles.</summary>
+    public bool DrawCollected(EngineCamera cam, bool clear)
+    {
+        if (clear) Raylib.ClearBackground(RaylibColors.From(cam.BackgroundColor));
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();

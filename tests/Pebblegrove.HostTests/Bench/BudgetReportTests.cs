@@ -32,4 +32,35 @@ public sealed class BudgetReportTests
         report.Failed();
         Assert.Equal(BudgetReport.ExitCouldNotRun, report.Finish());
     }
+
+    [Fact]
+    public void A_figure_crosses_from_its_child_process_whole_and_shows_its_spread()
+    {
+        var rounds = new[] { 7.3, 7.1, 7.9, 7.2, 7.4 };
+        var sent = new Figure("play_frame_median", 7.25, "us", Budgets.PlayFrameOfCalibration, Shortened: true, Floor: 0.5).WithSpread(rounds, 2);
+        Assert.True(Figure.TryParse(sent.Serialize(), out var got));
+        Assert.Equal(sent, got);
+        Assert.StartsWith("play_frame_median: 7.25 us [spread 7.1-7.9 over 5 rounds]", got.ToString(), StringComparison.Ordinal);
+        // what else a child prints is not taken for a figure
+        Assert.False(Figure.TryParse("compiling Pebblegrove ahead of time...", out _));
+    }
+
+    [Fact]
+    public void Headless_frames_are_judged_against_the_calibration_of_the_same_run()
+    {
+        var seen = new Dictionary<string, Figure>
+        {
+            ["tweens_frame"] = new("tweens_frame", 80, "us"),
+            ["play_frame_median"] = new("play_frame_median", 8, "us"),
+            ["startup_first_frame"] = new("startup_first_frame", 300, "ms"),
+            ["startup_first_frame_bare"] = new("startup_first_frame_bare", 250, "ms"),
+        };
+        var derived = Derived.From(seen).ToDictionary(f => f.Name);
+        // the same frame on a machine 2.6 times slower reads the same share
+        Assert.Equal(0.1, derived["play_frame_of_calibration"].Value);
+        Assert.True(derived["play_frame_of_calibration"].Met);
+        Assert.Equal(1.2, derived["startup_first_frame_of_bare"].Value);
+        Assert.False(derived["startup_first_frame_of_bare"].Met);
+        Assert.False(derived.ContainsKey("services_local_frame_of_calibration"));
+    }
 }
