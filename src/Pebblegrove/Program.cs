@@ -26,6 +26,8 @@ public static class Program
             Console.Error.WriteLine($"The data folder {options.DataDir} can't be used: {ex.Message}");
             return 1;
         }
+        // a keeper's check needs no window and no data folder of a player
+        if (options.CheckReplay != null) return Replays.ReplayCheck.Run(options.CheckReplay, Console.Out, Console.Error);
         if (options.ShowReminder != null)
         {
             // a reminder's timer: a notification needs the session bus, not a display

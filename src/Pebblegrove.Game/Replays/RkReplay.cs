@@ -206,7 +206,7 @@ public sealed class RkReplay
             }
             content = output.ToArray();
         }
-        catch (InvalidDataException)
+        catch (Exception ex) when (ex is InvalidDataException or InvalidOperationException)
         {
             why = "the replay is damaged (it doesn't unpack)";
             return null;

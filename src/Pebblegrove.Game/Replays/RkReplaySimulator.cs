@@ -116,7 +116,7 @@ public sealed class RkReplaySimulator : IDisposable
         int coins = deaths.Count > 0 ? deaths[^1].Coins : rm.runCoins;
         int frames = deaths.Count > 0 ? deaths[^1].Frame : rp.FrameCount;
         string? why = rm.playbackProblem;
-        if (why == null && deaths.Count == 0) why = $"the run still had lives at the replay's last frame {rp.FrameCount}";
+        if (why == null && deaths.Count < rp.Continues + 1) why = $"the run still had lives at the replay's last frame {rp.FrameCount}";
         if (why == null && deaths.Count != rp.Continues + 1) why = $"the run ended {deaths.Count} times, the replay has {rp.Continues} continues";
         if (why == null && frames != rp.FrameCount) why = $"the run ended at frame {frames}, the replay at frame {rp.FrameCount}";
         if (why == null && score != rp.Score) why = $"the replay claims a score of {rp.Score}, the run reached {score}";
