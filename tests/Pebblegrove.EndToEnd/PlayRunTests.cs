@@ -109,7 +109,27 @@ public sealed class PlayRunTests(XvfbDisplay display, ITestOutputHelper output) 
         Assert.Equal(["PlayBegin", "Play", "PlayDeadBegin", "PlayEnd", "ResultBegin", "Result"], states.Skip(begin).Take(6));
         Assert.DoesNotContain(game.Lines, l => l.Contains("[error]", StringComparison.OrdinalIgnoreCase));
         output.WriteLine($"the run lasted {sw.Elapsed.TotalSeconds:0} s after the pause; screenshots in {_shots.Folder}");
+
+        // the run was kept as a replay, and it re-simulates without a window to the score it showed
+        var kept = game.WaitForLine("Replay kept: ", Patience) ?? throw new Xunit.Sdk.XunitException($"no replay kept:\n{game.Output}");
         game.Kill();
+        string replay = kept[(kept.IndexOf("Replay kept: ", StringComparison.Ordinal) + "Replay kept: ".Length)..kept.LastIndexOf(" (score ", StringComparison.Ordinal)];
+        string score = kept[(kept.LastIndexOf(" (score ", StringComparison.Ordinal) + " (score ".Length)..].Split(',')[0];
+        using (var check = GameProcess.Start(null, "--check-replay", replay))
+        {
+            Assert.True(check.WaitForExit(Patience) == 0, check.Output);
+            Assert.Contains($"Score {score}, ", check.Output);
+            Assert.Contains("matches the replay", check.Output);
+        }
+        var bytes = File.ReadAllBytes(replay);
+        bytes[bytes.Length / 2] ^= 0x10;
+        string edited = Path.Combine(_dataDir, "edited.pgreplay");
+        File.WriteAllBytes(edited, bytes);
+        using (var check = GameProcess.Start(null, "--check-replay", edited))
+        {
+            Assert.Equal(1, check.WaitForExit(Patience));
+            Assert.Contains("can't be checked: the replay is damaged", check.Output);
+        }
     }
 
     /// <summary>Every active sign of the main board, where it shows in the play view (device pixels, y up).</summary>

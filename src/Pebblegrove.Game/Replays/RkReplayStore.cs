@@ -48,9 +48,11 @@ public sealed class RkReplayStore
     {
         if (Disabled) return;
         byte[] bytes = replay.Encode();
+        // the log is the main thread's: the writer reports back through its queue
+        var main = Runtime.CurrentOrNull?.MainThread;
         lock (_gate)
         {
-            _writing = _writing.ContinueWith(_ => Write(replay, bytes), TaskScheduler.Default);
+            _writing = _writing.ContinueWith(_ => Write(replay, bytes, main), TaskScheduler.Default);
         }
     }
 
@@ -62,23 +64,30 @@ public sealed class RkReplayStore
         return t.Wait(timeout);
     }
 
-    private void Write(RkReplay replay, byte[] bytes)
+    private void Write(RkReplay replay, byte[] bytes, Engine.Platform.MainThreadQueue? main)
+    {
+        string? said = Write(replay, bytes);
+        if (said == null) return;
+        if (main != null) main.Post(() => Log.Info(said));
+    }
+
+    /// <summary>Writes the files; returns what the log should say (warnings are logged as they come).</summary>
+    private string? Write(RkReplay replay, byte[] bytes)
     {
         try
         {
             if (DataFiles.IsMissing(Folder)) Directory.CreateDirectory(Folder);
             else if (!DataFiles.IsFolder(Folder))
             {
-                Log.Warning($"Replays aren't kept: {Folder} is not a folder.");
-                return;
+                return $"Replays aren't kept: {Folder} is not a folder.";
             }
             string path = Path.Combine(Folder, FileNameOf(replay));
             if (DataFiles.WhyNotWritable(path) is string why)
             {
-                Log.Warning($"The replay {path} isn't written: it is {why}.");
-                return;
+                return $"The replay {path} isn't written: it is {why}.";
             }
             DataFiles.WriteAtomic(path, bytes);
+            string kept = string.Create(CultureInfo.InvariantCulture, $"Replay kept: {path} (score {replay.Score}, {replay.FrameCount} frames, {bytes.Length} bytes).");
             if (replay.Score > BestScore())
             {
                 string best = Path.Combine(Folder, BestFileName);
@@ -89,10 +98,11 @@ public sealed class RkReplayStore
                 }
             }
             Prune();
+            return kept;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning("A replay couldn't be kept: " + ex.Message);
+            return "A replay couldn't be kept: " + ex.Message;
         }
     }
 
@@ -125,7 +135,7 @@ public sealed class RkReplayStore
         for (int i = KeepLast; i < files.Count; i++)
         {
             try { File.Delete(files[i]); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { Log.Warning("An old replay couldn't be removed: " + ex.Message); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         }
     }
 }
