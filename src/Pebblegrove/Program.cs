@@ -39,6 +39,8 @@ public static class Program
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
+        // a replay plays on a folder of its own: the player's record is not touched
+        if (options.Replay != null) return Replays.ReplayWindow.Run(options);
         if (!DataFolderLock.TryAcquire(dataDir, out var folderLock, out var message))
         {
             // a click on a reminder while the game runs: the running game comes to the front

@@ -31,11 +31,7 @@ public sealed class RkReplaySimulator : IDisposable
     private RkReplaySimulator()
     {
         _dataDir = Path.Combine(Path.GetTempPath(), "pg-replay-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(_dataDir);
-        // a returning player who answered the data question: no lesson, no question between runs
-        var save = SaveFile.InFolder(_dataDir);
-        save.SetInt(RkDataManager.KeyPlayCountAllTime, 10);
-        save.SetInt(RkDataManager.KeyGDPR, 1);
+        PrepareDataFolder(_dataDir);
         Runtime = new Runtime(1, new FakeClock(new DateTime(2026, 12, 22, 10, 0, 0, DateTimeKind.Local)));
         Runtime.Screen.Width = 1080;
         Runtime.Screen.Height = 1920;
@@ -48,6 +44,16 @@ public sealed class RkReplaySimulator : IDisposable
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>A throw-away data folder for replays: a returning player who answered the data question.</summary>
+    public static void PrepareDataFolder(string dir)
+    {
+        Directory.CreateDirectory(dir);
+        // no lesson, no question between runs
+        var save = SaveFile.InFolder(dir);
+        save.SetInt(RkDataManager.KeyPlayCountAllTime, 10);
+        save.SetInt(RkDataManager.KeyGDPR, 1);
+    }
 
     /// <summary>Boots the game to its home screen (the resources' root must be set).</summary>
     public static RkReplaySimulator Boot()

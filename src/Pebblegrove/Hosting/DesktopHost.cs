@@ -54,6 +54,9 @@ public sealed class DesktopHost : IDisposable
     public InputPump Input => _input;
     public int FrameCount { get; private set; }
 
+    /// <summary>Steps the game in the host's place (a replay played back): the frame's step and the drawing.</summary>
+    public Action<float, Action>? Stepper { get; set; }
+
     /// <summary>Opens the window and the audio device and registers what the game reads from the host.</summary>
     public void Open()
     {
@@ -165,7 +168,8 @@ public sealed class DesktopHost : IDisposable
             UpdateWindowState();
             ApplyFramePolicy(force: false);
 
-            _runtime.Step(dt, _draw);
+            if (Stepper != null) Stepper(dt, _draw);
+            else _runtime.Step(dt, _draw);
             _audio?.Update();
             FrameCount++;
             _rate.Frame();
