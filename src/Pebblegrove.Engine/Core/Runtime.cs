@@ -75,6 +75,8 @@ public sealed class Runtime
         Time.Elapsed = state.Elapsed;
         Time.UnscaledTime = state.UnscaledTime;
         Time.FixedAccumulator = state.FixedAccumulator;
+        Time.DeltaTime = state.DeltaTime;
+        Time.UnscaledDeltaTime = state.UnscaledDeltaTime;
         Routines.Shift(game, real);
         Scheduler.Shift(game);
     }

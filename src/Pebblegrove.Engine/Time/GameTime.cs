@@ -19,7 +19,7 @@ public sealed class GameTime
     internal float FixedAccumulator;
 
     /// <summary>What a run's rules read of the clock: the game and real time and the fixed-step remainder.</summary>
-    public ClockState Capture() => new(Elapsed, UnscaledTime, FixedAccumulator);
+    public ClockState Capture() => new(Elapsed, UnscaledTime, FixedAccumulator, DeltaTime, UnscaledDeltaTime);
 
     internal void Advance(float realDelta)
     {
@@ -36,8 +36,8 @@ public sealed class GameTime
     }
 }
 
-/// <summary>The clock as a run found it at its start.</summary>
-public readonly record struct ClockState(float Elapsed, float UnscaledTime, float FixedAccumulator);
+/// <summary>The clock as a run found it at its start, the steps of the frame it starts in included (the rest of that frame runs on them).</summary>
+public readonly record struct ClockState(float Elapsed, float UnscaledTime, float FixedAccumulator, float DeltaTime, float UnscaledDeltaTime);
 
 /// <summary>Frame settings the host applies: target frame rate, vertical sync, never-sleep.</summary>
 public sealed class FramePolicy

@@ -114,6 +114,8 @@ public sealed class RkReplay
             w.Write(Clock.Elapsed);
             w.Write(Clock.UnscaledTime);
             w.Write(Clock.FixedAccumulator);
+            w.Write(Clock.DeltaTime);
+            w.Write(Clock.UnscaledDeltaTime);
             w.Write7BitEncodedInt(Arrows.Length);
             for (int i = 0; i < Arrows.Length; i++)
             {
@@ -231,7 +233,10 @@ public sealed class RkReplay
         rp.RunId = new Guid(r.ReadBytes(16));
         rp.StartedUtcTicks = r.ReadInt64();
         rp.Seed = r.ReadInt32();
-        rp.Clock = new ClockState(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        rp.Clock = new ClockState(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        if (!float.IsFinite(rp.Clock.Elapsed) || !float.IsFinite(rp.Clock.UnscaledTime) || !float.IsFinite(rp.Clock.FixedAccumulator)
+            || !(rp.Clock.DeltaTime is >= 0f and <= GameTime.MaxDeltaTime) || !(rp.Clock.UnscaledDeltaTime is >= 0f and <= GameTime.MaxDeltaTime))
+            throw new FormatException("its clock is out of range");
         int arrows = Count(r, 4096, "junctions");
         rp.Arrows = new sbyte[arrows];
         rp.ArrowTimes = new float[arrows];

@@ -47,11 +47,16 @@ public static class ReplayMonkey
         gm.StartHomeEndState();
         h.StepUntil(() => gm.currGameState == RkGameState.Item, 10f);
         h.Advance((float)(rnd.NextDouble() * 2));
+        int stepStyle = seed % 3;
         gm.SetNextGameState(RkGameState.PlayBegin);
         gm.StartItemEndState();
-        h.StepUntil(() => gm.currGameState == RkGameState.PlayBegin, 10f);
+        // the frame the run begins in has a step of its own too: the rest of that frame runs on it
+        for (int i = 0; gm.currGameState != RkGameState.PlayBegin; i++)
+        {
+            if (i > 600) throw new InvalidOperationException($"seed {seed}: the run didn't begin");
+            h.Runtime.Step(NextStep(rnd, stepStyle));
+        }
 
-        int stepStyle = seed % 3;
         int itemsUsed = 0;
         int frames = 0;
         int resumeIn = -1;
