@@ -5,6 +5,8 @@ public static class Budgets
 {
     /// <summary>Median cost of a headless Play frame with 16 monsters, the whole interface and every service on.</summary>
     public const double PlayFrameMicroseconds = 12;
+    /// <summary>A keeper re-simulates a 5-minute run in under a second on one core.</summary>
+    public const double ReplayCheckFiveMinutesSeconds = 1.0;
 
     /// <summary>Allocation of steady Play, averaged over ten simulated minutes.</summary>
     public const double PlayBytesPerFrame = 16;

@@ -29,6 +29,7 @@ IBenchmark[] benchmarks =
     new TweensFrameBenchmark(),
     new PlayFrameBenchmark(),
     new PlayAllocationBenchmark(),
+    new ReplayCheckBenchmark(),
     new SharedServicesBenchmark(),
     new WindowedFrameBenchmark(),
     new HostedBenchmark(quick: flags.Contains("--quick")),
