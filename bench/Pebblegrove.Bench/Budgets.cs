@@ -12,6 +12,9 @@ public static class Budgets
     /// <summary>The services' Play frames against the calibration: the 12 us they were held to when it read 29.6 us.</summary>
     public const double ServicesFrameOfCalibration = 0.4;
 
+    /// <summary>A keeper re-simulates a 5-minute run in under a second on one core.</summary>
+    public const double ReplayCheckFiveMinutesSeconds = 1.0;
+
     /// <summary>Allocation of steady Play, averaged over ten simulated minutes.</summary>
     public const double PlayBytesPerFrame = 16;
 

@@ -13,6 +13,7 @@ static IBenchmark[] Benchmarks(bool quick) =>
     new TweensFrameBenchmark(),
     new PlayFrameBenchmark(),
     new PlayAllocationBenchmark(),
+    new ReplayCheckBenchmark(),
     new SharedServicesBenchmark(),
     new WindowedFrameBenchmark(),
     new HostedBenchmark(quick),

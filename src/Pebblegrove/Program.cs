@@ -29,6 +29,8 @@ public static class Program
             Console.Error.WriteLine($"The data folder {options.DataDir} can't be used: {ex.Message}");
             return 1;
         }
+        // a keeper's check needs no window and no data folder of a player
+        if (options.CheckReplay != null) return Replays.ReplayCheck.Run(options.CheckReplay, Console.Out, Console.Error);
         if (options.ShowReminder != null)
         {
             // a reminder's timer: a notification needs the session bus, not a display
@@ -40,6 +42,8 @@ public static class Program
             Console.Error.WriteLine(noDisplay);
             return 1;
         }
+        // a replay plays on a folder of its own: the player's record is not touched
+        if (options.Replay != null) return Replays.ReplayWindow.Run(options);
         if (!DataFolderLock.TryAcquire(dataDir, out var folderLock, out var message))
         {
             // a click on a reminder while the game runs: the running game comes to the front

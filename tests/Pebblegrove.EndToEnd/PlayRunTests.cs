@@ -109,7 +109,45 @@ public sealed class PlayRunTests(XvfbDisplay display, ITestOutputHelper output) 
         Assert.Equal(["PlayBegin", "Play", "PlayDeadBegin", "PlayEnd", "ResultBegin", "Result"], states.Skip(begin).Take(6));
         Assert.DoesNotContain(game.Lines, l => l.Contains("[error]", StringComparison.OrdinalIgnoreCase));
         output.WriteLine($"the run lasted {sw.Elapsed.TotalSeconds:0} s after the pause; screenshots in {_shots.Folder}");
+
+        // the run was kept as a replay, and it re-simulates without a window to the score it showed
+        var kept = game.WaitForLine("Replay kept: ", Patience) ?? throw new Xunit.Sdk.XunitException($"no replay kept:\n{game.Output}");
         game.Kill();
+        string replay = kept[(kept.IndexOf("Replay kept: ", StringComparison.Ordinal) + "Replay kept: ".Length)..kept.LastIndexOf(" (score ", StringComparison.Ordinal)];
+        string score = kept[(kept.LastIndexOf(" (score ", StringComparison.Ordinal) + " (score ".Length)..].Split(',')[0];
+        using (var check = GameProcess.Start(null, "--check-replay", replay))
+        {
+            Assert.True(check.WaitForExit(Patience) == 0, check.Output);
+            Assert.Contains($"Score {score}, ", check.Output);
+            Assert.Contains("matches the replay", check.Output);
+        }
+
+        // played back in the window, at 4x, to the same score
+        using (var back = GameProcess.Start(display.Name, "--replay", replay, "--mute"))
+        {
+            Assert.True(back.WaitForLine("Replay: playing back", Patience) != null, back.Output);
+            Assert.True(back.WaitForLine("state: Play", Patience) != null, back.Output);
+            var window = GameWindow.Find(display.Name, back);
+            window.Click(new Vector2(540f, 960f));
+            window.Key("4");
+            Thread.Sleep(1500);
+            var playing = _shots.Take("replay-playing.png");
+            // the replay's bar runs along the foot of the screen
+            Assert.True(window.CountIn(PngPixels.Load(playing), new Vector2(540f, 30f), 500f, 25f, c => c.R < 90 && c.G < 100 && c.B < 120) > 20000 * window.Area, "no replay bar");
+            var end = back.WaitForLine("Replay: the end", TimeSpan.FromMinutes(3)) ?? throw new Xunit.Sdk.XunitException($"the replay never ended:\n{back.Output}");
+            Assert.Contains($"score {score} as recorded", end);
+            back.Kill();
+        }
+
+        var bytes = File.ReadAllBytes(replay);
+        bytes[bytes.Length / 2] ^= 0x10;
+        string edited = Path.Combine(_dataDir, "edited.pgreplay");
+        File.WriteAllBytes(edited, bytes);
+        using (var check = GameProcess.Start(null, "--check-replay", edited))
+        {
+            Assert.Equal(1, check.WaitForExit(Patience));
+            Assert.Contains("can't be checked: the replay is damaged", check.Output);
+        }
     }
 
     /// <summary>Every active sign of the main board, where it shows in the play view (device pixels, y up).</summary>

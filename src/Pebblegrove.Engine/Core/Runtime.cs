@@ -42,6 +42,7 @@ public sealed class Runtime
         Tweens = new TweenEngine(Time);
         Physics = new PhysicsWorld();
         Random = new RandomSource(seed);
+        RunRandom = new RandomSource(seed);
         Clock = clock ?? new SystemClock();
         _dispatch = DispatchPointer;
         _current = this;
@@ -57,6 +58,28 @@ public sealed class Runtime
     public TweenEngine Tweens { get; }
     public PhysicsWorld Physics { get; }
     public RandomSource Random { get; }
+    /// <summary>The draws of the board during a run, seeded at the run's start so a replay can draw them again.</summary>
+    public RandomSource RunRandom { get; }
+
+    /// <summary>Runs in step 1 of every frame, after the host's input: where a replay hands the board its inputs.</summary>
+    public Action? FrameInput { get; set; }
+
+    /// <summary>
+    /// Sets the clock to a run's recorded start (a replay re-simulating it); pending waits and calls keep
+    /// what was left of them.
+    /// </summary>
+    public void RestoreClock(ClockState state)
+    {
+        double game = (double)state.Elapsed - Time.Elapsed;
+        double real = (double)state.UnscaledTime - Time.UnscaledTime;
+        Time.Elapsed = state.Elapsed;
+        Time.UnscaledTime = state.UnscaledTime;
+        Time.FixedAccumulator = state.FixedAccumulator;
+        Time.DeltaTime = state.DeltaTime;
+        Time.UnscaledDeltaTime = state.UnscaledDeltaTime;
+        Routines.Shift(game, real);
+        Scheduler.Shift(game);
+    }
     public IClock Clock { get; set; }
     public InputState Input { get; } = new();
     public ScreenInfo Screen { get; } = new();
@@ -65,6 +88,8 @@ public sealed class Runtime
     /// <summary>Callbacks of the platform services, run at the start of the next frame.</summary>
     public Platform.MainThreadQueue MainThread { get; } = new();
     public bool IsPaused { get; private set; }
+    /// <summary>True while <see cref="Step"/> runs a frame (false between frames).</summary>
+    public bool InFrame { get; private set; }
     public bool QuitRequested { get; private set; }
     public bool IsQuitting { get; private set; }
     public IReadOnlyList<Scene> Scenes => _scenes;
@@ -233,9 +258,11 @@ public sealed class Runtime
     {
         _current = this;
         Time.Advance(realDeltaSeconds);
+        InFrame = true;
 
         // 1. input of the frame, and the app's pause/resume/quit
         Input.BeginFrame(_dispatch);
+        FrameInput?.Invoke();
         MainThread.Drain();
         if (_queuedPause is bool p)
         {
@@ -305,6 +332,7 @@ public sealed class Runtime
 
         // 9. end-of-frame waits
         Routines.TickEndOfFrame();
+        InFrame = false;
 
         _update.Compact();
         _late.Compact();

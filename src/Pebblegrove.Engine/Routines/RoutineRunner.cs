@@ -70,6 +70,17 @@ public sealed class RoutineRunner
         return false;
     }
 
+    /// <summary>The clock jumped: every wait keeps what was left of it.</summary>
+    internal void Shift(double gameSeconds, double realSeconds)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Done) continue;
+            if (e.Wait.Kind == WaitKind.Seconds) e.ResumeAt += gameSeconds;
+            else if (e.Wait.Kind == WaitKind.RealSeconds) e.ResumeAt += realSeconds;
+        }
+    }
+
     /// <summary>Frame step 5: every routine whose wait is over takes its next step.</summary>
     internal void Tick() => Run(endOfFrame: false);
 

@@ -51,6 +51,12 @@ public sealed class Scheduler
         return false;
     }
 
+    /// <summary>The clock jumped: every call keeps what was left of its delay.</summary>
+    internal void Shift(double gameSeconds)
+    {
+        foreach (var e in _entries) e.DueAt += gameSeconds;
+    }
+
     internal void Tick()
     {
         int count = _entries.Count;

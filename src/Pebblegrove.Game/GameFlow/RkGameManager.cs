@@ -188,6 +188,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     {
         if (!SetCurrentGameState(RkGameState.HomeBegin)) return;
         ReserveNextGameState(RkGameState.Home);
+        Replays.RkReplayManager.instance?.StopRun();
         continueCount = 0;
         rewardVideoContinueCount = 0;
         RkDailyChallengeManager.instance?.StartHomeBeginState();
@@ -252,6 +253,8 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     public void StartPlayBeginState()
     {
         if (!SetCurrentGameState(RkGameState.PlayBegin)) return;
+        // before anything of the run is scheduled: a replay's clock starts here
+        if (continueCount == 0) Replays.RkReplayManager.instance?.StartRun();
         ReserveNextGameState(RkGameState.Play);
         pauseAtPlay = false;
         SetFramePolicy(null, null, RkConst.FastestFixedDeltaTime);
@@ -281,6 +284,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         if (!SetCurrentGameState(RkGameState.PlayDeadBegin)) return;
         RkPlayManager.instance?.StartPlayDeadBeginState();
         RkDataManager.instance?.StartPlayDeadBeginState();
+        Replays.RkReplayManager.instance?.EndRun();
         RkTDContainer.instance?.StartPlayDeadBeginState();
         StopRoutine(nameof(EnuTakePlayScreenshot));
         StopRoutine(nameof(EnuTakeDeadScreenshot));
@@ -534,6 +538,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         var ui = RkUIContainer.instance;
         for (int i = 0; ui != null && i < 8 && ui.GetShownScenePanelCount() > 1 && ui.GetLastShownScenePanel() is { PanelSlot: not RkUIPanelSlot.Result }; i++)
             ui.HideLastShownScenePanel(true);
+        Replays.RkReplayManager.instance?.RecordContinue(continuePrice);
         if (continuePrice == 0) rewardVideoContinueCount++;
         continueCount++;
         RkAnalyticsManager.instance?.Continue(continuePrice);

@@ -118,7 +118,7 @@ public sealed class RkPlayManager : SingletonBehaviour<RkPlayManager>
 
     public void StartItemColor()
     {
-        itemColoronsterTypeIndex = Rand.Range(0, RkTDPlayMonContainer.MonsterTypeCount);
+        itemColoronsterTypeIndex = RunRand.Range(0, RkTDPlayMonContainer.MonsterTypeCount);
         RkTDPlayMonContainer.instance?.SetAllMonsterSameColor(itemColoronsterTypeIndex);
     }
 

@@ -96,6 +96,14 @@ public sealed class RkTDPlatformCross : RkTDClickable
         dirArrow?.Selected(sign.direction, isAnimation);
     }
 
+    /// <summary>A replay's start: the arrow as the recorded run found it, selected at the time it was then.</summary>
+    public void RestoreArrow(RkPlayMoveDirection direction, float selectedTime)
+    {
+        var sign = GetSignArrow(direction);
+        if (sign != null && sign != selectedSign) SignSelected(sign, false);
+        lastSelectedTime = selectedTime;
+    }
+
     /// <summary>Draws a direction among the active signs and selects it.</summary>
     public void InitArrowDirection(bool isAnimation) => DrawArrowDirection(isAnimation);
 
@@ -109,7 +117,7 @@ public sealed class RkTDPlatformCross : RkTDClickable
     /// </summary>
     private void DrawArrowDirection(bool isAnimation)
     {
-        int r = Runtime.Current.Random.Range(0, 4);
+        int r = Runtime.Current.RunRandom.Range(0, 4);
         for (int tries = 0; tries < 4; tries++)
         {
             r = r + 1 == 4 ? 0 : r + 1;

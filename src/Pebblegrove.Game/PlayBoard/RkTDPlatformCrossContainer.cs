@@ -196,7 +196,7 @@ public sealed class RkTDPlatformCrossContainer : SingletonBehaviour<RkTDPlatform
         for (int pick = 0; pick < count; pick++)
         {
             int c = lFixablePlatformCross.Count;
-            int start = c > 0 ? Runtime.Current.Random.Range(0, c) : 0;
+            int start = c > 0 ? Runtime.Current.RunRandom.Range(0, c) : 0;
             for (int k = 0; k < c; k++)
             {
                 var cross = lFixablePlatformCross[(start + k) % c];
@@ -224,7 +224,7 @@ public sealed class RkTDPlatformCrossContainer : SingletonBehaviour<RkTDPlatform
         foreach (var cross in lFixablePlatformCross)
         {
             // the draw is made only for junctions that may turn
-            if (cross.CanRandArrowDirection() && Runtime.Current.Random.Range(0, 100) < RandRotatePercent) llRandRotateSignCross.AddLast(cross);
+            if (cross.CanRandArrowDirection() && Runtime.Current.RunRandom.Range(0, 100) < RandRotatePercent) llRandRotateSignCross.AddLast(cross);
         }
     }
 

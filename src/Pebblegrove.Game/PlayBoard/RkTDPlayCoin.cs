@@ -76,7 +76,7 @@ public sealed class RkTDPlayCoin : Behaviour
 
     private IEnumerator<Wait> EnuShow()
     {
-        yield return Wait.Seconds(Rand.Range(MinShowDelay, MaxShowDelay));
+        yield return Wait.Seconds(RunRand.Range(MinShowDelay, MaxShowDelay));
         while (RkTDPlayMonContainer.instance is { } monsters && monsters.HasMonsterRange(Transform.Position, MonsterClearRange))
         {
             yield return Wait.Seconds(MonsterCheckInterval);
@@ -146,6 +146,7 @@ public sealed class RkTDPlayCoin : Behaviour
         Log.Info("coin: picked up");
         var data = RkDataManager.instance;
         data?.AddCoin(coinCount);
+        Replays.RkReplayManager.instance?.NoteCoins(coinCount);
         if (data != null) RkUINaviCoinContainer.instance?.SetCoinCount(data.GetCurrCoin(), coinCount);
         RkTDPlayCoinContainer.instance?.PlayCoinPS(Transform.Position);
         Hide(false);

@@ -144,6 +144,13 @@ public sealed class RkTDPlayMonContainer : SingletonBehaviour<RkTDPlayMonContain
         isItemNoCrashBeingUsed = false;
     }
 
+    /// <summary>A replay's start: the waves as the recorded run began them (a first run's are smaller).</summary>
+    public void RestoreRunStart(int waveCount, float showDelay)
+    {
+        waveMonsterCount = waveCount;
+        showMonsterDelay = showDelay;
+    }
+
     public void StartPlayWaveBeginMode()
     {
         StartRoutine(nameof(EnuShowNewMonster), EnuShowNewMonster());
@@ -201,7 +208,7 @@ public sealed class RkTDPlayMonContainer : SingletonBehaviour<RkTDPlayMonContain
 
             // the wave's last monster leads straight to its end, in the same frame
             if (shownCount >= waveMonsterCount) continue;
-            yield return Wait.Seconds(showMonsterDelay + Rand.Range(0f, AddRandMonsterDelay));
+            yield return Wait.Seconds(showMonsterDelay + RunRand.Range(0f, AddRandMonsterDelay));
         }
     }
 
@@ -223,8 +230,8 @@ public sealed class RkTDPlayMonContainer : SingletonBehaviour<RkTDPlayMonContain
         llUsingMonster.AddLast(node);
 
         int colorIndex = RkPlayManager.instance?.itemColoronsterTypeIndex ?? -1;
-        int typeIndex = colorIndex < 0 ? Rand.Range(0, MonsterTypeCount) : colorIndex;
-        int spawnIndex = Rand.Range(0, spawns.Length);
+        int typeIndex = colorIndex < 0 ? RunRand.Range(0, MonsterTypeCount) : colorIndex;
+        int spawnIndex = RunRand.Range(0, spawns.Length);
         var spawn = spawns[spawnIndex];
         var monster = node.Value;
         monster.Show(spawn.Position, typeIndex);

@@ -79,7 +79,7 @@ public sealed class RkTDPlayMonster : Behaviour
         monTypeIndex = _monTypeIndex;
         SetMaterial(_monTypeIndex);
         remnantStepCount = RkTDBgContainer.BlockDistStepCount;
-        rollDirection = Rand.Range(0, 2) == 0 ? RkPlayMoveDirection.South : RkPlayMoveDirection.East;
+        rollDirection = RunRand.Range(0, 2) == 0 ? RkPlayMoveDirection.South : RkPlayMoveDirection.East;
         vec3NextStepPos = vec3StartPos;
         rotInitSpeed = GetRotInitSpeed(_monTypeIndex);
         isStepToGoal = false;

@@ -34,18 +34,23 @@ public sealed class RkUIPlatformTouchInput : Behaviour, IPointerDownHandler, IPo
         pointerDownObj = null;
 
         var upObj = GetRayHitObj();
+        var replay = Replays.RkReplayManager.instance;
         if (upObj == downObj)
         {
+            replay?.RecordClick(downObj);
             downObj.Clicked();
         }
         else if (Time.Elapsed - pointerDownTime < DragMaxDuration)
         {
-            downObj.Dragged(eventData.Position - vec2PointerDownPos);
+            var drag = eventData.Position - vec2PointerDownPos;
+            replay?.RecordDrag(downObj, drag);
+            downObj.Dragged(drag);
         }
         else if (upObj != null && !downObj.hasDirectionality && upObj.hasDirectionality
                  && downObj is RkTDPlatformCross cross && cross.IsChildSign(upObj))
         {
             // a slow slide from a junction's centre onto one of its own signs
+            replay?.RecordClick(upObj);
             upObj.Clicked();
         }
     }

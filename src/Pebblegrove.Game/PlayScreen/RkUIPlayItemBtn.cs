@@ -138,14 +138,22 @@ public abstract class RkUIPlayItemBtn(RkUIPlayItemData itemData) : Behaviour
 
     public void OnClick()
     {
-        if (RkGameManager.instance?.currGameState != RkGameState.Play || !OnClickPlay())
+        if (!Use())
         {
             RkUIClick.Warning();
             return;
         }
+        RkUIClick.Normal();
+        Replays.RkReplayManager.instance?.RecordItem(itemData.itemType);
+    }
+
+    /// <summary>The button's use, as a tap makes it (a replay makes it too); false when it can't be used now.</summary>
+    public bool Use()
+    {
+        if (RkGameManager.instance?.currGameState != RkGameState.Play || !OnClickPlay()) return false;
         SetBar(progressActiveItem, true);
         SetBar(progressUsingItem, true);
-        RkUIClick.Normal();
+        return true;
     }
 
     /// <summary>Uses one item when the button is not busy and the stock allows.</summary>

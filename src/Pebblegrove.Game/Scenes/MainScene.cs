@@ -32,6 +32,7 @@ public static class MainScene
     {
         var root = scene.CreateRoot("Managers");
         Add<RkGameManager>(root, "Game Manager");
+        Add<Replays.RkReplayManager>(root, "Replay Manager");
         Add<RkDataManager>(root, "Data Manager");
         Add<RkAnalyticsManager>(root, "Analytics Manager");
         Add<RkBGMManager>(root, "BGM Manager");

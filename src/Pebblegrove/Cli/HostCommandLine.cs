@@ -51,6 +51,16 @@ public sealed class HostCommandLine
         Description = "Quits after this many frames (for tests and benchmarks).",
         HelpName = "N",
     };
+    private readonly Option<string?> _checkReplay = new("--check-replay")
+    {
+        Description = "Re-simulates a replay file without a window and says whether it reaches its recorded score (exit code 0 when it does, 1 when not).",
+        HelpName = "file",
+    };
+    private readonly Option<string?> _replay = new("--replay")
+    {
+        Description = "Plays a replay file back in the window (space pauses, 1/2/4 set the speed, left/right go to the previous or next wave).",
+        HelpName = "file",
+    };
     private readonly Option<bool> _selfTest = new("--self-test") { Description = "Shows a small test scene to check the graphics." };
     private readonly Option<string?> _showReminder = new("--show-reminder")
     {
@@ -71,13 +81,15 @@ public sealed class HostCommandLine
         _frames.CustomParser = r => WholeNumber(r, "--frames takes a positive whole number of frames.", 1);
         PathValue(_dataDir, "folder");
         PathValue(_logFile, "file");
+        PathValue(_checkReplay, "file");
+        PathValue(_replay, "file");
         _services.Validators.Add(r =>
         {
             if (r.Tokens.Count == 1 && Pebblegrove.Services.RedisAddress.TryParse(r.Tokens[0].Value, out var why) == null) r.AddError(why!);
         });
         _root = new RootCommand("Pebblegrove: steer the rolling cube monsters into their goals.")
         {
-            _dataDir, _device, _seed, _ads, _offline, _services, _mute, _logFile, _frames, _selfTest, _showReminder, _fromReminder,
+            _dataDir, _device, _seed, _ads, _offline, _services, _mute, _logFile, _frames, _selfTest, _checkReplay, _replay, _showReminder, _fromReminder,
         };
     }
 
@@ -146,6 +158,8 @@ public sealed class HostCommandLine
             LogFile = result.GetValue(_logFile),
             Frames = result.GetValue(_frames),
             SelfTest = result.GetValue(_selfTest),
+            CheckReplay = result.GetValue(_checkReplay),
+            Replay = result.GetValue(_replay),
             ShowReminder = result.GetValue(_showReminder),
             FromReminder = result.GetValue(_fromReminder),
         };
@@ -159,6 +173,8 @@ public sealed class HostCommandLine
         ["--ads"] = "--ads takes on, off or flaky.",
         ["--log-file"] = "--log-file takes a file name.",
         ["--frames"] = "--frames takes a positive whole number of frames.",
+        ["--check-replay"] = "--check-replay takes a replay file name.",
+        ["--replay"] = "--replay takes a replay file name.",
     };
 
     // An option given without its value reads as what the option takes, not as the parser's wording.

@@ -17,6 +17,10 @@ public sealed class HostOptions
     /// <summary>Quit after this many frames (tests and benchmarks).</summary>
     public int? Frames { get; init; }
     public bool SelfTest { get; init; }
+    /// <summary>Re-simulate this replay headless, say whether it matches, and end.</summary>
+    public string? CheckReplay { get; init; }
+    /// <summary>Play this replay back in the window.</summary>
+    public string? Replay { get; init; }
     /// <summary>Show this reminder and end, without the game (its timer runs this).</summary>
     public string? ShowReminder { get; init; }
     /// <summary>A click on this reminder started the game.</summary>

@@ -57,6 +57,9 @@ public sealed class DesktopHost : IDisposable
     public WindowSmoothing? Smoothing => _smoothing;
     public int FrameCount { get; private set; }
 
+    /// <summary>Steps the game in the host's place (a replay played back): the frame's step and the drawing.</summary>
+    public Action<float, Action>? Stepper { get; set; }
+
     /// <summary>Opens the window and the audio device and registers what the game reads from the host.</summary>
     public void Open()
     {
@@ -198,13 +201,14 @@ public sealed class DesktopHost : IDisposable
         int? maxFrames = _options.Frames;
         while (true)
         {
-            float dt = _pacer.BeginFrame();
+            float dt = WholeMilliseconds(_pacer.BeginFrame());
             NoteCloseRequest();
             if (_quit.Reason is string reason) return Quit(reason);
             UpdateWindowState();
             ApplyFramePolicy(force: false);
 
-            _runtime.Step(dt, _draw);
+            if (Stepper != null) Stepper(dt, _draw);
+            else _runtime.Step(dt, _draw);
             _audio?.Update();
             FrameCount++;
             _rate.Frame();
@@ -231,6 +235,22 @@ public sealed class DesktopHost : IDisposable
             // the policy's rate holds with vertical sync too: the sync alone would run at the monitor's rate
             _pacer.WaitForNextFrame(_targetFps, _sample);
         }
+    }
+
+    private double _clockSeconds;
+    private long _clockMilliseconds;
+
+    /// <summary>
+    /// The frame's step in whole milliseconds of the host's clock (the remainder carried to the next frame,
+    /// so game time never drifts from it): a replay keeps each step in one byte.
+    /// </summary>
+    private float WholeMilliseconds(float dt)
+    {
+        _clockSeconds += dt;
+        long ms = (long)Math.Round(_clockSeconds * 1000.0);
+        long step = ms - _clockMilliseconds;
+        _clockMilliseconds = ms;
+        return Pebblegrove.Game.Replays.RkReplay.StepOf((int)Math.Clamp(step, 0, 1000));
     }
 
     /// <summary>Every way out ends here: the quit hooks save the record and flush the preferences.</summary>

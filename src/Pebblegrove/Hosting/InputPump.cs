@@ -146,8 +146,12 @@ public sealed class InputPump
         _input.QueuePointer(phase, p);
     }
 
+    /// <summary>Sees every key pressed (a replay's controls), before the game does.</summary>
+    public Action<KeyboardKey>? KeyHook { get; set; }
+
     private void OnKey(KeyboardKey key)
     {
+        KeyHook?.Invoke(key);
         switch (key)
         {
             case KeyboardKey.F11:

@@ -145,6 +145,8 @@ public sealed class BoardCoinTests
     {
         var h = BootWithCoinPlaces(new Vector3(-2f, 0f, 0f));
         EnterPlayBegin(h);
+        // the run's draws bring a monster onto the loop early
+        h.Runtime.RunRandom.Reseed(RunSeed);
         WaitFor(h, RkGameState.Play);
         Select(Cross(-8f, 0f), Dir.East);
         Select(Cross(0f, 8f), Dir.South);
@@ -154,6 +156,9 @@ public sealed class BoardCoinTests
         Select(Cross(-4f, 4f), Dir.South);
         return h;
     }
+
+    /// <summary>A run whose first monsters come onto the loop (the tests wait for them there).</summary>
+    private const int RunSeed = 3;
 
     private static bool OnTheCoinCell(RkTDPlayMonster m)
     {

@@ -151,13 +151,13 @@ internal static class MonsterBoard
         return node.Value;
     }
 
-    /// <summary>Reseeds the game's random source so that its next integer draw below <paramref name="max"/> is <paramref name="value"/>.</summary>
+    /// <summary>Reseeds the board's random source so that its next integer draw below <paramref name="max"/> is <paramref name="value"/>.</summary>
     public static void ForceNextDraw(GameHarness h, int value, int max)
     {
         for (int seed = 1; seed < 100_000; seed++)
         {
             if (new RandomSource(seed).Range(0, max) != value) continue;
-            h.Runtime.Random.Reseed(seed);
+            h.Runtime.RunRandom.Reseed(seed);
             return;
         }
         throw new InvalidOperationException("no seed draws " + value);

@@ -218,6 +218,9 @@ public sealed class TouchInputTests
         }
     }
 
+    /// <summary>A run whose draws turn no junction at random in the moments this test taps (the tap must win).</summary>
+    private const int RunSeed = 2;
+
     [Fact]
     public void Nothing_reaches_the_board_while_the_camera_flies()
     {
@@ -228,6 +231,7 @@ public sealed class TouchInputTests
         h.Step();
         HomeToItem(h);
         ItemToPlay(h);
+        h.Runtime.RunRandom.Reseed(RunSeed);
         Assert.True(TDCamera.isAutoMoving);
         var cross = Cross(0f, 0f);
         Select(cross, Dir.West);
