@@ -394,6 +394,8 @@ public static class ScreensBuilder
             var score = AddText(node, RkNodeNames.Score, null, 84f, RkUIStyle.Ink, Right, new Vector2(-40f, 0f), new Vector2(520f, 110f),
                 TextAnchor.MiddleRight, Right);
             score.Value = "0";
+            // the record's longest best score still fits right of the label
+            score.MinFontSize = 84f * 0.4f;
         }
         return container;
     }
