@@ -102,6 +102,8 @@ public sealed class UiSceneBuilder
         foreach (var panel in b.Panels.Children)
             if (panel.Name != PlayScreenBuilder.PanelName) panel.AddComponent<RkUIBannerSafeArea>();
         b.BuildNaviBar();
+        // the overlays' dims cover the bar too: a question over everything leaves nothing else to tap
+        b.Overlays.SetAsLastSibling();
         b.BuildConsentPanel();
         b.BuildDialogPanel();
         b.BuildScreenBlock();
