@@ -151,26 +151,34 @@ public sealed class ScreenLayoutTests : IDisposable
         h.Back();
         h.Advance(0.5f);
 
-        var seen = new HashSet<RkResultLureType>();
-        Data.AddCurrentScore(int.MaxValue);
         Die(h);
-        for (int run = 0; run < 80 && seen.Count < 7; run++)
+        ResultToHome(h);
+        int suddenSeen = 0;
+        foreach (var lure in new[] { RkResultLureType.Share, RkResultLureType.CoinFree, RkResultLureType.Leaderboard, RkResultLureType.Rate,
+                     RkResultLureType.CrossPromo, RkResultLureType.MRec, RkResultLureType.Banner })
         {
-            if (run > 0)
-            {
-                ResultToHome(h);
-                Data.SetPlayCountAllTime(30 + run);
-                Data.playCountThisSession = 5;
-                Extremes(h);
-                HomeToPlay(h);
-                Data.AddCurrentScore(int.MaxValue);
-                Die(h);
-            }
-            if (!seen.Add(Gm.lureType)) continue;
+            Extremes(h);
+            HomeToPlay(h);
+            Data.AddCurrentScore(int.MaxValue);
+            Gm.StartPlayDeadBeginState();
+            WaitFor(h, RkGameState.PlayEnd);
+            Gm.lureType = lure;
+            // what the ads do at PlayEnd for the lure chosen then
+            if (lure is RkResultLureType.Rate or RkResultLureType.CrossPromo or RkResultLureType.MRec) Game.Ads.RkADBannerManager.instance?.HideAd(false);
+            WaitFor(h, RkGameState.Result);
             h.Advance(4f);
-            CheckInEveryLanguage(h, device, "result with the " + Gm.lureType + " lure", faults);
+            CheckInEveryLanguage(h, device, "result with the " + lure + " lure", faults);
+            ResultToHome(h);
+            h.Advance(1.5f);
+            // the surprise offer that comes home after a session's second run
+            if (Game.Daily.RkUISuddenRewardAdPanel.instance is { isShown: true } sudden)
+            {
+                if (suddenSeen++ == 0) CheckInEveryLanguage(h, device, "sudden reward", faults);
+                h.Back();
+                h.Advance(1f);
+                Assert.False(sudden.isShown);
+            }
         }
-        Assert.True(seen.Count >= 5, "lures seen: " + string.Join(", ", seen));
         Report(faults);
     }
 
