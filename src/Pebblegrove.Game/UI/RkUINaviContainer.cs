@@ -109,11 +109,8 @@ public sealed class RkUINaviContainer : SingletonBehaviour<RkUINaviContainer>
     {
         // the bar draws over the overlays: under a question its buttons take no tap (its fill still swallows them)
         bool modal = IsModalQuestionUp();
+        // (so no screen opens from the bar over a question, and home keeps its settings button under it)
         if (canvasGroup != null && canvasGroup.Interactable == modal) canvasGroup.Interactable = !modal;
-        // home, whatever came and went over it, has the settings button in its corner
-        if (!modal && leftBtnShowTargetType != ButtonShowTargetType.Setting
-            && RkUIContainer.instance?.GetLastShownScenePanel() is { PanelSlot: RkUIPanelSlot.Home, isShown: true })
-            ShowSettingsBtn();
     }
 
     public void SetBgColor(Color color)

@@ -19,6 +19,9 @@ public sealed class GameWindow
     private readonly int _x, _y;
     private readonly Letterbox _view;
 
+    /// <summary>The device screen this window shows, in pixels.</summary>
+    public Vector2 ScreenSize { get; private init; }
+
     private GameWindow(string display, string id, int x, int y, Letterbox view)
     {
         _display = display;
@@ -53,7 +56,10 @@ public sealed class GameWindow
         Assert.True(gcode == 0, geometry);
         var values = geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0].Trim(), p => int.Parse(p[1].Trim(), CultureInfo.InvariantCulture));
-        return new GameWindow(display, id, values["X"], values["Y"], Letterbox.Fit(values["WIDTH"], values["HEIGHT"], screenWidth, screenHeight));
+        return new GameWindow(display, id, values["X"], values["Y"], Letterbox.Fit(values["WIDTH"], values["HEIGHT"], screenWidth, screenHeight))
+        {
+            ScreenSize = new Vector2(screenWidth, screenHeight),
+        };
     }
 
     /// <summary>Device pixels (y up) to root pixels (y down).</summary>
