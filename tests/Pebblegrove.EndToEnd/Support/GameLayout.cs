@@ -24,6 +24,9 @@ public sealed class GameLayout : IDisposable
         _rt.RegisterScene("Layout", scene => UiSceneBuilder.Build(scene));
         _rt.LoadScene("Layout");
         _rt.Step(1f / 60f);
+        // the bar lays itself out as the game starts (on a tall screen it moves down below the notch)
+        RkUINaviContainer.instance?.Create();
+        _rt.Step(1f / 60f);
         if (banner) RiseAboveBanner();
     }
 

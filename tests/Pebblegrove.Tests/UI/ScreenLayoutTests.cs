@@ -110,6 +110,19 @@ public sealed class ScreenLayoutTests : IDisposable
             Back(h);
         }
 
+        // the rewards once the reminders are allowed: the question's room is not left empty
+        Open(h, Home + "Daily Reward Btn");
+        h.Tap(h.FindNode("UI Root/Panels/Daily Reward Panel").FindDeep("Noti Yes Btn")!);
+        h.Advance(1f);
+        CheckInEveryLanguage(h, device, "daily rewards with reminders", faults);
+        var card = RectTransform.Of(h.FindNode("UI Root/Panels/Daily Reward Panel/Card"))!.ScreenRect;
+        var items = h.FindNode("UI Root/Panels/Daily Reward Panel").FindDeep(RkNodeNames.RewardContentContainer)!;
+        var first = RectTransform.Of(items.Children[0])!.ScreenRect;
+        var last = RectTransform.Of(items.Children[^1])!.ScreenRect;
+        float above = card.YMax - first.YMax, below = last.YMin - card.YMin;
+        Assert.True(below <= above, $"{device}: {below:0} px left empty under the rewards, {above:0} above them");
+        Back(h);
+
         Open(h, "UI Root/Navi Container/Settings Btn");
         Open(h, "UI Root/Panels/Settings Panel/Content/Language Row/Language Btn");
         CheckInEveryLanguage(h, device, "language", faults);
