@@ -76,9 +76,11 @@ public sealed class ScreenTourTests(XvfbDisplay display, ITestOutputHelper outpu
         Shot("play", 1800);
         Click("Panels/Play Panel", "Tuto Btn");
         Shot("lesson");
-        Click("Panels/Play Panel", Pebblegrove.Game.PlayScreen.RkUIPlayTutoContainer.CloseBtnName);
+        // the back key closes the lesson (its card stands above the banner, not where the helper lays it out)
+        Back();
         Thread.Sleep(600);
         Back();
+        Assert.True(GameLog.WaitForCount(game, "state: Play", 1, Patience));
         Shot("pause", 800);
         Back();
 

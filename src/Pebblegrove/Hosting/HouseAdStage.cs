@@ -317,7 +317,18 @@ public sealed partial class HouseAdStage : IHostInputSink
     public void DrawViews()
     {
         Tick();
-        foreach (var (slot, view) in _views) DrawView(slot, view.Game);
+        // a paused run dims the whole screen, the banner with it
+        bool dim = Pebblegrove.Game.PlayScreen.RkUIPlayPauseContainer.instance?.IsShown == true;
+        foreach (var (slot, view) in _views)
+        {
+            DrawView(slot, view.Game);
+            if (dim)
+            {
+                var r = ViewRect(slot);
+                var d = Pebblegrove.Game.PlayScreen.RkUIPlayPauseContainer.DimColor;
+                Raylib.DrawRectangleRec(r, new Color((byte)(d.R * 255f), (byte)(d.G * 255f), (byte)(d.B * 255f), (byte)(d.A * 255f)));
+            }
+        }
     }
 
     /// <summary>The full-screen ad, above everything.</summary>
