@@ -169,6 +169,38 @@ public static class Loc
     public static string DisplayName(string language) =>
         _tables.TryGetValue(language, out var t) && t.TryGetValue(NativeNameKey, out var n) && n.Length > 0 ? n : language;
 
+    private static readonly Dictionary<string, CultureInfo> Cultures = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The culture of the current language (its digit grouping, month names), whatever the system's is:
+    /// a player who chose French reads French numbers and dates on an English desktop.
+    /// </summary>
+    public static CultureInfo Culture => CultureOf(_current);
+
+    /// <summary>The neutral culture named after a language ("French": fr), else the invariant one.</summary>
+    public static CultureInfo CultureOf(string language)
+    {
+        lock (Gate)
+        {
+            if (Cultures.TryGetValue(language, out var known)) return known;
+            var found = CultureInfo.InvariantCulture;
+            string? iso = IsoNames.FirstOrDefault(p => Squash(p.Value) == Squash(language)).Key;
+            try
+            {
+                if (iso != null) found = CultureInfo.GetCultureInfo(iso);
+            }
+            catch (CultureNotFoundException)
+            {
+                // invariant globalization: the plain forms
+            }
+            Cultures[language] = found;
+            return found;
+        }
+    }
+
+    /// <summary>A whole number grouped in the current language (1,234,567; 1 234 567; 1.234.567).</summary>
+    public static string Number(long value) => value.ToString("#,0", Culture);
+
     /// <summary>The loaded language that matches the system locale, else English.</summary>
     public static string SystemLanguage()
     {

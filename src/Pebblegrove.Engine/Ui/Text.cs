@@ -20,6 +20,7 @@ public sealed class Text : Graphic
     private float _drawnFont;
     private bool _layBold;
     private bool _layWrap;
+    private bool _layEllipsis;
     private float _laySpacing;
     private TextAnchor _layAlign;
     private UiRect _layRect;
@@ -56,6 +57,12 @@ public sealed class Text : Graphic
 
     /// <summary>Distance between line tops as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.15f;
+
+    /// <summary>
+    /// A single-line text still too wide at its smallest size is cut and ends in "…" (names from outside),
+    /// rather than run out of its box.
+    /// </summary>
+    public bool Ellipsis { get; set; }
 
     /// <summary>Breaks lines at spaces (or inside a word too long for a line) to fit the rectangle's width.</summary>
     public bool Wrap { get; set; }
@@ -103,7 +110,7 @@ public sealed class Text : Graphic
     {
         var rect = RectTransform.Rect;
         var measurer = Measurer;
-        if (ReferenceEquals(_layValue, _value) && _layFont == FontSize && _layMin == MinFontSize && _layBold == Bold && _layWrap == Wrap
+        if (ReferenceEquals(_layValue, _value) && _layFont == FontSize && _layMin == MinFontSize && _layBold == Bold && _layWrap == Wrap && _layEllipsis == Ellipsis
             && _laySpacing == LineSpacing && _layAlign == Alignment && _layRect == rect && ReferenceEquals(_layMeasurer, measurer))
         {
             return;
@@ -113,19 +120,48 @@ public sealed class Text : Graphic
         _layMin = MinFontSize;
         _layBold = Bold;
         _layWrap = Wrap;
+        _layEllipsis = Ellipsis;
         _laySpacing = LineSpacing;
         _layAlign = Alignment;
         _layRect = rect;
         _layMeasurer = measurer;
         float size = FontSize;
         Layout(rect, measurer, size);
-        if (MinFontSize <= 0f || MinFontSize >= FontSize) return;
-        // shrink in small steps until it fits (or the smallest size is reached)
-        while (!Fits(rect) && size > MinFontSize)
+        if (MinFontSize > 0f && MinFontSize < FontSize)
         {
-            size = MathF.Max(MinFontSize, size * 0.94f);
-            Layout(rect, measurer, size);
+            // shrink in small steps until it fits (or the smallest size is reached)
+            while (!Fits(rect) && size > MinFontSize)
+            {
+                size = MathF.Max(MinFontSize, size * 0.94f);
+                Layout(rect, measurer, size);
+            }
         }
+        if (Ellipsis && !Wrap && _lines.Count == 1 && _preferredWidth > rect.Width + 0.5f) CutWithEllipsis(rect, measurer, size);
+    }
+
+    private void CutWithEllipsis(UiRect rect, ITextMeasurer measurer, float size)
+    {
+        const string dots = "\u2026";
+        string full = _lines[0].Value;
+        int keep = full.Length;
+        string cut = dots;
+        while (keep > 0)
+        {
+            keep--;
+            if (keep > 0 && char.IsLowSurrogate(full[keep])) keep--;
+            cut = full[..keep].TrimEnd() + dots;
+            if (measurer.MeasureWidth(cut, size, Bold) <= rect.Width + 0.5f) break;
+        }
+        float w = measurer.MeasureWidth(cut, size, Bold);
+        var line = _lines[0];
+        float x = Alignment switch
+        {
+            TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => rect.XMin,
+            TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => rect.XMax - w,
+            _ => rect.Center.X - w * 0.5f,
+        };
+        _lines[0] = new TextLine(cut, x, line.Top, w);
+        _preferredWidth = w;
     }
 
     private bool Fits(UiRect rect)

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Audio;
@@ -9,8 +11,9 @@ using Pebblegrove.Game.GameFlow;
 namespace Pebblegrove.Game.Daily;
 
 /// <summary>
-/// A reward's button: purple and paying its coins when ready; blue under a lock while waiting, where it
-/// offers a video that shortens the wait whenever one is available.
+/// A reward's button: purple and paying its coins when ready; blue under a lock while waiting. Whenever a
+/// video can be shown the waiting button is no longer locked: it offers the video as what it is, with the
+/// video icon and "Shorten the wait".
 /// </summary>
 public sealed class RkUIDailyRewardContentBtn : Behaviour
 {
@@ -29,6 +32,14 @@ public sealed class RkUIDailyRewardContentBtn : Behaviour
 
     /// <summary>Whether a waiting reward offers the video; off, a tap on a waiting reward only warns.</summary>
     public static bool offerRewardVideo = true;
+
+    public const string TermShortenWait = "DailyReward/Shorten Wait";
+
+    /// <summary>True while the waiting button offers the video (no lock, the video's words).</summary>
+    public bool isOfferingVideo { get; private set; }
+
+    private float _coinFontSize;
+    private Vector2 _coinTextSize;
 
     protected override void Awake()
     {
@@ -53,7 +64,19 @@ public sealed class RkUIDailyRewardContentBtn : Behaviour
         text = Node.FindDeep(RkNodeNames.Text)?.GetComponent<Text>();
         fgGameObj = Node.FindDeep(RkNodeNames.Fg);
         iconADImg?.Node.SetActive(false);
-        if (text != null) text.Value = "+ " + dailyRewardCoin;
+        if (text != null)
+        {
+            text.Value = "+ " + dailyRewardCoin;
+            _coinFontSize = text.FontSize;
+            _coinTextSize = text.RectTransform.SizeDelta;
+        }
+        Loc.LanguageChanged += RefreshAdIcon;
+    }
+
+    protected override void OnDestroy()
+    {
+        Loc.LanguageChanged -= RefreshAdIcon;
+        base.OnDestroy();
     }
 
     public void ShowRewardDelayOngoing()
@@ -71,16 +94,48 @@ public sealed class RkUIDailyRewardContentBtn : Behaviour
         iconCoinImg?.Node.SetActive(true);
         fgGameObj?.SetActive(false);
         isDelayFinished = true;
-        if (text != null) text.Value = "+ " + dailyRewardCoin;
+        isOfferingVideo = false;
+        ShowCoinText();
     }
 
-    /// <summary>While waiting, the video icon stands in for the coin icon whenever a video can be shown.</summary>
+    /// <summary>
+    /// While waiting: with a video to show, the video icon and "Shorten the wait" on an unlocked button;
+    /// without one, the coins under the lock.
+    /// </summary>
     public void RefreshAdIcon()
     {
         if (isDelayFinished) return;
         bool ad = offerRewardVideo && RkADRewardVideoManager.instance?.HasAd() == true;
+        isOfferingVideo = ad;
         iconADImg?.Node.SetActive(ad);
         iconCoinImg?.Node.SetActive(!ad);
+        fgGameObj?.SetActive(!ad);
+        if (ad) ShowOfferText();
+        else ShowCoinText();
+    }
+
+    private void ShowCoinText()
+    {
+        if (text == null) return;
+        text.Wrap = false;
+        text.FontSize = _coinFontSize;
+        text.MinFontSize = _coinFontSize * 0.72f;
+        text.RectTransform.SizeDelta = _coinTextSize;
+        text.Value = "+ " + dailyRewardCoin;
+    }
+
+    // two short lines in the room right of the icon
+    private void ShowOfferText()
+    {
+        if (text == null) return;
+        var btn = RectTransform.Of(Node);
+        // the text starts right of the icon, from the button's middle by its x
+        float room = btn == null ? _coinTextSize.X : btn.Rect.Width * 0.5f - text.RectTransform.AnchoredPosition.X - 18f;
+        text.RectTransform.SizeDelta = new Vector2(Math.Max(80f, room), _coinTextSize.Y - 12f);
+        text.Wrap = true;
+        text.FontSize = 34f;
+        text.MinFontSize = 24f;
+        text.Value = Loc.Get(TermShortenWait);
     }
 
     public void Hide() { }

@@ -43,7 +43,21 @@ public sealed class RkUIDailyRewardPanel : RkUISingletonPanel<RkUIDailyRewardPan
         contentContainer?.Hide();
     }
 
-    public void HideNotificationPermission() => notiPermissionContainerObj?.SetActive(false);
+    /// <summary>The question goes once it is answered, and the rewards move down into the middle of the space it leaves.</summary>
+    public void HideNotificationPermission()
+    {
+        var box = notiPermissionContainerObj;
+        if (box == null || !box.ActiveSelf) return;
+        box.SetActive(false);
+        var rewards = contentContainer != null ? RectTransform.Of(contentContainer.Node) : null;
+        var boxRect = RectTransform.Of(box);
+        if (rewards != null && boxRect != null)
+        {
+            float shift = boxRect.SizeDelta.Y * 0.5f;
+            rewards.OffsetMin = new System.Numerics.Vector2(rewards.OffsetMin.X, rewards.OffsetMin.Y - shift);
+            rewards.OffsetMax = new System.Numerics.Vector2(rewards.OffsetMax.X, rewards.OffsetMax.Y - shift);
+        }
+    }
 
     /// <summary>Taps count only while the panel is up: one fading out or covered takes none.</summary>
     public static bool TakesTaps => instance is { isShown: true } p && p.Node.ActiveInHierarchy;

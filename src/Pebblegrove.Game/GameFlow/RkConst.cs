@@ -31,8 +31,8 @@ public static class RkConst
     public const string Hashtag = "#Pebblegrove";
     public const string ThisAppBundleID = "games.pebblegrove.pebblegrove";
     public const string ThisAppStoreUrl = "https://store.pebblegrove.example/apps/" + ThisAppBundleID;
-    public const string ThisAppSiteUrl = "https://pebblegrove.example/";
-    public const string ThisAppShareUrl = "https://pebblegrove.example/play";
+    public const string ThisAppSiteUrl = "https://pebblegrove.games/";
+    public const string ThisAppShareUrl = "https://pebblegrove.games/play";
     public const string DeveloperSiteUrl = "https://studio.pebblegrove.example/";
     public const string DeveloperStoreUrl = "https://store.pebblegrove.example/developer/pebblegrove-studio";
     // The social page as a link for the network's own app and as a web address; the desktop opens only

@@ -493,6 +493,10 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
                 SetNextGameState(RkGameState.HomeBegin);
                 StartResultEndState();
                 break;
+            case RkGameState.Item:
+                // the item screen shows a back button in the bar: the back key does what it does
+                BackNavigation();
+                break;
             case RkGameState.Home:
                 Runtime.Current.RequestQuit();
                 break;

@@ -7,6 +7,9 @@ namespace Pebblegrove.Game.PlayScreen;
 /// <summary>The full-screen pause overlay of a run: up while the game is paused with it; a tap anywhere resumes.</summary>
 public sealed class RkUIPlayPauseContainer : SingletonBehaviour<RkUIPlayPauseContainer>
 {
+    /// <summary>The dim over the whole screen (the host lays it over the banner too).</summary>
+    public static readonly Color DimColor = new(0.08f, 0.06f, 0.14f, 0.62f);
+
     protected override void OnSingletonAwake()
     {
         var button = GetComponent<Button>();

@@ -1,8 +1,11 @@
+using System.Numerics;
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Ui;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Time;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
+using Pebblegrove.Game.UI;
 
 namespace Pebblegrove.Game.PlayScreen;
 
@@ -24,8 +27,29 @@ public sealed class RkUIPlayTutoContainer : SingletonBehaviour<RkUIPlayTutoConta
 
     public bool IsShown => Node.ActiveSelf;
 
+    /// <summary>Air kept between the card and a banner beneath it.</summary>
+    public const float BannerMargin = 20f;
+
+    private RectTransform? _card;
+    private float _cardTop, _cardBottom, _cardScale = 1f;
+    private Vector2 _cardPos;
+
+    /// <summary>The card's scale now: below 1 while a banner takes the foot of the screen.</summary>
+    public float cardScale => _cardScale;
+
     public void Create()
     {
+        var card = Node.Find(RkNodeNames.Bg);
+        _card = card != null ? RectTransform.Of(card) : null;
+        if (_card != null)
+        {
+            // its edges in canvas units from the screen's bottom, as built
+            var r = _card.Rect;
+            _cardPos = _card.AnchoredPosition;
+            float mid = RkConst.CanvasHeight * 0.5f + _cardPos.Y;
+            _cardTop = mid + r.Height * 0.5f;
+            _cardBottom = mid - r.Height * 0.5f;
+        }
         changeDirContainer = Node.FindDeep(ChangeDirContainerName)?.GetComponent<RkUIPlayTutoChangeDirContainer>();
         sameShapeContainer = Node.FindDeep(SameShapeContainerName)?.GetComponent<RkUIPlayTutoSameShapeContainer>();
         closeBtn = Node.FindDeep(CloseBtnName)?.GetComponent<RkUIPlayTutoCloseBtn>();
@@ -40,6 +64,7 @@ public sealed class RkUIPlayTutoContainer : SingletonBehaviour<RkUIPlayTutoConta
         Node.SetActive(true);
         // The run waits: at PlayBegin the advance to Play and the wave banner too.
         RkGameManager.instance?.PausePlayState(false);
+        KeepClearOfBanner();
         changeDirContainer?.Show();
         if (RkDataManager.instance?.playCountAllTime == 1)
         {
@@ -51,6 +76,22 @@ public sealed class RkUIPlayTutoContainer : SingletonBehaviour<RkUIPlayTutoConta
             sameShapeContainer?.Show();
             closeBtn?.Show();
         }
+    }
+
+    // the help button opens it while a banner shows: the card shrinks to end above it, its top kept
+    protected override void LateUpdate() => KeepClearOfBanner();
+
+    private void KeepClearOfBanner()
+    {
+        if (_card == null || _cardTop <= _cardBottom) return;
+        float banner = RkUIBannerSafeArea.GetTargetInset();
+        float bottom = Math.Max(_cardBottom, banner > 0f ? banner + BannerMargin : 0f);
+        float scale = Math.Min(1f, (_cardTop - bottom) / (_cardTop - _cardBottom));
+        if (scale == _cardScale) return;
+        _cardScale = scale;
+        _card.Node.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        float mid = (_cardTop + _cardTop - (_cardTop - _cardBottom) * scale) * 0.5f;
+        _card.AnchoredPosition = new Vector2(_cardPos.X, mid - RkConst.CanvasHeight * 0.5f);
     }
 
     public void Hide()

@@ -75,8 +75,18 @@ public sealed class RkUIPlayWaveInfo : Behaviour
             .OnComplete(_onLeft ??= BeginWave);
     }
 
+    /// <summary>A wave's banner belongs to a run that goes on: once the last life is gone it does not come in.</summary>
+    private static bool RunGoesOn() =>
+        RkGameManager.instance?.currGameState is not { } s || s is RkGameState.PlayBegin or RkGameState.Play;
+
     private void Enter(float v)
     {
+        if (!RunGoesOn())
+        {
+            Tween.CancelAll(Node);
+            SetX(waveRightHidePosX);
+            return;
+        }
         SetX(Lerp(waveRightHidePosX, 0f, v));
         SetShadow(Vector2.Lerp(vec2WaveTextShadowStartDist, vec2WaveTextShadowCenterDist, v));
     }

@@ -178,9 +178,12 @@ public static class CameraHudCoinsBuilder
 
         // best score: a crown and the number, on the left
         UiSceneBuilder.AddImage(node, "Best Icon", BestIconPath, Color.White, left, new Vector2(66f, 0f), new Vector2(70f, 70f));
-        var best = UiSceneBuilder.AddText(node, BestScoreName, null, 46f, RkUIStyle.GoldDark, left, new Vector2(110f, 0f), new Vector2(220f, 70f),
+        // up to where the run's score begins; the record's longest numbers shrink to stay in their boxes
+        float bestWidth = HudSize.X * 0.5f + 20f - 110f - 110f - 12f;
+        var best = UiSceneBuilder.AddText(node, BestScoreName, null, 46f, RkUIStyle.GoldDark, left, new Vector2(110f, 0f), new Vector2(bestWidth, 70f),
             TextAnchor.MiddleLeft, new Vector2(0f, 0.5f));
         best.Value = "0";
+        best.MinFontSize = 46f * 0.3f;
         hud.bestScoreText = best;
 
         // the run's score, big, in the middle
@@ -188,6 +191,7 @@ public static class CameraHudCoinsBuilder
         var score = UiSceneBuilder.AddText(scoreBox, RkTDCanvasScoreContainer.ScoreName, null, 84f, RkUIStyle.Ink, centre, Vector2.Zero,
             new Vector2(220f, 110f));
         score.Value = "0";
+        score.MinFontSize = 84f * 0.3f;
         score.Shadow = true;
         score.ShadowColor = new Color(0f, 0f, 0f, 0.14f);
         score.ShadowOffset = new Vector2(0f, -4f);

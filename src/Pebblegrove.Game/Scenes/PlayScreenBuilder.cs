@@ -19,7 +19,7 @@ namespace Pebblegrove.Game.Scenes;
 ///   "Tuto Container"   the tutorial: "Change Direction Container" (the junction with "LT", "LB", "RB", "RT",
 ///                      each with "Arrow", "Tap Effect" and "Hand"), "Same Shape Container" ("Goal", "Arrow",
 ///                      "Cube") and "Close Btn";
-///   "Pause Container"  the pause overlay, a full-screen button.
+///   "Pause Container"  the pause overlay, a full-screen button (among the overlays, so it dims the bar too).
 /// </summary>
 public static class PlayScreenBuilder
 {
@@ -69,7 +69,8 @@ public static class PlayScreenBuilder
         BuildTopBar(b, panel, play);
         BuildWaveBanner(panel);
         BuildTutorial(b, panel);
-        BuildPause(panel);
+        // over the bar too: the whole screen rests while the run is paused
+        BuildPause(b.Overlays);
     }
 
     // ---------------------------------------------------------------- top bar and item buttons
@@ -173,7 +174,7 @@ public static class PlayScreenBuilder
     {
         var pause = UiSceneBuilder.Stretched(new Node(PauseContainerName, panel));
         var dim = pause.AddComponent<Image>();
-        dim.Color = new Color(0.08f, 0.06f, 0.14f, 0.62f);
+        dim.Color = RkUIPlayPauseContainer.DimColor;
         dim.RaycastTarget = true;
         // the whole overlay is the button: a tap anywhere resumes
         pause.AddComponent<Button>().PressedScale = 1f;

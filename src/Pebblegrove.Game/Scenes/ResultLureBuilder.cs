@@ -196,6 +196,8 @@ public static class ResultLureBuilder
         var date = AddText(bar, "Date", null, 30f, RkUIStyle.InkSoft, TopLeft, new Vector2(100f, -58f), new Vector2(titleW, 38f),
             TextAnchor.MiddleLeft, TopLeft);
         date.Value = "June 15 ~ June 22";
+        // two dates with their months in words: Spanish and Portuguese run long
+        date.MinFontSize = 30f * 0.6f;
         bar.AddComponent<RkUIResultLeaderboardTitleBar>();
 
         var btn = AddButton(bar, "Leaderboard Btn", Right, new Vector2(-btnW * 0.5f, 0f), new Vector2(btnW, 84f), RkUIStyle.Blue,
@@ -212,10 +214,15 @@ public static class ResultLureBuilder
             bg.CornerRadius = rowH * 0.5f;
             bg.RaycastTarget = false;
             AddText(row, "Rank", null, 34f, RkUIStyle.OrangeDark, Left, new Vector2(10f, 0f), new Vector2(110f, rowH), TextAnchor.MiddleCenter, Left).Value = "-";
-            AddText(row, "Name", null, 34f, RkUIStyle.Ink, Left, new Vector2(130f, 0f), new Vector2(rowW - 130f - 310f, rowH), TextAnchor.MiddleLeft, Left).Value =
-                RkUIResultLeaderboardContainer.EmptyName;
-            AddText(row, "Score", null, 34f, RkUIStyle.InkSoft, Right, new Vector2(-24f, 0f), new Vector2(280f, rowH), TextAnchor.MiddleRight, Right).Value =
-                RkUIResultLeaderboardContainer.EmptyScore;
+            var name = AddText(row, "Name", null, 34f, RkUIStyle.Ink, Left, new Vector2(130f, 0f), new Vector2(rowW - 130f - 310f, rowH), TextAnchor.MiddleLeft, Left);
+            name.Value = RkUIResultLeaderboardContainer.EmptyName;
+            // one size for every row's name: a long one is cut with "…" instead
+            name.MinFontSize = 0f;
+            name.Ellipsis = true;
+            // the score may take up to most of the row, shrinking before it does
+            var score = AddText(row, "Score", null, 34f, RkUIStyle.InkSoft, Right, new Vector2(-24f, 0f), new Vector2(rowW * 0.55f, rowH), TextAnchor.MiddleRight, Right);
+            score.Value = RkUIResultLeaderboardContainer.EmptyScore;
+            score.MinFontSize = 34f * 0.6f;
         }
         return c;
     }

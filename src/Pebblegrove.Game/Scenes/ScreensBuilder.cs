@@ -383,17 +383,27 @@ public static class ScreensBuilder
             AddText(node, RkNodeNames.Label, labelTerm, 42f, RkUIStyle.OrangeDark, Top, new Vector2(0f, -70f), new Vector2(400f, 56f));
             var score = AddText(node, RkNodeNames.Score, null, 150f, RkUIStyle.Ink, Center, new Vector2(0f, -42f), new Vector2(900f, 180f));
             score.Value = "0";
+            // as wide as its row (reduced beside the small share button), shrinking for the longest scores
+            var scoreRect = score.RectTransform;
+            scoreRect.AnchorMin = new Vector2(0f, 0.5f);
+            scoreRect.AnchorMax = new Vector2(1f, 0.5f);
+            scoreRect.SizeDelta = new Vector2(-40f, 180f);
+            score.MinFontSize = 150f * 0.25f;
             score.ShadowColor = new Color(1f, 0.55f, 0.1f, 0.55f);
             score.ShadowOffset = new Vector2(0f, -8f);
         }
         else
         {
             AddImage(node, RkNodeNames.Icon, ColorIconPath + "crown", Color.White, Left, new Vector2(40f + 50f, 0f), new Vector2(100f, 100f));
-            AddText(node, RkNodeNames.Label, labelTerm, 44f, RkUIStyle.InkSoft, Left, new Vector2(160f, 0f), new Vector2(260f, 60f),
+            // the label gives way too: the record's longest best score needs most of a narrow row
+            var label = AddText(node, RkNodeNames.Label, labelTerm, 44f, RkUIStyle.InkSoft, Left, new Vector2(160f, 0f), new Vector2(150f, 60f),
                 TextAnchor.MiddleLeft, Left);
+            label.MinFontSize = 44f * 0.55f;
             var score = AddText(node, RkNodeNames.Score, null, 84f, RkUIStyle.Ink, Right, new Vector2(-40f, 0f), new Vector2(520f, 110f),
                 TextAnchor.MiddleRight, Right);
             score.Value = "0";
+            // the record's longest best score still fits right of the label
+            score.MinFontSize = 84f * 0.2f;
         }
         return container;
     }

@@ -245,7 +245,7 @@ public static class SettingsScreenBuilder
             var bgImg = bg.AddComponent<Image>();
             bgImg.Color = RkUILanguageScrollItemBtn.offColor;
             bgImg.CornerRadius = 44f;
-            var label = AddText(item, RkNodeNames.Label, null, 52f, Color.Black, Center, Vector2.Zero, new Vector2(itemWidth - 80f, 90f));
+            var label = AddText(item, RkNodeNames.Label, null, 52f, RkUIStyle.Ink, Center, Vector2.Zero, new Vector2(itemWidth - 80f, 90f));
             label.Value = Loc.DisplayName(language);
             var toggle = item.AddComponent<Toggle>();
             toggle.Group = group;

@@ -102,6 +102,8 @@ public sealed class UiSceneBuilder
         foreach (var panel in b.Panels.Children)
             if (panel.Name != PlayScreenBuilder.PanelName) panel.AddComponent<RkUIBannerSafeArea>();
         b.BuildNaviBar();
+        // the overlays' dims cover the bar too: a question over everything leaves nothing else to tap
+        b.Overlays.SetAsLastSibling();
         b.BuildConsentPanel();
         b.BuildDialogPanel();
         b.BuildScreenBlock();
@@ -321,13 +323,21 @@ public sealed class UiSceneBuilder
 
         BuildRankContainer(bar);
         BuildCoinContainer(bar);
-        // on a narrow screen the coins' icon reaches the middle: the best score keeps left of it
-        navi.bestScoreContainer = BuildBestScoreContainer(bar, Width < NarrowBarWidth ? -70f : 0f);
+        navi.bestScoreContainer = BuildBestScoreContainer(bar, 0f);
+
+        // the best score and the coins are placed, and shrink, as groups by what they show
+        var layout = bar.AddComponent<RkUINaviBarLayout>();
+        layout.rankText = bar.FindDeep(RkNodeNames.CurrRank)?.GetComponent<Text>();
+        layout.addRankText = bar.FindDeep(RkNodeNames.AddRankText)?.GetComponent<Text>();
+        var best = navi.bestScoreContainer.Node;
+        layout.bestBox = RectTransform.Of(best);
+        layout.bestText = best.Find(RkNodeNames.Score)?.GetComponent<Text>();
+        layout.crown = best.Find(RkNodeNames.Icon) is Node crown ? RectTransform.Of(crown) : null;
+        layout.coinText = bar.FindDeep(RkNodeNames.CurrCoinCount)?.GetComponent<Text>();
+        layout.coinIcon = bar.FindDeep(RkNodeNames.CurrCoinIcon) is Node icon ? RectTransform.Of(icon) : null;
     }
 
     /// <summary>The best score in the middle of the bar: a crown over the number.</summary>
-    private const float NarrowBarWidth = 1000f;
-
     private static RkUINaviBestScoreContainer BuildBestScoreContainer(Node bar, float x)
     {
         var centre = new Vector2(0.5f, 0.5f);

@@ -17,8 +17,10 @@ public sealed class RkUIHomeMenuAchievementBtn : RkUIHomeMenuBtn
     public override void OnClick()
     {
         RkUIClick.Normal();
+        bool reachable = ServicesReachableOrSay("Services/Achievements");
         RkGameServiceManager.instance?.ShowAchievements();
-        StartRoutine(nameof(EnuShowScreenBlock), EnuShowScreenBlock());
+        // the block waits for the services' own screen, which doesn't come while they are offline
+        if (reachable) StartRoutine(nameof(EnuShowScreenBlock), EnuShowScreenBlock());
     }
 
     private IEnumerator<Wait> EnuShowScreenBlock()

@@ -30,6 +30,20 @@ public class RkUIHomeMenuBtn : Behaviour
 
     public virtual void OnClick() { }
 
+    public const string TermServicesOffline = "Services/Offline";
+
+    /// <summary>
+    /// The boards can't open now (offline, or not signed in yet): says so instead of doing nothing, and
+    /// tries the sign-in again behind the message. True when the boards are there.
+    /// </summary>
+    protected static bool ServicesReachableOrSay(string titleTerm)
+    {
+        var services = Services.RkGameServiceManager.instance;
+        if (services != null && services.IsAvailable()) return true;
+        UI.RkUIDialogPanel.instance?.Show(Engine.Localization.Loc.Get(titleTerm), Engine.Localization.Loc.Get(TermServicesOffline));
+        return false;
+    }
+
     /// <summary>Covers the home screen with the panel of the slot, or warns while that screen doesn't exist.</summary>
     protected static void OpenPanel(UI.RkUIPanelSlot slot)
     {

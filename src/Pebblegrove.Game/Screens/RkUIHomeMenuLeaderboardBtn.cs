@@ -9,6 +9,8 @@ public sealed class RkUIHomeMenuLeaderboardBtn : RkUIHomeMenuBtn
     public override void OnClick()
     {
         RkUIClick.Normal();
+        // offline it says so; the call below still tries to sign in again
+        ServicesReachableOrSay("Services/Leaderboard");
         RkGameServiceManager.instance?.ShowLeaderboardScore();
     }
 }

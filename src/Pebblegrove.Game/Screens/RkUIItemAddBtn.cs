@@ -46,6 +46,7 @@ public sealed class RkUIItemAddBtn : Behaviour
             return;
         }
         SetTitle(TermAdd, TitleColor);
+        isShortOfCoins = false;
         fgObj?.SetActive(false);
     }
 
@@ -53,6 +54,20 @@ public sealed class RkUIItemAddBtn : Behaviour
     {
         SetTitle(TermMax, MaxTitleColor);
         fgObj?.SetActive(true);
+    }
+
+    /// <summary>True while the player's coins don't reach the price: the button looks unavailable (a tap still points to the shop).</summary>
+    public bool isShortOfCoins { get; private set; }
+
+    protected override void LateUpdate()
+    {
+        var data = RkDataManager.instance;
+        var parent = parentItemContainer;
+        if (data == null || parent == null || parent.currItemCount > 4) return;
+        bool short_ = data.GetCurrCoin() < parent.itemPrice;
+        if (short_ == isShortOfCoins) return;
+        isShortOfCoins = short_;
+        fgObj?.SetActive(short_);
     }
 
     public void OnClick()

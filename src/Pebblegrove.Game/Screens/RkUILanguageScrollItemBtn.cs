@@ -8,12 +8,13 @@ namespace Pebblegrove.Game.Screens;
 
 /// <summary>
 /// One language of the list: a toggle whose object is named after the language. Turning it on makes that
-/// language current at once; the chosen item is pink with a white label, the others grey with a black one.
+/// language current at once; the chosen item is pink with a white label, the others a light blue with dark
+/// ink (grey rows read as switched off).
 /// </summary>
 public sealed class RkUILanguageScrollItemBtn : Behaviour
 {
     public static readonly Color onColor = new(252f / 255f, 19f / 255f, 104f / 255f, 1f);
-    public static readonly Color offColor = new(0.75f, 0.75f, 0.75f, 1f);
+    public static readonly Color offColor = Color.FromHex("#E3ECFA");
 
     public Image? img { get; private set; }
     public Text? labelText { get; private set; }
@@ -60,7 +61,7 @@ public sealed class RkUILanguageScrollItemBtn : Behaviour
         else
         {
             if (img != null) img.Color = offColor;
-            if (labelText != null) labelText.Color = Color.Black;
+            if (labelText != null) labelText.Color = UI.RkUIStyle.Ink;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pebblegrove.Engine.Localization;
 using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Routines;
@@ -72,11 +73,11 @@ public abstract class RkUIResultScoreContainer : Behaviour
         rectTrans.AnchorMax = vec2AnchorMax;
     }
 
-    /// <summary>Below 1000 plain digits; from 1000 on "0,0" with the current culture's group separator.</summary>
+    /// <summary>Below 1000 plain digits; from 1000 on "0,0" with the group separator of the game's language.</summary>
     public static string FormatScore(long score) =>
         score < 1000
             ? score.ToString(CultureInfo.InvariantCulture)
-            : score.ToString("0,0", CultureInfo.CurrentCulture);
+            : score.ToString("0,0", Loc.Culture);
 
     protected void SetScore(long score)
     {

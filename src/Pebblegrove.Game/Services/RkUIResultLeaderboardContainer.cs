@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
@@ -11,9 +12,15 @@ public sealed class RkUIResultLeaderboardContainer : Behaviour
 {
     public const int ItemCount = RkDataManager.MaxLeaderboardUserDataCount;
     public const string EmptyRank = "-";
-    public const string EmptyName = "Unknown";
-    public const string EmptyScore = "??? points";
-    public const string PointsSuffix = " points";
+    public const string EmptyNameTerm = "Lure/Unknown";
+    /// <summary>"{0} points" in the game's language.</summary>
+    public const string PointsTerm = "Lure/Points";
+    public const string EmptyScoreValue = "???";
+
+    public static string EmptyName => Loc.Get(EmptyNameTerm);
+    public static string EmptyScore => Points(EmptyScoreValue);
+
+    public static string Points(string number) => Loc.Get(PointsTerm).Replace("{0}", number, StringComparison.Ordinal);
 
     public readonly RkUIResultLeaderboardItem?[] arrLeaderboardItem = new RkUIResultLeaderboardItem?[ItemCount];
 
@@ -33,6 +40,8 @@ public sealed class RkUIResultLeaderboardContainer : Behaviour
             services.WeeklyRankingChanged -= UpdateItemData;
             services.WeeklyRankingChanged += UpdateItemData;
         }
+        Loc.LanguageChanged -= UpdateItemData;
+        Loc.LanguageChanged += UpdateItemData;
         Node.SetActive(false);
     }
 
@@ -40,6 +49,7 @@ public sealed class RkUIResultLeaderboardContainer : Behaviour
     {
         var services = RkGameServiceManager.instance;
         if (services != null) services.WeeklyRankingChanged -= UpdateItemData;
+        Loc.LanguageChanged -= UpdateItemData;
         base.OnDestroy();
     }
 
@@ -64,7 +74,7 @@ public sealed class RkUIResultLeaderboardContainer : Behaviour
             {
                 var user = list![i];
                 item.Set(RkGlobalFunctions.GetModifiedNumberText(user.rank), user.name ?? "",
-                    RkGlobalFunctions.GetModifiedNumberText(user.score) + PointsSuffix);
+                    Points(RkGlobalFunctions.GetModifiedNumberText(user.score)));
             }
             else
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Engine.Render;
@@ -21,8 +22,8 @@ public sealed class RkUIResultShareBtn : Behaviour
 {
     public const float ShowDuration = 0.3f;
     public const float PreviewInterval = 1f;
-    public const string ShareTextHead = "I just scored ";
-    public const string ShareTextTail = "points! #Pebblegrove @TOLVAR ";
+    /// <summary>The share text's term: "{0}" is the score, grouped in the game's language.</summary>
+    public const string ShareTextTerm = "Share/Result Text";
     public const string ShareTypeResult = "Result";
 
     public CanvasGroup? canvasGroup { get; private set; }
@@ -150,7 +151,7 @@ public sealed class RkUIResultShareBtn : Behaviour
         }
     }
 
-    public static string GetShareText(long score) => ShareTextHead + score.ToString(System.Globalization.CultureInfo.InvariantCulture) + ShareTextTail;
+    public static string GetShareText(long score) => Loc.Get(ShareTextTerm).Replace("{0}", Loc.Number(score), StringComparison.Ordinal);
 
     public void OnClick()
     {

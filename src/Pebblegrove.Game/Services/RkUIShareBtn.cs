@@ -1,4 +1,5 @@
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Engine.Ui;
@@ -10,7 +11,7 @@ namespace Pebblegrove.Game.Services;
 /// <summary>Shares an invitation to the game with a picture of the current screen.</summary>
 public sealed class RkUIShareBtn : Behaviour
 {
-    public const string ShareText = "Download #Pebblegrove ";
+    public const string ShareTextTerm = "Share/Invite Text";
     public const string ShareTypeNative = "Native";
 
     private Action<ShareResult>? _finishedSharing;
@@ -42,7 +43,7 @@ public sealed class RkUIShareBtn : Behaviour
         isSharing = true;
         share.Share(new ShareRequest
         {
-            Text = ShareText,
+            Text = Loc.Get(ShareTextTerm),
             Url = RkConst.ThisAppSiteUrl,
             CaptureScreen = true,
             Anchor = GameInput.MousePosition,

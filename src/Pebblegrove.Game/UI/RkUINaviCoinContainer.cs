@@ -103,10 +103,16 @@ public sealed class RkUINaviCoinContainer : SingletonBehaviour<RkUINaviCoinConta
         LayoutCoinCount();
     }
 
-    // The icon stays left of the number: x = -(characters x 36 + 24).
+    // The icon stays beside the number as one group; the bar's layout shrinks both numbers when they run long.
     private void LayoutCoinCount()
     {
         if (currCoinIconRectTrans == null || currCoinText == null) return;
+        var layout = RkUINaviContainer.instance?.Node.GetComponent<RkUINaviBarLayout>();
+        if (layout != null)
+        {
+            layout.Layout(true);
+            return;
+        }
         float x = -(currCoinText.Value.Length * CurrCoinFontSize + SpaceCoinIconAndText);
         currCoinIconRectTrans.AnchoredPosition = new Vector2(x, vec2CurrCoinIconAnchoredPos.Y);
     }

@@ -97,6 +97,22 @@ public sealed class RkUINaviContainer : SingletonBehaviour<RkUINaviContainer>
         }
     }
 
+    /// <summary>True while a question waits for its answer over everything (the data question, a dialog).</summary>
+    public static bool IsModalQuestionUp()
+    {
+        var ui = RkUIContainer.instance;
+        if (ui == null) return false;
+        return ui.GetPanel(RkUIPanelSlot.GDPR) is { isShown: true } || ui.GetPanel(RkUIPanelSlot.Dialog) is { isShown: true };
+    }
+
+    protected override void LateUpdate()
+    {
+        // the bar draws over the overlays: under a question its buttons take no tap (its fill still swallows them)
+        bool modal = IsModalQuestionUp();
+        // (so no screen opens from the bar over a question, and home keeps its settings button under it)
+        if (canvasGroup != null && canvasGroup.Interactable == modal) canvasGroup.Interactable = !modal;
+    }
+
     public void SetBgColor(Color color)
     {
         if (bgGradientImg != null) bgGradientImg.Color = color;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
 
@@ -48,11 +49,11 @@ public sealed class RkUIText : Behaviour
 
     public void SetValue(long value) => SetValue(FormatNumber(value));
 
-    /// <summary>Below 1000 (negatives included) plain digits; from 1000 on "0,0" in the invariant culture.</summary>
+    /// <summary>Below 1000 (negatives included) plain digits; from 1000 on grouped in the game's language.</summary>
     public static string FormatNumber(long value) =>
         value < 1000
             ? value.ToString(CultureInfo.InvariantCulture)
-            : value.ToString("0,0", CultureInfo.InvariantCulture);
+            : value.ToString("0,0", Loc.Culture);
 
     public void SetColor(Color c)
     {

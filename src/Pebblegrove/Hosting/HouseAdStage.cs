@@ -42,7 +42,18 @@ public sealed partial class HouseAdStage : IHostInputSink
     private readonly FontAtlas _font;
     private readonly ScreenInfo _screen;
     private readonly ILinkOpener _links;
-    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly Stopwatch _stopwatch = Stopwatch.StartNew();
+    private readonly Func<double>? _now;
+    private double Now => _now?.Invoke() ?? _stopwatch.Elapsed.TotalSeconds;
+
+    /// <summary>
+    /// A tap that lands on an ad within this long of it appearing is the end of a tap meant for what was
+    /// there before (a button of the screen): it is swallowed, not taken as a click.
+    /// </summary>
+    public const double TapGuardSeconds = 0.5;
+
+    // when the finger went down, so a press begun before an ad came up never clicks it
+    private double _downAt = double.NegativeInfinity;
     private readonly Dictionary<AdSlot, ShownView> _views = [];
     private double _lastTick;
     private FullScreenAd? _ad;
@@ -53,6 +64,8 @@ public sealed partial class HouseAdStage : IHostInputSink
         public required HouseAdNetwork Network;
         public required int Game;
         public double Since;
+        /// <summary>When it first appeared (a refresh to the next game keeps it).</summary>
+        public double Shown;
     }
 
     public const double BannerRefreshSeconds = 30;
@@ -67,14 +80,16 @@ public sealed partial class HouseAdStage : IHostInputSink
         public bool Confirming;
         public bool RewardReported;
         public double? FailedSince;
+        public double ShownAt;
         public int Voice;
         public bool IsVideo => Slot.Format == AdFormat.RewardedVideo;
         public double Duration => IsVideo ? VideoSeconds : InterstitialSeconds;
         public bool Ended => Elapsed >= Duration;
     }
 
-    public HouseAdStage(FontAtlas font, ScreenInfo screen, ILinkOpener links)
+    public HouseAdStage(FontAtlas font, ScreenInfo screen, ILinkOpener links, Func<double>? now = null)
     {
+        _now = now;
         _font = font;
         _screen = screen;
         _links = links;
@@ -93,8 +108,8 @@ public sealed partial class HouseAdStage : IHostInputSink
             network.Report(new AdEvent(AdEventKind.Closed, slot, "another ad is up", Result: AdShowResult.Failed));
             return;
         }
-        _ad = new FullScreenAd { Network = network, Slot = slot, Game = game, FailAt = failAt };
-        _lastTick = _clock.Elapsed.TotalSeconds;
+        _ad = new FullScreenAd { Network = network, Slot = slot, Game = game, FailAt = failAt, ShownAt = Now };
+        _lastTick = Now;
         var clip = EngineResources.Load<AudioClip>(HouseAdGames.All[game].Jingle);
         if (clip != null && slot.Format == AdFormat.RewardedVideo) _ad.Voice = AudioSystem.Backend.Play(clip, 0.9f, false);
         network.Report(new AdEvent(AdEventKind.Opened, slot));
@@ -104,7 +119,7 @@ public sealed partial class HouseAdStage : IHostInputSink
     {
         // a view already up keeps its game and its refresh clock
         if (_views.TryGetValue(slot, out var shown) && shown.Network == network) return;
-        _views[slot] = new ShownView { Network = network, Game = game, Since = _clock.Elapsed.TotalSeconds };
+        _views[slot] = new ShownView { Network = network, Game = game, Since = Now, Shown = Now };
     }
 
     internal void HideView(AdSlot slot) => _views.Remove(slot);
@@ -131,7 +146,7 @@ public sealed partial class HouseAdStage : IHostInputSink
 
     private void Tick()
     {
-        double now = _clock.Elapsed.TotalSeconds;
+        double now = Now;
         // a stalled frame does not eat the video
         double dt = Math.Min(now - _lastTick, 0.25);
         _lastTick = now;
@@ -172,18 +187,20 @@ public sealed partial class HouseAdStage : IHostInputSink
     public bool OnPointer(PointerPhase phase, Vector2 screen)
     {
         var p = new Vector2(screen.X, _screen.Height - screen.Y);
+        if (phase == PointerPhase.Down) _downAt = Now;
         var ad = _ad;
         if (ad == null)
         {
             foreach (var (slot, view) in _views)
             {
                 if (!Contains(ViewRect(slot), p)) continue;
-                if (phase == PointerPhase.Up) Click(view.Network, slot, view.Game);
+                if (phase == PointerPhase.Up && !Guarded(view.Shown)) Click(view.Network, slot, view.Game);
                 return true;
             }
             return false;
         }
         if (phase != PointerPhase.Up || ad.FailedSince != null) return true;
+        if (Guarded(ad.ShownAt)) return true;
         var l = Layout(_screen.Width, _screen.Height);
         if (ad.Confirming)
         {
@@ -205,6 +222,9 @@ public sealed partial class HouseAdStage : IHostInputSink
 
     /// <summary>Only a full-screen ad covers the game; a banner leaves the keys to it.</summary>
     public bool TakesKeys => _ad != null;
+
+    // pressed before the ad had been up for the guard's time, or released within it
+    private bool Guarded(double shownAt) => Now - shownAt < TapGuardSeconds || _downAt < shownAt + TapGuardSeconds;
 
     public bool OnBack()
     {
@@ -235,7 +255,7 @@ public sealed partial class HouseAdStage : IHostInputSink
     private void Resume(FullScreenAd ad)
     {
         ad.Confirming = false;
-        _lastTick = _clock.Elapsed.TotalSeconds;
+        _lastTick = Now;
         if (ad.Voice != 0) AudioSystem.Backend.Resume(ad.Voice);
     }
 
@@ -300,7 +320,18 @@ public sealed partial class HouseAdStage : IHostInputSink
     public void DrawViews()
     {
         Tick();
-        foreach (var (slot, view) in _views) DrawView(slot, view.Game);
+        // a paused run dims the whole screen, the banner with it
+        bool dim = Pebblegrove.Game.PlayScreen.RkUIPlayPauseContainer.instance?.IsShown == true;
+        foreach (var (slot, view) in _views)
+        {
+            DrawView(slot, view.Game);
+            if (dim)
+            {
+                var r = ViewRect(slot);
+                var d = Pebblegrove.Game.PlayScreen.RkUIPlayPauseContainer.DimColor;
+                Raylib.DrawRectangleRec(r, new Color((byte)(d.R * 255f), (byte)(d.G * 255f), (byte)(d.B * 255f), (byte)(d.A * 255f)));
+            }
+        }
     }
 
     /// <summary>The full-screen ad, above everything.</summary>

@@ -234,11 +234,11 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
         float discR = 34f * k;
         var disc = new Vector2(r.X + 24f * k + discR, r.Y + r.Height / 2f);
         if (row.Rank is >= 1 and <= 3) Raylib.DrawCircleV(disc, discR, row.Rank == 1 ? Gold : row.Rank == 2 ? Silver : Bronze);
-        string rank = row.Rank.ToString("N0", CultureInfo.InvariantCulture);
+        string rank = row.Rank.ToString("N0", Loc.Culture);
         float rankSize = Fit(rank, 40f * k, 2f * discR + 20f * k);
         _font!.DrawLine(rank, new Vector2(disc.X - _font.MeasureWidth(rank, rankSize, true) / 2f, r.Y + (r.Height - rankSize) / 2f), rankSize, Ink, 0f, default);
 
-        string score = row.Value.ToString("N0", CultureInfo.InvariantCulture);
+        string score = row.Value.ToString("N0", Loc.Culture);
         float scoreSize = Fit(score, size, r.Width * 0.32f);
         float scoreW = _font.MeasureWidth(score, scoreSize, true);
         _font.DrawLine(score, new Vector2(r.X + r.Width - 24f * k - scoreW, r.Y + (r.Height - scoreSize) / 2f), scoreSize, mine ? Accent : Ink, 0f, default);

@@ -125,6 +125,9 @@ public sealed unsafe class UiRenderer
         var tint = RaylibColors.From(item.Color);
         var sprite = image.Sprite;
         var rect = image.GetDrawRect();
+        // a negative scale: turned by the item's rotation, then flipped top to bottom about the pivot
+        bool flip = item.Mirrored;
+        if (flip) rect = new UiRect(rect.X, -rect.YMax, rect.Width, rect.Height);
         GpuTexture? tex = sprite != null ? GpuTexture.For(sprite.Texture, PixelsPerTexel(image, sprite, rect, scale, item.PixelsPerUnit)) : null;
         if (tex != null && !tex.IsValid) tex = null;
 
@@ -150,7 +153,9 @@ public sealed unsafe class UiRenderer
         }
         else
         {
-            Raylib.DrawTexturePro(tex.Texture, Rows(tex, SourceRect(sprite!, new UiRect(0, 0, 1, 1))), ToTarget(rect, offset, scale), Vector2.Zero, 0f, tint);
+            var src = Rows(tex, SourceRect(sprite!, new UiRect(0, 0, 1, 1)));
+            if (flip) src = src with { Height = -src.Height };
+            Raylib.DrawTexturePro(tex.Texture, src, ToTarget(rect, offset, scale), Vector2.Zero, 0f, tint);
         }
         if (pushed) Rlgl.PopMatrix();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pebblegrove.Desktop.Cli;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Scenes;
 using Pebblegrove.Game.UI;
@@ -12,21 +13,29 @@ public sealed class GameLayout : IDisposable
 {
     private readonly EngineRuntime _rt;
 
-    private GameLayout(bool banner)
+    private GameLayout(bool banner, DeviceProfile device)
     {
         _rt = new EngineRuntime(1);
-        _rt.Screen.Width = GameWindow.ScreenWidth;
-        _rt.Screen.Height = GameWindow.ScreenHeight;
-        _rt.Screen.Dpi = 420f;
+        // the screen of the window's device: the tall screen's bar moves down, the tablet's canvas is wider
+        _rt.Screen.Width = device.Width;
+        _rt.Screen.Height = device.Height;
+        _rt.Screen.Dpi = device.Dpi;
         GameScenes.Register(_rt);
         _rt.RegisterScene("Layout", scene => UiSceneBuilder.Build(scene));
         _rt.LoadScene("Layout");
+        _rt.Step(1f / 60f);
+        // the bar lays itself out as the game starts (on a tall screen it moves down below the notch)
+        RkUINaviContainer.instance?.Create();
         _rt.Step(1f / 60f);
         if (banner) RiseAboveBanner();
     }
 
     /// <summary>The screens as they are while a banner shows (from the second run of a player on).</summary>
-    public static GameLayout Build(bool banner = false) => new(banner);
+    public static GameLayout Build(bool banner = false) => new(banner, DeviceProfile.Phone);
+
+    /// <summary>The screens of a game started with <c>--device</c> <paramref name="device"/>.</summary>
+    public static GameLayout Build(string device, bool banner = false) =>
+        new(banner, DeviceProfile.Find(device) ?? throw new ArgumentException("no device " + device));
 
     private void RiseAboveBanner()
     {

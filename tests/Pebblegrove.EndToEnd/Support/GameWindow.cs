@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Pebblegrove.Desktop.Cli;
 using Pebblegrove.Desktop.Rendering;
 
 namespace Pebblegrove.EndToEnd.Support;
@@ -18,6 +19,9 @@ public sealed class GameWindow
     private readonly int _x, _y;
     private readonly Letterbox _view;
 
+    /// <summary>The device screen this window shows, in pixels.</summary>
+    public Vector2 ScreenSize { get; private init; }
+
     private GameWindow(string display, string id, int x, int y, Letterbox view)
     {
         _display = display;
@@ -34,7 +38,16 @@ public sealed class GameWindow
     /// <summary>Root pixels per device pixel, squared: pixel counts scale with it.</summary>
     public float Area => _view.Scale * _view.Scale;
 
-    public static GameWindow Find(string display, GameProcess game)
+    /// <summary>The window of a game started with <c>--device</c> <paramref name="device"/> (phone, tall or tablet).</summary>
+    public static GameWindow Find(string display, GameProcess game, string device)
+    {
+        var profile = DeviceProfile.Find(device) ?? throw new ArgumentException("no device " + device);
+        return Find(display, game, profile.Width, profile.Height);
+    }
+
+    public static GameWindow Find(string display, GameProcess game) => Find(display, game, ScreenWidth, ScreenHeight);
+
+    private static GameWindow Find(string display, GameProcess game, int screenWidth, int screenHeight)
     {
         var (code, ids) = GameProcess.RunTool(display, "xdotool", "search", "--sync", "--pid", game.ProcessId.ToString(CultureInfo.InvariantCulture));
         Assert.True(code == 0, ids);
@@ -43,7 +56,10 @@ public sealed class GameWindow
         Assert.True(gcode == 0, geometry);
         var values = geometry.Split('\n', StringSplitOptions.RemoveEmptyEntries)
             .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0].Trim(), p => int.Parse(p[1].Trim(), CultureInfo.InvariantCulture));
-        return new GameWindow(display, id, values["X"], values["Y"], Letterbox.Fit(values["WIDTH"], values["HEIGHT"], ScreenWidth, ScreenHeight));
+        return new GameWindow(display, id, values["X"], values["Y"], Letterbox.Fit(values["WIDTH"], values["HEIGHT"], screenWidth, screenHeight))
+        {
+            ScreenSize = new Vector2(screenWidth, screenHeight),
+        };
     }
 
     /// <summary>Device pixels (y up) to root pixels (y down).</summary>

@@ -51,6 +51,33 @@ public sealed class BannerScreensTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [Theory]
+    [InlineData("phone")]
+    [InlineData("tall")]
+    [InlineData("tablet")]
+    public void The_lesson_opened_with_the_help_button_keeps_its_card_above_the_banner(string device)
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Device = device });
+        RkPlayerDataFor(h);
+        HomeToPlay(h);
+        h.Advance(1f);
+        Assert.True(RkADBannerManager.instance!.IsShown());
+        var slot = RkADMainNetwork.instance!.bannerView!;
+        float bannerTop = (float)(slot.Height * RkADBannerManager.DensityScale(h.Runtime.Screen));
+        var tuto = Game.PlayScreen.RkUIPlayTutoContainer.instance!;
+        h.Tap(h.FindNode("UI Root/Panels/" + Game.Scenes.PlayScreenBuilder.PanelName).FindDeep(Game.Scenes.PlayScreenBuilder.TutoBtnName)!);
+        h.Advance(1f);
+        Assert.True(tuto.IsShown);
+        var card = RectTransform.Of(tuto.Node.Find(Game.GameFlow.RkNodeNames.Bg)!)!.ScreenRect;
+        Assert.True(card.YMin >= bannerTop, $"{device}: the lesson's card reaches down to {card.YMin:0} px, the banner's top is at {bannerTop:0} px");
+        var close = RectTransform.Of(tuto.closeBtn!.Node)!.ScreenRect;
+        Assert.True(close.YMin >= bannerTop, $"{device}: GOT IT reaches down to {close.YMin:0} px");
+        // and the card takes the tap that closes it
+        h.Tap(tuto.closeBtn.Node);
+        h.Advance(1f);
+        Assert.False(tuto.IsShown);
+    }
+
     /// <summary>A player past two runs who answered the data question: the banner is wanted at every home.</summary>
     private static void RkPlayerDataFor(GameHarness h)
     {

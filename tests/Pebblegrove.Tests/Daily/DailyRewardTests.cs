@@ -97,6 +97,36 @@ public sealed class DailyRewardTests
     }
 
     [Fact]
+    public void A_waiting_reward_with_a_video_to_show_is_no_locked_button_but_offers_the_video_in_words()
+    {
+        using var h = GameHarness.Boot();
+        Open(h);
+        var btn = Item(0).contentBtn!;
+        h.StepUntil(() => btn.isOfferingVideo, 10f);
+        Assert.False(btn.fgGameObj!.ActiveSelf); // no lock over what a tap does
+        Assert.True(btn.iconADImg!.Node.ActiveSelf);
+        Assert.False(btn.iconCoinImg!.Node.ActiveSelf);
+        Assert.Equal("Shorten the wait", btn.text!.Value);
+        global::Pebblegrove.Engine.Localization.Loc.CurrentLanguage = "French";
+        try
+        {
+            h.Step();
+            Assert.Equal("Réduire l'attente", btn.text.Value);
+        }
+        finally
+        {
+            global::Pebblegrove.Engine.Localization.Loc.CurrentLanguage = global::Pebblegrove.Engine.Localization.Loc.DefaultLanguage;
+        }
+        // the tap plays the video it offers: no warning, and the wait is shorter after it
+        float before = Item(0).remainingTime;
+        int warnings = Warnings;
+        h.Tap(btn.Node);
+        h.Advance(1f);
+        Assert.Equal(warnings, Warnings);
+        Assert.True(Item(0).remainingTime < before - 60f, $"the wait went from {before} to {Item(0).remainingTime}");
+    }
+
+    [Fact]
     public void Taking_a_reward_writes_date_and_coins_to_disk_shows_the_coins_and_restarts_its_timer()
     {
         using var h = GameHarness.Boot();

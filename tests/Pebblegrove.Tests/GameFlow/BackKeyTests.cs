@@ -81,18 +81,20 @@ public sealed class BackKeyTests
     }
 
     [Fact]
-    public void In_the_item_state_the_back_key_does_nothing_but_the_navigation_back_returns_home()
+    public void In_the_item_state_the_back_key_returns_home_as_the_bars_back_button_does()
     {
         using var h = GameHarness.Boot();
         HomeToItem(h);
         UsePanels(h, 1);
         h.Back();
-        h.Advance(1f);
-        Assert.Equal(RkGameState.Item, Gm.currGameState);
-
-        Assert.True(Gm.BackNavigation());
         Assert.Equal(RkGameState.ItemEnd, Gm.currGameState);
         Assert.Equal(RkGameState.HomeBegin, Gm.nextGameState);
+        WaitFor(h, RkGameState.Home, 2f);
+
+        HomeToItem(h);
+        UsePanels(h, 1);
+        Assert.True(Gm.BackNavigation());
+        Assert.Equal(RkGameState.ItemEnd, Gm.currGameState);
         WaitFor(h, RkGameState.HomeBegin, 0.5f);
     }
 

@@ -73,6 +73,21 @@ public sealed class WaveBannerTests
     }
 
     [Fact]
+    public void A_banner_still_waiting_to_come_in_when_the_last_life_goes_never_comes_in()
+    {
+        using var h = GameHarness.Boot();
+        float start = FirstRunPastTutorial(h);
+        WaitFor(h, RkGameState.Play);
+        h.Advance(RkUIPlayWaveInfo.WaveAniStartDelay - 0.3f - (GameTime(h) - start));
+        Gm.StartPlayDeadBeginState();
+        for (int i = 0; i < 200 && Gm.currGameState != RkGameState.Result; i++)
+        {
+            h.Step();
+            Assert.Equal(Wave.waveRightHidePosX, X, 2);
+        }
+    }
+
+    [Fact]
     public void A_banner_that_ends_after_the_run_left_play_starts_nothing()
     {
         using var h = GameHarness.Boot();
@@ -84,7 +99,8 @@ public sealed class WaveBannerTests
 
         var slow = Items.slowBtn!;
         h.Advance(3f);
-        Assert.Equal(-Wave.waveRightHidePosX, X, 2);
+        // out of sight: it stopped where the last life went
+        Assert.Equal(Wave.waveRightHidePosX, Math.Abs(X), 2);
         Assert.Equal(0, Monsters);
         // no wave begin reached the interface either: the buttons with stock did not bounce
         Assert.Equal(System.Numerics.Vector3.One, slow.Transform.LocalScale);

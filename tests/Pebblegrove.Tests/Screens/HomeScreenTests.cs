@@ -152,10 +152,24 @@ public sealed class HomeScreenTests : IDisposable
         h.Tap(Child(Home, "Achievement Btn"));
         Assert.Equal(1, fakes.AchievementShows);
 
-        // offline: nothing opens
+        // offline: nothing opens, and the player is told why
         fakes.IsAvailable = false;
-        h.Tap(Child(Home, "Leaderboard Btn"));
+        h.Advance(3.5f);
+        var dialog = RkUIDialogPanel.instance!;
+        foreach (var (button, title) in new[] { ("Leaderboard Btn", "Leaderboard"), ("Achievement Btn", "Achievements") })
+        {
+            h.Tap(Child(Home, button));
+            h.Advance(0.5f);
+            Assert.True(dialog.isShown, button);
+            Assert.Equal(title, dialog.titleText!.Value);
+            Assert.Equal("The leaderboards are offline", dialog.messageText!.Value);
+            Assert.False(RkUIScreenBlockBtn.instance!.IsShown);
+            h.Tap(dialog.Node.FindDeep("Close Btn")!);
+            h.Advance(0.5f);
+            Assert.False(dialog.isShown);
+        }
         Assert.Equal(1, fakes.LeaderboardShows);
+        Assert.Equal(1, fakes.AchievementShows);
     }
 
     [Fact]

@@ -133,6 +133,27 @@ public sealed class ItemScreenTests
         Assert.Equal(stock, Data.GetItemColorCount());
         h.Advance(0.15f);
         Assert.Equal(pulse, CoinScale100 > 100);
+        // short of coins, or at the most: the button looks as unavailable as it is
+        Assert.True(Btn(RkItemType.Color).addBtn!.fgObj!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Buy_looks_unavailable_while_the_coins_fall_short_and_available_once_they_reach_the_price()
+    {
+        using var h = GameHarness.Boot();
+        Data.AddCoin(150);
+        TapHomePlay(h);
+        h.Step(2);
+        var add = Btn(RkItemType.Slow).addBtn!;
+        Assert.False(add.fgObj!.ActiveSelf);
+        h.Tap(add.Node);
+        h.Step(2);
+        Assert.Equal(50, Data.GetCurrCoin());
+        Assert.True(add.fgObj.ActiveSelf);
+        Assert.True(Btn(RkItemType.NoCrash).addBtn!.fgObj!.ActiveSelf);
+        Data.AddCoin(50);
+        h.Step(2);
+        Assert.False(add.fgObj.ActiveSelf);
     }
 
     [Fact]
@@ -163,8 +184,9 @@ public sealed class ItemScreenTests
         Assert.Equal(50, Data.GetCurrCoin());
         Assert.Equal(5, Data.GetItemNoCrashCount());
 
-        // the next visit reads the stock afresh: below 5 the add button is back
+        // the next visit reads the stock afresh: below 5 (and with the coins for it) the add button is back
         Data.AddItemNoCrash(-2);
+        Data.AddCoin(100);
         TapBarBack(h);
         WaitFor(h, RkGameState.Home);
         Settle(h);

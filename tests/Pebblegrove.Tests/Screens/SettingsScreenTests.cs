@@ -56,6 +56,7 @@ public sealed class SettingsScreenTests : IDisposable
     public void Settings_during_a_run_freeze_it_without_the_overlay_and_closing_resumes_it()
     {
         using var h = Boot();
+        Cycle.Data.SetGDPRAccepted(); // no data question waits at home after the run
         Cycle.PlayRun(h, 0); // the first run's lesson is behind us
         Cycle.HomeToPlay(h);
         h.Advance(1f);
@@ -235,7 +236,7 @@ public sealed class SettingsScreenTests : IDisposable
         var english = items.Single(i => i.Name == "English");
         Assert.False(english.toggle!.IsOn);
         Assert.Equal(RkUILanguageScrollItemBtn.offColor, english.img!.Color);
-        Assert.Equal(Color.Black, english.labelText!.Color);
+        Assert.Equal(Pebblegrove.Game.UI.RkUIStyle.Ink, english.labelText!.Color);
         // every visible text follows: the list's own title, the settings beneath, the bar's screens
         Assert.Equal("SPRACHE", Language.Node.Find("Title")!.GetComponent<Text>()!.Value);
         Assert.Equal("Deutsch", Find("Language Btn").FindDeep("Value")!.GetComponent<Text>()!.Value);

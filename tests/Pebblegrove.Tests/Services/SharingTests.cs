@@ -114,7 +114,7 @@ public sealed class SharingTests
         h2.Tap(big.Node);
         h2.Tap(big.Node); // a second tap while the sheet is up opens no second one
         var request = Assert.Single(Sheet.Requests);
-        Assert.Equal("I just scored 1234points! #Pebblegrove @TOLVAR ", request.Text);
+        Assert.Equal("I just scored 1,234 points! #Pebblegrove @PebblegroveGame", request.Text);
         Assert.Equal(RkConst.ThisAppSiteUrl, request.Url);
         Assert.Same(Gm.shareScreenShotTexture2D, request.Image);
         Assert.Equal(Gm.arrGifScreenShotTexture2D.Take(2), request.AnimationFrames);
@@ -143,7 +143,7 @@ public sealed class SharingTests
         Assert.Same(Home.Node, btn.Node.Parent);
         h2.Tap(btn.Node);
         var request = Assert.Single(Sheet.Requests);
-        Assert.Equal("Download #Pebblegrove ", request.Text);
+        Assert.Equal("Download #Pebblegrove", request.Text);
         Assert.Equal(RkConst.ThisAppSiteUrl, request.Url);
         Assert.True(request.CaptureScreen);
         h2.Step(2);

@@ -256,8 +256,16 @@ public sealed class NaviBarTests
 
     private static int Shown() => int.Parse(Coins.currCoinText!.Value.Replace(",", ""), System.Globalization.CultureInfo.InvariantCulture);
 
-    private static void AssertIconLaidOut() =>
-        Assert.Equal(-(Coins.currCoinText!.Value.Length * 36f + 24f), Coins.currCoinIconRectTrans!.AnchoredPosition.X, 3);
+    // the icon sits beside the number as drawn, whatever its length
+    private static void AssertIconLaidOut()
+    {
+        var count = Coins.currCoinText!;
+        float numberLeft = count.Lines[0].X;
+        var icon = RectTransform.Of(Coins.currCoinIconRectTrans!.Node)!.ScreenRect;
+        var text = RectTransform.Of(count.Node)!;
+        float gap = text.ScreenRect.XMin + (numberLeft - text.Rect.XMin) * (text.ScreenRect.Width / text.Rect.Width) - icon.XMax;
+        Assert.InRange(gap, 0f, 2f * RkUINaviBarLayout.IconGap);
+    }
 }
 
 internal static class UiSceneBuilderForTests

@@ -82,6 +82,31 @@ public sealed class ScreenLookTests
         Assert.False(crown.Overlaps(icon), $"{device}: the crown {crown} meets the coin {icon}");
     }
 
+    [Theory]
+    [InlineData("phone")]
+    [InlineData("tablet")]
+    public void The_pause_dims_the_bar_too(string device)
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Device = device });
+        HomeToPlay(h);
+        h.Back();
+        h.Advance(0.5f);
+        Assert.True(RkUIPlayPauseContainer.instance!.IsShown);
+        var list = new UiDrawList();
+        list.Build(h.Runtime);
+        int dim = -1, lastOfBar = -1;
+        var navi = RkUINaviContainer.instance!.Node;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var node = list[i].Graphic.Node;
+            if (node == RkUIPlayPauseContainer.instance.Node) dim = i;
+            for (var n = node; n != null; n = n.Parent)
+                if (n == navi) lastOfBar = i;
+        }
+        Assert.True(dim >= 0 && lastOfBar >= 0);
+        Assert.True(dim > lastOfBar, $"{device}: the pause's dim is drawn before the bar's last piece ({dim} < {lastOfBar})");
+    }
+
     [Fact]
     public void A_radial_fill_keeps_a_rounded_tiles_corners()
     {

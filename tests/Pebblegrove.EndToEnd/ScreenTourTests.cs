@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Pebblegrove.EndToEnd;
+
+/// <summary>
+/// Every screen in a real window on each device, for a returning player at the record's extremes (the most
+/// coins and the best score the record holds, no rank yet, 20-letter names on the week's board) in a long
+/// language, reached with the mouse through the layout helper built for that device. The pictures stay under
+/// "screenshots/screens/DEVICE" for the next look at the screens.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed class ScreenTourTests(XvfbDisplay display, ITestOutputHelper output) : IDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("pebblegrove-tour-").FullName;
+
+    [Theory]
+    [InlineData("phone", "German")]
+    [InlineData("tall", "French")]
+    [InlineData("tablet", "Russian")]
+    public void Every_screen_at_the_records_extremes_is_reached_by_the_layout_helpers_buttons(string device, string language)
+    {
+        var shots = new Screenshots(display.Name, "screens", device);
+        foreach (var old in Directory.GetFiles(shots.Folder, "*.png")) File.Delete(old);
+        WriteExtremes(language);
+        // a returning player: the banner is up from the first home on
+        using var ui = GameLayout.Build(device, banner: true);
+        using var game = GameProcess.Start(display.Name, "--data-dir", _dataDir, "--device", device, "--seed", "5", "--mute", "--ads", "on");
+        Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
+        var window = GameWindow.Find(display.Name, game, device);
+        int n = 0;
+        string Shot(string name, int settle = 1300)
+        {
+            Thread.Sleep(settle);
+            var path = shots.Take($"{++n:00}-{name}.png");
+            Assert.True(PngPixels.Load(path).BrightnessVariance() > 50, $"{Path.GetFileName(path)} looks blank");
+            return path;
+        }
+        void Click(string panel, string name) => window.Click(ui.At(panel, name));
+        void Back() => window.Tool("windowfocus", "--sync", window.Id, "key", "Escape");
+
+        Shot("home", 2500);
+        Click("Navi Container", "Settings Btn");
+        Shot("settings");
+        Click("Panels/Settings Panel", "Language Btn");
+        Shot("language");
+        Back();
+        Thread.Sleep(800);
+        // the privacy button stands alone in the middle while no shared board is signed in
+        window.Click(ui.At("Panels/Settings Panel", "Privacy Btn") with { X = window.ScreenSize.X / 2f });
+        Shot("data-question");
+        Back();
+        Thread.Sleep(800);
+        Back();
+        Thread.Sleep(800);
+        Click("Navi Container", "Shop Btn");
+        Shot("shop");
+        Back();
+        Thread.Sleep(800);
+        Click("Panels/Home Panel", "Daily Challenge Btn");
+        Shot("daily-challenges");
+        Back();
+        Thread.Sleep(800);
+        Click("Panels/Home Panel", "Daily Reward Btn");
+        Shot("daily-rewards");
+        Back();
+        Thread.Sleep(800);
+
+        // the helper's buttons are where the window shows them: each click moves the game on
+        Click("Panels/Home Panel", "Play Btn");
+        Assert.True(GameLog.WaitForCount(game, "state: Item", 1, Patience), $"{device}: the home play button was not reached:\n{game.Output}");
+        Shot("items");
+        Click("Panels/Item Panel", "Play Btn");
+        Assert.True(GameLog.WaitForCount(game, "state: Play", 1, Patience), $"{device}: the item play button was not reached:\n{game.Output}");
+        Shot("play", 1800);
+        Click("Panels/Play Panel", "Tuto Btn");
+        Shot("lesson");
+        // the back key closes the lesson (its card stands above the banner, not where the helper lays it out)
+        Back();
+        Thread.Sleep(600);
+        Back();
+        Assert.True(GameLog.WaitForCount(game, "state: Play", 1, Patience));
+        Shot("pause", 800);
+        Back();
+
+        // left alone, the monsters take the lives one after another
+        Assert.True(GameLog.WaitForCount(game, "state: Result", 1, TimeSpan.FromSeconds(180)), $"{device}: no result:\n{game.Output}");
+        Shot("result", 3200);
+        Click("Panels/Result Panel", "Close Btn");
+        Assert.True(GameLog.WaitForCount(game, "state: Home", 2, Patience), $"{device}: the result's home button was not reached:\n{game.Output}");
+        Shot("home-after", 2500);
+
+        Back();
+        Assert.Equal(0, game.WaitForExit(Patience));
+        Assert.DoesNotContain(game.Lines, l => l.Contains("[error]", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(game.Lines, l => l.Contains("is missing", StringComparison.Ordinal));
+        output.WriteLine($"screenshots in {shots.Folder}");
+    }
+
+    private void WriteExtremes(string language)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string[] names = ["Maximilian Wolfgangs", "Александра Владимиро", "Schwarzenegger-Müßig", "WWWWWWWWWWWWWWWWWWWW"];
+        var now = DateTime.Now;
+        string runs = string.Join(",", names.Select((name, i) =>
+            $$"""{ "Id": "player-{{i}}", "Name": "{{name}}", "Score": {{(long.MaxValue - i).ToString(inv)}}, "Time": "{{now.AddMinutes(-i).ToString("yyyy-MM-ddTHH:mm:ss", inv)}}" }"""));
+        File.WriteAllText(Path.Combine(_dataDir, "game-services.json"), $$"""
+            { "version": 1, "values": { "board:zorpletadventure.score": { "Runs": [ {{runs}} ] } } }
+            """);
+        File.WriteAllText(Path.Combine(_dataDir, "SaveData.json"), $$"""
+            { "version": 1, "values": { "playCountAllTime": 30, "GDPR": 1, "bestScore": {{long.MaxValue.ToString(inv)}},
+              "lbLocalUserAT": { "userId": "me", "name": "{{names[0]}}", "rank": 999999, "score": {{long.MaxValue.ToString(inv)}} } } }
+            """);
+        File.WriteAllText(Path.Combine(_dataDir, "Preferences.json"), $$"""
+            { "version": 1, "values": { "coin": {{int.MaxValue.ToString(inv)}}, "language": "{{language}}" } }
+            """);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, true); }
+        catch (IOException) { }
+    }
+}
