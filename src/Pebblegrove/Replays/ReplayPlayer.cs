@@ -219,4 +219,7 @@ public sealed class ReplayPlayer : IHostInputSink
     public bool OnPointer(PointerPhase phase, Vector2 screen) => true;
 
     public bool OnBack() => true;
+
+    /// <summary>A replay covers the game: typed keys are the player's controls, never the game's text.</summary>
+    public bool TakesKeys => true;
 }

@@ -126,7 +126,7 @@ public sealed class LocalGameServicesTests : GameServicesContract
     [Fact]
     public void A_board_that_cant_be_read_is_taken_from_the_backup_and_the_run_is_added_to_it()
     {
-        string bo = $"{{\"Id\":\"{PlayerName.IdOf("Bo")}\",\"Name\":\"Bo\",\"Score\":250,\"Time\":\"{Now.AddDays(-1):yyyy-MM-ddTHH:mm:ss}\"}}";
+        string bo = $"{{\"Id\":\"{PlayerName.LegacyIdOf("Bo")}\",\"Name\":\"Bo\",\"Score\":250,\"Time\":\"{Now.AddDays(-1):yyyy-MM-ddTHH:mm:ss}\"}}";
         File.WriteAllText(FilePath + ".bak", $"{{\"version\":1,\"values\":{{\"board:{Board}\":{{\"Runs\":[{bo}]}}}}}}");
         File.WriteAllText(FilePath, $"{{\"version\":1,\"values\":{{\"board:{Board}\":{{\"Runs\":\"lost\"}}}}}}");
         using var h = Boot();
