@@ -191,6 +191,8 @@ public sealed class LocalScoreBackend : IScoreBackend
     {
         if (!_damageSaid.Add(board)) return;
         _keptAside ??= RegularFile.CopyAside(FilePath);
+        // the backup is the better file now: the first write of the mended board leaves it alone
+        File().KeepBackupOverNextWrite();
         Log.Error($"{FileName}: the board \"{board}\" is damaged: {what}; the file as it was is kept as {_keptAside ?? "(could not copy)"}.");
     }
 

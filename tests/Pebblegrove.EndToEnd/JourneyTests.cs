@@ -86,8 +86,11 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Thread.Sleep(600);
         _window.Click(ui.RewardTake);
         Assert.True(DataFolder.WaitFor(() => Pref("coin") == StartCoins + 50, 10), $"the reward paid nothing:\n{game.Output}");
-        long taken = Save("dailyRewardDate_0");
-        Assert.True(Math.Abs((new DateTime(taken) - DateTime.Now).TotalMinutes) < 2, $"the reward's date did not move to now: {new DateTime(taken)}");
+        // the start of the wait is kept as the moment with its offset (the file above had it in local ticks);
+        // it reaches the save file just after the coins reach theirs
+        DateTimeOffset? Taken() => DateTimeOffset.TryParse(SaveText("dailyRewardDate_0"), System.Globalization.CultureInfo.InvariantCulture, out var t) ? t : null;
+        Assert.True(DataFolder.WaitFor(() => Taken() is { } t && Math.Abs((t - DateTimeOffset.UtcNow).TotalMinutes) < 2, 10),
+            $"the reward's date did not move to now: {Taken():O}");
         Assert.True(DataFolder.WaitFor(() => SaveText("notiLocalId_0") != null, 10), "no reminder id stored");
         var reminder = Reminders().Single(r => r.GetProperty("Id").GetString() == SaveText("notiLocalId_0"));
         var fires = new DateTime(reminder.GetProperty("FireTicks").GetInt64());

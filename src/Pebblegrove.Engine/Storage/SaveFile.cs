@@ -26,6 +26,9 @@ public sealed class SaveFile
 
     public IReadOnlyCollection<string> Keys => _file.Values.Keys;
 
+    /// <summary>The next write keeps the backup as it is, not the file now on disk (found damaged in part).</summary>
+    public void KeepBackupOverNextWrite() => _file.HoldBackupOnce = true;
+
     public bool HasKey(string key) => _file.Values.ContainsKey(key);
 
     public void DeleteKey(string key)

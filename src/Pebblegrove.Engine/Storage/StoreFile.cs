@@ -39,6 +39,9 @@ internal sealed class StoreFile
     /// <summary>The last write failed; the values live in memory only.</summary>
     public bool WriteFailing => _writeFailing;
 
+    /// <summary>The next write leaves the backup as it is: the file on disk is known to be worse than it.</summary>
+    public bool HoldBackupOnce { get; set; }
+
     /// <summary>The file on disk couldn't be read for lack of permission: it is left alone and never written.</summary>
     public bool ReadDenied { get; private set; }
 
@@ -57,7 +60,8 @@ internal sealed class StoreFile
             var dir = Path.GetDirectoryName(FilePath)!;
             Directory.CreateDirectory(dir);
             if (_newerVersion > 0) KeepNewerCopy();
-            AtomicFile.Write(FilePath, Serialize(), keepBackup: !_backupDenied);
+            AtomicFile.Write(FilePath, Serialize(), keepBackup: !_backupDenied && !HoldBackupOnce);
+            HoldBackupOnce = false;
             if (_writeFailing) Log.Info($"{FileName} is written again.");
             _writeFailing = false;
             return true;

@@ -35,6 +35,26 @@ public sealed class PicturesFolderTests : IDisposable
         Assert.Equal("keep", File.ReadAllText(target));
     }
 
+    [Fact]
+    public async Task A_picture_is_encoded_and_written_off_the_thread_that_asked_for_it()
+    {
+        var image = Raylib_cs.Raylib.GenImageColor(64, 32, new Raylib_cs.Color(200, 40, 90, 255));
+        int caller = Environment.CurrentManagedThreadId;
+        int encodedOn = caller;
+        string? saved = null;
+        await PictureFiles.EncodeInBackground(image, png =>
+        {
+            encodedOn = Environment.CurrentManagedThreadId;
+            return PictureFiles.WriteWhole(Path.Combine(_dir, "shot.png"), png);
+        }, path => saved = path, ex => Assert.Fail(ex.Message));
+
+        Assert.NotEqual(caller, encodedOn);
+        Assert.Equal(Path.Combine(_dir, "shot.png"), saved);
+        // a whole PNG, and nothing else beside it
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(saved!)[..4]);
+        Assert.Single(Directory.GetFileSystemEntries(_dir));
+    }
+
     [SmallDiskFact]
     public void A_picture_that_doesnt_fit_on_the_disk_leaves_no_file_behind()
     {

@@ -123,20 +123,26 @@ public sealed class LocalGameServicesTests : GameServicesContract
         Assert.Equal(100, again.LoadAchievements(MyId)[RkAchievement10]);
     }
 
-    [Fact]
-    public void A_board_that_cant_be_read_is_taken_from_the_backup_and_the_run_is_added_to_it()
+    [Theory]
+    [InlineData("{\"Runs\":\"lost\"}", "taken from the backup")]
+    [InlineData("{\"Runs\":[{\"Score\":\"1000\"}]}", "1 of its 1 rows can't be read")]
+    public void A_damaged_board_leaves_the_backup_as_it_was_and_one_that_cant_be_read_is_taken_from_it(string damaged, string said)
     {
         string bo = $"{{\"Id\":\"{PlayerName.LegacyIdOf("Bo")}\",\"Name\":\"Bo\",\"Score\":250,\"Time\":\"{Now.AddDays(-1):yyyy-MM-ddTHH:mm:ss}\"}}";
-        File.WriteAllText(FilePath + ".bak", $"{{\"version\":1,\"values\":{{\"board:{Board}\":{{\"Runs\":[{bo}]}}}}}}");
-        File.WriteAllText(FilePath, $"{{\"version\":1,\"values\":{{\"board:{Board}\":{{\"Runs\":\"lost\"}}}}}}");
+        var backup = System.Text.Encoding.UTF8.GetBytes($"{{\"version\":1,\"values\":{{\"board:{Board}\":{{\"Runs\":[{bo}]}}}}}}");
+        File.WriteAllBytes(FilePath + ".bak", backup);
+        File.WriteAllText(FilePath, $"{{\"version\":1,\"values\":{{\"board:{Board}\":{damaged}}}}}");
         using var h = Boot();
         Manager.ReportScore(280);
         Settle(h);
-        Assert.Contains("taken from the backup", Assert.Single(h.Errors));
-        Assert.Equal([("Bo", 250L), (Me, 280L)], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => (w.name!, w.score)).OrderBy(w => w.Item2));
+        Assert.Contains(said, Assert.Single(h.Errors));
+        bool fromBackup = said.Contains("backup", StringComparison.Ordinal);
+        Assert.Equal(fromBackup ? [(Me, 280L), ("Bo", 250L)] : [(Me, 280L)], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => (w.name!, w.score)));
+        // the first write of the mended board kept the good backup, not the damaged file
+        Assert.Equal(backup, File.ReadAllBytes(FilePath + ".bak"));
         Facility!.Dispose();
         using var again = new LocalScoreBackend(ServicesDir);
-        Assert.Equal([280L, 250L], again.LoadTop(Board, LeaderboardTimeScope.AllTime, 10, MyId, Now).Rows.Select(r => r.Value));
+        Assert.Equal(fromBackup ? [280L, 250L] : [280L], again.LoadTop(Board, LeaderboardTimeScope.AllTime, 10, MyId, Now).Rows.Select(r => r.Value));
     }
 
     [Fact]
