@@ -6,6 +6,10 @@ using Pebblegrove.Bench;
 // each, for a quick check: their figures are marked as shortened and judge no budget. Exit code 0 when every judged budget is met, 3 when one is
 // missed, 1 when a benchmark could not run.
 
+// the game's Redis client, which the game (and so the benchmark) runs in a process of its own
+if (args.Length == 2 && args[0] == Pebblegrove.Services.SharedClientProcess.Mode)
+    return Pebblegrove.Services.SharedClientProcess.Serve(args[1], Console.In, Console.Out);
+
 // the windowed figures run in children of this program on the benchmark's display
 if (args.Length >= 2 && args[0] == ChildProcess.ChildFlag)
 {
@@ -30,6 +34,7 @@ IBenchmark[] benchmarks =
     new PlayFrameBenchmark(),
     new PlayAllocationBenchmark(),
     new SharedServicesBenchmark(),
+    new BoardsBenchmark(),
     new WindowedFrameBenchmark(),
     new HostedBenchmark(quick: flags.Contains("--quick")),
     new StartupBenchmark(quick: flags.Contains("--quick")),
