@@ -215,11 +215,14 @@ public sealed class RedisScoreBackend : IScoreBackend
             var ca = TrustedCa.Load(_caFile);
             options.CertificateValidation += (_, cert, _, errors) => TrustedCa.Accepts(ca, cert, errors);
         }
-        var mux = ConnectionMultiplexer.Connect(options);
+        // what the handshake met is told only in the client's connect log (kept in memory, never written)
+        using var said = new StringWriter();
+        var mux = ConnectionMultiplexer.Connect(options, said);
         mux.ConnectionFailed += (_, e) =>
         {
             if (e.FailureType == ConnectionFailureType.AuthenticationFailure) _refused = true;
         };
+        if (!mux.IsConnected && LooksRefused(said.ToString())) _refused = true;
         return mux;
     }
 
