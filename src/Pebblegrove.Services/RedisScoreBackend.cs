@@ -220,15 +220,17 @@ public sealed class RedisScoreBackend : IScoreBackend
         var mux = ConnectionMultiplexer.Connect(options, said);
         mux.ConnectionFailed += (_, e) =>
         {
-            if (e.FailureType == ConnectionFailureType.AuthenticationFailure) _refused = true;
+            // the client calls an untrusted certificate an authentication failure too: only the server's own word counts
+            if (e.FailureType == ConnectionFailureType.AuthenticationFailure && LooksRefused(e.Exception?.ToString() ?? "")) _refused = true;
         };
         if (!mux.IsConnected && LooksRefused(said.ToString())) _refused = true;
         return mux;
     }
 
+    /// <summary>The server's own refusals of an account or password (not a certificate the client didn't trust).</summary>
     private static bool LooksRefused(string message) =>
-        message.Contains("AuthenticationFailure", StringComparison.Ordinal) || message.Contains("WRONGPASS", StringComparison.Ordinal)
-        || message.Contains("NOAUTH", StringComparison.Ordinal) || message.Contains("invalid password", StringComparison.OrdinalIgnoreCase);
+        message.Contains("WRONGPASS", StringComparison.Ordinal) || message.Contains("NOAUTH", StringComparison.Ordinal)
+        || message.Contains("invalid password", StringComparison.OrdinalIgnoreCase) || message.Contains("invalid username-password", StringComparison.OrdinalIgnoreCase);
 
     private static LeaderboardEntry Entry(string id, RedisValue name, int rank, double score) =>
         new(id, PlayerName.Clean(name.IsNullOrEmpty ? id : (string?)name), rank, ToLong(score));
