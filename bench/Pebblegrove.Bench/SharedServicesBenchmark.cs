@@ -79,7 +79,8 @@ public sealed class SharedServicesBenchmark : IBenchmark
         Directory.CreateDirectory(dir);
         var game = HeadlessGame.Boot(1, rt =>
         {
-            made = new GameServicesFacility(new LocalScoreBackend(dir), shared == null ? null : new RedisScoreBackend(shared, null), rt.MainThread, false, "Bench");
+            // the game's own way to the server: its Redis client in a process of its own (this program again)
+            made = new GameServicesFacility(new LocalScoreBackend(dir), shared == null ? null : new SharedClientProcess(shared, SharedClientProcess.SelfCommand), rt.MainThread, false, "Bench");
             rt.Services.Register<IGameServices>(made);
         });
         game.StartRun();
@@ -88,54 +89,70 @@ public sealed class SharedServicesBenchmark : IBenchmark
         return game;
     }
 
-    /// <summary>A Redis server of the benchmark's own on a free loopback port.</summary>
-    private sealed class RedisProcess : IDisposable
+}
+
+/// <summary>A Redis server of the benchmark's own on a free loopback port (extra arguments: a cluster node).</summary>
+internal sealed class RedisProcess : IDisposable
+{
+    private readonly Process _p;
+
+    private RedisProcess(Process p, int port, string dir)
     {
-        private readonly Process _p;
+        _p = p;
+        _dir = dir;
+        Address = new RedisAddress("127.0.0.1", port, false, 0);
+    }
 
-        private RedisProcess(Process p, int port)
+    private readonly string _dir;
+
+    public RedisAddress Address { get; }
+
+    public static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    public static RedisProcess Start(params string[] extra)
+    {
+        int port = FreePort();
+        var dir = Path.Combine(Path.GetTempPath(), "pg-bench-redis-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        var psi = new ProcessStartInfo("redis-server") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = dir };
+        foreach (var a in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--dir", dir }.Concat(extra))
+            psi.ArgumentList.Add(a);
+        Process p;
+        try { p = Process.Start(psi)!; }
+        catch (System.ComponentModel.Win32Exception) { throw new InvalidOperationException("redis-server is not installed (apt-get install redis-server)"); }
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        var sw = Stopwatch.StartNew();
+        while (true)
         {
-            _p = p;
-            Address = new RedisAddress("127.0.0.1", port, false, 0);
-        }
-
-        public RedisAddress Address { get; }
-
-        public static RedisProcess Start()
-        {
-            var l = new TcpListener(IPAddress.Loopback, 0);
-            l.Start();
-            int port = ((IPEndPoint)l.LocalEndpoint).Port;
-            l.Stop();
-            var psi = new ProcessStartInfo("redis-server") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no" })
-                psi.ArgumentList.Add(a);
-            Process p;
-            try { p = Process.Start(psi)!; }
-            catch (System.ComponentModel.Win32Exception) { throw new InvalidOperationException("redis-server is not installed (apt-get install redis-server)"); }
-            p.OutputDataReceived += (_, _) => { };
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginOutputReadLine();
-            p.BeginErrorReadLine();
-            var sw = Stopwatch.StartNew();
-            while (true)
+            try
             {
-                try
-                {
-                    using var c = new TcpClient();
-                    c.Connect(IPAddress.Loopback, port);
-                    break;
-                }
-                catch (SocketException) when (sw.Elapsed < TimeSpan.FromSeconds(10)) { Thread.Sleep(20); }
+                using var c = new TcpClient();
+                c.Connect(IPAddress.Loopback, port);
+                break;
             }
-            return new RedisProcess(p, port);
+            catch (SocketException) when (sw.Elapsed < TimeSpan.FromSeconds(10)) { Thread.Sleep(20); }
         }
+        return new RedisProcess(p, port, dir);
+    }
 
-        public void Dispose()
+    public void Dispose()
+    {
+        if (!_p.HasExited)
         {
-            if (_p.HasExited) return;
             _p.Kill(true);
             _p.WaitForExit(5000);
         }
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
     }
 }

@@ -36,7 +36,8 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
     private bool _carryChecked;
     private bool _flushing;
     private int _refusals;
-    private DateTime _refusedUntil;
+    // monotonic milliseconds: a clock set back must not stretch the wait
+    private long _refusedUntil;
 
     public GameServicesFacility(IScoreBackend local, IScoreBackend? shared, MainThreadQueue mainThread, bool offline, string? playerName = null, Func<DateTime>? now = null, PlayerStore? store = null)
     {
@@ -51,7 +52,7 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
         _worker = new Thread(Work) { IsBackground = true, Name = "Game services" };
         _worker.Start();
         // what an earlier run couldn't send goes first
-        if (shared != null && !offline && _store.Pending.Count > 0) Queue(() => Flush(null));
+        if (shared != null && !offline && _store.Pending.Any(r => r.Server == null || r.Server == shared.Description)) Queue(() => Flush(null));
         if (offline) Log.Info("Game services: offline.");
         else if (!IsAvailable) Log.Warning("Game services: unavailable this run (see above).");
         else Log.Info($"Game services: {(shared != null ? shared.Description + ", and this computer when it can't be reached" : local.Description)}.");
@@ -144,7 +145,7 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
         Run(() =>
         {
             var player = _player;
-            var report = new PendingReport { Board = leaderboardId, PlayerId = player.Id, Name = player.Name, Score = score, Time = _now() };
+            var report = new PendingReport { Board = leaderboardId, PlayerId = player.Id, Name = player.Name, Score = score, Time = _now(), Server = _shared?.Description };
             bool sent = false;
             if (_shared != null)
             {
@@ -157,7 +158,7 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
                 if (_local.Usable) _local.AddScore(leaderboardId, report.PlayerId, report.Name!, score, report.Time);
                 else if (!sent && _shared == null) throw new IOException(UnavailableError);
             }
-            catch (Exception) when (sent || _shared != null)
+            catch (Exception) when (_shared != null)
             {
                 // the score reached the server or waits for it; this computer's copy is only the stand-in
             }
@@ -260,7 +261,8 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
         bool currentSent = false;
         try
         {
-            foreach (var r in _store.Pending.ToList())
+            // a score made for another server waits for that one
+            foreach (var r in _store.Pending.Where(r => r.Server == null || r.Server == _shared.Description).ToList())
             {
                 if (!TryShared(b => { b.AddScore(r.Board!, r.PlayerId!, r.Name ?? Services.PlayerName.Fallback, r.Score, r.Time); return true; }, out _)) break;
                 _store.Remove(r);
@@ -350,7 +352,7 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
     {
         if (_shared != null && TryShared(op, out var r))
         {
-            if (_store.Pending.Count > 0) Flush(null);
+            if (_store.Pending.Any(p => p.Server == null || p.Server == _shared.Description)) Flush(null);
             return r;
         }
         return op(_local.Usable ? _local : throw new IOException(UnavailableError));
@@ -381,7 +383,7 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
     {
         result = default!;
         // a refused password isn't offered again every second
-        if (_refusals > 0 && DateTime.UtcNow < _refusedUntil) return false;
+        if (_refusals > 0 && Environment.TickCount64 < _refusedUntil) return false;
         try
         {
             result = op(_shared!);
@@ -397,7 +399,7 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
         {
             var wait = RefusedBackoff[Math.Min(_refusals, RefusedBackoff.Length - 1)];
             _refusals++;
-            _refusedUntil = DateTime.UtcNow + wait;
+            _refusedUntil = Environment.TickCount64 + (long)wait.TotalMilliseconds;
             if (!_sharedDown || _refusals == 1)
             {
                 _sharedDown = true;

@@ -102,6 +102,8 @@ public sealed class LocalScoreBackend : IScoreBackend
         {
             foreach (var (id, percent) in Achievements(legacyId).Progress) ReportAchievement(playerId, id, percent);
         }
+        // not written: tried again at the next start
+        if (File().WriteFailing) throw new IOException($"{FileName} couldn't be written.");
         return moved;
     }
 

@@ -95,6 +95,8 @@ public sealed class PendingReport
     public long Score { get; set; }
     /// <summary>When it was played, local time: its week.</summary>
     public DateTime Time { get; set; }
+    /// <summary>The server it was made for (its address as the log names it).</summary>
+    public string? Server { get; set; }
 }
 
 public sealed class PendingReports

@@ -77,21 +77,36 @@ public sealed class RedisScoreBackend : IScoreBackend
             key = WeekKey(board, localNow);
             CarryLegacy(db, board, key, LegacyWeekKey(board, localNow), "week:" + GameWeek.KeyOf(localNow), WeekKeyLife);
         }
-        var top = max > 0 ? db.SortedSetRangeByRankWithScores(key, 0, max - 1, Order.Descending) : [];
-        double? myScore = db.SortedSetScore(key, playerId);
-        long? myRank = myScore == null ? null : db.SortedSetRank(key, playerId, Order.Descending);
+        // the top, the player's score, rank and name in one round trip; the top's names in a second
+        var batch = db.CreateBatch();
+        var topTask = max > 0 ? batch.SortedSetRangeByRankWithScoresAsync(key, 0, max - 1, Order.Descending) : Task.FromResult(Array.Empty<SortedSetEntry>());
+        var scoreTask = batch.SortedSetScoreAsync(key, playerId);
+        var rankTask = batch.SortedSetRankAsync(key, playerId, Order.Descending);
+        var nameTask = batch.HashGetAsync(NamesKey, playerId);
+        batch.Execute();
+        // a thread of its own (the services' worker, the client process's main thread): the client's
+        // replies are read on its own threads, so waiting here holds nothing they need
+#pragma warning disable SER308
+        var top = db.Wait(topTask);
+        double? myScore = db.Wait(scoreTask);
+        long? myRank = db.Wait(rankTask);
+        var myName = db.Wait(nameTask);
+#pragma warning restore SER308
 
-        var ids = new RedisValue[top.Length + 1];
-        for (int i = 0; i < top.Length; i++) ids[i] = top[i].Element;
-        ids[top.Length] = playerId;
-        var names = db.HashGet(NamesKey, ids);
-        if (names.Length != ids.Length) throw new IOException("the server answered with a wrong number of names");
+        var names = Array.Empty<RedisValue>();
+        if (top.Length > 0)
+        {
+            var ids = new RedisValue[top.Length];
+            for (int i = 0; i < top.Length; i++) ids[i] = top[i].Element;
+            names = db.HashGet(NamesKey, ids);
+            if (names.Length != ids.Length) throw new IOException("the server answered with a wrong number of names");
+        }
 
         var rows = new List<LeaderboardEntry>(top.Length);
         for (int i = 0; i < top.Length; i++) rows.Add(Entry(top[i].Element!, names[i], i + 1, top[i].Score));
         LeaderboardEntry? me = myScore == null || myRank == null
             ? null
-            : Entry(playerId, names[top.Length], (int)Math.Min(myRank.Value + 1, int.MaxValue), myScore.Value);
+            : Entry(playerId, myName, (int)Math.Min(myRank.Value + 1, int.MaxValue), myScore.Value);
         return new BoardPage(rows, me);
     }
 
@@ -200,17 +215,22 @@ public sealed class RedisScoreBackend : IScoreBackend
             var ca = TrustedCa.Load(_caFile);
             options.CertificateValidation += (_, cert, _, errors) => TrustedCa.Accepts(ca, cert, errors);
         }
-        var mux = ConnectionMultiplexer.Connect(options);
+        // what the handshake met is told only in the client's connect log (kept in memory, never written)
+        using var said = new StringWriter();
+        var mux = ConnectionMultiplexer.Connect(options, said);
         mux.ConnectionFailed += (_, e) =>
         {
-            if (e.FailureType == ConnectionFailureType.AuthenticationFailure) _refused = true;
+            // the client calls an untrusted certificate an authentication failure too: only the server's own word counts
+            if (e.FailureType == ConnectionFailureType.AuthenticationFailure && LooksRefused(e.Exception?.ToString() ?? "")) _refused = true;
         };
+        if (!mux.IsConnected && LooksRefused(said.ToString())) _refused = true;
         return mux;
     }
 
+    /// <summary>The server's own refusals of an account or password (not a certificate the client didn't trust).</summary>
     private static bool LooksRefused(string message) =>
-        message.Contains("AuthenticationFailure", StringComparison.Ordinal) || message.Contains("WRONGPASS", StringComparison.Ordinal)
-        || message.Contains("NOAUTH", StringComparison.Ordinal) || message.Contains("invalid password", StringComparison.OrdinalIgnoreCase);
+        message.Contains("WRONGPASS", StringComparison.Ordinal) || message.Contains("NOAUTH", StringComparison.Ordinal)
+        || message.Contains("invalid password", StringComparison.OrdinalIgnoreCase) || message.Contains("invalid username-password", StringComparison.OrdinalIgnoreCase);
 
     private static LeaderboardEntry Entry(string id, RedisValue name, int rank, double score) =>
         new(id, PlayerName.Clean(name.IsNullOrEmpty ? id : (string?)name), rank, ToLong(score));

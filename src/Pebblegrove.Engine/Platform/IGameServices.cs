@@ -12,7 +12,7 @@ public interface IGameServices
     string? PlayerId { get; }
     string? PlayerName { get; }
 
-    /// <summary>The name the player chose for the boards; a new name is a new entry, as on a shared computer.</summary>
+    /// <summary>The name the player chose for the boards: the player's own rows show it from then on (the player stays one entry).</summary>
     void SetPlayerName(string name);
 
     /// <summary>Signs the local player in: (success, error).</summary>

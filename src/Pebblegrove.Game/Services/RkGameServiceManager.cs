@@ -44,7 +44,7 @@ public sealed class RkGameServiceManager : SingletonBehaviour<RkGameServiceManag
     {
         if (instance != this) return;
         Facility?.SetPlayerName(name);
-        // the new name is its own entry: rank and weekly rows follow it
+        // the player's rows show the new name: the rank and weekly rows are read again
         if (IsAuthenticated() && !isLoadingLeaderboardData) LoadUserBestScore();
     }
 

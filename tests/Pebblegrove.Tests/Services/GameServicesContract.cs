@@ -44,10 +44,10 @@ public abstract class GameServicesContract : IDisposable
     /// <summary>Where the seeded entries go: the board the game reads.</summary>
     protected abstract IScoreBackend SeedTarget();
 
-    protected void Seed(string name, long score, DateTime when)
+    protected void Seed(string name, long score, DateTime when, string? id = null)
     {
         using var b = SeedTarget();
-        b.AddScore(Board, IdOf(name), name, score, when);
+        b.AddScore(Board, id ?? IdOf(name), name, score, when);
     }
 
     protected void SeedAchievement(string id, double percent)
@@ -395,7 +395,8 @@ public abstract class GameServicesContract : IDisposable
     [Fact]
     public void Two_players_of_one_name_are_two_rows_and_a_name_change_renames_only_this_player_s_rows()
     {
-        Seed("Bo", 900, Now.AddDays(-1));
+        // a Bo whose row an earlier build keyed by the name, and another bo of today
+        Seed("Bo", 900, Now.AddDays(-1), PlayerName.LegacyIdOf("Bo"));
         Seed("bo", 400, Now.AddDays(-1));
         using var h = Boot();
         Manager.ReportScore(300);
@@ -408,8 +409,8 @@ public abstract class GameServicesContract : IDisposable
         Assert.Equal(new RkLeaderboardUserData(MyId, "Bo", 3, 300), Data.leaderboardLocalUserDataAllTime);
         using var target = SeedTarget();
         var rows = target.LoadTop(Board, LeaderboardTimeScope.AllTime, 10, MyId, Now).Rows;
-        Assert.Equal([(IdOf("Bo"), "Bo", 900L), (IdOf("bo"), "bo", 400L), (MyId, "Bo", 300L)], rows.Select(r => (r.UserId, r.UserName, r.Value)));
-        Assert.Equal([(IdOf("Bo"), "Bo"), (IdOf("bo"), "bo"), (MyId, "Bo")], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => (w.userId!, w.name!)));
+        Assert.Equal([(PlayerName.LegacyIdOf("Bo"), "Bo", 900L), (IdOf("bo"), "bo", 400L), (MyId, "Bo", 300L)], rows.Select(r => (r.UserId, r.UserName, r.Value)));
+        Assert.Equal([(PlayerName.LegacyIdOf("Bo"), "Bo"), (IdOf("bo"), "bo"), (MyId, "Bo")], Data.lLeaderboardGlobalTopUserDataWeekly.Select(w => (w.userId!, w.name!)));
     }
 
     public virtual void Dispose()

@@ -52,6 +52,15 @@ public sealed class RestrictedUserGameServicesTests : GameServicesContract
         Assert.Equal("", _server.Admin("GET", "other:key"));
     }
 
+    [Fact]
+    public void A_wrong_password_of_the_account_is_told_apart_from_a_server_away()
+    {
+        using var wrong = new SharedClientProcess(UserAddress, SharedClient.Command, SharedClient.Secrets("not-the-password", null));
+        Assert.Throws<SharedRefusedException>(() => wrong.LoadTop(Board, LeaderboardTimeScope.AllTime, 1, MyId, Now));
+        using var stranger = new SharedClientProcess(_server.Address with { User = "nobody-here" }, SharedClient.Command, SharedClient.Secrets(Password, null));
+        Assert.Throws<SharedRefusedException>(() => stranger.LoadTop(Board, LeaderboardTimeScope.AllTime, 1, MyId, Now));
+    }
+
     public override void Dispose()
     {
         base.Dispose();

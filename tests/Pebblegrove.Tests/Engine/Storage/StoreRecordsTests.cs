@@ -28,6 +28,14 @@ public sealed class StoreRecordsTests
             ],
         },
         new LocalAchievements { Progress = new() { ["firstRun"] = 100, ["score1000"] = 37.5, ["tiny"] = 1e-9 } },
+        new PendingReports
+        {
+            Reports =
+            [
+                new PendingReport { Board = "b", PlayerId = "id:0123456789abcdef0123456789abcdef", Name = "Zoë", Score = 900, Time = new DateTime(2026, 12, 24, 18, 30, 5, DateTimeKind.Local), Server = "the shared server redis://h:1" },
+                new PendingReport(),
+            ],
+        },
     };
 
     [Theory]
@@ -37,6 +45,7 @@ public sealed class StoreRecordsTests
         // the parts of the game name their records before they first store one
         RuntimeHelpers.RunClassConstructor(typeof(RkDataManager).TypeHandle);
         RuntimeHelpers.RunClassConstructor(typeof(LocalScoreBackend).TypeHandle);
+        RuntimeHelpers.RunClassConstructor(typeof(PlayerStore).TypeHandle);
         var check = typeof(StoreRecordsTests).GetMethod(nameof(Check), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
         check.MakeGenericMethod(record.GetType()).Invoke(null, [record]);
     }
