@@ -109,7 +109,7 @@ public static class SettingsScreenBuilder
     private static void AddNameHint(Node row, float width, float fieldWidth)
     {
         const float labelX = 112f;
-        var hint = AddText(row, RkNodeNames.Hint, RkUISettingDisplayNameField.TermUnsupported, 32f, RkUIStyle.Red, Left, new Vector2(labelX, 0f),
+        var hint = AddText(row, RkNodeNames.NameHint, RkUISettingDisplayNameField.TermUnsupported, 32f, RkUIStyle.Red, Left, new Vector2(labelX, 0f),
             new Vector2(width - labelX - ControlMargin - fieldWidth - 16f, 112f), TextAnchor.MiddleLeft, Left);
         hint.Wrap = true;
         hint.MinFontSize = 22f;
