@@ -48,6 +48,7 @@ public sealed class FontMetricsTests
             Assert.Equal(file.AdvanceAtBakeSize(r.Value) * 64f / TrueTypeTextMeasurer.DefaultBakeSize, window.MeasureWidth(r.ToString(), 64f, true), 3);
         }
         Assert.True(window.PagedGlyphs > 0);
+        Assert.True(window.PagesFit(), "a glyph baked on demand has no place of its own on its page");
         Assert.True(replacement > 0f);
         window.Dispose();
     }
@@ -67,6 +68,7 @@ public sealed class FontMetricsTests
             if (file.HasGlyph(cp) && !Rune.GetUnicodeCategory(new Rune(cp)).ToString().Contains("Mark", StringComparison.Ordinal)) all.Append(char.ConvertFromUtf32(cp));
         window.MeasureWidth(all.ToString(), 64f, true);
         Assert.Equal(FontAtlas.MaxPagedGlyphs, window.PagedGlyphs);
+        Assert.True(window.PagesFit());
         window.Dispose();
     }
 }

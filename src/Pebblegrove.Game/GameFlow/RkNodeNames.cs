@@ -95,7 +95,7 @@ public static class RkNodeNames
     // the settings screen's switches and name field
     public const string SwitchState = "State";
     public const string Caret = "Caret";
-    public const string Hint = "Hint";
+    public const string NameHint = "Name Hint";
 
     // the tutorial's lessons
     public const string TutoLT = "LT";

@@ -69,7 +69,7 @@ public static class SettingsScreenBuilder
 
         var language = AddRow(content, "Language Row", Next(), rowWidth, "language", "Settings/Language", LanguageBtnWidth);
         AddLanguageButton(language);
-        float fieldWidth = Math.Min(440f, rowWidth * 0.52f);
+        float fieldWidth = Math.Min(460f, rowWidth * 0.56f);
         var name = AddRow(content, "Name Row", Next(), rowWidth, "person", "Settings/Name", fieldWidth);
         AddNameHint(name, rowWidth, fieldWidth);
         panel.displayNameField = AddNameField(name, fieldWidth);
@@ -112,7 +112,7 @@ public static class SettingsScreenBuilder
     private static void AddNameHint(Node row, float width, float fieldWidth)
     {
         const float labelX = 112f;
-        var hint = AddText(row, RkNodeNames.Hint, RkUISettingDisplayNameField.TermUnsupported, 32f, RkUIStyle.Red, Left, new Vector2(labelX, 0f),
+        var hint = AddText(row, RkNodeNames.NameHint, RkUISettingDisplayNameField.TermUnsupported, 32f, RkUIStyle.Red, Left, new Vector2(labelX, 0f),
             new Vector2(width - labelX - ControlMargin - fieldWidth - 16f, 112f), TextAnchor.MiddleLeft, Left);
         hint.Wrap = true;
         hint.MinFontSize = 22f;
@@ -186,8 +186,8 @@ public static class SettingsScreenBuilder
         innerImg.RaycastTarget = false;
         var value = AddText(node, RkNodeNames.Value, null, 40f, RkUIStyle.Ink, Left, new Vector2(26f, 0f), new Vector2(size.X - 60f, 70f),
             TextAnchor.MiddleLeft, Left);
-        // a name of twenty wide letters still fits
-        value.MinFontSize = 24f;
+        // a long name is drawn smaller on its one line; only twenty of the widest letters need the smallest size
+        value.MinFontSize = 15f;
         value.Value = RkUISettingDisplayNameField.DefaultName;
         var caret = AddRect(node, RkNodeNames.Caret, Left, new Vector2(30f, 0f), new Vector2(5f, 52f));
         var caretImg = caret.AddComponent<Image>();

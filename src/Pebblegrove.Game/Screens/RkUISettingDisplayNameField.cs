@@ -65,7 +65,7 @@ public sealed class RkUISettingDisplayNameField : Behaviour
         caret = caretNode == null ? null : RectTransform.Of(caretNode);
         faceImg = Node.FindDeep(RkNodeNames.Face)?.GetComponent<Image>();
         var row = Node.Parent;
-        hintText = row?.Find(RkNodeNames.Hint)?.GetComponent<Text>();
+        hintText = row?.Find(RkNodeNames.NameHint)?.GetComponent<Text>();
         labelText = row?.Find(RkNodeNames.Label)?.GetComponent<Text>();
         HideHint();
         ShowIdle();

@@ -259,6 +259,27 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
     /// <summary>Letters baked on demand so far.</summary>
     public int PagedGlyphs => _pagedCount;
 
+    /// <summary>Every glyph baked on demand has a place of its own on its page (none outside it, none overlapping).</summary>
+    public bool PagesFit()
+    {
+        foreach (var page in _pages)
+        {
+            int w = page.HasTexture ? page.Font.Texture.Width : page.Atlas.Width;
+            int h = page.HasTexture ? page.Font.Texture.Height : page.Atlas.Height;
+            for (int i = 0; i < page.Font.GlyphCount; i++)
+            {
+                var r = page.Font.Recs[i];
+                if (r.X < 0 || r.Y < 0 || r.Width < 0 || r.Height < 0 || r.X + r.Width > w || r.Y + r.Height > h) return false;
+                for (int j = 0; j < i; j++)
+                {
+                    var o = page.Font.Recs[j];
+                    if (r.Width > 0 && o.Width > 0 && r.X < o.X + o.Width && o.X < r.X + r.Width && r.Y < o.Y + o.Height && o.Y < r.Y + r.Height) return false;
+                }
+            }
+        }
+        return true;
+    }
+
     /// <summary>True when the character is drawn as itself (baked, or in the font and baked when first needed).</summary>
     public bool CanDraw(int codepoint)
     {
@@ -333,18 +354,15 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
             glyphs = Raylib.LoadFontData(d, _fileData!.Length, BakeSize, cp, cps.Length, FontType.Default);
         }
         if (glyphs == null) return;
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BakeSize, GlyphPadding, 0);
+        var atlas = Pack(glyphs, cps.Length, out var recs);
         for (int i = 0; i < cps.Length; i++)
         {
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        if (atlas.Data == null || recs == null)
+        if (atlas.Data == null)
         {
-            Raylib.UnloadImage(atlas);
             Raylib.UnloadFontData(glyphs, cps.Length);
-            if (recs != null) Raylib.MemFree(recs);
             return;
         }
         var page = new Page
@@ -362,6 +380,56 @@ public sealed unsafe class FontAtlas : ITextMeasurer, IDisposable
             _paged[glyphs[i].Value] = index << 16 | i;
         }
         _pagedCount += cps.Length;
+    }
+
+    /// <summary>
+    /// A page's glyphs side by side in rows on a picture just big enough (raylib's own packing sizes the
+    /// picture for a whole alphabet and leaves a few tall glyphs without a place).
+    /// </summary>
+    private static Image Pack(GlyphInfo* glyphs, int count, out Rectangle* recs)
+    {
+        const int pad = GlyphPadding;
+        const int width = 512;
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int x = pad, y = pad, rowH = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Format != PixelFormat.UncompressedGrayscale && img.Data != null)
+            {
+                Raylib.MemFree(recs);
+                recs = null;
+                return default;
+            }
+            int w = Math.Min(img.Width, width - 2 * pad), h = img.Height;
+            if (x + w + pad > width)
+            {
+                x = pad;
+                y += rowH + 2 * pad;
+                rowH = 0;
+            }
+            recs[i] = new Rectangle(x, y, w, h);
+            x += w + 2 * pad;
+            rowH = Math.Max(rowH, h);
+        }
+        int height = 16;
+        while (height < y + rowH + pad) height *= 2;
+        byte* data = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            if (img.Data == null) continue;
+            var src = (byte*)img.Data;
+            int rx = (int)recs[i].X, ry = (int)recs[i].Y, w = (int)recs[i].Width;
+            for (int yy = 0; yy < img.Height; yy++)
+                for (int xx = 0; xx < w; xx++)
+                {
+                    int at = ((ry + yy) * width + rx + xx) * 2;
+                    data[at] = 255;
+                    data[at + 1] = src[yy * img.Width + xx];
+                }
+        }
+        return new Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     private void EnsurePageTexture(Page page)

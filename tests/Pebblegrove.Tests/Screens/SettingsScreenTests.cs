@@ -365,7 +365,7 @@ public sealed class SettingsScreenTests : IDisposable
         using var h = Boot(new HarnessOptions { Configure = rt => rt.Services.Register<ITextMeasurer>(new FontLacking(0x4E2D, 0x1F600)) });
         OpenSettings(h);
         var field = Settings.displayNameField!;
-        var hint = Find("Name Row").Find("Hint")!;
+        var hint = Find("Name Row").Find("Name Hint")!;
         var label = Find("Name Row").Find("Label")!;
         Assert.False(hint.ActiveSelf);
         h.Tap(field.Node);
