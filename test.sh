@@ -142,7 +142,7 @@ done
 # the game as it ships (run.sh): compiled ahead of time, played through the whole journey and cycle again
 if shipped="$(tools/build-shipped.sh)"; then
     PG_GAME_PROGRAM="$shipped" run_project tests/Pebblegrove.EndToEnd "the shipped build ($shipped)" \
-        --filter "FullyQualifiedName~JourneyTests|FullyQualifiedName~WholeCycleTests|FullyQualifiedName~CleanStartTests|FullyQualifiedName~SharedServicesWindowTests"
+        --filter "FullyQualifiedName~JourneyTests|FullyQualifiedName~WholeCycleTests|FullyQualifiedName~CleanStartTests|FullyQualifiedName~SharedServicesWindowTests|FullyQualifiedName~RealDesktopTests|FullyQualifiedName~DesktopWindowTests"
 else
     echo "!!! the shipped build: the ahead-of-time build failed"
     status=1

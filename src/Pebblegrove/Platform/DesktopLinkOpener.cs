@@ -67,7 +67,7 @@ public sealed class DesktopLinkOpener : ILinkOpener
         {
             bool ok = _start(psi);
             if (ok) Log.Info($"Opened {what} {shown}");
-            else Fail(what, shown, folder, "it couldn't be started");
+            else Fail(what, shown, folder, "it couldn't be started.");
             return ok;
         }
         Process p;
@@ -77,7 +77,7 @@ public sealed class DesktopLinkOpener : ILinkOpener
         }
         catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            Fail(what, shown, folder, $"{_program} couldn't be started ({ex.Message}); is xdg-utils installed?");
+            Fail(what, shown, folder, $"{_program} couldn't be started (is xdg-utils installed?): {ex.Message}");
             return false;
         }
         _ = WatchAsync(p, what, shown, folder);
@@ -105,13 +105,13 @@ public sealed class DesktopLinkOpener : ILinkOpener
             }
             string said = (await error.ConfigureAwait(false)).Trim();
             if (said.Length > 300) said = said[..300];
-            Fail(what, shown, folder, $"{Path.GetFileName(_program)} exited with code {p.ExitCode}{(said.Length > 0 ? ": " + said : "")}");
+            Fail(what, shown, folder, $"{Path.GetFileName(_program)} exited with code {p.ExitCode}{(said.Length > 0 ? ": " + said : ".")}");
         }
     }
 
     private void Fail(string what, string shown, bool folder, string why)
     {
-        Log.Warning($"The {what} {shown} couldn't be opened: {why}.");
+        Log.Warning($"The {what} {shown} couldn't be opened: {why}");
         try { Failed?.Invoke(shown, folder); }
         catch (Exception ex) { Log.Warning($"A listener of a failed {what} failed: {ex.Message}"); }
     }

@@ -43,7 +43,7 @@ public sealed class UserManager : IDisposable
         return null;
     }
 
-    /// <summary>A running manager, or null with the reason (unshare refused, the manager didn't come up).</summary>
+    /// <summary>A running manager, or null with the reason where unshare or systemd is missing; any other failure fails the test.</summary>
     public static UserManager? Start(string parent, out string? why)
     {
         why = WhyUnavailable();
@@ -68,9 +68,10 @@ public sealed class UserManager : IDisposable
             if (process.HasExited || DateTime.UtcNow > end)
             {
                 try { process.Kill(true); } catch (InvalidOperationException) { }
-                why = "no user service manager could be started here: " + (process.HasExited ? error.Result.Trim() : "its socket never appeared");
+                string said = process.HasExited ? error.Result.Trim() : "its socket never appeared";
                 process.Dispose();
-                return null;
+                // with unshare and systemd installed this must work (as root, as test.sh and CI run)
+                Assert.Fail("the user service manager didn't start: " + said + "\n" + ManagerLog(runtimeDir));
             }
             Thread.Sleep(50);
         }
@@ -78,6 +79,12 @@ public sealed class UserManager : IDisposable
         // ready once it answers
         while (manager.Systemctl("is-system-running").Code is not (0 or 1) && DateTime.UtcNow < end) Thread.Sleep(100);
         return manager;
+    }
+
+    private static string ManagerLog(string runtimeDir)
+    {
+        try { return File.ReadAllText(Path.Combine(runtimeDir, "manager.log")); }
+        catch (IOException) { return ""; }
     }
 
     /// <summary>The variables a process needs to reach this manager.</summary>

@@ -79,7 +79,7 @@ public sealed class RealDesktopTests(XvfbDisplay display) : IDisposable
         using var service = new DesktopNotifications(_dataDir, _queue, new SystemClock(), new FreedesktopNotifier(dunst.Address),
             id => ProgramCommand("--show-reminder", id, "--data-dir", _dataDir), null, null, tick: false, timers: timers);
         // seconds ahead: the manager's own clock fires it
-        var soon = DateTime.Now.AddSeconds(4);
+        var soon = DateTime.Now.AddSeconds(8);
         string kept = service.Schedule(Reminder(soon, "Deine Belohnung wartet", "Pebblegrove öffnen"));
         string cancelled = service.Schedule(Reminder(soon, "Cancelled reward"));
         await service.Settled();
