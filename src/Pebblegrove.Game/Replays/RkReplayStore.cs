@@ -47,12 +47,12 @@ public sealed class RkReplayStore
     public void Keep(RkReplay replay)
     {
         if (Disabled) return;
-        byte[] bytes = replay.Encode();
-        // the log is the main thread's: the writer reports back through its queue
+        // the log is the main thread's: the writer reports back through its queue; the packing (tens of
+        // milliseconds for a long run) happens on the writer too, the replay being the run's own copy
         var main = Runtime.CurrentOrNull?.MainThread;
         lock (_gate)
         {
-            _writing = _writing.ContinueWith(_ => Write(replay, bytes, main), TaskScheduler.Default);
+            _writing = _writing.ContinueWith(_ => Write(replay, replay.Encode(), main), TaskScheduler.Default);
         }
     }
 
