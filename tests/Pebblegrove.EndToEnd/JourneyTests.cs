@@ -55,7 +55,7 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
             """);
         // no user service manager: the reminders go to reminders.json in the data folder, as the log says
         // pictures the share sheet saves go to a folder of the test's own
-        _game = GameProcess.Start(display.Name, ["--data-dir", _dataDir, "--seed", "22", "--mute", "--ads", "on"],
+        _game = GameProcess.Start(display.Name, ["--data-dir", _dataDir, "--seed", "21", "--mute", "--ads", "on"],
             new Dictionary<string, string> { ["XDG_RUNTIME_DIR"] = "", ["XDG_PICTURES_DIR"] = _pictures });
         var game = _game;
         Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
