@@ -60,6 +60,14 @@ public sealed class RkReplayManager : SingletonBehaviour<RkReplayManager>
         _frameInput = OnFrameInput;
     }
 
+    /// <summary>The last run's file is written before the game ends.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (Runtime.CurrentOrNull?.Services.Get<RkReplayStore>() is { } store && !store.Flush(TimeSpan.FromSeconds(3)))
+            Log.Warning("The last run's replay wasn't written in time.");
+        base.OnApplicationQuit();
+    }
+
     /// <summary>The next fresh run plays this replay back instead of the player's input.</summary>
     public void PlayBack(RkReplay replay)
     {

@@ -61,7 +61,8 @@ public sealed class RkReplayStore
     {
         Task t;
         lock (_gate) t = _writing;
-        return t.Wait(timeout);
+        try { return t.Wait(timeout); }
+        catch (AggregateException) { return true; } // a write that failed is over too
     }
 
     private void Write(RkReplay replay, byte[] bytes, Engine.Platform.MainThreadQueue? main)
@@ -76,6 +77,8 @@ public sealed class RkReplayStore
     {
         try
         {
+            // the data folder itself is never made here (a game that ended may have had it removed)
+            if (!DataFiles.IsFolder(Path.GetDirectoryName(Folder)!)) return null;
             if (DataFiles.IsMissing(Folder)) Directory.CreateDirectory(Folder);
             else if (!DataFiles.IsFolder(Folder))
             {
