@@ -14,6 +14,8 @@ public static class Budgets
 
     /// <summary>A keeper re-simulates a 5-minute run in under a second on one core.</summary>
     public const double ReplayCheckFiveMinutesSeconds = 1.0;
+    /// <summary>Recording a run costs nothing measurable: a Play frame with it within the frames' spread of one without.</summary>
+    public const double RecordingRatio = 1.1;
 
     /// <summary>Allocation of steady Play, averaged over ten simulated minutes.</summary>
     public const double PlayBytesPerFrame = 16;

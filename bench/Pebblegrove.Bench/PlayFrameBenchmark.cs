@@ -9,7 +9,7 @@ public sealed class PlayFrameBenchmark : IBenchmark
 {
     public string Name => "play";
 
-    public IReadOnlyList<string> Figures => ["play_frame_median", "play_frame_p99"];
+    public IReadOnlyList<string> Figures => ["play_frame_median", "play_frame_p99", "play_frame_recording_ratio"];
 
     public IEnumerable<Figure> Run()
     {
@@ -22,8 +22,15 @@ public sealed class PlayFrameBenchmark : IBenchmark
         if (!EveryService.BannerShown) throw new InvalidOperationException("the banner went away during the benchmark");
         if (game.Errors.Count > 0) throw new InvalidOperationException("the game logged errors: " + string.Join(" | ", game.Errors.First));
 
+        // the same frames with the run's recording stopped, side by side with recording on again
+        var replays = Pebblegrove.Game.Replays.RkReplayManager.instance ?? throw new InvalidOperationException("no replay manager");
+        if (!replays.IsRecording) throw new InvalidOperationException("the run is not being recorded");
+        replays.StopRun();
+        var bare = FrameSampler.Measure(game.Frame, game.KeepBoardFull, warmupFrames: 1000, frames: 20000);
+
         // judged against the calibration frame of the same run (see Derived)
         yield return new Figure("play_frame_median", Math.Round(result.MedianMicroseconds, 2), "us").WithSpread(result.RoundMedians!, 2);
         yield return new Figure("play_frame_p99", Math.Round(result.P99Microseconds, 2), "us");
+        yield return new Figure("play_frame_recording_ratio", Math.Round(result.MedianMicroseconds / bare.MedianMicroseconds, 3), "x", Budgets.RecordingRatio);
     }
 }

@@ -18,7 +18,7 @@ public sealed class CommandLineTests(XvfbDisplay display) : IDisposable
         using var game = GameProcess.Start(null, "--help");
         Assert.Equal(0, game.WaitForExit(Patience));
         var text = game.Output;
-        foreach (var option in new[] { "--data-dir", "--device", "--seed", "--ads", "--offline", "--mute", "--log-file", "--frames", "--self-test", "--help" })
+        foreach (var option in new[] { "--data-dir", "--device", "--seed", "--ads", "--offline", "--mute", "--log-file", "--frames", "--self-test", "--check-replay", "--replay", "--help" })
             Assert.Contains(option, text);
         Assert.Contains("phone", text);
     }
@@ -40,6 +40,8 @@ public sealed class CommandLineTests(XvfbDisplay display) : IDisposable
         { ["--log-file", ""], "--log-file takes a file name, and it was empty." },
         { ["--data-dir", "--mute"], "--data-dir takes a folder name, not the option '--mute' (write ./--mute for a folder with that name)." },
         { ["--log-file", "-q", "--mute"], "--log-file takes a file name, not the option '-q' (write ./-q for a file with that name)." },
+        { ["--check-replay"], "--check-replay takes a replay file name." },
+        { ["--replay", ""], "--replay takes a file name, and it was empty." },
     };
 
     [Theory]
@@ -56,6 +58,26 @@ public sealed class CommandLineTests(XvfbDisplay display) : IDisposable
         Assert.DoesNotContain("System.", game.Output);
         Assert.Contains("--data-dir", game.Output); // the help follows the error
         Assert.Empty(Directory.GetFileSystemEntries(caller));
+    }
+
+    [Fact]
+    public void A_replay_that_is_not_a_regular_replay_file_is_refused_with_its_reason()
+    {
+        string junk = Path.Combine(_dataDir, "junk.pgreplay");
+        File.WriteAllText(junk, "no replay in here");
+        var cases = new (string File, string Reason)[]
+        {
+            (Path.Combine(_dataDir, "missing.pgreplay"), "there is no such file"),
+            (_dataDir, "it is a folder, not a file"),
+            (junk, "not a replay file"),
+        };
+        foreach (var (file, reason) in cases)
+        {
+            // no display: a check needs none
+            using var check = GameProcess.Start(null, "--check-replay", file);
+            Assert.Equal(1, check.WaitForExit(Patience));
+            Assert.Contains($"The replay {file} can't be checked: {reason}.", check.Output);
+        }
     }
 
     [Fact]

@@ -144,15 +144,23 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Thread.Sleep(2800);
         Shot("result-german");
 
-        // ---- the result's lure used: the big share button, else the free coins and then the small share button
+        // ---- the result's lure used: the big share button, else the free coins and then the small share button;
+        // a first run may draw the weekly ranking instead (the run's score was reported), which has no button
         _window.Click(ui.BigShare);
         if (game.WaitForLine("Share sheet opened", TimeSpan.FromSeconds(2)) == null)
         {
             int coins = Pref("coin");
             _window.Click(ui.CoinFreeGet);
-            Assert.True(DataFolder.WaitFor(() => Pref("coin") > coins, 10), $"the result showed neither the share nor the free-coin lure:\n{game.Output}");
-            Thread.Sleep(1000);
-            Shot("result-free-coins-german");
+            if (DataFolder.WaitFor(() => Pref("coin") > coins, 10))
+            {
+                Thread.Sleep(1000);
+                Shot("result-free-coins-german");
+            }
+            else
+            {
+                Shot("result-ranking-german");
+                output.WriteLine("the result showed the weekly ranking lure");
+            }
             _window.Click(ui.SmallShare);
         }
         Assert.NotNull(game.WaitForLine("Share sheet opened", TimeSpan.FromSeconds(5)));

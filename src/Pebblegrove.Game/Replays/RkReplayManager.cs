@@ -17,10 +17,12 @@ public sealed class RkReplayManager : SingletonBehaviour<RkReplayManager>
     /// <summary>Four hours of frames at 60 fps: a run left longer than that keeps no replay.</summary>
     public const int MaxRecordedFrames = RkReplay.MaxFrames;
 
-    private float[] _steps = new float[60 * 60 * 6];
+    // Room for 20 minutes of frames and a tap every half second, made once (under 350 KB): a run grows
+    // them only past that.
+    private float[] _steps = new float[60 * 60 * 20];
     private int _stepCount;
-    private readonly List<(int, float)> _scales = new(64);
-    private readonly List<RkReplayInput> _inputs = new(512);
+    private readonly List<(int, float)> _scales = new(256);
+    private readonly List<RkReplayInput> _inputs = new(2400);
     private int _startFrame;
     private float _lastScale = 1f;
     private RkReplay? _header;
@@ -56,6 +58,14 @@ public sealed class RkReplayManager : SingletonBehaviour<RkReplayManager>
     {
         base.Awake();
         _frameInput = OnFrameInput;
+    }
+
+    /// <summary>The last run's file is written before the game ends.</summary>
+    protected override void OnApplicationQuit()
+    {
+        if (Runtime.CurrentOrNull?.Services.Get<RkReplayStore>() is { } store && !store.Flush(TimeSpan.FromSeconds(3)))
+            Log.Warning("The last run's replay wasn't written in time.");
+        base.OnApplicationQuit();
     }
 
     /// <summary>The next fresh run plays this replay back instead of the player's input.</summary>

@@ -47,12 +47,12 @@ public sealed class RkReplayStore
     public void Keep(RkReplay replay)
     {
         if (Disabled) return;
-        byte[] bytes = replay.Encode();
-        // the log is the main thread's: the writer reports back through its queue
+        // the log is the main thread's: the writer reports back through its queue; the packing (tens of
+        // milliseconds for a long run) happens on the writer too, the replay being the run's own copy
         var main = Runtime.CurrentOrNull?.MainThread;
         lock (_gate)
         {
-            _writing = _writing.ContinueWith(_ => Write(replay, bytes, main), TaskScheduler.Default);
+            _writing = _writing.ContinueWith(_ => Write(replay, replay.Encode(), main), TaskScheduler.Default);
         }
     }
 
@@ -61,7 +61,8 @@ public sealed class RkReplayStore
     {
         Task t;
         lock (_gate) t = _writing;
-        return t.Wait(timeout);
+        try { return t.Wait(timeout); }
+        catch (AggregateException) { return true; } // a write that failed is over too
     }
 
     private void Write(RkReplay replay, byte[] bytes, Engine.Platform.MainThreadQueue? main)
@@ -76,6 +77,8 @@ public sealed class RkReplayStore
     {
         try
         {
+            // the data folder itself is never made here (a game that ended may have had it removed)
+            if (!DataFiles.IsFolder(Path.GetDirectoryName(Folder)!)) return null;
             if (DataFiles.IsMissing(Folder)) Directory.CreateDirectory(Folder);
             else if (!DataFiles.IsFolder(Folder))
             {

@@ -4,6 +4,7 @@ using Pebblegrove.Desktop.Hosting;
 using Pebblegrove.Desktop.Rendering;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
+using Pebblegrove.Engine.Localization;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayerData;
@@ -192,24 +193,37 @@ public sealed class ReplayPlayer : IHostInputSink
         }
     }
 
+    public const string TermTitle = "Replay/Title";
+    public const string TermPaused = "Replay/Paused";
+    public const string TermWave = "Replay/Wave";
+    public const string TermEnd = "Replay/End";
+
+    // made again only when something it shows changed: a frame of playing back makes no new string
+    private (Stage, bool, int, int, int, int) _shown = (Stage.Booting, false, -1, -1, -1, -1);
+
     private void UpdateLabel()
     {
+        int percent = _frame * 100 / Math.Max(1, _replay.FrameCount);
+        var now = (_stage, Paused, Speed, Wave, percent, Loc.Revision);
+        if (now == _shown) return;
+        _shown = now;
+        string title = Loc.Get(TermTitle);
         string speed = Speed.ToString(CultureInfo.InvariantCulture) + "x";
+        string wave = string.Format(CultureInfo.InvariantCulture, Loc.Get(TermWave), Wave);
         _label = _stage switch
         {
-            Stage.Playing => string.Create(CultureInfo.InvariantCulture,
-                $"REPLAY  {(Paused ? "paused" : speed)}  wave {Wave}  {_frame * 100 / Math.Max(1, _replay.FrameCount)}%"),
-            Stage.Ended => string.Create(CultureInfo.InvariantCulture, $"REPLAY  the end  score {_replay.Score}"),
-            _ => "REPLAY",
+            Stage.Playing => string.Create(CultureInfo.InvariantCulture, $"{title}  {(Paused ? Loc.Get(TermPaused) : speed)}  {wave}  {percent}%"),
+            Stage.Ended => title + "  " + string.Format(CultureInfo.InvariantCulture, Loc.Get(TermEnd), _replay.Score),
+            _ => title,
         };
     }
 
     /// <summary>The bar across the top of the screen: what plays, its speed and where it is.</summary>
     public void Draw(int width, int height)
     {
-        if (!ReferenceEquals(_drawnLabel, _label)) _drawnLabel = _label;
-        float size = height * 0.03f;
-        int bar = (int)(size * 1.8f);
+        _drawnLabel = _label;
+        float size = OverlayText.Fit(_font, _drawnLabel, height * 0.03f, width * 0.92f);
+        int bar = (int)(height * 0.03f * 1.8f);
         Raylib.DrawRectangle(0, height - bar, width, bar, new Raylib_cs.Color(20, 24, 40, 200));
         float w = _font.MeasureWidth(_drawnLabel, size, true);
         _font.DrawLine(_drawnLabel, new Vector2((width - w) / 2f, height - bar + (bar - size) / 2f), size, Raylib_cs.Color.White, 0f, Vector2.Zero);

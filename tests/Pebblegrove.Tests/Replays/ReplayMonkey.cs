@@ -40,7 +40,9 @@ public static class ReplayMonkey
             save.SetInt(RkDataManager.KeyGDPR, 1);
         }
         using var h = GameHarness.Boot(new HarnessOptions { Seed = seed, DataDir = dir, Device = seed % 3 == 0 ? "tablet" : "phone" });
-        // some time on the home screen first: the run must not depend on when it started
+        // some time on the home screen first: the run must not depend on when it started; now and then
+        // after hours of play, where the clock's floats are coarse
+        if (seed % 7 == 3) h.Runtime.RestoreClock(new Pebblegrove.Engine.Time.ClockState(3 * 3600f + seed, 3 * 3600f + seed, 0.007f, GameHarness.FrameTime, GameHarness.FrameTime));
         h.Advance((float)(rnd.NextDouble() * 5));
         var gm = RkGameManager.instance!;
         gm.SetNextGameState(RkGameState.PlayBegin);
