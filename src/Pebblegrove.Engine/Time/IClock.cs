@@ -14,26 +14,6 @@ public interface IClock
     DateTime Now { get; }
 }
 
-/// <summary>Local wall-clock dates and the instants they stand for.</summary>
-public static class LocalTime
-{
-    /// <summary>
-    /// The instant of a local date. An hour the clocks skip reads as the hour after the change; an hour
-    /// they repeat as its second pass (standard time).
-    /// </summary>
-    public static DateTime ToUtc(DateTime local, TimeZoneInfo zone)
-    {
-        if (local.Kind == DateTimeKind.Utc) return local;
-        var wall = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
-        if (zone.IsInvalidTime(wall)) return DateTime.SpecifyKind(wall - zone.BaseUtcOffset, DateTimeKind.Utc);
-        return TimeZoneInfo.ConvertTimeToUtc(wall, zone);
-    }
-
-    /// <summary>The local date of an instant, as the zone's clocks show it.</summary>
-    public static DateTime FromUtc(DateTime utc, TimeZoneInfo zone) =>
-        DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(DateTime.SpecifyKind(utc, DateTimeKind.Utc), zone), DateTimeKind.Unspecified);
-}
-
 public sealed class SystemClock : IClock
 {
     public DateTime UtcNow => DateTime.UtcNow;

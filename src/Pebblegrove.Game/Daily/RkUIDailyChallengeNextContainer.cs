@@ -114,7 +114,7 @@ public sealed class RkUIDailyChallengeNextContainer : Behaviour
     public static long SecondsLeft(IClock clock, int dayNumber)
     {
         var end = RkConst.MinDateTime.AddDays(Math.Min((long)dayNumber + 1, RkDailyChallengeManager.LastDayNumber));
-        var left = LocalTime.ToUtc(end, clock.Zone) - clock.UtcNow;
+        var left = ClockZone.ToUtc(end, clock.Zone) - clock.UtcNow;
         return (left.Ticks + TimeSpan.TicksPerSecond - 1) / TimeSpan.TicksPerSecond;
     }
 

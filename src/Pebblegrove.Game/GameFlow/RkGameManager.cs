@@ -442,12 +442,15 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
 
     protected override void OnApplicationPause(bool paused)
     {
-        // An open lesson already holds the run; an overlay over it would resume the run under it.
-        if (!paused || PlayScreen.RkUIPlayTutoContainer.instance?.IsShown == true) return;
+        // An open lesson or the settings already hold the run; an overlay over them would resume the run under them.
+        if (!paused || PlayScreen.RkUIPlayTutoContainer.instance?.IsShown == true || SettingsHoldTheRun) return;
         if (currGameState == RkGameState.Play) PausePlayState(true);
         // the board starts rolling only at Play: that is where a player away since PlayBegin finds it paused
         else if (currGameState == RkGameState.PlayBegin) pauseAtPlay = true;
     }
+
+    private static bool SettingsHoldTheRun =>
+        Screens.RkUISettingsPanel.instance?.isShown == true || Screens.RkUILanguagePanel.instance?.isShown == true;
 
     /// <summary>The app left the screen during PlayBegin: Play starts paused.</summary>
     public bool pauseAtPlay { get; private set; }

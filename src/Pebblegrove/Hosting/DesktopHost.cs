@@ -109,7 +109,7 @@ public sealed class DesktopHost : IDisposable
     /// <summary>The game's icon on the window (_NET_WM_ICON: the taskbar and the window switcher), at the sizes they use.</summary>
     private static unsafe void SetIcon()
     {
-        string path = Path.Combine(Pebblegrove.Engine.Resources.Resources.Root, IconResource);
+        string path = Path.Combine(Pebblegrove.Engine.Resources.Resources.Root, IconResource) + ".png";
         if (!File.Exists(path))
         {
             Log.Warning($"The window has no icon: {path} is missing.");
@@ -130,7 +130,7 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>The window's icon, the desktop entry's and the notifications' come from this picture.</summary>
-    public const string IconResource = "Textures/App/icon.png";
+    public const string IconResource = "Textures/App/icon";
 
     /// <summary>The splash starts black: the window shows that at once rather than its own grey until the first frame.</summary>
     private static void ShowSplashColour()

@@ -72,8 +72,10 @@ public sealed class AdManagerTests
         h.Advance(0.5f);
         Assert.True(BannerOnScreen);
 
+        // the lures are drawn: runs go on until a lure of each kind, one that hides the banner and one that keeps it, has shown
         var seen = new HashSet<RkResultLureType>();
-        for (int run = 0; run < 6; run++)
+        bool Keeps(RkResultLureType l) => l is RkResultLureType.Share or RkResultLureType.CoinFree or RkResultLureType.Leaderboard;
+        for (int run = 0; run < 40 && !(seen.Any(Keeps) && seen.Any(l => !Keeps(l))); run++)
         {
             HomeToPlay(h);
             Data.AddCurrentScore(10);
@@ -84,7 +86,8 @@ public sealed class AdManagerTests
             ResultToHome(h);
             h.Advance(0.5f);
         }
-        Assert.Contains(seen, l => l is RkResultLureType.Share or RkResultLureType.CoinFree or RkResultLureType.Leaderboard);
+        Assert.Contains(seen, Keeps);
+        Assert.Contains(seen, l => !Keeps(l));
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class ChallengeDaylightSavingTests : IDisposable
     /// <summary>The game at home on the given instant of the zone, with today's challenges stored.</summary>
     private GameHarness AtHome(TimeZoneInfo zone, DateTime utc)
     {
-        _first = GameHarness.Boot(new HarnessOptions { Now = LocalTime.FromUtc(utc, zone) });
+        _first = GameHarness.Boot(new HarnessOptions { Now = utc, Zone = zone });
         var h = With(_first, new(T.ScoreDailyTotal, 900, 5), new(T.CoinPlayTotal, 9, 4));
         h.Clock.Zone = zone;
         h.Clock.SetUtc(utc);
@@ -95,12 +95,12 @@ public sealed class ChallengeDaylightSavingTests : IDisposable
     [InlineData("2027-03-28 01:59:59", "2027-03-28 00:59:59")]
     [InlineData("2027-03-28 02:30:00", "2027-03-28 01:30:00")] // skipped by the clocks: read as the hour after the change
     [InlineData("2027-03-28 03:00:00", "2027-03-28 01:00:00")]
-    [InlineData("2027-10-31 02:30:00", "2027-10-31 01:30:00")] // repeated: read as its second pass
+    [InlineData("2027-10-31 02:30:00", "2027-10-31 00:30:00")] // repeated: read as its first pass, as the reward dates are
     [InlineData("2027-10-31 03:00:00", "2027-10-31 02:00:00")]
     public void A_local_time_names_one_instant_even_on_the_days_the_clocks_change(string local, string utc)
     {
         var wall = DateTime.ParseExact(local, "yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
-        Assert.Equal(Utc(utc), LocalTime.ToUtc(wall, Zone("Europe/Berlin")));
+        Assert.Equal(Utc(utc), ClockZone.ToUtc(wall, Zone("Europe/Berlin")));
         var clock = new FakeClock(wall, Zone("Europe/Berlin"));
         Assert.Equal(Utc(utc), clock.UtcNow);
         // moved on by real time, the local clock jumps with the change

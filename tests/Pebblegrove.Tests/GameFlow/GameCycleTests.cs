@@ -261,6 +261,27 @@ public sealed class GameCycleTests
         Assert.Equal(RkGameState.Play, Gm.currGameState);
     }
 
+    [Fact]
+    public void Sent_to_the_background_under_the_settings_in_play_keeps_the_run_held_by_them()
+    {
+        using var h = GameHarness.Boot();
+        HomeToPlay(h);
+        var settings = Pebblegrove.Game.Screens.RkUISettingsPanel.instance!;
+        settings.Show();
+        h.Step(30);
+        Assert.Equal(0f, h.Runtime.Time.TimeScale);
+        h.Runtime.QueuePause(true);
+        h.Step();
+        h.Runtime.QueuePause(false);
+        h.Step();
+        // no pause overlay over the settings: a tap on it would let the run go on under them
+        Assert.False(Pebblegrove.Game.PlayScreen.RkUIPlayPauseContainer.instance!.IsShown);
+        h.TapScreen(new System.Numerics.Vector2(h.Runtime.Screen.Width * 0.5f, h.Runtime.Screen.Height * 0.5f));
+        h.Step(5);
+        Assert.True(settings.isShown);
+        Assert.Equal(0f, h.Runtime.Time.TimeScale);
+    }
+
     [Theory]
     [InlineData(0.1f, false)]
     [InlineData(0.9f, false)]
