@@ -7,6 +7,7 @@ using Raylib_cs;
 using EngineRuntime = Pebblegrove.Engine.Core.Runtime;
 using EngineTexture = Pebblegrove.Engine.Render.Texture2D;
 using Image = Pebblegrove.Engine.Ui.Image;
+using Color = Raylib_cs.Color;
 
 namespace Pebblegrove.EndToEnd.Host;
 
