@@ -67,6 +67,16 @@ public sealed class ScreenTourTests(XvfbDisplay display, ITestOutputHelper outpu
         Back();
         Thread.Sleep(800);
 
+        Click("Panels/Home Panel", "Leaderboard Btn");
+        Shot("ranking", 1800);
+        Back();
+        Thread.Sleep(800);
+        Click("Panels/Home Panel", "Achievement Btn");
+        Shot("trophies", 1800);
+        Back();
+        // the home's buttons wait out the block the trophies' screen raised
+        Thread.Sleep(3200);
+
         // the helper's buttons are where the window shows them: each click moves the game on
         Click("Panels/Home Panel", "Play Btn");
         Assert.True(GameLog.WaitForCount(game, "state: Item", 1, Patience), $"{device}: the home play button was not reached:\n{game.Output}");

@@ -11,7 +11,7 @@ namespace Pebblegrove.Tests.Robustness;
 /// </summary>
 public sealed class MonkeyTests(ITestOutputHelper output)
 {
-    private const int DefaultSeed = 20261226;
+    private const int DefaultSeed = 9;
     private const int DefaultFrames = 100_000;
 
     private static int Seed()
