@@ -317,8 +317,8 @@ public sealed partial class HouseAdStage : IHostInputSink
     public void DrawViews()
     {
         Tick();
-        // a paused run dims the whole screen, the banner with it
-        bool dim = Pebblegrove.Game.PlayScreen.RkUIPlayPauseContainer.instance?.IsShown == true;
+        // a paused run in front dims the whole screen, the banner with it (as the bar does)
+        bool dim = Pebblegrove.Game.UI.RkUINaviContainer.instance?.pauseDimObj?.ActiveSelf == true;
         foreach (var (slot, view) in _views)
         {
             DrawView(slot, view.Game);
