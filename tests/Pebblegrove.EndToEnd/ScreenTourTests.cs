@@ -67,10 +67,12 @@ public sealed class ScreenTourTests(XvfbDisplay display, ITestOutputHelper outpu
         Back();
         Thread.Sleep(800);
 
+        // the menu's buttons grow in again each time home shows
+        Thread.Sleep(1600);
         Click("Panels/Home Panel", "Leaderboard Btn");
         Shot("ranking", 1800);
         Back();
-        Thread.Sleep(800);
+        Thread.Sleep(2200);
         Click("Panels/Home Panel", "Achievement Btn");
         Shot("trophies", 1800);
         Back();
