@@ -67,6 +67,18 @@ public sealed class ScreenTourTests(XvfbDisplay display, ITestOutputHelper outpu
         Back();
         Thread.Sleep(800);
 
+        // the menu's buttons grow in again each time home shows
+        Thread.Sleep(1600);
+        Click("Panels/Home Panel", "Leaderboard Btn");
+        Shot("ranking", 1800);
+        Back();
+        Thread.Sleep(2200);
+        Click("Panels/Home Panel", "Achievement Btn");
+        Shot("trophies", 1800);
+        Back();
+        // the home's buttons wait out the block the trophies' screen raised
+        Thread.Sleep(3200);
+
         // the helper's buttons are where the window shows them: each click moves the game on
         Click("Panels/Home Panel", "Play Btn");
         Assert.True(GameLog.WaitForCount(game, "state: Item", 1, Patience), $"{device}: the home play button was not reached:\n{game.Output}");
@@ -74,24 +86,30 @@ public sealed class ScreenTourTests(XvfbDisplay display, ITestOutputHelper outpu
         Click("Panels/Item Panel", "Play Btn");
         Assert.True(GameLog.WaitForCount(game, "state: Play", 1, Patience), $"{device}: the item play button was not reached:\n{game.Output}");
         Shot("play", 1800);
-        Click("Panels/Play Panel", "Tuto Btn");
-        Shot("lesson");
-        // the back key closes the lesson (its card stands above the banner, not where the helper lays it out)
+        Back();
+        Shot("pause", 800);
         Back();
         Thread.Sleep(600);
-        Back();
-        Assert.True(GameLog.WaitForCount(game, "state: Play", 1, Patience));
-        Shot("pause", 800);
+        Click("Panels/Play Panel", "Tuto Btn");
+        Shot("lesson", 1800);
+        // the back key closes the lesson once its button has grown in (its card stands above the banner, so
+        // not where the helper, which has no banner in play, lays it out)
         Back();
 
         // left alone, the monsters take the lives one after another
         Assert.True(GameLog.WaitForCount(game, "state: Result", 1, TimeSpan.FromSeconds(180)), $"{device}: no result:\n{game.Output}");
         Shot("result", 3200);
-        Click("Panels/Result Panel", "Close Btn");
-        Assert.True(GameLog.WaitForCount(game, "state: Home", 2, Patience), $"{device}: the result's home button was not reached:\n{game.Output}");
+        // the result's column is scaled to its ad at run time: the back key goes home from it
+        Back();
+        Assert.True(GameLog.WaitForCount(game, "state: Home", 2, Patience), $"{device}: the result did not go home:\n{game.Output}");
         Shot("home-after", 2500);
 
-        Back();
+        // Escape at home quits; a surprise offer or an ad that came home first is closed by it before
+        for (int i = 0; i < 4 && !game.HasExited; i++)
+        {
+            Back();
+            DataFolder.WaitFor(() => game.HasExited, 6);
+        }
         Assert.Equal(0, game.WaitForExit(Patience));
         Assert.DoesNotContain(game.Lines, l => l.Contains("[error]", StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain(game.Lines, l => l.Contains("is missing", StringComparison.Ordinal));

@@ -30,7 +30,7 @@ public sealed class RkUIDailyChallengeContentItemProgress : Behaviour
     public void InitChallengeValues(RkChallengeType type, int goalValue)
     {
         _ = type;
-        if (targetValueText != null) targetValueText.Value = goalValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (targetValueText != null) targetValueText.Value = GameFlow.RkGlobalFunctions.GetModifiedNumberText(goalValue);
     }
 
     public void SetChallengeState(RkChallengeState state)
@@ -61,8 +61,8 @@ public sealed class RkUIDailyChallengeContentItemProgress : Behaviour
     public void SetChallengeOngoingValue(int ongoingValue, int goalValue)
     {
         int shown = Math.Min(ongoingValue, goalValue);
-        if (ongoingValueText != null) ongoingValueText.Value = shown.ToString(System.Globalization.CultureInfo.InvariantCulture) + " / ";
-        if (targetValueText != null) targetValueText.Value = goalValue.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (ongoingValueText != null) ongoingValueText.Value = GameFlow.RkGlobalFunctions.GetModifiedNumberText(shown) + " / ";
+        if (targetValueText != null) targetValueText.Value = GameFlow.RkGlobalFunctions.GetModifiedNumberText(goalValue);
         if (barImg != null) barImg.FillAmount = goalValue > 0 ? Math.Clamp((float)shown / goalValue, 0f, 1f) : 0f;
     }
 }

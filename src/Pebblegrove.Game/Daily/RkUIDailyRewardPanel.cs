@@ -43,21 +43,26 @@ public sealed class RkUIDailyRewardPanel : RkUISingletonPanel<RkUIDailyRewardPan
         contentContainer?.Hide();
     }
 
-    /// <summary>The question goes once it is answered, and the rewards move down into the middle of the space it leaves.</summary>
-    public void HideNotificationPermission()
+    /// <summary>The question goes once it is answered; the white card then ends under the rewards (see LateUpdate).</summary>
+    public void HideNotificationPermission() => notiPermissionContainerObj?.SetActive(false);
+
+    // Without the question the card ends just under the last reward instead of leaving the question's room
+    // empty; the rewards stay where the player knows them. The panel's bottom moves with a banner: kept each frame.
+    protected override void LateUpdate()
     {
         var box = notiPermissionContainerObj;
-        if (box == null || !box.ActiveSelf) return;
-        box.SetActive(false);
-        var rewards = contentContainer != null ? RectTransform.Of(contentContainer.Node) : null;
+        if (box == null || box.ActiveSelf) return;
+        _card ??= Node.Find(RkNodeNames.Card) is Node c ? RectTransform.Of(c) : null;
+        var panel = RectTransform.Of(Node);
         var boxRect = RectTransform.Of(box);
-        if (rewards != null && boxRect != null)
-        {
-            float shift = boxRect.SizeDelta.Y * 0.5f;
-            rewards.OffsetMin = new System.Numerics.Vector2(rewards.OffsetMin.X, rewards.OffsetMin.Y - shift);
-            rewards.OffsetMax = new System.Numerics.Vector2(rewards.OffsetMax.X, rewards.OffsetMax.Y - shift);
-        }
+        if (_card == null || panel == null || boxRect == null) return;
+        float boxTopFromTop = -(boxRect.AnchoredPosition.Y + boxRect.SizeDelta.Y * 0.5f);
+        float bottom = panel.Rect.Height - boxTopFromTop + CardAirUnderRewards;
+        if (Math.Abs(_card.OffsetMin.Y - bottom) > 0.5f) _card.OffsetMin = new System.Numerics.Vector2(_card.OffsetMin.X, bottom);
     }
+
+    public const float CardAirUnderRewards = 30f;
+    private RectTransform? _card;
 
     /// <summary>Taps count only while the panel is up: one fading out or covered takes none.</summary>
     public static bool TakesTaps => instance is { isShown: true } p && p.Node.ActiveInHierarchy;

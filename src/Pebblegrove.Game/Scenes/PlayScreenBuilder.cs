@@ -19,7 +19,7 @@ namespace Pebblegrove.Game.Scenes;
 ///   "Tuto Container"   the tutorial: "Change Direction Container" (the junction with "LT", "LB", "RB", "RT",
 ///                      each with "Arrow", "Tap Effect" and "Hand"), "Same Shape Container" ("Goal", "Arrow",
 ///                      "Cube") and "Close Btn";
-///   "Pause Container"  the pause overlay, a full-screen button (among the overlays, so it dims the bar too).
+///   "Pause Container"  the pause overlay, a full-screen button (the bar lays a dim of its own over itself meanwhile).
 /// </summary>
 public static class PlayScreenBuilder
 {
@@ -69,8 +69,7 @@ public static class PlayScreenBuilder
         BuildTopBar(b, panel, play);
         BuildWaveBanner(panel);
         BuildTutorial(b, panel);
-        // over the bar too: the whole screen rests while the run is paused
-        BuildPause(b.Overlays);
+        BuildPause(panel);
     }
 
     // ---------------------------------------------------------------- top bar and item buttons

@@ -310,9 +310,11 @@ public static class ScreensBuilder
         var column = AddRect(node, RkNodeNames.Content, Top, new Vector2(0f, top), new Vector2(w, -top - 60f), Top);
 
         // a ribbon with the screen's title crowns the panel, clear of the bar above it
-        var ribbon = AddImage(column, "Title Ribbon", "Textures/UI/ribbon", RkUIStyle.Orange, Top, new Vector2(0f, -56f), new Vector2(Math.Min(680f, w - 80f), 150f));
+        // wide enough that a long language's title keeps air at the ribbon's ends, also when the column shrinks for an ad
+        float ribbonW = Math.Min(760f, w - 40f);
+        var ribbon = AddImage(column, "Title Ribbon", "Textures/UI/ribbon", RkUIStyle.Orange, Top, new Vector2(0f, -56f), new Vector2(ribbonW, 150f));
         ribbon.PreserveAspect = false;
-        var title = AddText(ribbon.Node, RkNodeNames.Title, "Result/Title", 60f, Color.White, Center, new Vector2(0f, 10f), new Vector2(Math.Min(560f, w - 200f), 90f));
+        var title = AddText(ribbon.Node, RkNodeNames.Title, "Result/Title", 60f, Color.White, Center, new Vector2(0f, 10f), new Vector2(ribbonW - 220f, 90f));
         title.Shadow = true;
         title.ShadowColor = new Color(0.5f, 0.2f, 0f, 0.35f);
         title.ShadowOffset = new Vector2(0f, -4f);

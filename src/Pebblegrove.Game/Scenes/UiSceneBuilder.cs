@@ -325,6 +325,15 @@ public sealed class UiSceneBuilder
         BuildCoinContainer(bar);
         navi.bestScoreContainer = BuildBestScoreContainer(bar, 0f);
 
+        // the pause's dim, over the bar's own pieces (the pause itself lies under the bar)
+        var pauseDim = Stretched(new Node("Pause Dim", bar));
+        RectTransform.Of(pauseDim)!.OffsetMax = new Vector2(0f, 160f);
+        var pauseDimImg = pauseDim.AddComponent<Image>();
+        pauseDimImg.Color = Game.PlayScreen.RkUIPlayPauseContainer.DimColor;
+        pauseDimImg.RaycastTarget = false;
+        pauseDim.SetActive(false);
+        navi.pauseDimObj = pauseDim;
+
         // the best score and the coins are placed, and shrink, as groups by what they show
         var layout = bar.AddComponent<RkUINaviBarLayout>();
         layout.rankText = bar.FindDeep(RkNodeNames.CurrRank)?.GetComponent<Text>();

@@ -25,6 +25,9 @@ public sealed class RkUIResultAdLayout : Behaviour
     /// <summary>Air kept between the last button and the ad below it.</summary>
     public const float Margin = 24f;
 
+    /// <summary>The white card ends this far above the panel's bottom (which rises over a banner): the column ends with it.</summary>
+    public const float CardBottomSpace = 60f;
+
     private RectTransform? _column;
     private Node? _decor;
     private readonly List<(RectTransform Rect, Vector2 Base)> _rows = [];
@@ -85,7 +88,7 @@ public sealed class RkUIResultAdLayout : Behaviour
         float columnTop = -ColumnTopY();
         float limit = mrec
             ? RkADMRecManager.instance!.GetCanvasTop() - Margin
-            : RkConst.CanvasHeight - Math.Max(RkUIBannerSafeArea.GetTargetInset(), 0f) - Margin;
+            : RkConst.CanvasHeight - Math.Max(RkUIBannerSafeArea.GetTargetInset(), 0f) - CardBottomSpace;
         float height = -(_contentBottom + (mrec ? _shift : 0f));
         float scale = height > 0f ? Math.Clamp((limit - columnTop) / height, 0.5f, 1f) : 1f;
         if (scale != currScale)

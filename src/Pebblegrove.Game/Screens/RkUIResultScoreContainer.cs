@@ -102,7 +102,8 @@ public abstract class RkUIResultScoreContainer : Behaviour
         if (increment <= 0) increment = 1;
         while (true)
         {
-            writtenScore += increment;
+            // near the record's largest scores the sum would wrap round to a negative number
+            writtenScore = increment >= target - writtenScore ? target : writtenScore + increment;
             increment++;
             if (writtenScore < target)
             {

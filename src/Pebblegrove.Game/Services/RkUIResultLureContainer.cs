@@ -39,8 +39,8 @@ public sealed class RkUIResultLureContainer : SingletonBehaviour<RkUIResultLureC
     public void StartResultBeginState()
     {
         if (canvasGroup != null) canvasGroup.Alpha = 0f;
-        // the decoration shows only where no lure will
-        decorObj?.SetActive(!ShowsCard(CurrentLureType));
+        // the decoration shows only where no lure will, and not with the MRec: the score rows move up into the area then
+        decorObj?.SetActive(!ShowsCard(CurrentLureType) && CurrentLureType != RkResultLureType.MRec);
     }
 
     private static RkResultLureType CurrentLureType => RkGameManager.instance?.lureType ?? RkResultLureType.None;

@@ -111,7 +111,14 @@ public sealed class RkUINaviContainer : SingletonBehaviour<RkUINaviContainer>
         bool modal = IsModalQuestionUp();
         // (so no screen opens from the bar over a question, and home keeps its settings button under it)
         if (canvasGroup != null && canvasGroup.Interactable == modal) canvasGroup.Interactable = !modal;
+        // the pause's dim lies under the bar: the bar dims itself alike while the paused run is in front
+        bool paused = PlayScreen.RkUIPlayPauseContainer.instance?.IsShown == true
+            && RkUIContainer.instance?.GetLastShownScenePanel() is { PanelSlot: RkUIPanelSlot.Play };
+        if (pauseDimObj != null && pauseDimObj.ActiveSelf != paused) pauseDimObj.SetActive(paused);
     }
+
+    /// <summary>The bar's own dim while the run is paused (child "Pause Dim", drawn over the bar's buttons).</summary>
+    public Node? pauseDimObj;
 
     public void SetBgColor(Color color)
     {

@@ -320,8 +320,8 @@ public sealed partial class HouseAdStage : IHostInputSink
     public void DrawViews()
     {
         Tick();
-        // a paused run dims the whole screen, the banner with it
-        bool dim = Pebblegrove.Game.PlayScreen.RkUIPlayPauseContainer.instance?.IsShown == true;
+        // a paused run in front dims the whole screen, the banner with it (as the bar does)
+        bool dim = Pebblegrove.Game.UI.RkUINaviContainer.instance?.pauseDimObj?.ActiveSelf == true;
         foreach (var (slot, view) in _views)
         {
             DrawView(slot, view.Game);
@@ -482,6 +482,18 @@ public sealed partial class HouseAdStage : IHostInputSink
             }
             float y = r.Y + r.Height * 0.62f + 10f * d;
             DrawIconAndTitle(game, r.X + 10f * d, y, r.Height * 0.3f, r.Width - 20f * d);
+        }
+        else if (r.Width > r.Height * 5f)
+        {
+            // a tablet's wide strip: the game's line on the left half, its landscape filling the right
+            var left = Texture(game.LandscapeLeft);
+            float pw = r.Width * 0.45f;
+            if (left is Texture2D lt)
+            {
+                float srcH = Math.Min(lt.Height, lt.Width * r.Height / pw);
+                Raylib.DrawTexturePro(lt, new Rectangle(0, (lt.Height - srcH) * 0.5f, lt.Width, srcH), new Rectangle(r.X + r.Width - pw, r.Y, pw, r.Height), Vector2.Zero, 0f, Color.White);
+            }
+            DrawIconAndTitle(game, r.X + 6f * d, r.Y + 6f * d, r.Height - 12f * d, r.Width - pw - 12f * d);
         }
         else
         {

@@ -245,8 +245,9 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
 
         float nameX = disc.X + discR + 30f * k;
         float nameMax = r.X + r.Width - 24f * k - scoreW - 30f * k - nameX;
-        float nameSize = Fit(row.UserName, size, nameMax);
-        _font.DrawLine(row.UserName, new Vector2(nameX, midY + (size - nameSize) / 2f), nameSize, Ink, 0f, default);
+        // every row's name at the one size, a long one cut with "…" before the score
+        string name = Ellipsize(row.UserName, size, nameMax);
+        _font.DrawLine(name, new Vector2(nameX, midY), size, Ink, 0f, default);
     }
 
     private void DrawAchievements(AchievementScreenData data, OverlayLayout l)
@@ -354,6 +355,19 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
     }
 
     private void Centered(string text, Rectangle box, float size, Color color) => Centered(text, box.X + box.Width / 2f, box.Y, size, box.Width, color);
+
+    /// <summary>The text, or as much of it as fits the width followed by "…".</summary>
+    internal string Ellipsize(string text, float size, float maxW)
+    {
+        if (_font!.MeasureWidth(text, size, true) <= maxW) return text;
+        for (int keep = text.Length - 1; keep > 0; keep--)
+        {
+            if (char.IsLowSurrogate(text[keep])) continue;
+            string cut = text[..keep].TrimEnd() + "\u2026";
+            if (_font.MeasureWidth(cut, size, true) <= maxW) return cut;
+        }
+        return "\u2026";
+    }
 
     /// <summary>The size at which the text fits the width (never larger than asked).</summary>
     private float Fit(string text, float size, float maxW)

@@ -113,6 +113,8 @@ public sealed class GameProcess : IDisposable
         return null;
     }
 
+    public bool HasExited => _process.HasExited;
+
     /// <summary>Waits for the end; kills the game when it overstays. Returns the exit code.</summary>
     public int WaitForExit(TimeSpan timeout)
     {

@@ -29,10 +29,10 @@ public sealed class DailyChallengeScreenTests
     }
 
     [Fact]
-    public void The_home_button_opens_the_screen_with_progress_goal_and_a_quarter_bar()
+    public void The_home_button_opens_the_screen_with_grouped_progress_and_goal_and_their_bar()
     {
         using var first = GameHarness.Boot();
-        using var h = With(first, new(T.ScoreDailyTotal, 400, 100), new(T.CoinPlayTotal, 12, 12, S.Success));
+        using var h = With(first, new(T.ScoreDailyTotal, 4000, 1234), new(T.CoinPlayTotal, 12, 12, S.Success));
         Open(h);
         Assert.Equal([Home, Panel], Ui.llShownScenePanel);
         Assert.Equal(RkUINaviContainer.ButtonShowTargetType.Back, RkUINaviContainer.instance!.leftBtnShowTargetType);
@@ -41,8 +41,9 @@ public sealed class DailyChallengeScreenTests
         var progress = item.challengeProgress!;
         Assert.Equal(T.ScoreDailyTotal, item.challengeType);
         Assert.Equal(Loc.Get("Daily Challenge ScoreDailyTotal"), item.descLocalize!.Node.GetComponent<Pebblegrove.Engine.Ui.Text>()!.Value);
-        Assert.Equal(("100 / ", "400"), (progress.ongoingValueText!.Value, progress.targetValueText!.Value));
-        Assert.Equal(0.25f, progress.barImg!.FillAmount, 3);
+        // grouped as every other number of the game
+        Assert.Equal(("1,234 / ", "4,000"), (progress.ongoingValueText!.Value, progress.targetValueText!.Value));
+        Assert.Equal(0.3085f, progress.barImg!.FillAmount, 3);
         Assert.Equal(P.OngoingBarColor, progress.barImg.Color);
         Assert.False(progress.rewardedObj!.ActiveSelf);
         Assert.True(item.rewardBtn!.fgObj!.ActiveSelf);

@@ -40,6 +40,23 @@ public sealed class ResultScreenTests : IDisposable
         return (best, curr);
     }
 
+    [Fact]
+    public void The_records_largest_best_score_counts_up_to_itself_and_never_through_a_negative_number()
+    {
+        using var h = GameHarness.Boot();
+        Data.SetBestScore(long.MaxValue);
+        RunToResultBegin(h, 10);
+        var best = Result.bestScoreContainer!;
+        for (int i = 0; i < 200; i++)
+        {
+            h.Step();
+            Assert.DoesNotContain("-", best.scoreText!.Value);
+            Assert.True(best.writtenScore >= 0, $"the count wrapped to {best.writtenScore}");
+        }
+        Assert.Equal(long.MaxValue, best.writtenScore);
+        Assert.Equal(long.MaxValue.ToString("0,0", CultureInfo.GetCultureInfo("en")), best.scoreText!.Value);
+    }
+
     [Theory]
     [InlineData(1000, "0,50,101,153,206,260,315,371,428,486,545,605,666,728,791,855,920,986,1,000")]
     [InlineData(7, "0,1,3,6,7")]

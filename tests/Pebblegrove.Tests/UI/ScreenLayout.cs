@@ -127,6 +127,19 @@ public static class ScreenLayout
             foreach (var (name, ad) in ads)
                 if (Overlap(b, ad) > Slack) faults.Add($"{what}: {e.Kind} {e.Path} {Show(b)} lies under the {name} {Show(ad)}");
         }
+        // a screen's buttons stay on its white card, where it has one
+        foreach (var e in all)
+        {
+            if (e.Kind != "button" || !e.Path.StartsWith("Panels/", StringComparison.Ordinal)) continue;
+            var panel = e.Node;
+            while (panel.Parent != null && panel.Parent.Name != "Panels") panel = panel.Parent;
+            var card = panel.Find(Game.GameFlow.RkNodeNames.Card);
+            if (card == null || !card.ActiveInHierarchy || RectTransform.Of(card) is not { } cardRect) continue;
+            var c = cardRect.ScreenRect;
+            var b = e.Bounds;
+            if (b.XMin < c.XMin - Slack || b.YMin < c.YMin - Slack || b.XMax > c.XMax + Slack || b.YMax > c.YMax + Slack)
+                faults.Add($"{what}: {e.Kind} {e.Path} {Show(b)} hangs over the edge of its screen's card {Show(c)}");
+        }
         for (int i = 0; i < all.Count; i++)
         {
             for (int j = i + 1; j < all.Count; j++)

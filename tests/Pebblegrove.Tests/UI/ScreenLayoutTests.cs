@@ -181,6 +181,9 @@ public sealed class ScreenLayoutTests : IDisposable
             WaitFor(h, RkGameState.Result);
             h.Advance(4f);
             CheckInEveryLanguage(h, device, "result with the " + lure + " lure", faults);
+            // the rows move up into the lure's area for the MRec: no picture of the area's back stays among them
+            if (lure == RkResultLureType.MRec)
+                Assert.False(h.FindNode("UI Root/Panels/Result Panel/Content/Lure Decor").ActiveInHierarchy, $"{device}: the lure area's trophy shows between the scores");
             ResultToHome(h);
             h.Advance(1.5f);
             // the surprise offer that comes home after a session's second run

@@ -92,19 +92,25 @@ public sealed class ScreenLookTests
         h.Back();
         h.Advance(0.5f);
         Assert.True(RkUIPlayPauseContainer.instance!.IsShown);
+        var navi = RkUINaviContainer.instance!;
         var list = new UiDrawList();
         list.Build(h.Runtime);
         int dim = -1, lastOfBar = -1;
-        var navi = RkUINaviContainer.instance!.Node;
         for (int i = 0; i < list.Count; i++)
         {
             var node = list[i].Graphic.Node;
-            if (node == RkUIPlayPauseContainer.instance.Node) dim = i;
-            for (var n = node; n != null; n = n.Parent)
-                if (n == navi) lastOfBar = i;
+            if (node == navi.pauseDimObj) dim = i;
+            else
+                for (var n = node; n != null; n = n.Parent)
+                    if (n == navi.Node) lastOfBar = i;
         }
-        Assert.True(dim >= 0 && lastOfBar >= 0);
-        Assert.True(dim > lastOfBar, $"{device}: the pause's dim is drawn before the bar's last piece ({dim} < {lastOfBar})");
+        Assert.True(dim >= 0, $"{device}: the bar has no dim while the run is paused");
+        Assert.True(dim > lastOfBar, $"{device}: the bar's dim is drawn before its last piece ({dim} < {lastOfBar})");
+        Assert.Equal(RkUIPlayPauseContainer.DimColor, list[dim].Color);
+        // and it goes with the pause
+        h.Back();
+        h.Step(2);
+        Assert.False(navi.pauseDimObj!.ActiveSelf);
     }
 
     [Fact]

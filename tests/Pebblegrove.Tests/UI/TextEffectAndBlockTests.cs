@@ -25,6 +25,8 @@ public sealed class TextEffectAndBlockTests
     public void SetValue_writes_numbers_with_separators_from_1000(long value, string shown)
     {
         using var s = new UiSandbox();
+        // grouped as the game's language does: English here, whatever an earlier test chose
+        Pebblegrove.Engine.Localization.Loc.CurrentLanguage = Pebblegrove.Engine.Localization.Loc.DefaultLanguage;
         var (text, ui) = MakeText(s, Color.White);
         ui.SetValue(value);
         Assert.Equal(shown, text.Value);
