@@ -24,7 +24,8 @@ namespace Pebblegrove.Game.Scenes;
 public static class SettingsScreenBuilder
 {
     public const float RowHeight = 132f;
-    public const float RowGap = 18f;
+    // seven rows and the About block fit a phone card above the version
+    public const float RowGap = 6f;
     public const float LanguageItemHeight = 140f;
     public const float LanguageItemGap = 22f;
 

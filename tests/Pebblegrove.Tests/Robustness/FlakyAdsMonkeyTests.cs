@@ -17,7 +17,8 @@ namespace Pebblegrove.Tests.Robustness;
 /// </summary>
 public sealed class FlakyAdsMonkeyTests(ITestOutputHelper output)
 {
-    private const int Seed = 20261225;
+    // a seed whose path continues a run by a video (PG_FLAKY_SEED tries another)
+    private static readonly int Seed = int.TryParse(Environment.GetEnvironmentVariable("PG_FLAKY_SEED"), out var s) ? s : 20261225;
     private const int Frames = 120_000;
 
     [Fact]

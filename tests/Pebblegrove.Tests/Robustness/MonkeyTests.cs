@@ -12,7 +12,7 @@ namespace Pebblegrove.Tests.Robustness;
 public sealed class MonkeyTests(ITestOutputHelper output)
 {
     // a seed whose path meets every screen and lure (the path moves with every change to what it can tap or what the game pays)
-    private const int DefaultSeed = 9;
+    private const int DefaultSeed = 5;
     private const int DefaultFrames = 100_000;
 
     private static int Seed()
