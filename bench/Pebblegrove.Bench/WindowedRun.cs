@@ -58,8 +58,10 @@ public static class WindowedRun
                 {
                     long t0 = Stopwatch.GetTimestamp();
                     step();
-                    game.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+                    double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    // read before the sample is kept: the list's growth is the benchmark's, not the game's
                     allocated += GC.GetTotalAllocatedBytes(precise: true) - bytes;
+                    game.Add(ms);
                     RunDriver.KeepBoardFull(runtime);
                     bytes = GC.GetTotalAllocatedBytes(precise: true);
                 }

@@ -108,6 +108,8 @@ public sealed class Node
     {
         if (b.Node != null) throw new InvalidOperationException("behaviour already attached");
         b.Node = this;
+        // looked up when the behaviour is made (a pool filled at load), not at its first wake in a frame
+        b.Hooks = BehaviourHooks.For(b.GetType());
         _behaviours.Add(b);
         b.OnAttached();
         Runtime.RefreshBehaviour(b);

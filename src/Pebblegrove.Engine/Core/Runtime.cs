@@ -171,7 +171,7 @@ public sealed class Runtime
         if (live && !b.Awoken)
         {
             b.Awoken = true;
-            b.Hooks = BehaviourHooks.For(b.GetType());
+            b.Hooks ??= BehaviourHooks.For(b.GetType());
             rt._all.Add(b);
             rt.Safe(b, static x => x.CallAwake(), "Awake");
             if (b.Destroyed || !node.ActiveInHierarchy) return;

@@ -154,6 +154,9 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
+    /// <summary>Sizes the particle buffer now (pools call it when they are filled).</summary>
+    public void Reserve() => EnsureCapacity();
+
     private void EnsureCapacity()
     {
         int max = Math.Max(0, Main.MaxParticles);

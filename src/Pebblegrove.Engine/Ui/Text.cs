@@ -12,6 +12,8 @@ public sealed class Text : Graphic
 {
     private string _value = "";
     private readonly List<TextLine> _lines = [];
+    // the lines of a layout before they are placed, kept between layouts
+    private readonly List<(string Text, float Width)> _broken = [];
 
     // layout cache key
     private string? _layValue;
@@ -177,7 +179,8 @@ public sealed class Text : Graphic
         _blockHeight = 0f;
         if (_value.Length == 0) return;
 
-        var broken = new List<(string Text, float Width)>();
+        var broken = _broken;
+        broken.Clear();
         float maxWidth = Wrap ? MathF.Max(0f, rect.Width) : float.PositiveInfinity;
         int start = 0;
         while (start <= _value.Length)
@@ -209,7 +212,12 @@ public sealed class Text : Graphic
             };
             _lines.Add(new TextLine(text, x, top - i * lineStep, w));
         }
+        broken.Clear();
     }
+
+    /// <summary>The value itself when the part is all of it (a one-line text makes no copy), else a copy.</summary>
+    private string Whole(ReadOnlySpan<char> part) =>
+        part.Length == _value.Length && part.Overlaps(_value.AsSpan()) ? _value : part.ToString();
 
     private void BreakParagraph(ReadOnlySpan<char> para, float maxWidth, ITextMeasurer m, float fontSize, List<(string, float)> into)
     {
@@ -217,7 +225,7 @@ public sealed class Text : Graphic
 
         if (float.IsPositiveInfinity(maxWidth) || Measure(para) <= maxWidth)
         {
-            into.Add((para.ToString(), Measure(para)));
+            into.Add((Whole(para), Measure(para)));
             return;
         }
         int before = into.Count;
@@ -229,7 +237,7 @@ public sealed class Text : Graphic
             var rest = para[lineStart..];
             if (Measure(rest) <= maxWidth)
             {
-                into.Add((rest.ToString(), Measure(rest)));
+                into.Add((Whole(rest), Measure(rest)));
                 break;
             }
             // the longest run of whole words that fits

@@ -47,22 +47,62 @@ public class RkTDPS : Behaviour
         _layers = [.. layers];
     }
 
+    /// <summary>Sizes every layer's particle buffer now, so a pooled effect allocates nothing when it first plays.</summary>
+    public void Reserve()
+    {
+        Prepare();
+        foreach (var layer in _layers) layer.Reserve();
+    }
+
     /// <summary>Plays the effect once at a world position; taken again before its end, it restarts cleanly there.</summary>
     public void Play(Vector3 vec3Pos)
     {
         Prepare();
         Node.SetActive(true);
-        StopRoutine(nameof(EnuStop));
+        StopRoutine(StopRoutineName);
         foreach (var layer in _layers) layer.Stop(clear: true);
         Transform.Position = vec3Pos;
         foreach (var layer in _layers) layer.Play();
-        StartRoutine(nameof(EnuStop), EnuStop());
+        // one routine object for every play of the pooled effect
+        _stop ??= new StopAfterDuration(this);
+        _stop.Restart();
+        StartRoutine(StopRoutineName, _stop);
     }
 
-    private IEnumerator<Wait> EnuStop()
+    private const string StopRoutineName = "EnuStop";
+    private StopAfterDuration? _stop;
+
+    /// <summary>Waits the effect's duration in game time, then puts it away.</summary>
+    private sealed class StopAfterDuration(RkTDPS owner) : IEnumerator<Wait>
     {
-        yield return Wait.Seconds(mainModule?.Duration ?? 0f);
-        OnFinished();
+        private int _step;
+
+        public Wait Current { get; private set; }
+        object System.Collections.IEnumerator.Current => Current;
+
+        public void Restart() => _step = 0;
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _step = 1;
+                    Current = Wait.Seconds(owner.mainModule?.Duration ?? 0f);
+                    return true;
+                case 1:
+                    _step = 2;
+                    owner.OnFinished();
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => Restart();
+
+        // a stop or a replay before the end leaves nothing to release
+        public void Dispose() => _step = 2;
     }
 
     /// <summary>Puts the effect away: stopped, cleared, inactive.</summary>

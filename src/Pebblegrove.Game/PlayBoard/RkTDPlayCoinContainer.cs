@@ -47,6 +47,7 @@ public sealed class RkTDPlayCoinContainer : SingletonBehaviour<RkTDPlayCoinConta
         for (int i = 0; i < arrCoinPS.Length; i++)
         {
             arrCoinPS[i] = EngineResources.Instantiate(CoinPSTemplatePath, Node)?.GetComponent<RkTDPS>();
+            arrCoinPS[i]?.Reserve();
         }
     }
 

@@ -115,6 +115,7 @@ public sealed class RkTDPlayMonContainer : SingletonBehaviour<RkTDPlayMonContain
         for (int i = 0; i < pool.Length; i++)
         {
             pool[i] = EngineResources.Instantiate(templatePath, Node)?.GetComponent<RkTDPS>();
+            pool[i]?.Reserve();
         }
     }
 

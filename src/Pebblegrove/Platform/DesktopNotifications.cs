@@ -178,6 +178,8 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
     /// <summary>Once a second on the main thread: shows what fell due and takes a click passed on by a reminder.</summary>
     public void Tick()
     {
+        // nothing scheduled: nothing to read the clock for (the local time costs an allocation)
+        if (_entries.Count == 0) return;
         long now = _clock.Now.Ticks;
         List<ReminderEntry>? due = null;
         bool changed = false;
@@ -225,16 +227,28 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
         Log.Info($"Reminder {entry.Id} shown.");
     }
 
+    private Action? _tick;
+
     private void OnTimerTick()
     {
         if (_disposed) return;
         string? clicked = _store.TakeClick();
+        if (clicked == null)
+        {
+            // the usual second: nothing clicked, one delegate for every tick
+            _queue.Post(_tick ??= Tick);
+            return;
+        }
+        PostClick(clicked);
+    }
+
+    // its own method: a closure over the click in the tick would be made every second
+    private void PostClick(string clicked) =>
         _queue.Post(() =>
         {
-            if (clicked != null) Launched(new LocalNotification { Id = UserTimers.IsValidId(clicked) ? clicked : "" });
+            Launched(new LocalNotification { Id = UserTimers.IsValidId(clicked) ? clicked : "" });
             Tick();
         });
-    }
 
     /// <summary>
     /// Transient timers end with the user's session: after a restart of the machine the reminders still ahead

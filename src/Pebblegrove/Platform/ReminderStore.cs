@@ -20,7 +20,8 @@ public sealed class ReminderStore(string dataDir)
 
     public string SchedulePath => Path.Combine(dataDir, ScheduleFile);
     public string ShownPath => Path.Combine(dataDir, ShownFile);
-    public string ClickPath => Path.Combine(dataDir, ClickFile);
+    // looked for once a second while the game runs: made once
+    public string ClickPath { get; } = Path.Combine(dataDir, ClickFile);
 
     /// <summary>The schedule; an entry that is no reminder (null, a time no calendar has) is left out and said once.</summary>
     public List<ReminderEntry> Load()

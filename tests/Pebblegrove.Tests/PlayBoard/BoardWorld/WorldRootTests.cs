@@ -130,6 +130,14 @@ public sealed class WorldRootTests
         h.Advance(duration * 0.2f);
         Assert.False(fx.Node.ActiveSelf);
         Assert.Equal(0, fx.ps.ParticleCount);
+
+        // taken from the pool again after its end, it plays and ends as the first time
+        fx.Play(new Vector3(2f, 0.5f, 2f));
+        h.Step();
+        Assert.True(fx.Node.ActiveSelf);
+        Assert.True(fx.ps.ParticleCount > 0);
+        h.Advance(duration * 1.1f);
+        Assert.False(fx.Node.ActiveSelf);
     }
 
     [Fact]
