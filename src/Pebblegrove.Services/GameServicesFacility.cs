@@ -17,6 +17,8 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
     public const string OfflineError = "Game services are offline.";
     public const string UnavailableError = "Game services are unavailable.";
     public const string SharedNoticeTerm = "Services/Shared Unreachable";
+    /// <summary>What the screens say while the server turns the password down: waiting won't bring it back.</summary>
+    public const string SharedRefusedNoticeTerm = "Services/Shared Refused";
     public const int ScreenRows = 10;
     /// <summary>A refused password is tried again after these waits, the last one over and over.</summary>
     public static readonly TimeSpan[] RefusedBackoff = [TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(15), TimeSpan.FromSeconds(30), TimeSpan.FromMinutes(1)];
@@ -418,7 +420,7 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
         }
     }
 
-    private string? Notice() => _shared != null && _sharedDown ? SharedNoticeTerm : null;
+    private string? Notice() => _shared == null || !_sharedDown ? null : _refusals > 0 ? SharedRefusedNoticeTerm : SharedNoticeTerm;
 
     private string Error() => _offline ? OfflineError : UnavailableError;
 

@@ -331,8 +331,10 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
         into.Add(new OverlayLabel(TermThisWeek, TabTextRect(board.TabWeek, board.K), TabSize * board.K));
         into.Add(new OverlayLabel(TermNoScores, NoScoresRect(board), NoScoresSize * board.K));
         into.Add(new OverlayLabel(GameServicesFacility.SharedNoticeTerm, NoticeRect(board), NoticeSize * board.K));
+        into.Add(new OverlayLabel(GameServicesFacility.SharedRefusedNoticeTerm, NoticeRect(board), NoticeSize * board.K));
         into.Add(new OverlayLabel(TermAchievements, TitleRect(list), TitleSize * list.K));
         into.Add(new OverlayLabel(GameServicesFacility.SharedNoticeTerm, NoticeRect(list), NoticeSize * list.K));
+        into.Add(new OverlayLabel(GameServicesFacility.SharedRefusedNoticeTerm, NoticeRect(list), NoticeSize * list.K));
         var rows = AchievementCatalog.PlayCounts;
         for (int i = 0; i < rows.Count; i++)
             into.Add(new OverlayLabel(rows[i].TitleTerm, RowTitleRect(list, i, font), RowTitleSize * list.K));

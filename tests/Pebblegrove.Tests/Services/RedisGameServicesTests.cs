@@ -117,7 +117,8 @@ public sealed class RedisGameServicesTests : GameServicesContract
         Log.AddSink(sink);
         var before = Environment.GetEnvironmentVariable(RedisAddress.PasswordVariable);
         Environment.SetEnvironmentVariable(RedisAddress.PasswordVariable, given);
-        var facility = GameServicesFacility.Create(ServicesDir, locked.Address, false, new MainThreadQueue());
+        var main = new MainThreadQueue();
+        var facility = GameServicesFacility.Create(ServicesDir, locked.Address, false, main);
         try
         {
             void Report(long score)
@@ -143,6 +144,18 @@ public sealed class RedisGameServicesTests : GameServicesContract
             Assert.Equal(connections + 1, Connections(locked));
             using var local = new LocalScoreBackend(ServicesDir);
             Assert.True(local.LoadTop("b", LeaderboardTimeScope.AllTime, 1, facility.LocalPlayerId, DateTime.Now).Me!.Value > 5);
+
+            // the board says why it shows this computer's scores: waiting won't bring a refused password back
+            var screens = new RecordingScreens();
+            facility.Screens = screens;
+            facility.ShowLeaderboard("b", LeaderboardTimeScope.AllTime, _ => { });
+            var shown = Stopwatch.StartNew();
+            while (screens.Board == null && shown.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                main.Drain();
+                Thread.Sleep(5);
+            }
+            Assert.Equal(GameServicesFacility.SharedRefusedNoticeTerm, screens.Board?.Notice);
         }
         finally
         {
