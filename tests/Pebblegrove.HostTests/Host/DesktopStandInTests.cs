@@ -79,23 +79,27 @@ public sealed class DesktopStandInTests : IDisposable
             .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("parameters").GetProperty("price").GetInt64()).ToList();
         Assert.Equal(Enumerable.Range(10 - prices.Count, prices.Count).Select(i => (long)i), prices);
 
-        // a folder where the file should be: the write fails, said once, and the game goes on
+        // a folder where the file should be: moved aside, said once, and the events go on into a file of their own
         var blocked = Directory.CreateTempSubdirectory("pebblegrove-host-").FullName;
         Directory.CreateDirectory(Path.Combine(blocked, DesktopAnalytics.FileName));
         var sink = new ListSink();
         Pebblegrove.Engine.Core.Log.AddSink(sink);
+        string[] written;
         try
         {
             var broken = new DesktopAnalytics(blocked, _queue) { CollectionEnabled = true };
             broken.LogEvent("Share", AnalyticsParameter.Of("ShareType", "Result"));
             broken.LogEvent("Share", AnalyticsParameter.Of("ShareType", "Native"));
+            written = File.ReadAllLines(Path.Combine(blocked, DesktopAnalytics.FileName));
         }
         finally
         {
             Pebblegrove.Engine.Core.Log.RemoveSink(sink);
             Directory.Delete(blocked, true);
         }
-        Assert.Single(sink.Lines, l => l.Contains("Analytics can't be written", StringComparison.Ordinal));
+        Assert.Single(sink.Lines, l => l.Contains("was a folder, not a file", StringComparison.Ordinal));
+        Assert.DoesNotContain(sink.Lines, l => l.Contains("Analytics can't be written", StringComparison.Ordinal));
+        Assert.Equal(2, written.Length);
     }
 
     private sealed class ListSink : Pebblegrove.Engine.Core.ILogSink
