@@ -274,9 +274,12 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
     private void Back(string panel) =>
         Assert.True(GameLog.HiddenAfter(_game, panel, BackKey), $"the back key did not close the {panel}:\n{_game.Output}");
 
-    /// <summary>A tap that opens a panel, waited for until the panel has faded in and takes taps.</summary>
+    /// <summary>
+    /// A tap that opens a panel, waited for until the panel has faded in and takes taps; made again while it
+    /// opened nothing (home's buttons grow in anew each time home shows).
+    /// </summary>
     private void Open(string panel, Vector2 at) =>
-        Assert.True(GameLog.ShownAfter(_game, panel, () => _window.Click(at)), $"the {panel} did not come up:\n{_game.Output}");
+        Assert.True(GameLog.RepeatUntil(_game, GameLog.PanelShown(panel), () => _window.Click(at)), $"the {panel} did not come up:\n{_game.Output}");
 
     private sealed record Layout(Vector2 Settings, Vector2 Privacy, Vector2 ConsentAccept, Vector2 DailyReward, Vector2 ReminderYes,
         Vector2 RewardTake, Vector2 LanguageBtn, Vector2 German, Vector2 HomePlay, Vector2 NoCrashAdd, Vector2 ItemPlay, Vector2 PlayNoCrash,
