@@ -120,20 +120,18 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Assert.True(GameLog.WaitForPanel(game, "Result Panel"), $"the result panel did not come up:\n{game.Output}");
         Shot("result-german");
 
-        // ---- the result's lure used (the game says which it drew): the big share button, or the free coins and then the small share button
+        // ---- the result's lure (the game says which it drew): the free coins taken when they are offered; then the big
+        // share button when it is the lure, else the small one beside the scores
         var lure = GameLog.LastLure(game);
+        Assert.True(lure != null, $"the game logged no lure:\n{game.Output}");
         if (lure == "CoinFree")
         {
             int coins = Pref("coin");
             Assert.True(DataFolder.RepeatUntil(() => Pref("coin") > coins, () => _window.Click(ui.CoinFreeGet)), $"the free coins paid nothing:\n{game.Output}");
             Shot("result-free-coins-german");
-            Assert.True(GameLog.RepeatUntilContains(game, "Share sheet opened", () => _window.Click(ui.SmallShare)), $"the small share button did nothing:\n{game.Output}");
         }
-        else
-        {
-            Assert.True(lure == "Share", $"the result drew {lure ?? "no lure"}, neither the share nor the free-coin lure:\n{game.Output}");
-            Assert.True(GameLog.RepeatUntilContains(game, "Share sheet opened", () => _window.Click(ui.BigShare)), $"the big share button did nothing:\n{game.Output}");
-        }
+        var share = lure == "Share" ? ui.BigShare : ui.SmallShare;
+        Assert.True(GameLog.RepeatUntilContains(game, "Share sheet opened", () => _window.Click(share)), $"the share button did nothing (lure {lure}):\n{game.Output}");
         Shot("share-sheet-german");
         // ---- the run shared as a picture and as an animation, both files read back by ImageMagick
         Assert.True(GameLog.RepeatUntilContains(game, "Picture saved: ", () => _window.Click(ShareAction(DesktopShareSheet.ActionSavePicture))), $"no picture saved:\n{game.Output}");
@@ -175,14 +173,20 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         _window.Click(ui.ResultHome);
         Assert.True(GameLog.WaitForCount(game, "state: Home", 2, Patience), $"not home again:\n{game.Output}");
         // after two runs this session the home may offer a sudden reward over itself (a draw, made as the home
-        // begins): back to home
-        Assert.True(DataFolder.WaitFor(() => GameLog.Count(game, GameLog.PanelShown("Home Panel")) >= 2 || GameLog.Count(game, GameLog.PanelShown("Sudden Reward Panel")) >= 1, 60),
-            $"neither the home nor a sudden reward came up:\n{game.Output}");
-        if (GameLog.Count(game, GameLog.PanelShown("Sudden Reward Panel")) >= 1)
+        // begins, whose answer the game logs either way): back to home
+        bool Sudden() => game.Lines.Any(l => l.Contains("sudden reward: offered", StringComparison.Ordinal));
+        Assert.True(DataFolder.WaitFor(() => GameLog.Count(game, "home: no sudden reward") >= 2 || Sudden(), 60), $"the home's draw was not made:\n{game.Output}");
+        if (Sudden())
         {
+            Assert.True(GameLog.WaitForPanel(game, "Sudden Reward Panel"), $"the sudden reward did not come up:\n{game.Output}");
             Shot("sudden-reward-german");
+            int homes = GameLog.Count(game, GameLog.PanelShown("Home Panel"));
             Back("Sudden Reward Panel");
-            Assert.True(GameLog.WaitForPanel(game, "Home Panel", 2), $"not home after the sudden reward:\n{game.Output}");
+            Assert.True(GameLog.WaitForPanel(game, "Home Panel", homes + 1), $"not home after the sudden reward:\n{game.Output}");
+        }
+        else
+        {
+            Assert.True(GameLog.WaitForPanel(game, "Home Panel", 2), $"not home again:\n{game.Output}");
         }
         Shot("home-after-run-german");
         // the run reached this computer's leaderboard
