@@ -154,7 +154,7 @@ echo "The five slowest tests:"
 cat "$results"/*.trx 2>/dev/null | grep -o '<UnitTestResult [^>]*>' \
     | sed -e "s/&quot;/\"/g" | sed -E 's/.*testName="([^"]*)".*duration="([0-9:.]+)".*/\2 \1/' | grep -E '^[0-9]' \
     | awk '{ split($1, t, ":"); s = t[1] * 3600 + t[2] * 60 + t[3]; $1 = ""; printf "%8.2f s %s\n", s, $0 }' \
-    | sort -rn | head -n 5
+    | sort -rn 2>/dev/null | head -n 5
 
 echo
 for p in "${problems[@]}"; do echo "!!! $p"; done

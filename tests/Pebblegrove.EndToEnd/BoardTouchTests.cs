@@ -39,11 +39,10 @@ public sealed class BoardTouchTests(XvfbDisplay display, ITestOutputHelper outpu
         Assert.True(game.WaitForLine("state: Home", Patience) != null, $"no home:\n{game.Output}");
         _window = GameWindow.Find(display.Name, game);
 
-        Thread.Sleep(1500);
-        _window.Click(HomePlayButton);
-        Assert.True(game.WaitForLine("state: Item", Patience) != null, $"the play button was not reached:\n{game.Output}");
-        Thread.Sleep(2500);
-        _window.Click(ItemPlayButton);
+        Assert.True(GameLog.WaitForPanel(game, "Home Panel"), $"the home panel did not come up:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntil(game, "state: HomeEnd", () => _window.Click(HomePlayButton)), $"the play button was not reached:\n{game.Output}");
+        Assert.True(GameLog.WaitForPanel(game, "Item Panel"), $"no item screen:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntil(game, "state: PlayBegin", () => _window.Click(ItemPlayButton)), $"the item play button was not reached:\n{game.Output}");
         Assert.True(game.WaitForLine("state: Play", Patience) != null, $"the run did not start:\n{game.Output}");
         // the camera has finished its flight to the play view well before this
         Thread.Sleep(1000);

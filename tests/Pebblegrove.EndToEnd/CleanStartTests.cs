@@ -24,10 +24,10 @@ public sealed class CleanStartTests(XvfbDisplay display) : IDisposable
         using var game = GameProcess.Start(display.Name, ["--data-dir", dataDir, "--seed", "3", "--mute"], env);
         Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
         var window = GameWindow.Find(display.Name, game);
-        Thread.Sleep(1500);
+        Assert.True(GameLog.WaitForPanel(game, "Home Panel"), $"the home panel did not come up:\n{game.Output}");
         _shots.Take($"{language}-1-home.png");
-        window.Click(open);
-        Thread.Sleep(1200);
+        // the menu button grows in after the panel: tapped again until the screen opens
+        Assert.True(GameLog.RepeatUntil(game, GameLog.PanelShown("Daily Challenge Panel"), () => window.Click(open)), $"the challenges did not open:\n{game.Output}");
         _shots.Take($"{language}-2-daily-challenge.png");
         game.Kill();
 

@@ -30,20 +30,17 @@ public sealed class DailyChallengeWindowTests(XvfbDisplay display) : IDisposable
         using var game = GameProcess.Start(display.Name, "--data-dir", _dataDir, "--seed", "5", "--mute");
         Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
         var window = GameWindow.Find(display.Name, game);
-        Thread.Sleep(2000);
+        Assert.True(GameLog.WaitForPanel(game, "Home Panel"), $"the home panel did not come up:\n{game.Output}");
         _shots.Take("1-home-badge.png");
 
-        window.Click(open);
-        Thread.Sleep(1200);
+        // the menu button grows in after the panel: tapped again until the screen opens
+        Assert.True(GameLog.RepeatUntil(game, GameLog.PanelShown("Daily Challenge Panel"), () => window.Click(open)), $"the challenges did not open:\n{game.Output}");
         _shots.Take("2-screen.png");
-        window.Click(reward);
-        Assert.True(DataFolder.WaitFor(() => Preference("coin") == 140 && Preference("daily_c_stCoinPlayTotal") == 2, 10),
+        Assert.True(DataFolder.RepeatUntil(() => Preference("coin") == 140 && Preference("daily_c_stCoinPlayTotal") == 2, () => window.Click(reward)),
             $"the reward was not taken:\n{game.Output}");
-        Thread.Sleep(600);
         _shots.Take("3-taken.png");
-        window.Key("Escape");
+        Assert.True(GameLog.HiddenAfter(game, "Daily Challenge Panel", () => window.Key("Escape")), $"the back key did not close the challenges:\n{game.Output}");
         Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience));
-        Thread.Sleep(800);
         window.Key("Escape"); // at home the back key quits
         Assert.Equal(0, game.WaitForExit(Patience));
 

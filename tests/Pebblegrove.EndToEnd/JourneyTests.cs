@@ -19,7 +19,7 @@ namespace Pebblegrove.EndToEnd;
 [Collection(DisplayCollection.Name)]
 public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Patience = TestTime.Deadline;
     private const int StartCoins = 500;
     private const string Language = "German";
 
@@ -61,31 +61,26 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
         Assert.NotNull(game.WaitForLine("the schedule is kept in " + Path.Combine(_dataDir, "reminders.json"), Patience));
         _window = GameWindow.Find(display.Name, game);
-        Thread.Sleep(2000);
+        Assert.True(GameLog.WaitForPanel(game, "Home Panel"), $"the home panel did not come up:\n{game.Output}");
         Shot("home");
         Assert.False(File.Exists(Analytics), "analytics were written before the question was answered");
 
         // ---- consent: the data question from the settings, accepted
-        _window.Click(ui.Settings);
-        Thread.Sleep(900);
+        Open("Settings Panel", ui.Settings);
         Shot("settings");
-        _window.Click(ui.Privacy);
-        Thread.Sleep(900);
+        Open("GDPR Panel", ui.Privacy);
         Shot("consent");
-        _window.Click(ui.ConsentAccept);
+        Assert.True(GameLog.HiddenAfter(game, "GDPR Panel", () => _window.Click(ui.ConsentAccept)), $"the consent question did not close:\n{game.Output}");
         Assert.True(DataFolder.WaitFor(() => Save("GDPR") == 1, 10), $"the consent was not stored:\n{game.Output}");
-        Thread.Sleep(700);
-        Back();
+        Back("Settings Panel");
 
         // ---- the daily reward: reminders allowed, the due reward taken, its reminder scheduled
-        _window.Click(ui.DailyReward);
-        Thread.Sleep(1000);
+        Open("Daily Reward Panel", ui.DailyReward);
         Shot("daily-reward");
         _window.Click(ui.ReminderYes);
         Assert.True(DataFolder.WaitFor(() => Save("notiPermissionType") >= 0, 10), "reminders were not allowed");
-        Thread.Sleep(600);
-        _window.Click(ui.RewardTake);
-        Assert.True(DataFolder.WaitFor(() => Pref("coin") == StartCoins + 50, 10), $"the reward paid nothing:\n{game.Output}");
+        // a reward is taken once: a tap while the card still grows in is simply made again
+        Assert.True(DataFolder.RepeatUntil(() => Pref("coin") == StartCoins + 50, () => _window.Click(ui.RewardTake)), $"the reward paid nothing:\n{game.Output}");
         // the start of the wait is kept as the moment with its offset (the file above had it in local ticks);
         // it reaches the save file just after the coins reach theirs
         DateTimeOffset? Taken() => DateTimeOffset.TryParse(SaveText("dailyRewardDate_0"), System.Globalization.CultureInfo.InvariantCulture, out var t) ? t : null;
@@ -95,82 +90,59 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         var reminder = Reminders().Single(r => r.GetProperty("Id").GetString() == SaveText("notiLocalId_0"));
         var fires = new DateTime(reminder.GetProperty("FireTicks").GetInt64());
         Assert.InRange((fires - DateTime.Now).TotalHours, 3.9, 4.1);
-        Thread.Sleep(600);
         Shot("daily-reward-taken");
-        Back();
+        Back("Daily Reward Panel");
 
         // ---- the language: German from the settings; every screen from here on is read in it
-        _window.Click(ui.Settings);
-        Thread.Sleep(900);
-        _window.Click(ui.LanguageBtn);
-        Thread.Sleep(900);
+        Open("Settings Panel", ui.Settings);
+        Open("Language Panel", ui.LanguageBtn);
         Shot("language");
         _window.Click(ui.German);
         Assert.True(DataFolder.WaitFor(() => PrefText("language") == Language, 10), $"the language was not stored:\n{game.Output}");
-        Thread.Sleep(900);
         Shot("language-german");
-        Back();
-        Thread.Sleep(900);
+        Back("Language Panel");
         Shot("settings-german");
-        Back();
-        Thread.Sleep(900);
+        Back("Settings Panel");
         Shot("home-german");
-        _window.Click(ui.DailyReward);
-        Thread.Sleep(1000);
+        Open("Daily Reward Panel", ui.DailyReward);
         Shot("daily-reward-german");
-        Back();
+        Back("Daily Reward Panel");
 
         // ---- a run: an item bought and used, a board coin, the run lost
-        _window.Click(ui.HomePlay);
-        Assert.True(GameLog.WaitForCount(game, "state: Item", 1, Patience), $"no item screen:\n{game.Output}");
-        Thread.Sleep(1000);
-        _window.Click(ui.NoCrashAdd);
-        Assert.True(DataFolder.WaitFor(() => Pref("coin") == StartCoins + 50 - 100, 10), "the item was not bought");
-        Thread.Sleep(900);
+        Assert.True(GameLog.RepeatUntil(game, "state: HomeEnd", () => _window.Click(ui.HomePlay)), $"the play button did nothing:\n{game.Output}");
+        Assert.True(GameLog.WaitForPanel(game, "Item Panel"), $"no item screen:\n{game.Output}");
+        Assert.True(DataFolder.RepeatUntil(() => Pref("coin") == StartCoins + 50 - 100, () => _window.Click(ui.NoCrashAdd)), "the item was not bought");
         Shot("item-german");
-        _window.Click(ui.ItemPlay);
+        Assert.True(GameLog.RepeatUntil(game, "state: PlayBegin", () => _window.Click(ui.ItemPlay)), $"the play button did nothing:\n{game.Output}");
         Assert.True(GameLog.WaitForCount(game, "state: Play", 1, Patience), $"no run:\n{game.Output}");
-        // the item buttons come up with the first wave
-        Thread.Sleep(4500);
-        for (int i = 0; i < 10 && !AnalyticsHas("Item"); i++)
-        {
-            _window.Click(ui.PlayNoCrash);
-            Thread.Sleep(500);
-        }
-        Assert.True(AnalyticsHas("Item"), $"the item was not used:\n{game.Output}");
+        // the item buttons come up with the first wave: tapped until the item is used
+        Assert.True(DataFolder.RepeatUntil(() => AnalyticsHas("Item"), () => _window.Click(ui.PlayNoCrash)), $"the item was not used:\n{game.Output}");
         var steer = new Steering(board, _window, name => Shot(name)) { CollectCoins = true };
         steer.Run(game, "play-german");
         Assert.True(GameLog.WaitForCount(game, "state: Result", 1, Patience), $"no result:\n{game.Output}");
-        Thread.Sleep(2800);
+        Assert.True(GameLog.WaitForPanel(game, "Result Panel"), $"the result panel did not come up:\n{game.Output}");
         Shot("result-german");
 
-        // ---- the result's lure used: the big share button, else the free coins and then the small share button;
-        // a first run may draw the weekly ranking instead (the run's score was reported), which has no button
-        _window.Click(ui.BigShare);
-        if (game.WaitForLine("Share sheet opened", TimeSpan.FromSeconds(2)) == null)
+        // ---- the result's lure (the game says which it drew): the free coins taken when they are offered; then the big
+        // share button when it is the lure, else the small one beside the scores
+        var lure = GameLog.LastLure(game);
+        Assert.True(lure != null, $"the game logged no lure:\n{game.Output}");
+        if (lure == "CoinFree")
         {
             int coins = Pref("coin");
-            _window.Click(ui.CoinFreeGet);
-            if (DataFolder.WaitFor(() => Pref("coin") > coins, 10))
-            {
-                Thread.Sleep(1000);
-                Shot("result-free-coins-german");
-            }
-            else
-            {
-                Shot("result-ranking-german");
-                output.WriteLine("the result showed the weekly ranking lure");
-            }
-            _window.Click(ui.SmallShare);
+            Assert.True(DataFolder.RepeatUntil(() => Pref("coin") > coins, () => _window.Click(ui.CoinFreeGet)), $"the free coins paid nothing:\n{game.Output}");
+            Shot("result-free-coins-german");
         }
-        Assert.NotNull(game.WaitForLine("Share sheet opened", TimeSpan.FromSeconds(5)));
-        Thread.Sleep(600);
+        var share = lure == "Share" ? ui.BigShare : ui.SmallShare;
+        Assert.True(GameLog.RepeatUntilContains(game, "Share sheet opened", () => _window.Click(share)), $"the share button did nothing (lure {lure}):\n{game.Output}");
         Shot("share-sheet-german");
         // ---- the run shared as a picture and as an animation, both files read back by ImageMagick
-        _window.Click(ShareAction(DesktopShareSheet.ActionSavePicture));
+        Assert.True(GameLog.RepeatUntilContains(game, "Picture saved: ", () => _window.Click(ShareAction(DesktopShareSheet.ActionSavePicture))), $"no picture saved:\n{game.Output}");
         var picture = game.WaitForLine("Picture saved: ", TimeSpan.FromSeconds(10));
-        Assert.True(picture != null, $"no picture saved:\n{game.Output}");
-        Thread.Sleep(1200);
+        Assert.NotNull(picture);
+        // the next second of the clock, so the two files' names differ only by kind
+        var second = DateTime.Now.Second;
+        Assert.True(DataFolder.WaitFor(() => DateTime.Now.Second != second, 5));
         _window.Click(ShareAction(DesktopShareSheet.ActionSaveAnimation));
         var animation = game.WaitForLine("Animation saved (", TimeSpan.FromSeconds(20));
         Assert.True(animation != null, $"no animation saved:\n{game.Output}");
@@ -183,15 +155,12 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         Assert.StartsWith(_pictures, png, StringComparison.Ordinal);
         Assert.Single(Identify(png));
         Assert.True(Identify(gif).Length >= 2, "the animation has a single frame");
-        Thread.Sleep(1000);
         int coinsAtResult = Pref("coin");
 
         // ---- a continue by the house video, watched to the end: the day's continue challenge is done
-        _window.Click(ui.ContinueVideo);
-        Assert.NotNull(game.WaitForLine("ads: reward video Continue/Continue shown", TimeSpan.FromSeconds(10)));
-        Thread.Sleep(2000);
-        Shot("video-continue");
+        Assert.True(GameLog.RepeatUntilContains(game, "ads: reward video Continue/Continue shown", () => _window.Click(ui.ContinueVideo)), $"the continue video did not start:\n{game.Output}");
         Assert.NotNull(game.WaitForLine("the video was watched to the end", TimeSpan.FromSeconds(40)));
+        Shot("video-continue");
         _window.Click(ad.Corner);
         Assert.NotNull(game.WaitForLine("ads: reward video Continue/Continue watched, paying.", TimeSpan.FromSeconds(10)));
         Assert.True(GameLog.WaitForCount(game, "state: Play", 2, Patience), $"the run did not go on:\n{game.Output}");
@@ -202,16 +171,25 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
         // the challenges' states reach the disk with the run's end
         Assert.True(DataFolder.WaitFor(() => Pref("daily_c_stContinueDailyTotal") == 1, 10), "the continue challenge was not completed");
         Assert.True(DataFolder.WaitFor(() => Pref("daily_c_stCoinPlayTotal") == 1, 10), "the coin challenge was not completed");
-        Thread.Sleep(2800);
+        Assert.True(GameLog.WaitForPanel(game, "Result Panel", 2), $"the second result panel did not come up:\n{game.Output}");
         Shot("result-again-german");
         _window.Click(ui.ResultHome);
         Assert.True(GameLog.WaitForCount(game, "state: Home", 2, Patience), $"not home again:\n{game.Output}");
-        Thread.Sleep(1500);
-        // after two runs this session the home may offer a sudden reward over itself (a draw): back to home
-        if (game.Lines.Any(l => l.Contains("sudden reward: offered", StringComparison.Ordinal)))
+        // after two runs this session the home may offer a sudden reward over itself (a draw, made as the home
+        // begins, whose answer the game logs either way): back to home
+        bool Sudden() => game.Lines.Any(l => l.Contains("sudden reward: offered", StringComparison.Ordinal));
+        Assert.True(DataFolder.WaitFor(() => GameLog.Count(game, "home: no sudden reward") >= 2 || Sudden(), 60), $"the home's draw was not made:\n{game.Output}");
+        if (Sudden())
         {
+            Assert.True(GameLog.WaitForPanel(game, "Sudden Reward Panel"), $"the sudden reward did not come up:\n{game.Output}");
             Shot("sudden-reward-german");
-            Back();
+            int homes = GameLog.Count(game, GameLog.PanelShown("Home Panel"));
+            Back("Sudden Reward Panel");
+            Assert.True(GameLog.WaitForPanel(game, "Home Panel", homes + 1), $"not home after the sudden reward:\n{game.Output}");
+        }
+        else
+        {
+            Assert.True(GameLog.WaitForPanel(game, "Home Panel", 2), $"not home again:\n{game.Output}");
         }
         Shot("home-after-run-german");
         // the run reached this computer's leaderboard
@@ -219,54 +197,40 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
 
         // ---- the challenge rewards taken
         int coinsBefore = Pref("coin");
-        _window.Click(above.DailyChallenge);
-        Thread.Sleep(1000);
+        Open("Daily Challenge Panel", above.DailyChallenge);
         Shot("daily-challenge-german");
-        _window.Click(above.ChallengeReward0);
-        Assert.True(DataFolder.WaitFor(() => Pref("coin") == coinsBefore + 100 && Pref("daily_c_stContinueDailyTotal") == 2, 10),
+        Assert.True(DataFolder.RepeatUntil(() => Pref("coin") == coinsBefore + 100 && Pref("daily_c_stContinueDailyTotal") == 2, () => _window.Click(above.ChallengeReward0)),
             $"the first challenge's reward was not taken:\n{game.Output}");
-        Thread.Sleep(800);
-        _window.Click(above.ChallengeReward1);
-        Assert.True(DataFolder.WaitFor(() => Pref("coin") == coinsBefore + 200 && Pref("daily_c_stCoinPlayTotal") == 2, 10),
+        Assert.True(DataFolder.RepeatUntil(() => Pref("coin") == coinsBefore + 200 && Pref("daily_c_stCoinPlayTotal") == 2, () => _window.Click(above.ChallengeReward1)),
             $"the second challenge's reward was not taken:\n{game.Output}");
-        Thread.Sleep(800);
         Shot("daily-challenge-taken-german");
-        Back();
+        Back("Daily Challenge Panel");
 
         // ---- the shop's video coins
         coinsBefore = Pref("coin");
-        _window.Click(above.Shop);
-        Thread.Sleep(1000);
+        Open("Shop Panel", above.Shop);
         Shot("shop-german");
-        _window.Click(above.ShopVideo);
-        Assert.NotNull(game.WaitForLine("ads: reward video Shop/", TimeSpan.FromSeconds(10)));
+        Assert.True(GameLog.RepeatUntilContains(game, "ads: reward video Shop/", () => _window.Click(above.ShopVideo)), $"the shop video did not start:\n{game.Output}");
         Assert.True(DataFolder.WaitFor(() => game.Lines.Count(l => l.Contains("the video was watched to the end", StringComparison.Ordinal)) >= 2, 40), $"the shop video did not end:\n{game.Output}");
         _window.Click(ad.Corner);
         Assert.True(DataFolder.WaitFor(() => Pref("coin") - coinsBefore is >= 5 and <= 50, 10), $"the shop video paid {Pref("coin") - coinsBefore} coins:\n{game.Output}");
-        Thread.Sleep(1200);
         Shot("shop-paid-german");
-        Back();
+        Back("Shop Panel");
 
         // ---- the leaderboard and the achievements, opened and closed
-        Thread.Sleep(900);
-        _window.Click(above.Leaderboard);
-        Assert.NotNull(game.WaitForLine("Showing the leaderboard screen (", TimeSpan.FromSeconds(10)));
-        Thread.Sleep(900);
+        Assert.True(GameLog.RepeatUntilContains(game, "Showing the leaderboard screen (", () => _window.Click(above.Leaderboard)), $"no leaderboard:\n{game.Output}");
         Shot("leaderboard-german");
-        Back();
-        Assert.NotNull(game.WaitForLine("Closed leaderboard UI.", TimeSpan.FromSeconds(10)));
-        Thread.Sleep(900);
-        _window.Click(above.Achievements);
-        Assert.NotNull(game.WaitForLine("Showing the achievements screen.", TimeSpan.FromSeconds(10)));
-        Thread.Sleep(900);
+        BackKey();
+        Assert.True(game.WaitForLine("Closed leaderboard UI.", TimeSpan.FromSeconds(10)) != null, $"the leaderboard did not close:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntilContains(game, "Showing the achievements screen.", () => _window.Click(above.Achievements)), $"no achievements:\n{game.Output}");
         Shot("achievements-german");
-        Back();
-        Thread.Sleep(1200);
+        BackKey();
+        Assert.True(game.WaitForLine("Closed the achievements screen.", TimeSpan.FromSeconds(10)) != null, $"the achievements did not close:\n{game.Output}");
         Shot("home-end-german");
 
         // ---- Escape at home quits
         int coinsAtQuit = Pref("coin");
-        Back();
+        BackKey();
         Assert.Equal(0, game.WaitForExit(Patience));
         Assert.Contains(game.Lines, l => l.Contains("The game asked to quit.", StringComparison.Ordinal));
         Assert.DoesNotContain(game.Lines, l => l.Contains("[error]", StringComparison.OrdinalIgnoreCase));
@@ -311,12 +275,18 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
     }
 
     /// <summary>The back key, as a player's Escape (acts when released).</summary>
-    private void Back()
-    {
-        _window.Tool("windowfocus", "--sync", _window.Id, "key", "Escape");
-        // the panel under it takes taps once its fade is over
-        Thread.Sleep(1200);
-    }
+    private void BackKey() => _window.Tool("windowfocus", "--sync", _window.Id, "key", "Escape");
+
+    /// <summary>The back key on a panel: the panel under it takes taps once this one's fade is over.</summary>
+    private void Back(string panel) =>
+        Assert.True(GameLog.HiddenAfter(_game, panel, BackKey), $"the back key did not close the {panel}:\n{_game.Output}");
+
+    /// <summary>
+    /// A tap that opens a panel, waited for until the panel has faded in and takes taps; made again while it
+    /// opened nothing (home's buttons grow in anew each time home shows).
+    /// </summary>
+    private void Open(string panel, Vector2 at) =>
+        Assert.True(GameLog.RepeatUntil(_game, GameLog.PanelShown(panel), () => _window.Click(at)), $"the {panel} did not come up:\n{_game.Output}");
 
     private sealed record Layout(Vector2 Settings, Vector2 Privacy, Vector2 ConsentAccept, Vector2 DailyReward, Vector2 ReminderYes,
         Vector2 RewardTake, Vector2 LanguageBtn, Vector2 German, Vector2 HomePlay, Vector2 NoCrashAdd, Vector2 ItemPlay, Vector2 PlayNoCrash,

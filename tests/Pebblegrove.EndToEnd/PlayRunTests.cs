@@ -41,12 +41,10 @@ public sealed class PlayRunTests(XvfbDisplay display, ITestOutputHelper output) 
         using var game = GameProcess.Start(display.Name, "--data-dir", _dataDir, "--seed", "11", "--mute");
         Assert.True(game.WaitForLine("state: Home", Patience) != null, $"no home:\n{game.Output}");
         _window = GameWindow.Find(display.Name, game);
-        Thread.Sleep(1500);
-        _window.Click(HomePlayButton);
-        Assert.True(game.WaitForLine("state: Item", Patience) != null, $"the play button was not reached:\n{game.Output}");
-        Thread.Sleep(1500);
-        _window.Click(ItemPlayButton);
-        Assert.True(game.WaitForLine("state: PlayBegin", Patience) != null, $"the run did not begin:\n{game.Output}");
+        Assert.True(GameLog.WaitForPanel(game, "Home Panel"), $"the home panel did not come up:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntil(game, "state: HomeEnd", () => _window.Click(HomePlayButton)), $"the play button was not reached:\n{game.Output}");
+        Assert.True(GameLog.WaitForPanel(game, "Item Panel"), $"no item screen:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntil(game, "state: PlayBegin", () => _window.Click(ItemPlayButton)), $"the run did not begin:\n{game.Output}");
 
         // the tutorial pauses the run: after 4 s both lessons show, the lit arrow of a tapped corner among them
         Thread.Sleep(4000);

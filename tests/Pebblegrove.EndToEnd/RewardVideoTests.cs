@@ -38,18 +38,16 @@ public sealed class RewardVideoTests(XvfbDisplay display, ITestOutputHelper outp
         using var game = GameProcess.Start(display.Name, "--data-dir", _dataDir, "--seed", "8", "--mute", "--ads", "on");
         Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
         var window = GameWindow.Find(display.Name, game);
-        Thread.Sleep(1500);
-        window.Click(homePlay);
-        Assert.True(GameLog.WaitForCount(game, "state: Item", 1, Patience), $"no item screen:\n{game.Output}");
-        Thread.Sleep(1200);
-        window.Click(itemPlay);
+        Assert.True(GameLog.WaitForPanel(game, "Home Panel"), $"the home panel did not come up:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntil(game, "state: HomeEnd", () => window.Click(homePlay)), $"the play button did nothing:\n{game.Output}");
+        Assert.True(GameLog.WaitForPanel(game, "Item Panel"), $"no item screen:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntil(game, "state: PlayBegin", () => window.Click(itemPlay)), $"the item play button did nothing:\n{game.Output}");
         Assert.True(GameLog.WaitForCount(game, "state: Play", 1, Patience), $"no run:\n{game.Output}");
 
         // nobody steers: the monsters soon take the three lives
         Assert.True(GameLog.WaitForCount(game, "state: Result", 1, TimeSpan.FromSeconds(180)), $"the run did not end:\n{game.Output}");
-        Thread.Sleep(3000);
-        window.Click(videoContinue);
-        Assert.True(game.WaitForLine("ads: reward video Continue/Continue shown", TimeSpan.FromSeconds(10)) != null, $"the video continue was not taken:\n{game.Output}");
+        Assert.True(GameLog.WaitForPanel(game, "Result Panel"), $"the result panel did not come up:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntilContains(game, "ads: reward video Continue/Continue shown", () => window.Click(videoContinue)), $"the video continue was not taken:\n{game.Output}");
 
         Thread.Sleep(2500);
         var card = PngPixels.Load(_shots.Take("1-video-card.png"));

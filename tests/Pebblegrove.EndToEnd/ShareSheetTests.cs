@@ -33,25 +33,19 @@ public sealed partial class ShareSheetTests(XvfbDisplay display, ITestOutputHelp
         using var game = GameProcess.Start(display.Name, ["--data-dir", _dataDir, "--seed", "8", "--mute"], env);
         Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
         var window = GameWindow.Find(display.Name, game);
-        Thread.Sleep(1500);
-        window.Click(homePlay);
-        Assert.True(GameLog.WaitForCount(game, "state: Item", 1, Patience), $"no item screen:\n{game.Output}");
-        Thread.Sleep(1000);
-        window.Click(itemPlay);
-        Assert.True(GameLog.WaitForCount(game, "state: PlayBegin", 1, Patience), $"no run:\n{game.Output}");
-        Thread.Sleep(3000);
-        for (int i = 0; i < 20 && GameLog.Count(game, "state: Play") == 0; i++)
-        {
-            window.Click(tutorialClose);
-            Thread.Sleep(700);
-        }
+        Assert.True(GameLog.WaitForPanel(game, "Home Panel"), $"the home panel did not come up:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntil(game, "state: HomeEnd", () => window.Click(homePlay)), $"the play button did nothing:\n{game.Output}");
+        Assert.True(GameLog.WaitForPanel(game, "Item Panel"), $"no item screen:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntil(game, "state: PlayBegin", () => window.Click(itemPlay)), $"no run:\n{game.Output}");
+        Assert.True(GameLog.WaitForPanel(game, "Play Panel"), $"the play panel did not come up:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntil(game, "state: Play", () => window.Click(tutorialClose)), $"the lesson did not let the run start:\n{game.Output}");
         // the monsters roll unsteered until the last life is gone
         Assert.True(GameLog.WaitForCount(game, "state: Result", 1, TimeSpan.FromMinutes(3)), $"no result:\n{game.Output}");
-        Thread.Sleep(2500);
+        Assert.True(GameLog.WaitForPanel(game, "Result Panel"), $"the result panel did not come up:\n{game.Output}");
 
-        // the big share button is the lure, or the small one sits beside the scores
-        window.Click(bigShare);
-        if (game.WaitForLine("Share sheet opened", TimeSpan.FromSeconds(2)) == null) window.Click(smallShare);
+        // the big share button when it is the lure (the game says which it drew), else the small one beside the scores
+        var share = GameLog.LastLure(game) == "Share" ? bigShare : smallShare;
+        Assert.True(GameLog.RepeatUntilContains(game, "Share sheet opened", () => window.Click(share)), $"no share sheet:\n{game.Output}");
         var opened = game.WaitForLine("Share sheet opened", TimeSpan.FromSeconds(5));
         Assert.True(opened != null, $"no share sheet:\n{game.Output}");
         Assert.Contains(DesktopShareSheet.ActionSaveAnimation, opened);
@@ -69,7 +63,9 @@ public sealed partial class ShareSheetTests(XvfbDisplay display, ITestOutputHelp
         window.Click(At(DesktopShareSheet.ActionSavePicture));
         var picture = game.WaitForLine("Picture saved: ", TimeSpan.FromSeconds(10));
         Assert.True(picture != null, $"no picture saved:\n{game.Output}");
-        Thread.Sleep(1200); // a second later, so the two files' names differ only by kind
+        // the next second of the clock, so the two files' names differ only by kind
+        var second = DateTime.Now.Second;
+        Assert.True(DataFolder.WaitFor(() => DateTime.Now.Second != second, 5));
         window.Click(At(DesktopShareSheet.ActionSaveAnimation));
         var animation = game.WaitForLine("Animation saved (", TimeSpan.FromSeconds(20));
         Assert.True(animation != null, $"no animation saved:\n{game.Output}");

@@ -40,50 +40,42 @@ public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper outpu
         Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
         _window = GameWindow.Find(display.Name, game);
 
-        // home: the menu has grown in
-        Thread.Sleep(2000);
+        // home: the panel has faded in (its menu buttons grow in after it, so the tap is made again until it acts)
+        Assert.True(GameLog.WaitForPanel(game, "Home Panel"), $"the home panel did not come up:\n{game.Output}");
         AssertPicture(_shots.Take("1-home.png"));
-        _window.Click(layout.HomePlay);
+        Assert.True(GameLog.RepeatUntil(game, "state: HomeEnd", () => _window.Click(layout.HomePlay)), $"the home play button was not reached:\n{game.Output}");
         Assert.True(GameLog.WaitForCount(game, "state: Item", 1, Patience), $"the home play button was not reached:\n{game.Output}");
 
         // the item screen: one no-crash item bought for 100 coins
-        Thread.Sleep(1000);
-        _window.Click(layout.NoCrashAdd);
+        Assert.True(GameLog.WaitForPanel(game, "Item Panel"), $"the item panel did not come up:\n{game.Output}");
         // coins are written at once; the stock goes to disk with the next flush (checked after the quit)
-        Assert.True(DataFolder.WaitFor(() => PreferenceInt("coin") == StartCoins - 100, 10), "the item was not bought");
-        Thread.Sleep(1200);
+        Assert.True(DataFolder.RepeatUntil(() => PreferenceInt("coin") == StartCoins - 100, () => _window.Click(layout.NoCrashAdd)), "the item was not bought");
         AssertPicture(_shots.Take("2-item.png"));
-        _window.Click(layout.ItemPlay);
-        Assert.True(GameLog.WaitForCount(game, "state: PlayBegin", 1, Patience), $"the item play button was not reached:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntil(game, "state: PlayBegin", () => _window.Click(layout.ItemPlay)), $"the item play button was not reached:\n{game.Output}");
 
         // the first run's lesson pauses it until its button is pressed
-        Thread.Sleep(3000);
+        Assert.True(GameLog.WaitForPanel(game, "Play Panel"), $"the play panel did not come up:\n{game.Output}");
         _shots.Take("3-tutorial.png");
-        for (int i = 0; i < 20 && GameLog.Count(game, "state: Play") == 0; i++)
-        {
-            _window.Click(layout.TutorialClose);
-            Thread.Sleep(700);
-        }
-        Assert.True(GameLog.WaitForCount(game, "state: Play", 1, Patience), $"the lesson did not let the run start:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntil(game, "state: Play", () => _window.Click(layout.TutorialClose)), $"the lesson did not let the run start:\n{game.Output}");
 
         // steer until the last life is gone
         int homeBefore = GameLog.Count(game, "monster: home");
         var steer = new Steering(board, _window, name => _shots.Take(name));
         steer.Run(game, "4-play.png");
         Assert.True(GameLog.WaitForCount(game, "state: Result", 1, Patience), $"no result after the run:\n{game.Output}");
-        Thread.Sleep(2800);
+        Assert.True(GameLog.WaitForPanel(game, "Result Panel"), $"the result panel did not come up:\n{game.Output}");
         AssertPicture(_shots.Take("5-result.png"));
 
         // one continue for 100 coins, with a double click that pays once: the run goes on with one life
         int coinsAtResult = PreferenceInt("coin");
         Assert.True(coinsAtResult >= StartCoins - 100, $"coins at the result: {coinsAtResult}");
-        _window.DoubleClick(layout.ContinueCoin, 120);
-        Assert.True(DataFolder.WaitFor(() => PreferenceInt("coin") == coinsAtResult - 100, 10), "the continue took no coins");
+        // (made again only while it took nothing: the button may still be growing in)
+        Assert.True(DataFolder.RepeatUntil(() => PreferenceInt("coin") == coinsAtResult - 100, () => _window.DoubleClick(layout.ContinueCoin, 120)), "the continue took no coins");
         Assert.True(GameLog.WaitForCount(game, "state: Play", 2, Patience), $"the continued run did not start:\n{game.Output}");
         Assert.Equal(coinsAtResult - 100, PreferenceInt("coin"));
         steer.Run(game, "6-play-continued.png");
         Assert.True(GameLog.WaitForCount(game, "state: Result", 2, Patience), $"no second result:\n{game.Output}");
-        Thread.Sleep(2800);
+        Assert.True(GameLog.WaitForPanel(game, "Result Panel", 2), $"the second result panel did not come up:\n{game.Output}");
         AssertPicture(_shots.Take("7-result-again.png"));
         int monstersHome = GameLog.Count(game, "monster: home") - homeBefore;
         output.WriteLine($"monsters steered home: {monstersHome}; flicks: {steer.Flicks}");
@@ -92,10 +84,9 @@ public sealed class WholeCycleTests(XvfbDisplay display, ITestOutputHelper outpu
         // back home; the question about data after a run is answered, and Escape at home quits
         _window.Click(layout.ResultHome);
         Assert.True(GameLog.WaitForCount(game, "state: Home", 2, Patience), $"the home button was not reached:\n{game.Output}");
-        Thread.Sleep(1200);
+        Assert.True(GameLog.WaitForPanel(game, "GDPR Panel"), $"the data question did not come up:\n{game.Output}");
         _shots.Take("8-home-consent.png");
-        _window.Click(layout.ConsentAccept);
-        Thread.Sleep(2000);
+        Assert.True(GameLog.HiddenAfter(game, "GDPR Panel", () => _window.Click(layout.ConsentAccept)), $"the data question did not close:\n{game.Output}");
         AssertPicture(_shots.Take("9-home-again.png"));
         _window.Tool("windowfocus", "--sync", _window.Id, "key", "Escape");
         Assert.Equal(0, game.WaitForExit(Patience));

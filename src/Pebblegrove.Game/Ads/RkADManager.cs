@@ -72,6 +72,8 @@ public sealed class RkADManager : SingletonBehaviour<RkADManager>
         {
             if (ShowSuddenReward?.Invoke() == true) return;
         }
+        // the sudden reward's draw said no (it says "sudden reward: offered" when it shows)
+        Log.Info("home: no sudden reward");
         if (data.playCountAllTime >= 4) RkADInterstitialManager.instance?.ShowIfAvailable(RkAdPlacement.Home);
     }
 

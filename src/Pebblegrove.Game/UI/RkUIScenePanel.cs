@@ -99,7 +99,7 @@ public abstract class RkUIScenePanel : Behaviour
     {
         RkUIScreenBlockBtn.instance?.Hide();
         OnFinishShow();
-        // the window tests wait for this line before they tap the panel
+        // the window tests wait for these lines before they tap the panel, or the one under it
         Log.Info($"panel shown: {Node.Name}");
     }
 
@@ -107,5 +107,6 @@ public abstract class RkUIScenePanel : Behaviour
     {
         OnFinishHide();
         Node.SetActive(false);
+        Log.Info($"panel hidden: {Node.Name}");
     }
 }

@@ -86,10 +86,12 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
     public void Close()
     {
         if (!IsVisible) return;
+        string what = _board != null ? "leaderboard" : "achievements";
         _board = null;
         _achievements = null;
         var closed = _closed;
         _closed = null;
+        Engine.Core.Log.Info($"Closed the {what} screen.");
         closed?.Invoke();
     }
 

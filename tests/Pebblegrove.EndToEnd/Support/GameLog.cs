@@ -62,6 +62,30 @@ public static class GameLog
         return false;
     }
 
+    /// <summary>Like <see cref="RepeatUntil"/>, for a line that contains the text anywhere ("Share sheet opened").</summary>
+    public static bool RepeatUntilContains(GameProcess game, string text, Action act, TimeSpan? timeout = null)
+    {
+        int Containing() => game.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+        int before = Containing();
+        var end = DateTime.UtcNow + TestTime.Scaled(timeout ?? TestTime.Deadline);
+        do
+        {
+            act();
+            var next = DateTime.UtcNow + TestTime.Of(1);
+            while (DateTime.UtcNow < next)
+            {
+                if (Containing() > before) return true;
+                Thread.Sleep(20);
+            }
+        }
+        while (DateTime.UtcNow < end);
+        return Containing() > before;
+    }
+
+    /// <summary>Does <paramref name="act"/> (the back key) and waits until the panel has faded out once more: the one under it takes taps.</summary>
+    public static bool HiddenAfter(GameProcess game, string panel, Action act, TimeSpan? timeout = null) =>
+        After(game, "panel hidden: " + panel, act, timeout);
+
     /// <summary>Does <paramref name="act"/> and waits until the panel (its node's name, "Settings Panel") has faded in once more and takes taps.</summary>
     public static bool ShownAfter(GameProcess game, string panel, Action act, TimeSpan? timeout = null) =>
         After(game, PanelShown(panel), act, timeout);
