@@ -30,6 +30,35 @@ public static partial class RegularFile
         return kind is EntryKind.Missing or EntryKind.File ? null : DataEntry.Describe(kind);
     }
 
+    /// <summary>Whether a folder (not a link to one) is at the path.</summary>
+    public static bool IsFolder(string path) => DataEntry.Probe(path) == EntryKind.Directory;
+
+    /// <summary>Whether nothing at all is at the path (not even a dangling link).</summary>
+    public static bool IsMissing(string path) => DataEntry.Probe(path) == EntryKind.Missing;
+
+    /// <summary>Replaces the file atomically (temporary file, flushed, renamed), as the stores write; no backup is kept.</summary>
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> content) => AtomicFile.Write(path, content, keepBackup: false);
+
+    /// <summary>The bytes of a regular, non-empty file of at most <paramref name="maxBytes"/>; null with the reason in words otherwise.</summary>
+    public static byte[]? TryReadAll(string path, long maxBytes, out string? why)
+    {
+        why = null;
+        var kind = DataEntry.Probe(path);
+        if (kind == EntryKind.Missing) { why = "there is no such file"; return null; }
+        if (kind != EntryKind.File) { why = "it is " + DataEntry.Describe(kind); return null; }
+        try
+        {
+            var bytes = ReadAll(path, maxBytes);
+            if (bytes.Length == 0) why = "it is empty";
+            return bytes.Length == 0 ? null : bytes;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            why = ex is NotRegularFileException nr ? "it is " + nr.What : ex.Message;
+            return null;
+        }
+    }
+
     /// <summary>Moves a link, a folder or a special file at the path to a ".corrupt" name beside it; the new name, or null with the reason.</summary>
     public static string? MoveAside(string path, out string? failure) => DataEntry.MoveAside(path, out failure);
 

@@ -78,25 +78,25 @@ public sealed class RkReplayStore
         try
         {
             // the data folder itself is never made here (a game that ended may have had it removed)
-            if (!DataFiles.IsFolder(Path.GetDirectoryName(Folder)!)) return null;
-            if (DataFiles.IsMissing(Folder)) Directory.CreateDirectory(Folder);
-            else if (!DataFiles.IsFolder(Folder))
+            if (!RegularFile.IsFolder(Path.GetDirectoryName(Folder)!)) return null;
+            if (RegularFile.IsMissing(Folder)) Directory.CreateDirectory(Folder);
+            else if (!RegularFile.IsFolder(Folder))
             {
                 return $"Replays aren't kept: {Folder} is not a folder.";
             }
             string path = Path.Combine(Folder, FileNameOf(replay));
-            if (DataFiles.WhyNotWritable(path) is string why)
+            if (RegularFile.Problem(path) is string why)
             {
                 return $"The replay {path} isn't written: it is {why}.";
             }
-            DataFiles.WriteAtomic(path, bytes);
+            RegularFile.WriteAtomic(path, bytes);
             string kept = string.Create(CultureInfo.InvariantCulture, $"Replay kept: {path} (score {replay.Score}, {replay.FrameCount} frames, {bytes.Length} bytes).");
             if (replay.Score > BestScore())
             {
                 string best = Path.Combine(Folder, BestFileName);
-                if (DataFiles.WhyNotWritable(best) == null)
+                if (RegularFile.Problem(best) == null)
                 {
-                    DataFiles.WriteAtomic(best, bytes);
+                    RegularFile.WriteAtomic(best, bytes);
                     _bestScore = replay.Score;
                 }
             }
@@ -112,7 +112,7 @@ public sealed class RkReplayStore
     private long BestScore()
     {
         if (_bestScore is long known) return known;
-        var bytes = DataFiles.ReadRegular(Path.Combine(Folder, BestFileName), RkReplay.MaxBytes, out _);
+        var bytes = RegularFile.TryReadAll(Path.Combine(Folder, BestFileName), RkReplay.MaxBytes, out _);
         var best = bytes == null ? null : RkReplay.Decode(bytes, out _);
         _bestScore = best?.Score ?? long.MinValue;
         return _bestScore.Value;
@@ -122,10 +122,10 @@ public sealed class RkReplayStore
     public List<string> RunFiles()
     {
         var list = new List<string>();
-        if (!DataFiles.IsFolder(Folder)) return list;
+        if (!RegularFile.IsFolder(Folder)) return list;
         foreach (var f in Directory.EnumerateFiles(Folder, "run-*" + Extension))
         {
-            if (DataFiles.IsRegularFile(f)) list.Add(f);
+            if (RegularFile.Exists(f)) list.Add(f);
         }
         list.Sort(StringComparer.Ordinal);
         list.Reverse();

@@ -27,7 +27,7 @@ public static class ReplayCheck
     /// <summary>A replay file's content, or null with the reason (only a regular file is read).</summary>
     public static RkReplay? Load(string file, out string? why)
     {
-        var bytes = DataFiles.ReadRegular(Path.GetFullPath(file), RkReplay.MaxBytes, out why);
+        var bytes = RegularFile.TryReadAll(Path.GetFullPath(file), RkReplay.MaxBytes, out why);
         return bytes == null ? null : RkReplay.Decode(bytes, out why);
     }
 
