@@ -1,5 +1,7 @@
 using Pebblegrove.EndToEnd.Support;
 
+using Pebblegrove.Testing;
+
 namespace Pebblegrove.EndToEnd;
 
 /// <summary>

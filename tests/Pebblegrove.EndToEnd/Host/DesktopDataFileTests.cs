@@ -4,6 +4,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Engine.Time;
 using Pebblegrove.EndToEnd.Support;
+using Pebblegrove.Testing;
 
 namespace Pebblegrove.EndToEnd.Host;
 

@@ -1,6 +1,8 @@
 using System.Text;
 using Pebblegrove.Engine.Storage;
 
+using Pebblegrove.Testing;
+
 namespace Pebblegrove.Tests.Engine.Storage;
 
 /// <summary>Both stores meet damaged files the same way: aside, backup, defaults; one error; no exception.</summary>

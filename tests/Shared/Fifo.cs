@@ -1,4 +1,4 @@
-namespace Pebblegrove.Tests.Engine.Storage;
+namespace Pebblegrove.Testing;
 
 /// <summary>A named pipe where a file should be: opening it for reading waits for a writer, for ever.</summary>
 public static class Fifo
