@@ -36,9 +36,7 @@ public sealed class NameFieldWindowTests(XvfbDisplay display) : IDisposable
             // the keyboard of a player who writes German and Russian: their letters on keys of their own, as a
             // layout has them (set while the game is connected: the display's last client leaving resets it)
             GiveLettersKeys(Typed);
-            Thread.Sleep(1500);
-            window.Click(ui.Settings);
-            Thread.Sleep(900);
+            Assert.True(GameLog.RepeatUntil(game, GameLog.PanelShown("Settings Panel"), () => window.Click(ui.Settings)), $"no settings:\n{game.Output}");
             window.Click(ui.NameField);
             Thread.Sleep(300);
             window.Tool("windowfocus", "--sync", window.Id);
@@ -55,16 +53,14 @@ public sealed class NameFieldWindowTests(XvfbDisplay display) : IDisposable
             _shots.Take("settings-named.png");
 
             // a run to its last life puts the name on this computer's board
-            Back(window);
-            window.Click(ui.HomePlay);
-            Assert.True(GameLog.WaitForState(game, "Item", Patience), $"no item screen:\n{game.Output}");
-            Thread.Sleep(900);
-            window.Click(ui.ItemPlay);
+            Assert.True(GameLog.HiddenAfter(game, "Settings Panel", () => window.Tool("windowfocus", "--sync", window.Id, "key", "Escape")), $"the settings stayed:\n{game.Output}");
+            Assert.True(GameLog.RepeatUntil(game, "state: HomeEnd", () => window.Click(ui.HomePlay)), $"the play button did nothing:\n{game.Output}");
+            Assert.True(GameLog.WaitForPanel(game, "Item Panel"), $"no item screen:\n{game.Output}");
+            Assert.True(GameLog.RepeatUntil(game, "state: ItemEnd", () => window.Click(ui.ItemPlay)), $"the run did not start:\n{game.Output}");
             Assert.True(GameLog.WaitForState(game, "Result", TimeSpan.FromSeconds(180)), $"the run did not end:\n{game.Output}");
-            Thread.Sleep(1500);
-            window.Click(ui.ResultHome);
+            Assert.True(GameLog.WaitForPanel(game, "Result Panel"), $"no result panel:\n{game.Output}");
+            Assert.True(GameLog.RepeatUntil(game, "state: ResultEnd", () => window.Click(ui.ResultHome)), $"the home button did nothing:\n{game.Output}");
             Assert.True(GameLog.WaitForCount(game, "state: Home", 2, Patience), $"not home again:\n{game.Output}");
-            Thread.Sleep(1500);
             Assert.Contains(Typed, Leaderboard(game, window, ui, "board-named.png"));
             WindowCloser.RequestClose(display.Name, window.Id);
             Assert.Equal(0, game.WaitForExit(Patience));
@@ -76,10 +72,8 @@ public sealed class NameFieldWindowTests(XvfbDisplay display) : IDisposable
         {
             Assert.True(GameLog.WaitForState(game, "Home", Patience), $"no home:\n{game.Output}");
             var window = GameWindow.Find(display.Name, game);
-            Thread.Sleep(1500);
             Assert.Contains(Typed, Leaderboard(game, window, ui, "board-after-restart.png"));
-            window.Click(ui.Settings);
-            Thread.Sleep(900);
+            Assert.True(GameLog.RepeatUntil(game, GameLog.PanelShown("Settings Panel"), () => window.Click(ui.Settings)), $"no settings:\n{game.Output}");
             _shots.Take("settings-after-restart.png");
             Assert.Equal(Typed, DataFolder.PreferenceString(_dataDir, "displayName"));
         }
@@ -89,15 +83,12 @@ public sealed class NameFieldWindowTests(XvfbDisplay display) : IDisposable
     private List<string> Leaderboard(GameProcess game, GameWindow window, Layout ui, string shot)
     {
         int before = GameLog.Count(game, "Closed leaderboard UI.");
-        int shown = GameLog.Count(game, "Showing the leaderboard screen (");
-        window.Click(ui.Leaderboard);
-        Assert.True(DataFolder.WaitFor(() => game.Lines.Count(l => l.Contains("Showing the leaderboard screen (", StringComparison.Ordinal)) > shown, 10),
-            $"no leaderboard:\n{game.Output}");
+        // home's buttons grow in each time home shows: a tap is made again until the screen opens
+        Assert.True(GameLog.RepeatUntilContains(game, "Showing the leaderboard screen (", () => window.Click(ui.Leaderboard)), $"no leaderboard:\n{game.Output}");
         Thread.Sleep(600);
         _shots.Take(shot);
         window.Tool("windowfocus", "--sync", window.Id, "key", "Escape");
         Assert.True(GameLog.WaitForCount(game, "Closed leaderboard UI.", before + 1, TimeSpan.FromSeconds(10)), $"the leaderboard did not close:\n{game.Output}");
-        Thread.Sleep(600);
         return BoardNames();
     }
 
@@ -116,13 +107,6 @@ public sealed class NameFieldWindowTests(XvfbDisplay display) : IDisposable
         }
         Walk(JsonNode.Parse(File.ReadAllText(Path.Combine(_dataDir, "game-services.json"))));
         return texts;
-    }
-
-    private static void Back(GameWindow window)
-    {
-        window.Tool("windowfocus", "--sync", window.Id, "key", "Escape");
-        // the panel under it takes taps once its fade is over
-        Thread.Sleep(1200);
     }
 
     private sealed record Layout(Vector2 Settings, Vector2 NameField, Vector2 HomePlay, Vector2 ItemPlay, Vector2 ResultHome, Vector2 Leaderboard);
