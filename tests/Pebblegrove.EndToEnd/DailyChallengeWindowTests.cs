@@ -70,9 +70,8 @@ public sealed class DailyChallengeWindowTests(XvfbDisplay display) : IDisposable
             var window = GameWindow.Find(display.Name, game);
             Thread.Sleep(700);
             _shots.Take("4-kept-reward-note.png");
-            Thread.Sleep(400);
-            Assert.Equal(140, Preference("coin"));
-            Assert.Equal((DateTime.Now - new DateTime(1970, 1, 1)).Days, Preference("daily_c_d"));
+            Assert.True(DataFolder.WaitFor(() => Preference("coin") == 140), $"the kept rewards were not paid: {Preference("coin")}");
+            Assert.True(DataFolder.WaitFor(() => Preference("daily_c_d") == (DateTime.Now - new DateTime(1970, 1, 1)).Days), "the new day was not drawn");
             window.Key("Escape");
             Assert.Equal(0, game.WaitForExit(Patience));
         }
@@ -81,7 +80,8 @@ public sealed class DailyChallengeWindowTests(XvfbDisplay display) : IDisposable
             Assert.True(GameLog.WaitForCount(again, "state: Home", 1, Patience), $"no home:\n{again.Output}");
             Assert.DoesNotContain("the toast tells", again.Output, StringComparison.Ordinal);
             var window = GameWindow.Find(display.Name, again);
-            Thread.Sleep(1000);
+            // the back key quits from home once home has faded in
+            Assert.True(GameLog.WaitForPanel(again, "Home Panel"), $"home did not show:\n{again.Output}");
             window.Key("Escape");
             Assert.Equal(0, again.WaitForExit(Patience));
         }
