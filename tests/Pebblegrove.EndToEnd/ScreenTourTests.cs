@@ -39,52 +39,50 @@ public sealed class ScreenTourTests(XvfbDisplay display, ITestOutputHelper outpu
         }
         void Click(string panel, string name) => window.Click(ui.At(panel, name));
         void Back() => window.Tool("windowfocus", "--sync", window.Id, "key", "Escape");
+        // a tap is made again while it did nothing (a panel's buttons grow in after it shows); the panel's
+        // fade-in or fade-out is what the next step waits for, never a time
+        void Open(string panel, string name, string opened) =>
+            Assert.True(GameLog.RepeatUntil(game, GameLog.PanelShown(opened), () => Click(panel, name)), $"{device}: {name} did not open {opened}:\n{game.Output}");
+        void Close(string shown) =>
+            Assert.True(GameLog.HiddenAfter(game, shown, Back), $"{device}: the back key left {shown} up:\n{game.Output}");
+        void OpenService(string name, string showing, string closed)
+        {
+            Assert.True(GameLog.RepeatUntilContains(game, showing, () => Click("Panels/Home Panel", name)), $"{device}: {name} opened nothing:\n{game.Output}");
+            Shot(name == "Leaderboard Btn" ? "ranking" : "trophies", 1800);
+            Assert.True(GameLog.After(game, closed, Back), $"{device}: the back key left the {name} screen up:\n{game.Output}");
+        }
 
+        Assert.True(GameLog.WaitForPanel(game, "Home Panel"), $"{device}: home did not show:\n{game.Output}");
         Shot("home", 2500);
-        Click("Navi Container", "Settings Btn");
+        Open("Navi Container", "Settings Btn", "Settings Panel");
         Shot("settings");
-        Click("Panels/Settings Panel", "Language Btn");
+        Open("Panels/Settings Panel", "Language Btn", "Language Panel");
         Shot("language");
-        Back();
-        Thread.Sleep(800);
+        Close("Language Panel");
         // the privacy button stands alone in the middle while no shared board is signed in
-        window.Click(ui.At("Panels/Settings Panel", "Privacy Btn") with { X = window.ScreenSize.X / 2f });
+        Assert.True(GameLog.RepeatUntil(game, GameLog.PanelShown("GDPR Panel"), () => window.Click(ui.At("Panels/Settings Panel", "Privacy Btn") with { X = window.ScreenSize.X / 2f })),
+            $"{device}: no data question:\n{game.Output}");
         Shot("data-question");
-        Back();
-        Thread.Sleep(800);
-        Back();
-        Thread.Sleep(800);
-        Click("Navi Container", "Shop Btn");
+        Close("GDPR Panel");
+        Close("Settings Panel");
+        Open("Navi Container", "Shop Btn", "Shop Panel");
         Shot("shop");
-        Back();
-        Thread.Sleep(800);
-        Click("Panels/Home Panel", "Daily Challenge Btn");
+        Close("Shop Panel");
+        Open("Panels/Home Panel", "Daily Challenge Btn", "Daily Challenge Panel");
         Shot("daily-challenges");
-        Back();
-        Thread.Sleep(800);
-        Click("Panels/Home Panel", "Daily Reward Btn");
+        Close("Daily Challenge Panel");
+        Open("Panels/Home Panel", "Daily Reward Btn", "Daily Reward Panel");
         Shot("daily-rewards");
-        Back();
-        Thread.Sleep(800);
-
-        // the menu's buttons grow in again each time home shows
-        Thread.Sleep(1600);
-        Click("Panels/Home Panel", "Leaderboard Btn");
-        Shot("ranking", 1800);
-        Back();
-        Thread.Sleep(2200);
-        Click("Panels/Home Panel", "Achievement Btn");
-        Shot("trophies", 1800);
-        Back();
-        // the home's buttons wait out the block the trophies' screen raised
-        Thread.Sleep(3200);
+        Close("Daily Reward Panel");
+        OpenService("Leaderboard Btn", "Showing the leaderboard screen (", "Closed the leaderboard screen.");
+        OpenService("Achievement Btn", "Showing the achievements screen.", "Closed the achievements screen.");
 
         // the helper's buttons are where the window shows them: each click moves the game on
-        Click("Panels/Home Panel", "Play Btn");
-        Assert.True(GameLog.WaitForCount(game, "state: Item", 1, Patience), $"{device}: the home play button was not reached:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntil(game, "state: HomeEnd", () => Click("Panels/Home Panel", "Play Btn")), $"{device}: the home play button was not reached:\n{game.Output}");
+        Assert.True(GameLog.WaitForPanel(game, "Item Panel"), $"{device}: no item screen:\n{game.Output}");
         Shot("items");
-        Click("Panels/Item Panel", "Play Btn");
-        Assert.True(GameLog.WaitForCount(game, "state: Play", 1, Patience), $"{device}: the item play button was not reached:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntil(game, "state: ItemEnd", () => Click("Panels/Item Panel", "Play Btn")), $"{device}: the item play button was not reached:\n{game.Output}");
+        Assert.True(GameLog.WaitForCount(game, "state: Play", 1, Patience), $"{device}: the run did not start:\n{game.Output}");
         Shot("play", 1800);
         Back();
         Shot("pause", 800);
