@@ -140,7 +140,7 @@ public sealed class AudioSource : Behaviour
     protected override void Update()
     {
         if (!_playing || _paused || _appPaused || _clip == null) return;
-        _position += global::Pebblegrove.Engine.Time.Time.UnscaledDeltaTime;
+        _position += Runtime.Current.Time.UnscaledDeltaTime;
         if (_position < _clip.Length) return;
         if (Loop)
         {

@@ -39,18 +39,3 @@ public sealed class RandomSource
     /// <summary>0 to 1 inclusive.</summary>
     public float Value => Range(0f, 1f);
 }
-
-/// <summary>Static access to the draws of the board in a run (replays draw them again).</summary>
-public static class RunRand
-{
-    public static int Range(int minInclusive, int maxExclusive) => Runtime.Current.RunRandom.Range(minInclusive, maxExclusive);
-    public static float Range(float min, float max) => Runtime.Current.RunRandom.Range(min, max);
-}
-
-/// <summary>Static access to the running game's random source.</summary>
-public static class Rand
-{
-    public static int Range(int minInclusive, int maxExclusive) => Runtime.Current.Random.Range(minInclusive, maxExclusive);
-    public static float Range(float min, float max) => Runtime.Current.Random.Range(min, max);
-    public static float Value => Runtime.Current.Random.Value;
-}

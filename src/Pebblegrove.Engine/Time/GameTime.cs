@@ -46,29 +46,3 @@ public sealed class FramePolicy
     public int VSyncCount { get; set; }
     public bool NeverSleep { get; set; }
 }
-
-/// <summary>Static access to the running game's time.</summary>
-public static class Time
-{
-    private static GameTime T => Core.Runtime.Current.Time;
-
-    /// <summary>Game time since start, in seconds.</summary>
-    public static float Elapsed => T.Elapsed;
-    public static float DeltaTime => T.DeltaTime;
-    public static float UnscaledTime => T.UnscaledTime;
-    public static float UnscaledDeltaTime => T.UnscaledDeltaTime;
-    public static int FrameCount => T.FrameCount;
-    public static double RealtimeSinceStartup => T.RealtimeSinceStartup;
-
-    public static float TimeScale
-    {
-        get => T.TimeScale;
-        set => T.TimeScale = value;
-    }
-
-    public static float FixedDeltaTime
-    {
-        get => T.FixedDeltaTime;
-        set => T.FixedDeltaTime = value;
-    }
-}

@@ -68,7 +68,7 @@ public sealed class RkADManager : SingletonBehaviour<RkADManager>
     {
         var data = RkDataManager.instance;
         if (data == null) return;
-        if (RkADRewardVideoManager.instance?.HasAd() == true && data.playCountThisSession >= 2 && Rand.Range(0, 100) <= SuddenRewardChance)
+        if (RkADRewardVideoManager.instance?.HasAd() == true && data.playCountThisSession >= 2 && Runtime.Current.Random.Range(0, 100) <= SuddenRewardChance)
         {
             if (ShowSuddenReward?.Invoke() == true) return;
         }

@@ -39,7 +39,7 @@ public abstract class RkADPlacementManager<T> : SingletonBehaviour<T> where T : 
         showIndex = 0;
         lAdFrame = new List<RkADFrame>(NetworkCount);
         // with one network the draw can only give 0: leave the seeded draws of the run alone
-        int index = NetworkCount > 1 ? Rand.Range(0, NetworkCount) : 0;
+        int index = NetworkCount > 1 ? Runtime.Current.Random.Range(0, NetworkCount) : 0;
         for (int i = 0; i < NetworkCount; i++)
         {
             CreateAdFrame(index);

@@ -154,7 +154,7 @@ public sealed class RkADRewardVideoManager : RkADPlacementManager<RkADRewardVide
                 else Log.Warning("ads: a continue video ended outside the result screen; the run is not continued.");
                 return;
             case RkAdRewardType.ShopCoin:
-                coins = Rand.Range(MinRewardADShopCoinCount, MaxRewardADShopCoinCount + 1);
+                coins = Runtime.Current.Random.Range(MinRewardADShopCoinCount, MaxRewardADShopCoinCount + 1);
                 break;
             case RkAdRewardType.DailyRewardDelay_0:
                 ReduceDailyRewardDelay(0, RkDataManager.DailyRewardAdReduceTime_0);

@@ -3,7 +3,6 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;
-using GameTime = Pebblegrove.Engine.Time.Time;
 
 namespace Pebblegrove.Game.Audio;
 
@@ -92,7 +91,7 @@ public sealed class RkSoundFXManager : SingletonBehaviour<RkSoundFXManager>
     /// <summary>Crashes in quick succession make one sound; the window runs on game time, so it holds during a pause.</summary>
     public void PlaySoundTDMonsterCollision()
     {
-        float now = GameTime.Elapsed;
+        float now = Runtime.Current.Time.Elapsed;
         if (now - monsterCollisionPlayStartTime <= MonsterCollisionInterval) return;
         monsterCollisionPlayStartTime = now;
         bool inPlay = RkGameManager.instance?.currGameState == RkGameState.Play;

@@ -27,7 +27,7 @@ public sealed class RkUISuddenRewardAdContentContainer : Behaviour
 
     public void Show()
     {
-        int amount = Rand.Range(RkDataManager.MinSuddenRewardADCoinCount, RkDataManager.MaxSuddenRewardADCoinCount + 1);
+        int amount = Runtime.Current.Random.Range(RkDataManager.MinSuddenRewardADCoinCount, RkDataManager.MaxSuddenRewardADCoinCount + 1);
         if (RkDataManager.instance != null) RkDataManager.instance.currSuddenRewardADCoinCount = amount;
         if (rewardCoinAmountText != null) rewardCoinAmountText.Value = "+ " + amount;
         coinFocusEffectBg?.Show();

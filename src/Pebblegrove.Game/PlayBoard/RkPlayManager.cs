@@ -118,7 +118,7 @@ public sealed class RkPlayManager : SingletonBehaviour<RkPlayManager>
 
     public void StartItemColor()
     {
-        itemColoronsterTypeIndex = RunRand.Range(0, RkTDPlayMonContainer.MonsterTypeCount);
+        itemColoronsterTypeIndex = Runtime.Current.RunRandom.Range(0, RkTDPlayMonContainer.MonsterTypeCount);
         RkTDPlayMonContainer.instance?.SetAllMonsterSameColor(itemColoronsterTypeIndex);
     }
 

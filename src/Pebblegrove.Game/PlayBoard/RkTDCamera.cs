@@ -4,7 +4,6 @@ using Pebblegrove.Engine.Physics;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Game.GameFlow;
-using Time = Pebblegrove.Engine.Time.Time;
 
 namespace Pebblegrove.Game.PlayBoard;
 
@@ -60,7 +59,7 @@ public sealed class RkTDCamera : SingletonBehaviour<RkTDCamera>
         vec3PlayDefaultEulerAngel = Transform.LocalEulerAngles;
 
         // the home view starts from a random side of the board
-        Transform.RotateAround(Vector3.Zero, Vector3.UnitY, Rand.Range(0f, 360f));
+        Transform.RotateAround(Vector3.Zero, Vector3.UnitY, Runtime.Current.Random.Range(0f, 360f));
         vec3Pos = Transform.Position;
 
         projectionAdjuster = GetComponent<RkTDCameraProjectionAdjuster>();
@@ -81,7 +80,7 @@ public sealed class RkTDCamera : SingletonBehaviour<RkTDCamera>
 
     public void StartHomeBeginState()
     {
-        rotAngleDir = Rand.Range(0, 2) == 0 ? -1f : 1f;
+        rotAngleDir = Runtime.Current.Random.Range(0, 2) == 0 ? -1f : 1f;
 
         Tween.CancelAll(Node);
         StopAllRoutines();
@@ -163,7 +162,7 @@ public sealed class RkTDCamera : SingletonBehaviour<RkTDCamera>
         if (state != RkGameState.HomeBegin && state != RkGameState.Home && state != RkGameState.HomeEnd) return;
 
         Transform.LookAt(vec3AutoMoveLookAt);
-        Transform.RotateAround(vec3AutoMoveLookAt, Vector3.UnitY, rotAngleDir * RotateAngleSpeed * Time.DeltaTime);
+        Transform.RotateAround(vec3AutoMoveLookAt, Vector3.UnitY, rotAngleDir * RotateAngleSpeed * Runtime.Current.Time.DeltaTime);
         var p = Transform.Position;
         vec3Pos.X = p.X;
         vec3Pos.Z = p.Z;
@@ -175,10 +174,10 @@ public sealed class RkTDCamera : SingletonBehaviour<RkTDCamera>
         vec3Pos = Transform.Position;
         while (true)
         {
-            float target = Rand.Range(MinHomePosY, MaxHomePosY);
+            float target = Runtime.Current.Random.Range(MinHomePosY, MaxHomePosY);
             float duration = MathF.Abs(vec3Pos.Y - target) / AutoMoveSpeed;
             uniqueIdHomePosY = Tween.Value(Node, vec3Pos.Y, target, duration, _setPosY ??= SetAutoMovePosY).SetEase(Ease.InOutQuad).Id;
-            yield return Wait.Seconds(duration + Rand.Range(1f, 3f));
+            yield return Wait.Seconds(duration + Runtime.Current.Random.Range(1f, 3f));
         }
     }
 
@@ -187,13 +186,13 @@ public sealed class RkTDCamera : SingletonBehaviour<RkTDCamera>
         while (true)
         {
             _lookAtFrom = vec3AutoMoveLookAt;
-            float x = Rand.Range(-2f, 2f);
-            float z = Rand.Range(-2f, 2f);
-            float y = Rand.Range(-5f, 0f);
+            float x = Runtime.Current.Random.Range(-2f, 2f);
+            float z = Runtime.Current.Random.Range(-2f, 2f);
+            float y = Runtime.Current.Random.Range(-5f, 0f);
             _lookAtTo = new Vector3(x, y, z);
             float duration = Vector3.Distance(_lookAtFrom, _lookAtTo) / AutoMoveSpeed;
             uniqueIdHomeLookAt = Tween.Value(Node, 0f, 1f, duration, _setLookAt ??= SetAutoMoveLookAt).SetEase(Ease.InOutQuad).Id;
-            yield return Wait.Seconds(duration + Rand.Range(1f, 3f));
+            yield return Wait.Seconds(duration + Runtime.Current.Random.Range(1f, 3f));
         }
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.GameFlow;
-using GameTime = Pebblegrove.Engine.Time.Time;
 
 namespace Pebblegrove.Game.PlayBoard;
 
@@ -20,7 +19,7 @@ public sealed class RkTDCloud : Behaviour
     {
         if (RkGameManager.instance?.currGameState is RkGameState.Item or RkGameState.Result) return;
         var p = Transform.LocalPosition;
-        p.X += speed * GameTime.DeltaTime;
+        p.X += speed * Runtime.Current.Time.DeltaTime;
         if (p.X > range) p.X -= 2f * range;
         Transform.LocalPosition = p;
     }

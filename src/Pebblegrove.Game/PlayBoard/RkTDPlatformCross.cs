@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
-using GameTime = Pebblegrove.Engine.Time.Time;
 
 namespace Pebblegrove.Game.PlayBoard;
 
@@ -90,7 +89,7 @@ public sealed class RkTDPlatformCross : RkTDClickable
     public void SignSelected(RkTDPlatformSign sign, bool isAnimation)
     {
         if (selectedSign != null && selectedSign.IsActivated()) selectedSign.ArrowUnselected();
-        lastSelectedTime = GameTime.Elapsed;
+        lastSelectedTime = Runtime.Current.Time.Elapsed;
         selectedSign = sign;
         sign.ArrowSelected();
         dirArrow?.Selected(sign.direction, isAnimation);
@@ -107,7 +106,7 @@ public sealed class RkTDPlatformCross : RkTDClickable
     /// <summary>Draws a direction among the active signs and selects it.</summary>
     public void InitArrowDirection(bool isAnimation) => DrawArrowDirection(isAnimation);
 
-    public bool CanRandArrowDirection() => !isFixed && GameTime.Elapsed - lastSelectedTime >= RandArrowDelay;
+    public bool CanRandArrowDirection() => !isFixed && Runtime.Current.Time.Elapsed - lastSelectedTime >= RandArrowDelay;
 
     public void RandArrowDirection() => DrawArrowDirection(true);
 

@@ -7,7 +7,6 @@ using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;
-using Time = Pebblegrove.Engine.Time.Time;
 
 namespace Pebblegrove.Game.PlayBoard;
 
@@ -76,7 +75,7 @@ public sealed class RkTDPlayCoin : Behaviour
 
     private IEnumerator<Wait> EnuShow()
     {
-        yield return Wait.Seconds(RunRand.Range(MinShowDelay, MaxShowDelay));
+        yield return Wait.Seconds(Runtime.Current.RunRandom.Range(MinShowDelay, MaxShowDelay));
         while (RkTDPlayMonContainer.instance is { } monsters && monsters.HasMonsterRange(Transform.Position, MonsterClearRange))
         {
             yield return Wait.Seconds(MonsterCheckInterval);
@@ -132,7 +131,7 @@ public sealed class RkTDPlayCoin : Behaviour
     {
         if (RkGameManager.instance?.currGameState != RkGameState.Play || Transform.LocalScale.X <= 0f) return;
         var e = vec3EulerAngles;
-        e.Y += Time.DeltaTime * EulerAngleSpeed;
+        e.Y += Runtime.Current.Time.DeltaTime * EulerAngleSpeed;
         if (e.Y >= 360f) e.Y -= 360f;
         vec3EulerAngles = e;
         Transform.EulerAngles = e;

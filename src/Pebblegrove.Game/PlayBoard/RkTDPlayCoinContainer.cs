@@ -140,7 +140,7 @@ public sealed class RkTDPlayCoinContainer : SingletonBehaviour<RkTDPlayCoinConta
             _warnedNoPlaces = true;
             return -1;
         }
-        int i = RunRand.Range(0, n);
+        int i = Runtime.Current.RunRandom.Range(0, n);
         i = StepPast(coinBig, i, n);
         i = StepPast(coinMiddle, i, n);
         i = StepPast(coinSmall, i, n);

@@ -209,7 +209,7 @@ public sealed class RkTDPlayMonContainer : SingletonBehaviour<RkTDPlayMonContain
 
             // the wave's last monster leads straight to its end, in the same frame
             if (shownCount >= waveMonsterCount) continue;
-            yield return Wait.Seconds(showMonsterDelay + RunRand.Range(0f, AddRandMonsterDelay));
+            yield return Wait.Seconds(showMonsterDelay + Runtime.Current.RunRandom.Range(0f, AddRandMonsterDelay));
         }
     }
 
@@ -231,8 +231,8 @@ public sealed class RkTDPlayMonContainer : SingletonBehaviour<RkTDPlayMonContain
         llUsingMonster.AddLast(node);
 
         int colorIndex = RkPlayManager.instance?.itemColoronsterTypeIndex ?? -1;
-        int typeIndex = colorIndex < 0 ? RunRand.Range(0, MonsterTypeCount) : colorIndex;
-        int spawnIndex = RunRand.Range(0, spawns.Length);
+        int typeIndex = colorIndex < 0 ? Runtime.Current.RunRandom.Range(0, MonsterTypeCount) : colorIndex;
+        int spawnIndex = Runtime.Current.RunRandom.Range(0, spawns.Length);
         var spawn = spawns[spawnIndex];
         var monster = node.Value;
         monster.Show(spawn.Position, typeIndex);

@@ -7,7 +7,6 @@ using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.PlayScreen;
-using Time = Pebblegrove.Engine.Time.Time;
 
 namespace Pebblegrove.Game.PlayBoard;
 
@@ -79,7 +78,7 @@ public sealed class RkTDPlayMonster : Behaviour
         monTypeIndex = _monTypeIndex;
         SetMaterial(_monTypeIndex);
         remnantStepCount = RkTDBgContainer.BlockDistStepCount;
-        rollDirection = RunRand.Range(0, 2) == 0 ? RkPlayMoveDirection.South : RkPlayMoveDirection.East;
+        rollDirection = Runtime.Current.RunRandom.Range(0, 2) == 0 ? RkPlayMoveDirection.South : RkPlayMoveDirection.East;
         vec3NextStepPos = vec3StartPos;
         rotInitSpeed = GetRotInitSpeed(_monTypeIndex);
         isStepToGoal = false;
@@ -162,7 +161,7 @@ public sealed class RkTDPlayMonster : Behaviour
         float t = rollAngle / RollEndAngle;
         float f = 1f + 3f * (1f - MathF.Sqrt(1f - t * t));
         float playSpeed = RkPlayManager.instance?.playSpeed ?? 1f;
-        float d = playSpeed * rotInitSpeed * Time.DeltaTime * f;
+        float d = playSpeed * rotInitSpeed * Runtime.Current.Time.DeltaTime * f;
         tempRotAngle = d;
         rollAngle += d;
 

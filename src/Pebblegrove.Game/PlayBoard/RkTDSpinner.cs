@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
-using GameTime = Pebblegrove.Engine.Time.Time;
 
 namespace Pebblegrove.Game.PlayBoard;
 
@@ -14,7 +13,7 @@ public sealed class RkTDSpinner : Behaviour
 
     protected override void Update()
     {
-        _yaw = (_yaw + degreesPerSecond * GameTime.DeltaTime) % 360f;
+        _yaw = (_yaw + degreesPerSecond * Runtime.Current.Time.DeltaTime) % 360f;
         var e = Transform.LocalEulerAngles;
         Transform.LocalEulerAngles = new Vector3(e.X, _yaw, e.Z);
     }

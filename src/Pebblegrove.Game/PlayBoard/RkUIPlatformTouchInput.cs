@@ -3,7 +3,6 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.GameFlow;
-using Time = Pebblegrove.Engine.Time.Time;
 
 namespace Pebblegrove.Game.PlayBoard;
 
@@ -23,7 +22,7 @@ public sealed class RkUIPlatformTouchInput : Behaviour, IPointerDownHandler, IPo
     public void OnPointerDown(PointerData eventData)
     {
         pointerDownObj = GetRayHitObj();
-        pointerDownTime = Time.Elapsed;
+        pointerDownTime = Runtime.Current.Time.Elapsed;
         vec2PointerDownPos = eventData.Position;
     }
 
@@ -40,7 +39,7 @@ public sealed class RkUIPlatformTouchInput : Behaviour, IPointerDownHandler, IPo
             replay?.RecordClick(downObj);
             downObj.Clicked();
         }
-        else if (Time.Elapsed - pointerDownTime < DragMaxDuration)
+        else if (Runtime.Current.Time.Elapsed - pointerDownTime < DragMaxDuration)
         {
             var drag = eventData.Position - vec2PointerDownPos;
             replay?.RecordDrag(downObj, drag);
@@ -59,7 +58,7 @@ public sealed class RkUIPlatformTouchInput : Behaviour, IPointerDownHandler, IPo
     public RkTDClickable? GetRayHitObj()
     {
         if (RkGameManager.instance?.currGameState != RkGameState.Play) return null;
-        if (Time.TimeScale == 0f) return null;
+        if (Runtime.Current.Time.TimeScale == 0f) return null;
         if (RkTDCamera.instance is { isAutoMoving: true }) return null;
         var cam = Camera.Main;
         var rt = Runtime.CurrentOrNull;

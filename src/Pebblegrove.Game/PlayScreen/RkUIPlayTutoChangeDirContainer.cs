@@ -111,8 +111,8 @@ public sealed class RkUIPlayTutoChangeDirContainer : Behaviour
             }
             index = (index + 1) % 4;
 
-            float start = Time.UnscaledTime;
-            while (Time.UnscaledTime - start < SelectInterval) yield return Wait.NextFrame;
+            float start = Runtime.Current.Time.UnscaledTime;
+            while (Runtime.Current.Time.UnscaledTime - start < SelectInterval) yield return Wait.NextFrame;
         }
     }
 

@@ -107,11 +107,11 @@ public sealed class RkUIPlayTutoContainer : SingletonBehaviour<RkUIPlayTutoConta
     /// <summary>The first run's stages: the same-shape lesson after 3 s, the close button 3 s later.</summary>
     private IEnumerator<Wait> EnuChangeDir()
     {
-        float start = Time.UnscaledTime;
-        while (Time.UnscaledTime - start < StageDelay) yield return Wait.NextFrame;
+        float start = Runtime.Current.Time.UnscaledTime;
+        while (Runtime.Current.Time.UnscaledTime - start < StageDelay) yield return Wait.NextFrame;
         sameShapeContainer?.Show();
-        start = Time.UnscaledTime;
-        while (Time.UnscaledTime - start < StageDelay) yield return Wait.NextFrame;
+        start = Runtime.Current.Time.UnscaledTime;
+        while (Runtime.Current.Time.UnscaledTime - start < StageDelay) yield return Wait.NextFrame;
         closeBtn?.Show();
     }
 }

@@ -52,7 +52,7 @@ public sealed class RkUIItemListContainer : Behaviour
         itemSlowBtn?.SetCollapsedAtRest();
         selectedItemBtn = null;
         isSelectAnimating = false;
-        SelectItem((RkItemType)Rand.Range(0, 3), false);
+        SelectItem((RkItemType)Runtime.Current.Random.Range(0, 3), false);
     }
 
     public void StartItemEndState()

@@ -37,7 +37,7 @@ public sealed class RkUIRandomItemPlayADBtn : Behaviour
         SetAvailable(false);
         var list = RkUIItemPanel.instance?.itemListContainer;
         if (list == null) return;
-        int d = Rand.Range(0, 3);
+        int d = Runtime.Current.Random.Range(0, 3);
         RkUIItemBtn? chosen = null;
         for (int i = 0; i < 3; i++)
         {

@@ -6,7 +6,6 @@ using Pebblegrove.Engine.Platform;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;
-using RealTime = Pebblegrove.Engine.Time.Time;
 using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Screens;
@@ -189,7 +188,7 @@ public sealed class RkUISettingDisplayNameField : Behaviour
     {
         if (_hintLeft > 0f)
         {
-            _hintLeft -= RealTime.UnscaledDeltaTime;
+            _hintLeft -= Runtime.Current.Time.UnscaledDeltaTime;
             if (_hintLeft <= 0f) HideHint();
         }
         if (!isEditing) return;
@@ -219,7 +218,7 @@ public sealed class RkUISettingDisplayNameField : Behaviour
             EndEdit(true);
             return;
         }
-        _blink += RealTime.UnscaledDeltaTime;
+        _blink += Runtime.Current.Time.UnscaledDeltaTime;
         if (caret != null) caret.Node.SetActive(_blink % (CaretBlinkSeconds * 2f) < CaretBlinkSeconds);
     }
 

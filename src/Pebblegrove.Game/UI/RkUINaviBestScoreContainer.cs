@@ -37,7 +37,7 @@ public sealed class RkUINaviBestScoreContainer : Behaviour
             return;
         }
         scoreText?.SetValue(currScore);
-        float now = Engine.Time.Time.Elapsed;
+        float now = Runtime.Current.Time.Elapsed;
         if (withAni && now > aniEndTime)
         {
             aniEndTime = now + 1f;

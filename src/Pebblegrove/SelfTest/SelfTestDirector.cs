@@ -4,7 +4,6 @@ using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Ui;
-using Time = Pebblegrove.Engine.Time.Time;
 
 namespace Pebblegrove.Desktop.SelfTest;
 
@@ -68,7 +67,7 @@ public sealed class SelfTestDirector : Behaviour
     {
         CountFrames();
         if (_cube == null) return;
-        _t += Time.DeltaTime;
+        _t += Runtime.Current.Time.DeltaTime;
         if (!_rolling)
         {
             if (_t < RestSeconds) return;
@@ -111,7 +110,7 @@ public sealed class SelfTestDirector : Behaviour
     private void CountFrames()
     {
         _fpsFrames++;
-        _fpsTime += Time.UnscaledDeltaTime;
+        _fpsTime += Runtime.Current.Time.UnscaledDeltaTime;
         if (_fpsTime < 1f || FrameRate == null) return;
         FrameRate.Value = string.Create(CultureInfo.InvariantCulture, $"{_fpsFrames / _fpsTime:0} frames a second");
         _fpsTime = 0f;

@@ -1,4 +1,3 @@
-using Time = Pebblegrove.Engine.Time.Time;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
@@ -45,8 +44,8 @@ public sealed class ScreenFinishTests
         using var h = GameHarness.Boot();
         var coins = RkUINaviCoinContainer.instance!;
         var label = coins.addContainer!.canvasGroup!;
-        float scale = Time.TimeScale;
-        Time.TimeScale = 0f; // a lesson holds the run
+        float scale = h.Runtime.Time.TimeScale;
+        h.Runtime.Time.TimeScale = 0f; // a lesson holds the run
         try
         {
             coins.SetCoinCount(105, 5);
@@ -57,7 +56,7 @@ public sealed class ScreenFinishTests
         }
         finally
         {
-            Time.TimeScale = scale;
+            h.Runtime.Time.TimeScale = scale;
         }
     }
 }
