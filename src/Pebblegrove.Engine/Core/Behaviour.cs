@@ -133,34 +133,19 @@ internal sealed class BehaviourHooks
     }
 }
 
-/// <summary>One manager per type: instance set in Awake, a second copy destroys its own node, cleared at quit.</summary>
+/// <summary>One manager per type, by the rule of <see cref="Singleton{T}"/>.</summary>
 public abstract class SingletonBehaviour<T> : Behaviour where T : SingletonBehaviour<T>
 {
-    public static T? instance { get; private set; }
+    public static T? instance => Singleton<T>.Instance;
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && !instance.Destroyed)
-        {
-            Node.Destroy();
-            return;
-        }
-        instance = (T)this;
-        OnSingletonAwake();
+        if (Singleton<T>.Claim((T)this)) OnSingletonAwake();
     }
 
     protected virtual void OnSingletonAwake() { }
 
-    protected override void OnApplicationQuit()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnApplicationQuit() => Singleton<T>.Release((T)this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
-
-    /// <summary>Tests boot the game again and again in one process.</summary>
-    internal static void ResetInstance() => instance = null;
+    protected override void OnDestroy() => Singleton<T>.Release((T)this);
 }

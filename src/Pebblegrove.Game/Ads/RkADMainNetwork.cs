@@ -19,7 +19,7 @@ public sealed class RkADMainNetwork : RkADFrame
     public static readonly (int W, int H) PhoneBannerSize = (320, 50);
     public static readonly (int W, int H) TabletBannerSize = (728, 90);
 
-    public static RkADMainNetwork? instance { get; private set; }
+    public static RkADMainNetwork? instance => Singleton<RkADMainNetwork>.Instance;
 
     private IAdNetwork? _network;
 
@@ -44,12 +44,7 @@ public sealed class RkADMainNetwork : RkADFrame
     // Woken as soon as a manager adds it, so the first request already carries the saved answer.
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Node.Destroy();
-            return;
-        }
-        instance = this;
+        if (!Singleton<RkADMainNetwork>.Claim(this)) return;
         var settings = RkADSettings.Current;
         appId = settings.AppId;
         bannerPhoneId = settings.BannerPhoneId;
@@ -70,8 +65,7 @@ public sealed class RkADMainNetwork : RkADFrame
 
     private void Forget()
     {
-        if (instance != this) return;
-        instance = null;
+        if (!Singleton<RkADMainNetwork>.Release(this)) return;
         if (_network != null) _network.AdEvent -= OnAdEvent;
     }
 

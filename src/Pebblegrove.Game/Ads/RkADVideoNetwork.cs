@@ -9,7 +9,7 @@ namespace Pebblegrove.Game.Ads;
 /// </summary>
 public sealed class RkADVideoNetwork : RkADFrame
 {
-    public static RkADVideoNetwork? instance { get; private set; }
+    public static RkADVideoNetwork? instance => Singleton<RkADVideoNetwork>.Instance;
 
     private IAdNetwork? _network;
     private AdSlot _rewardSlot = new(AdFormat.RewardedVideo, "rewardedVideo");
@@ -21,12 +21,7 @@ public sealed class RkADVideoNetwork : RkADFrame
 
     protected override void Awake()
     {
-        if (instance != null && instance != this)
-        {
-            Node.Destroy();
-            return;
-        }
-        instance = this;
+        if (!Singleton<RkADVideoNetwork>.Claim(this)) return;
         var settings = RkADSettings.Current;
         gameId = settings.VideoGameId;
         _rewardSlot = new AdSlot(AdFormat.RewardedVideo, settings.RewardZoneId);
@@ -49,8 +44,7 @@ public sealed class RkADVideoNetwork : RkADFrame
 
     private void Forget()
     {
-        if (instance != this) return;
-        instance = null;
+        if (!Singleton<RkADVideoNetwork>.Release(this)) return;
         if (_network != null) _network.AdEvent -= OnAdEvent;
     }
 

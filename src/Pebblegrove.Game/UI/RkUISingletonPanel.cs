@@ -1,30 +1,18 @@
+using Pebblegrove.Engine.Core;
+
 namespace Pebblegrove.Game.UI;
 
 /// <summary>
-/// A scene panel that exists once: instance set when it wakes, a second copy destroys its own object,
-/// cleared at quit. Subclasses that override Awake call the base first.
+/// A scene panel that exists once, by the rule of <see cref="Singleton{T}"/>. Subclasses that override
+/// Awake call the base first.
 /// </summary>
 public abstract class RkUISingletonPanel<T> : RkUIScenePanel where T : RkUISingletonPanel<T>
 {
-    public static T? instance { get; private set; }
+    public static T? instance => Singleton<T>.Instance;
 
-    protected override void Awake()
-    {
-        if (instance != null && instance != this && !instance.Node.IsDestroyed)
-        {
-            Node.Destroy();
-            return;
-        }
-        instance = (T)this;
-    }
+    protected override void Awake() => Singleton<T>.Claim((T)this);
 
-    protected override void OnApplicationQuit()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnApplicationQuit() => Singleton<T>.Release((T)this);
 
-    protected override void OnDestroy()
-    {
-        if (instance == this) instance = null;
-    }
+    protected override void OnDestroy() => Singleton<T>.Release((T)this);
 }
