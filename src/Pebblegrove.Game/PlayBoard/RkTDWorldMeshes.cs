@@ -52,13 +52,7 @@ public static class RkTDWorldMeshes
     public static Mesh GoalPad(int type) => Goals[Math.Clamp(type, 0, 3)] ??= BuildGoalPad(Math.Clamp(type, 0, 3));
 
     /// <summary>The renderer's face light for a normal, so baked colours match the lit monsters.</summary>
-    public static float Shade(Vector3 n)
-    {
-        n = Vector3.Normalize(n);
-        var s = n * n;
-        float up = n.Y > 0f ? 1f : 0.55f;
-        return s.Y * up + s.X * 0.82f + s.Z * 0.68f;
-    }
+    public static float Shade(Vector3 n) => FaceLight.Of(Vector3.Normalize(n));
 
     public static Color Lit(Color c, Vector3 normal, float extra = 1f)
     {

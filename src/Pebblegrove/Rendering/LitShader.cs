@@ -1,14 +1,16 @@
 using Raylib_cs;
+using FaceLight = Pebblegrove.Engine.Render.FaceLight;
 
 namespace Pebblegrove.Desktop.Rendering;
 
 /// <summary>
-/// Flat per-face light without lighting passes: tops bright, East/West faces a little darker,
-/// North/South faces darker still, so cubes read clearly from the board camera.
+/// Flat per-face light without lighting passes (<see cref="FaceLight"/>): tops bright, East/West faces a
+/// little darker, North/South faces darker still, so cubes read clearly from the board camera.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
-    private const string Vertex = """
+    // the light's numbers come from FaceLight, as the baked meshes and the batched draw take them
+    private static readonly string Vertex = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -29,8 +31,8 @@ public sealed unsafe class LitShader : IDisposable
             vec3 tn = cof * vertexNormal * (det < 0.0 ? -1.0 : 1.0);
             vec3 n = dot(tn, tn) > 1e-20 ? normalize(tn) : vec3(0.0, 1.0, 0.0);
             vec3 s = n * n;
-            float up = n.y > 0.0 ? 1.0 : 0.55;
-            float shade = s.y * up + s.x * 0.82 + s.z * 0.68;
+            float up = n.y > 0.0 ? {{FaceLight.Glsl(FaceLight.Top)}} : {{FaceLight.Glsl(FaceLight.Bottom)}};
+            float shade = s.y * up + s.x * {{FaceLight.Glsl(FaceLight.EastWest)}} + s.z * {{FaceLight.Glsl(FaceLight.NorthSouth)}};
             fragColor = vec4(vertexColor.rgb * mix(1.0, shade, lightAmount), vertexColor.a);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using FaceLight = Pebblegrove.Engine.Render.FaceLight;
 using EngineMesh = Pebblegrove.Engine.Render.Mesh;
 
 namespace Pebblegrove.Desktop.Rendering;
@@ -188,9 +189,7 @@ public sealed unsafe class WorldBatch : IDisposable
                 var n = i < normals.Length ? Mirror.Point(normals[i]) : Vector3.UnitY;
                 var tn = (c0 * n.X + c1 * n.Y + c2 * n.Z) * sign;
                 n = tn.LengthSquared() > 1e-20f ? Vector3.Normalize(tn) : Vector3.UnitY;
-                var s = n * n;
-                float up = n.Y > 0f ? 1f : 0.55f;
-                light = s.Y * up + s.X * 0.82f + s.Z * 0.68f;
+                light = FaceLight.Of(n);
             }
             col[i] = new Raylib_cs.Color(ToByte(vc.R * light * tr), ToByte(vc.G * light * tg), ToByte(vc.B * light * tb), ToByte(vc.A * ta));
         }
