@@ -25,7 +25,6 @@ public sealed class SharedClientProcess : IScoreBackend
     private readonly RedisAddress _address;
     private readonly Func<IReadOnlyList<string>> _command;
     private Process? _child;
-    private Thread? _reader;
     private System.Collections.Concurrent.BlockingCollection<string?>? _answers;
     private string _lastError = "";
 
@@ -180,7 +179,6 @@ public sealed class SharedClientProcess : IScoreBackend
         reader.Start();
         _child = child;
         _answers = answers;
-        _reader = reader;
         _lastError = "";
     }
 
@@ -223,7 +221,6 @@ public sealed class SharedClientProcess : IScoreBackend
         var child = _child;
         _child = null;
         _answers = null;
-        _reader = null;
         if (child == null) return;
         try
         {

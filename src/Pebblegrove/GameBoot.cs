@@ -5,12 +5,6 @@ namespace Pebblegrove.Desktop;
 /// <summary>The one place where the game's scenes join the desktop host.</summary>
 public static class GameBoot
 {
-    public const string FirstScene = "Splash";
-
     /// <summary>Registers the game's scenes and loads the first one.</summary>
-    public static bool Boot(Runtime runtime)
-    {
-        Pebblegrove.Game.Scenes.GameScenes.Start(runtime);
-        return true;
-    }
+    public static void Boot(Runtime runtime) => Pebblegrove.Game.Scenes.GameScenes.Start(runtime);
 }

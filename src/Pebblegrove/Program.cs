@@ -112,12 +112,14 @@ public static class Program
         host.Open();
         using var services = DesktopServices.Register(host, options);
 
-        bool game = !options.SelfTest && GameBoot.Boot(runtime);
-        if (!game)
+        if (options.SelfTest)
         {
-            if (!options.SelfTest) Log.Info("The game has no scenes to show yet: showing the self-test scene.");
             SelfTestScene.Register(runtime, host.RequestScreenshot);
             runtime.LoadScene(SelfTestScene.Name);
+        }
+        else
+        {
+            GameBoot.Boot(runtime);
         }
         return host.Run();
     }

@@ -29,9 +29,6 @@ public sealed class Node
     public bool IsDestroyed { get; private set; }
     public int ChildCount => _children.Count;
 
-    /// <summary>Free slot for the host (draw caches and the like).</summary>
-    public object? HostData { get; set; }
-
     public Scene? Scene
     {
         get
@@ -47,8 +44,6 @@ public sealed class Node
 
     public Node GetChild(int index) => _children[index];
 
-    public int SiblingIndex => _parent == null ? 0 : _parent._children.IndexOf(this);
-
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
@@ -58,8 +53,6 @@ public sealed class Node
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
-    public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Finds a descendant by a slash-separated path of child names.</summary>
     public Node? Find(string path)

@@ -32,8 +32,6 @@ public sealed class Runtime
     private readonly List<IPointerDispatcher> _dispatchers = [];
     private readonly Action<PointerEvent> _dispatch;
     private bool? _queuedPause;
-    private bool _quitQueued;
-
     public Runtime(int seed = 1, IClock? clock = null)
     {
         Time = new GameTime();
@@ -240,9 +238,6 @@ public sealed class Runtime
     /// <summary>The app went to the background (true) or came back (false).</summary>
     public void QueuePause(bool paused) => _queuedPause = paused;
 
-    /// <summary>The window is closing: quit hooks run on the next frame.</summary>
-    public void QueueQuit() => _quitQueued = true;
-
     /// <summary>Runs the quit hooks now (closing the window, a test's tear-down).</summary>
     public void Quit()
     {
@@ -272,12 +267,6 @@ public sealed class Runtime
                 IsPaused = p;
                 NotifyPause(p);
             }
-        }
-        if (_quitQueued)
-        {
-            _quitQueued = false;
-            Quit();
-            QuitRequested = true;
         }
         if (_pendingLoads.Count > 0)
         {

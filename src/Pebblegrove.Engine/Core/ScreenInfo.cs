@@ -8,11 +8,3 @@ public sealed class ScreenInfo
     public float Dpi { get; set; } = 420f;
     public int ProcessorCount { get; set; } = Environment.ProcessorCount;
 }
-
-public static class Screen
-{
-    public static int Width => Runtime.Current.Screen.Width;
-    public static int Height => Runtime.Current.Screen.Height;
-    public static float Dpi => Runtime.Current.Screen.Dpi;
-    public static int ProcessorCount => Runtime.Current.Screen.ProcessorCount;
-}

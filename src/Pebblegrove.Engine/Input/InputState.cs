@@ -94,8 +94,6 @@ public static class GameInput
     private static InputState S => Core.Runtime.Current.Input;
     public static Vector2 MousePosition => S.PointerPosition;
     public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerPressedThisFrame;
-    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
-    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerReleasedThisFrame;
     public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
     public static IReadOnlyList<char> TypedChars => S.TypedChars;
 }

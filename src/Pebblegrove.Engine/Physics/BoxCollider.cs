@@ -35,9 +35,6 @@ public sealed class BoxCollider : Behaviour
     /// <summary>A trigger reports contacts; at least one collider of a pair must be one.</summary>
     public bool IsTrigger { get; set; }
 
-    /// <summary>True while the collider takes part in ray casts and contacts.</summary>
-    public bool IsRegistered => _world != null;
-
     /// <summary>The box in world space as of now.</summary>
     public OrientedBox WorldBox
     {

@@ -33,9 +33,6 @@ public sealed class PhysicsWorld
     /// <summary>Colliders taking part now.</summary>
     public int ColliderCount => _count;
 
-    /// <summary>Pairs touching as of the last step.</summary>
-    public int TouchingPairCount => _pairCount;
-
     private int Capacity => _slots.Length;
 
     internal void Add(BoxCollider c)

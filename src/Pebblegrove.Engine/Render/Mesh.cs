@@ -62,8 +62,6 @@ public sealed class Material
         if (property == ColorProperty) Color = color;
     }
 
-    public Color GetColor(string property) => property == ColorProperty ? Color : Color.White;
-
     public void SetTexture(string property, Texture2D? texture)
     {
         if (property == MainTex) MainTexture = texture;

@@ -14,7 +14,4 @@ public struct Particle
     public float Lifetime;
     public float StartSize;
     public Color StartColor;
-
-    /// <summary>0 at birth, 1 at death.</summary>
-    public readonly float NormalizedAge => Lifetime > 0f ? Age / Lifetime : 1f;
 }

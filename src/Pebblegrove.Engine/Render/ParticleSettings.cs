@@ -43,29 +43,4 @@ public sealed class ParticleSettings
 
     /// <summary>Starts playing whenever the system turns on.</summary>
     public bool PlayOnEnable { get; set; }
-
-    public void CopyFrom(ParticleSettings o)
-    {
-        Duration = o.Duration;
-        Looping = o.Looping;
-        MaxParticles = o.MaxParticles;
-        BurstCount = o.BurstCount;
-        RateOverTime = o.RateOverTime;
-        LifetimeMin = o.LifetimeMin;
-        LifetimeMax = o.LifetimeMax;
-        SpeedMin = o.SpeedMin;
-        SpeedMax = o.SpeedMax;
-        SizeMin = o.SizeMin;
-        SizeMax = o.SizeMax;
-        StartColor = o.StartColor;
-        EndColor = o.EndColor;
-        ColorOverLife = o.ColorOverLife;
-        ShrinkOverLife = o.ShrinkOverLife;
-        Gravity = o.Gravity;
-        Drag = o.Drag;
-        Shape = o.Shape;
-        ShapeRadius = o.ShapeRadius;
-        ConeAngle = o.ConeAngle;
-        PlayOnEnable = o.PlayOnEnable;
-    }
 }

@@ -32,9 +32,6 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Playing or with particles still alive.</summary>
     public bool IsAlive => _playing || _count > 0;
     public int ParticleCount => _count;
-    /// <summary>Seconds into the current cycle.</summary>
-    public float CycleTime => _cycleTime;
-
     /// <summary>The live particles, for the renderer.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
 

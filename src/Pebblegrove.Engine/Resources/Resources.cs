@@ -101,16 +101,6 @@ public static class Resources
         }
     }
 
-    /// <summary>Forgets loaded objects only.</summary>
-    public static void ClearCache()
-    {
-        lock (Gate)
-        {
-            Cache.Clear();
-            Missing.Clear();
-        }
-    }
-
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
     private static string[] ExtensionsFor(Type t)

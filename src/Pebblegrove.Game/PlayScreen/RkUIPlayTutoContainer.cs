@@ -34,9 +34,6 @@ public sealed class RkUIPlayTutoContainer : SingletonBehaviour<RkUIPlayTutoConta
     private float _cardTop, _cardBottom, _cardScale = 1f;
     private Vector2 _cardPos;
 
-    /// <summary>The card's scale now: below 1 while a banner takes the foot of the screen.</summary>
-    public float cardScale => _cardScale;
-
     public void Create()
     {
         var card = Node.Find(RkNodeNames.Bg);

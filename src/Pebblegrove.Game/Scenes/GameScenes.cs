@@ -8,9 +8,6 @@ public static class GameScenes
 {
     public const string StartSceneName = RkUISplashPanel.SplashSceneName;
 
-    /// <summary>Every scene the game registers, the start scene first.</summary>
-    public static readonly IReadOnlyList<string> SceneNames = [RkUISplashPanel.SplashSceneName, RkUISplashPanel.MainSceneName];
-
     /// <summary>Registers "Splash" and "Main"; then load <see cref="StartSceneName"/> to start the game.</summary>
     public static void Register(Runtime runtime)
     {

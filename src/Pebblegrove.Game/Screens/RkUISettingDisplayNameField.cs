@@ -44,8 +44,6 @@ public sealed class RkUISettingDisplayNameField : Behaviour
     public Text? labelText { get; private set; }
 
     public bool isEditing => editing == this;
-    public bool isHintShown => hintText != null && hintText.Node.ActiveSelf;
-
     private readonly StringBuilder _draft = new(MaxLength * 2);
     private float _blink;
     private float _hintLeft;

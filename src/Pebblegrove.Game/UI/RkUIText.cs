@@ -27,8 +27,6 @@ public sealed class RkUIText : Behaviour
     /// <summary>The colour last applied (or about to be).</summary>
     public Color StoredColor { get { Init(); return color; } }
 
-    public float MaxAlpha { get { Init(); return maxAlpha; } }
-
     protected override void Awake() => Init();
 
     // A text may be set before its object first wakes (created hidden); take the designed colour then.

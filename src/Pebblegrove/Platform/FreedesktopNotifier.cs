@@ -31,9 +31,6 @@ public sealed class FreedesktopNotifier : IAsyncDisposable
     /// <summary>How long a call to the bus or the server may take before it counts as failed.</summary>
     public TimeSpan CallTimeout { get; init; } = TimeSpan.FromSeconds(5);
 
-    /// <summary>True after a call timed out, until one is answered again.</summary>
-    public bool TimedOut => Volatile.Read(ref _silent) != 0;
-
     private bool IsServer(string? sender) => sender != null && sender == Volatile.Read(ref _server);
 
     /// <summary>The session bus unless an address is given (tests run a private bus).</summary>
