@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pebblegrove.Desktop.Cli;
 using Pebblegrove.Desktop.Hosting;
+using Pebblegrove.Desktop.Overlays;
 using Pebblegrove.Desktop.Platform;
 using Pebblegrove.Desktop.Rendering;
 using Pebblegrove.Engine.Core;
@@ -105,7 +106,7 @@ public sealed unsafe class OverlayPictureTests(XvfbDisplay display, ITestOutputH
         // the sheet takes the window's own size; without one it lays out for the phone
         if (device == "phone")
         {
-            var first = DesktopShareSheet.ActionRect(w, h, sheet.Actions.Count, 0);
+            var first = ShareSheetLayout.ActionRect(w, h, sheet.Actions.Count, 0);
             var at = new Vector2(first.X + first.Width / 2f, h - (first.Y + first.Height / 2f));
             Assert.True(sheet.OnPointer(PointerPhase.Down, at));
             var pressed = shot("share-pressed", () => sheet.Draw(w, h));
@@ -165,7 +166,7 @@ public sealed unsafe class OverlayPictureTests(XvfbDisplay display, ITestOutputH
         AssertDrawn(confirm, buttons.ConfirmClose, h, "CLOSE VIDEO");
         Assert.True(stage.OnBack());
         Assert.False(stage.IsConfirming);
-        PlayTo("ad-video-watched", start + 5 + HouseAdStage.VideoSeconds);
+        PlayTo("ad-video-watched", start + 5 + HouseAdShown.VideoSeconds);
         Assert.True(stage.OnBack());
         Assert.False(stage.IsFullScreenUp);
 
@@ -212,7 +213,7 @@ public sealed unsafe class OverlayPictureTests(XvfbDisplay display, ITestOutputH
 
         overlay.ShowLeaderboard(new LeaderboardScreenData(allTime, week, "player:me", false, GameServicesFacility.SharedNoticeTerm), () => closed++);
         var board = shot("services-leaderboard", () => overlay.Draw(w, h));
-        var l = ServiceOverlay.Lay(w, h, tabs: true);
+        var l = ServiceScreenLayout.For(w, h, tabs: true);
         AssertDrawn(board, Mid(l.Close), h, "the close button");
         Tap(overlay, Mid(l.TabWeek), h);
         Assert.True(overlay.ShowsWeek);
@@ -228,7 +229,7 @@ public sealed unsafe class OverlayPictureTests(XvfbDisplay display, ITestOutputH
         var rows = AchievementCatalog.PlayCounts.Select((a, i) => new AchievementRow(a, i switch { 0 => 100, 1 => 100, 2 => 40, 3 => 2.5, _ => 0 })).ToList();
         overlay.ShowAchievements(new AchievementScreenData(rows, null), () => closed++);
         var list = shot("services-achievements", () => overlay.Draw(w, h));
-        AssertDrawn(list, Mid(ServiceOverlay.Lay(w, h, tabs: false).Close), h, "the close button");
+        AssertDrawn(list, Mid(ServiceScreenLayout.For(w, h, tabs: false).Close), h, "the close button");
         overlay.Close();
         Assert.Equal(3, closed);
     }
@@ -253,12 +254,12 @@ public sealed unsafe class OverlayPictureTests(XvfbDisplay display, ITestOutputH
     /// <summary>Every button of the sheet is drawn in the one colour where a tap runs it, unlike the dimmed screen beside it.</summary>
     private static void AssertButtons(Image image, int w, int h, int count, string what)
     {
-        var first = Pixel(image, Edge(DesktopShareSheet.ActionRect(w, h, count, 0), w, h));
+        var first = Pixel(image, Edge(ShareSheetLayout.ActionRect(w, h, count, 0), w, h));
         for (int i = 0; i < count; i++)
         {
-            var r = DesktopShareSheet.ActionRect(w, h, count, i);
+            var r = ShareSheetLayout.ActionRect(w, h, count, i);
             Assert.True(Near(first, Pixel(image, Edge(r, w, h))), $"{what}: button {i} isn't drawn where its taps land");
-            var panel = DesktopShareSheet.PanelRect(w, h, count);
+            var panel = ShareSheetLayout.PanelRect(w, h, count);
             Assert.False(Near(first, Pixel(image, new Vector2(r.X + r.Width / 2f, panel.Y - 20f))), $"{what}: the button colour reaches above the sheet");
         }
     }
