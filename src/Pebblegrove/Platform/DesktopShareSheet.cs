@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Pebblegrove.Desktop.Hosting;
 using Pebblegrove.Desktop.Overlays;
 using Pebblegrove.Desktop.Rendering;
