@@ -33,7 +33,7 @@ internal sealed class HouseAdPainter(FontAtlas font)
         string label = Term("Ads/Label", "Ad");
         float ls = BadgeSize * k;
         var badge = l.Badge(_pen.Width(label, ls));
-        Raylib.DrawRectangleRounded(badge, 0.5f, 8, OverlayPalette.Badge);
+        Raylib.DrawRectangleRounded(badge, OverlayUnits.PillRoundness, 8, OverlayPalette.Badge);
         _pen.Line(label, badge.X + 20f * k, badge.Y + (badge.Height - ls) / 2f, ls, OverlayPalette.Ink);
 
         DrawCorner(ad, l);
@@ -170,7 +170,7 @@ internal sealed class HouseAdPainter(FontAtlas font)
     /// <summary>A pill of the fill, its text centred in it; its text keeps a margin of its own size at each end.</summary>
     private void DrawButton(Rectangle r, string text, float size, Color fill, Color ink)
     {
-        Raylib.DrawRectangleRounded(r, 0.5f, 10, fill);
+        Raylib.DrawRectangleRounded(r, OverlayUnits.PillRoundness, 10, fill);
         float s = _pen.Fit(text, size, r.Width - 2 * size);
         _pen.LineCentredIn(text, r.X, r.Width, r.Y + (r.Height - s) / 2f, s, ink);
     }
@@ -181,7 +181,7 @@ internal sealed class HouseAdPainter(FontAtlas font)
         float s = _pen.Fit(text, size, maxWidth - 2 * size);
         float tw = _pen.Width(text, s);
         var r = new Rectangle(cx - tw / 2f - s, cy - s, tw + 2 * s, 2 * s);
-        Raylib.DrawRectangleRounded(r, 0.5f, 10, fill);
+        Raylib.DrawRectangleRounded(r, OverlayUnits.PillRoundness, 10, fill);
         _pen.Line(text, cx - tw / 2f, cy - s / 2f, s, ink);
     }
 

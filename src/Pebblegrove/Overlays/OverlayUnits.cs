@@ -18,6 +18,12 @@ internal static class OverlayUnits
     /// <summary>From one line of a paragraph to the next, in sizes.</summary>
     public const float LineHeight = 1.3f;
 
+    /// <summary>The corners of a sheet or card, in design units.</summary>
+    public const float CardRadius = 56f;
+
+    /// <summary>raylib's roundness of a button or badge with round ends.</summary>
+    public const float PillRoundness = 0.5f;
+
     /// <summary>Pixels per design unit: a tall screen keeps the width's scale, so texts still fit across.</summary>
     public static float Scale(int width, int height) => MathF.Min(height / DesignHeight, width / DesignWidth);
 

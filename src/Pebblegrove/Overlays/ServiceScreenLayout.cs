@@ -9,7 +9,7 @@ namespace Pebblegrove.Desktop.Overlays;
 internal readonly record struct ServiceScreenLayout(int ScreenWidth, int ScreenHeight, float K, Rectangle Card, Rectangle Close, Rectangle TabAll, Rectangle TabWeek, float ListTop)
 {
     public const float TitleSize = 76f, NoticeSize = 34f, TabSize = 44f, NoScoresSize = 48f, RowTitleSize = 46f, PercentSize = 40f;
-    public const float NameSize = 44f, RankSize = 40f, RowHeight = 96f, CornerRadius = 56f;
+    public const float NameSize = 44f, RankSize = 40f, RowHeight = 96f;
     /// <summary>An achievement's disc; its row is the disc and a gap high.</summary>
     public const float TrophyRadius = 52f, TrophyGap = 70f;
 

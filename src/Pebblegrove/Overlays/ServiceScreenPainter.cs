@@ -20,7 +20,7 @@ internal sealed class ServiceScreenPainter(FontAtlas font)
         var l = For(width, height, model.Board != null);
         float k = l.K;
         Raylib.DrawRectangle(0, 0, width, height, OverlayPalette.DimNight);
-        Raylib.DrawRectangleRounded(l.Card, OverlayUnits.Roundness(l.Card, CornerRadius * k), 8, OverlayPalette.Card);
+        Raylib.DrawRectangleRounded(l.Card, OverlayUnits.Roundness(l.Card, OverlayUnits.CardRadius * k), 8, OverlayPalette.Card);
 
         _pen.Centred(model.Title, l.TitleRect, TitleSize * k, OverlayPalette.Ink);
         DrawClose(l.Close, k);

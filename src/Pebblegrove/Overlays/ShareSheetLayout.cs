@@ -7,7 +7,7 @@ namespace Pebblegrove.Desktop.Overlays;
 internal static class ShareSheetLayout
 {
     public const float TitleSize = 60f, LabelSize = 46f, TextSize = 42f, UrlSize = 36f, ToastSize = 42f, DetailSize = 32f;
-    public const float Pad = 48f, TitleHeight = 80f, PreviewHeight = 360f, RowHeight = 128f, RowGap = 18f, CornerRadius = 56f;
+    public const float Pad = 48f, TitleHeight = 80f, PreviewHeight = 360f, RowHeight = 128f, RowGap = 18f;
     /// <summary>The smallest size the shared text shrinks to beside the picture.</summary>
     public const float SmallestText = 20f;
 

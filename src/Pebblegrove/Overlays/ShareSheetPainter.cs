@@ -54,7 +54,7 @@ internal sealed class ShareSheetPainter(FontAtlas font)
         float pad = Pad * k;
         float previewH = PreviewHeight * k;
         var panel = PanelRect(width, height, actions.Count);
-        Raylib.DrawRectangleRounded(panel, CornerRadius * k * 2f / MathF.Min(panel.Width, panel.Height), 8, OverlayPalette.Paper);
+        Raylib.DrawRectangleRounded(panel, OverlayUnits.Roundness(panel, OverlayUnits.CardRadius * k), 8, OverlayPalette.Paper);
 
         var titleBox = TitleRect(width, height, actions.Count);
         _pen.Line(model.Title, titleBox.X, titleBox.Y, _pen.Fit(model.Title, TitleSize * k, titleBox.Width), OverlayPalette.Ink);
@@ -82,7 +82,7 @@ internal sealed class ShareSheetPainter(FontAtlas font)
         {
             var r = ActionRect(width, height, actions.Count, i);
             bool cancel = actions[i] == DesktopShareSheet.ActionCancel;
-            Raylib.DrawRectangleRounded(r, 0.5f, 8, i == model.Pressed ? OverlayPalette.RowDown : OverlayPalette.Row);
+            Raylib.DrawRectangleRounded(r, OverlayUnits.PillRoundness, 8, i == model.Pressed ? OverlayPalette.RowDown : OverlayPalette.Row);
             string label = cancel && model.DidSomething ? model.Done : labels[i];
             var box = LabelRect(r, k);
             float size = _pen.Fit(label, LabelSize * k, box.Width);
