@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Pebblegrove.Desktop.Hosting;
+using Pebblegrove.Desktop.Overlays;
 using Pebblegrove.Desktop.Platform;
 using Pebblegrove.Game.PlayBoard;
 
@@ -262,7 +263,7 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
     /// <summary>A row of the desktop share sheet (it counts rows from the top, the window's clicks from the bottom).</summary>
     private static Vector2 ShareAction(string action)
     {
-        var r = DesktopShareSheet.ActionRect(GameWindow.ScreenWidth, GameWindow.ScreenHeight, ShareActions.Length, Array.IndexOf(ShareActions, action));
+        var r = ShareSheetLayout.ActionRect(GameWindow.ScreenWidth, GameWindow.ScreenHeight, ShareActions.Length, Array.IndexOf(ShareActions, action));
         return new Vector2(r.X + r.Width / 2f, GameWindow.ScreenHeight - (r.Y + r.Height / 2f));
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Pebblegrove.Desktop.Overlays;
 using Pebblegrove.Desktop.Platform;
 
 namespace Pebblegrove.EndToEnd;
@@ -56,7 +57,7 @@ public sealed partial class ShareSheetTests(XvfbDisplay display, ITestOutputHelp
             DesktopShareSheet.ActionOpenFolder, DesktopShareSheet.ActionCancel];
         Vector2 At(string action)
         {
-            var r = DesktopShareSheet.ActionRect(GameWindow.ScreenWidth, GameWindow.ScreenHeight, actions.Length, Array.IndexOf(actions, action));
+            var r = ShareSheetLayout.ActionRect(GameWindow.ScreenWidth, GameWindow.ScreenHeight, actions.Length, Array.IndexOf(actions, action));
             // the sheet counts rows from the top, the window's clicks from the bottom
             return new Vector2(r.X + r.Width / 2f, GameWindow.ScreenHeight - (r.Y + r.Height / 2f));
         }

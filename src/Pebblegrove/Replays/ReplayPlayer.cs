@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Pebblegrove.Desktop.Hosting;
+using Pebblegrove.Desktop.Overlays;
 using Pebblegrove.Desktop.Rendering;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
@@ -222,11 +223,11 @@ public sealed class ReplayPlayer : IHostInputSink
     public void Draw(int width, int height)
     {
         _drawnLabel = _label;
-        float size = OverlayText.Fit(_font, _drawnLabel, height * 0.03f, width * 0.92f);
+        var pen = new OverlayPen(_font);
+        float size = pen.Fit(_drawnLabel, height * 0.03f, width * 0.92f);
         int bar = (int)(height * 0.03f * 1.8f);
-        Raylib.DrawRectangle(0, height - bar, width, bar, new Raylib_cs.Color(20, 24, 40, 200));
-        float w = _font.MeasureWidth(_drawnLabel, size, true);
-        _font.DrawLine(_drawnLabel, new Vector2((width - w) / 2f, height - bar + (bar - size) / 2f), size, Raylib_cs.Color.White, 0f, Vector2.Zero);
+        Raylib.DrawRectangle(0, height - bar, width, bar, OverlayPalette.Bar);
+        pen.LineCentredIn(_drawnLabel, 0f, width, height - bar + (bar - size) / 2f, size, Raylib_cs.Color.White);
     }
 
     // the board takes the replay's inputs only

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Pebblegrove.Desktop.Cli;
 using Pebblegrove.Desktop.Hosting;
+using Pebblegrove.Desktop.Overlays;
 using Pebblegrove.Desktop.Platform;
 using Pebblegrove.Desktop.Rendering;
 using Pebblegrove.EndToEnd.Support;
@@ -42,13 +43,13 @@ public sealed class OverlayTextTests
     {
         var all = new List<(string, OverlayLabel)>();
         var list = new List<OverlayLabel>();
-        DesktopShareSheet.Texts(device.Width, device.Height, list);
+        ShareSheetLayout.Texts(device.Width, device.Height, list);
         all.AddRange(list.Select(l => ("share sheet", l)));
         list.Clear();
-        ServiceOverlay.Texts(device.Width, device.Height, Font, list);
+        ServiceScreenLayout.Texts(device.Width, device.Height, Font, list);
         all.AddRange(list.Select(l => ("services", l)));
         list.Clear();
-        HouseAdStage.Texts(device.Width, device.Height, list);
+        HouseAdLayout.Texts(device.Width, device.Height, list);
         all.AddRange(list.Select(l => ("ad", l)));
         return all;
     }
@@ -126,13 +127,7 @@ public sealed class OverlayTextTests
         }
         // a paragraph: the drawing takes smaller letters while it has too many lines
         var lines = new List<string>();
-        float s = label.Size;
-        OverlayText.Wrap(Font, text, s, box.Width, lines);
-        while (lines.Count > label.MaxLines && s > 12f)
-        {
-            s *= 0.9f;
-            OverlayText.Wrap(Font, text, s, box.Width, lines);
-        }
+        float s = OverlayText.WrapToFit(Font, text, label.Size, box.Width, label.MaxLines, float.PositiveInfinity, 12f, lines);
         if (s < label.Size * SmallestScale) return string.Create(inv, $"shrinks to {s / label.Size:P0} to take {label.MaxLines} lines");
         foreach (var line in lines)
             if (Font.MeasureWidth(line, s, true) > box.Width + 1f) return string.Create(inv, $"\"{line}\" is wider than {box.Width:0} px");

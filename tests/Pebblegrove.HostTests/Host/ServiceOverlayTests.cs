@@ -1,4 +1,5 @@
 using Pebblegrove.Desktop.Hosting;
+using Pebblegrove.Desktop.Overlays;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Services;
@@ -27,7 +28,7 @@ public sealed class ServiceOverlayTests
     {
         var o = new ServiceOverlay(null, W, H);
         int closed = 0;
-        var l = ServiceOverlay.Lay(W, H, tabs: true);
+        var l = ServiceScreenLayout.For(W, H, tabs: true);
         o.ShowLeaderboard(new LeaderboardScreenData(Page, Page, "player:a", false, null), () => closed++);
 
         Tap(o, Mid(l.TabWeek));
@@ -60,7 +61,7 @@ public sealed class ServiceOverlayTests
     {
         foreach (bool tabs in new[] { true, false })
         {
-            var l = ServiceOverlay.Lay(w, h, tabs);
+            var l = ServiceScreenLayout.For(w, h, tabs);
             foreach (var r in new[] { l.Card, l.Close }.Concat(tabs ? [l.TabAll, l.TabWeek] : []))
             {
                 Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= w && r.Y + r.Height <= h, $"{r.X},{r.Y} {r.Width}x{r.Height} on {w}x{h}");
