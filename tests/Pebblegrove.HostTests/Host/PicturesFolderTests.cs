@@ -36,17 +36,25 @@ public sealed class PicturesFolderTests : IDisposable
     }
 
     [Fact]
-    public async Task A_picture_is_encoded_and_written_off_the_thread_that_asked_for_it()
+    public void A_picture_is_encoded_and_written_off_the_thread_that_asked_for_it()
     {
         var image = Raylib_cs.Raylib.GenImageColor(64, 32, new Raylib_cs.Color(200, 40, 90, 255));
-        int caller = Environment.CurrentManagedThreadId;
-        int encodedOn = caller;
+        int caller = 0;
+        int encodedOn = 0;
         string? saved = null;
-        await PictureFiles.EncodeInBackground(image, png =>
+        // the asking thread is a thread of its own that blocks until the work is done, so the pool can't
+        // lend it to the encoding and make the two ids equal by chance
+        var asker = new Thread(() =>
         {
-            encodedOn = Environment.CurrentManagedThreadId;
-            return PictureFiles.WriteWhole(Path.Combine(_dir, "shot.png"), png);
-        }, path => saved = path, ex => Assert.Fail(ex.Message));
+            caller = Environment.CurrentManagedThreadId;
+            PictureFiles.EncodeInBackground(image, png =>
+            {
+                encodedOn = Environment.CurrentManagedThreadId;
+                return PictureFiles.WriteWhole(Path.Combine(_dir, "shot.png"), png);
+            }, path => saved = path, ex => Assert.Fail(ex.Message)).Wait();
+        });
+        asker.Start();
+        asker.Join();
 
         Assert.NotEqual(caller, encodedOn);
         Assert.Equal(Path.Combine(_dir, "shot.png"), saved);
