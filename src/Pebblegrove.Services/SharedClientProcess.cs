@@ -25,12 +25,12 @@ public sealed class SharedClientProcess : IScoreBackend
     private readonly RedisAddress _address;
     private readonly Func<IReadOnlyList<string>> _command;
     private Process? _child;
-    private Thread? _reader;
     private System.Collections.Concurrent.BlockingCollection<string?>? _answers;
     private string _lastError = "";
 
     private readonly IReadOnlyDictionary<string, string?>? _environment;
 
+    /// <param name="address">The server the helper speaks to.</param>
     /// <param name="command">The program and arguments that start the helper (it is given <see cref="Mode"/> and the address after them).</param>
     /// <param name="environment">Variables set for the helper instead of the game's own (its password and CA file); null: the game's.</param>
     public SharedClientProcess(RedisAddress address, Func<IReadOnlyList<string>> command, IReadOnlyDictionary<string, string?>? environment = null)
@@ -180,7 +180,6 @@ public sealed class SharedClientProcess : IScoreBackend
         reader.Start();
         _child = child;
         _answers = answers;
-        _reader = reader;
         _lastError = "";
     }
 
@@ -223,7 +222,6 @@ public sealed class SharedClientProcess : IScoreBackend
         var child = _child;
         _child = null;
         _answers = null;
-        _reader = null;
         if (child == null) return;
         try
         {

@@ -8,8 +8,6 @@ namespace Pebblegrove.Tests.GameFlow;
 
 public sealed class ResultLureTests
 {
-    private const int Seeds = 300;
-
     private static void Setup(long score, long best, int all, int launch, int last, bool weeklyFlag = false, int weeklyEntries = 0)
     {
         var d = Data;
