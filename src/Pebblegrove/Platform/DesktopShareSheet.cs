@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Pebblegrove.Desktop.Hosting;
 using Pebblegrove.Desktop.Rendering;
 using Pebblegrove.Engine.Core;

@@ -4,7 +4,6 @@ using Pebblegrove.Desktop.Cli;
 using Pebblegrove.Desktop.Hosting;
 using Pebblegrove.Desktop.Platform;
 using Pebblegrove.Desktop.Rendering;
-using Pebblegrove.EndToEnd.Support;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;

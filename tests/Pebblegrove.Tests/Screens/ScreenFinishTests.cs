@@ -1,6 +1,5 @@
 using Time = Pebblegrove.Engine.Time.Time;
 using Pebblegrove.Engine.Ui;
-using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.UI;
 using Pebblegrove.Tests.Harness;
