@@ -58,6 +58,13 @@ if [ ${#missing[@]} -gt 0 ]; then
     fi
 fi
 
+# --- the packages -------------------------------------------------------------------------
+# with CI set, only what the lock files (packages.lock.json) say; a project that asks for anything else fails here
+if ! dotnet restore Pebblegrove.slnx -nologo; then
+    echo "!!! restore failed; if the packages changed on purpose, run 'dotnet restore Pebblegrove.slnx --force-evaluate' and commit the lock files"
+    exit 1
+fi
+
 # --- the tests ----------------------------------------------------------------------------
 projects=(tests/Pebblegrove.Tests tests/Pebblegrove.HostTests tests/Pebblegrove.EndToEnd)
 total_passed=0

@@ -4,7 +4,7 @@ namespace Pebblegrove.Bench;
 
 /// <summary>
 /// One measured number, printed as "name: value unit", followed by its budget when it has one:
-/// "name: value unit (budget <= limit unit: met|MISSED)", or "budget low-high" for a figure held between
+/// "name: value unit (budget &lt;= limit unit: met|MISSED)", or "budget low-high" for a figure held between
 /// two bounds (a frame rate). A figure of a shortened run (--quick) is marked as such and judges no
 /// budget: a short run can miss what only the whole run shows. A figure measured in rounds says how far
 /// the rounds' own values lay apart: "[spread low-high over N rounds]".

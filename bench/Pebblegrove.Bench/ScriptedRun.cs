@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.Scenes;
 
 namespace Pebblegrove.Bench;

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Game.Services;
 using Pebblegrove.Services;

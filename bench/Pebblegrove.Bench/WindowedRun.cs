@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using Pebblegrove.Desktop.Hosting;
 using Pebblegrove.Desktop.Rendering;
-using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.Scenes;
 using Raylib_cs;
 

@@ -30,6 +30,7 @@ public sealed class SharedClientProcess : IScoreBackend
 
     private readonly IReadOnlyDictionary<string, string?>? _environment;
 
+    /// <param name="address">The server the helper speaks to.</param>
     /// <param name="command">The program and arguments that start the helper (it is given <see cref="Mode"/> and the address after them).</param>
     /// <param name="environment">Variables set for the helper instead of the game's own (its password and CA file); null: the game's.</param>
     public SharedClientProcess(RedisAddress address, Func<IReadOnlyList<string>> command, IReadOnlyDictionary<string, string?>? environment = null)

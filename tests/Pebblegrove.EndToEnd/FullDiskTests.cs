@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using Pebblegrove.EndToEnd.Support;
-
 namespace Pebblegrove.EndToEnd;
 
 /// <summary>The game on a data folder whose disk is full: it plays, says what it couldn't write, and quits cleanly.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Pebblegrove.EndToEnd.Support;
 
 namespace Pebblegrove.EndToEnd;
 

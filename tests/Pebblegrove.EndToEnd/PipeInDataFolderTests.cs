@@ -1,5 +1,3 @@
-using Pebblegrove.EndToEnd.Support;
-
 using Pebblegrove.Testing;
 
 namespace Pebblegrove.EndToEnd;

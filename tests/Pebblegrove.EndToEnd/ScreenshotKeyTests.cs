@@ -1,5 +1,3 @@
-using Pebblegrove.EndToEnd.Support;
-
 namespace Pebblegrove.EndToEnd;
 
 /// <summary>F12 in the game: our screenshot in the data folder, and nothing of raylib's own in the current folder.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-using Pebblegrove.EndToEnd.Support;
 using Raylib_cs;
 
 namespace Pebblegrove.EndToEnd;

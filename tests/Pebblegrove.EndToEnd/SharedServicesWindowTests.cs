@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Pebblegrove.EndToEnd.Support;
 
 namespace Pebblegrove.EndToEnd;
 

@@ -1,5 +1,4 @@
 using Pebblegrove.Desktop.Rendering;
-using Pebblegrove.EndToEnd.Support;
 
 namespace Pebblegrove.EndToEnd;
 

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Pebblegrove.Game.PlayBoard;
 
 namespace Pebblegrove.EndToEnd;

@@ -10,7 +10,7 @@ internal static partial class AtomicFile
 {
     public static string BackupPath(string path) => path + ".bak";
 
-    /// <summary>Temporary files of a store: "SaveData.json.<random>.tmp" (and the fixed name older builds used).</summary>
+    /// <summary>Temporary files of a store: "SaveData.json.&lt;random&gt;.tmp" (and the fixed name older builds used).</summary>
     public static string TempPattern(string path) => Path.GetFileName(path) + ".*.tmp";
 
     public static string LegacyTempPath(string path) => path + ".tmp";

@@ -10,7 +10,7 @@ using Pebblegrove.Game.UI;
 namespace Pebblegrove.Game.Ads;
 
 /// <summary>
-/// Rewarded videos: screens ask <see cref="HasAd"/> and call <see cref="ShowAd"/>; the network reports
+/// Rewarded videos: screens ask <see cref="RkADPlacementManager{T}.HasAd"/> and call <see cref="ShowAd"/>; the network reports
 /// back whether the video was watched to the end and when it closed, and only then is the reward paid,
 /// once, a frame after the close. The music pauses while a video is up and taps are blocked for its
 /// first seconds.

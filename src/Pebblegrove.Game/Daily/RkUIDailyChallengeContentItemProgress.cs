@@ -1,6 +1,5 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Ui;
-using Pebblegrove.Game.UI;
 using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Daily;

@@ -3,7 +3,6 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.Audio;
-using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;
 

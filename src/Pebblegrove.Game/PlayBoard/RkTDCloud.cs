@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.GameFlow;
 

@@ -15,7 +15,7 @@ namespace Pebblegrove.Game.Scenes;
 ///                   a new manager adds one line to <see cref="BuildManagers"/>.
 ///   "UI Root"       <see cref="UiSceneBuilder.Build"/>: the screen canvas, scene panels, navigation bar,
 ///                   overlays and the screen block.
-///   "TD Container"  <see cref="WorldSceneBuilder.Build"/>: the 3D world root with RkTDContainer, camera, board.
+///   "TD Container"  <see cref="WorldSceneBuilder.Build(Scene)"/>: the 3D world root with RkTDContainer, camera, board.
 /// Everything is built active, so every behaviour wakes (and every singleton registers) when the scene
 /// loads; each class's own Create hides what it must when the game manager's start-up reaches it.
 /// </summary>

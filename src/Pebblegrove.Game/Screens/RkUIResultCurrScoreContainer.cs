@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Tweens;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Routines;

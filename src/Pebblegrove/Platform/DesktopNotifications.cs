@@ -40,7 +40,15 @@ public sealed class DesktopNotifications : INotificationService, IDisposable
     private Action<LocalNotification>? _launched;
     private bool _disposed;
 
+    /// <param name="dataDir">The data folder, where the reminders wait (so a user timer still finds them).</param>
+    /// <param name="queue">Where the notifier's answers are handed to the main thread.</param>
+    /// <param name="clock">The time the reminders fall due by.</param>
+    /// <param name="notifier">The desktop's notification server.</param>
     /// <param name="timerCommand">The command a user timer runs for a reminder id; null: no user timers.</param>
+    /// <param name="launchedFromId">The reminder whose click started the game, if one did.</param>
+    /// <param name="iconPath">The picture shown with a reminder; null: none.</param>
+    /// <param name="tick">Whether a timer of this process looks for due reminders every second.</param>
+    /// <param name="timers">The user timers (of systemd --user) the reminders are armed with; null: the session's own.</param>
     public DesktopNotifications(string dataDir, MainThreadQueue queue, IClock clock, FreedesktopNotifier notifier,
         Func<string, IReadOnlyList<string>>? timerCommand, string? launchedFromId, string? iconPath, bool tick = true, UserTimers? timers = null)
     {

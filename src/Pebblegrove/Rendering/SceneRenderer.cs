@@ -87,7 +87,7 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Draws what <see cref="Collect"/> found into the current target; call <see cref="End"/> after the particles.</summary>
+    /// <summary>Draws what <see cref="Collect(Runtime, EngineCamera, int, int)"/> found into the current target; call <see cref="End"/> after the particles.</summary>
     public bool DrawCollected(EngineCamera cam, bool clear)
     {
         if (clear) Raylib.ClearBackground(RaylibColors.From(cam.BackgroundColor));

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pebblegrove.Desktop.Hosting;
 using Pebblegrove.Desktop.Platform;
 using Pebblegrove.Engine.Core;

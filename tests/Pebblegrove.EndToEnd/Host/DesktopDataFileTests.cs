@@ -3,7 +3,6 @@ using Pebblegrove.Desktop.Platform;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Engine.Time;
-using Pebblegrove.EndToEnd.Support;
 using Pebblegrove.Testing;
 
 namespace Pebblegrove.EndToEnd.Host;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pebblegrove.Desktop.Cli;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Scenes;

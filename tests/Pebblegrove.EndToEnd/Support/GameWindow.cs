@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Pebblegrove.Desktop.Cli;
 using Pebblegrove.Desktop.Rendering;
 

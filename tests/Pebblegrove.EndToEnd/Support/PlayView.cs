@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pebblegrove.Game.PlayBoard;
 
 namespace Pebblegrove.EndToEnd.Support;

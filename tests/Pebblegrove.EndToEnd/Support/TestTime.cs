@@ -38,16 +38,15 @@ public static class TestTime
         for (int r = 0; r < rounds.Length; r++)
         {
             var sw = Stopwatch.StartNew();
-            Work();
+            GC.KeepAlive(Work());
             rounds[r] = sw.Elapsed / IdleWork;
         }
         Array.Sort(rounds);
         return Math.Clamp(rounds[2], 1, 10);
     }
 
-    private static ulong _sink;
-
-    private static void Work()
+    /// <summary>The work timed; its result is kept so that none of it can be left out.</summary>
+    private static ulong Work()
     {
         ulong x = 88172645463325252UL;
         for (int i = 0; i < 4_000_000; i++)
@@ -56,6 +55,6 @@ public static class TestTime
             x ^= x >> 7;
             x ^= x << 17;
         }
-        _sink += x;
+        return x;
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pebblegrove.Desktop.Rendering;
 
 namespace Pebblegrove.EndToEnd.Host;

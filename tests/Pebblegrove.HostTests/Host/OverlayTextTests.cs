@@ -5,7 +5,6 @@ using Pebblegrove.Desktop.Hosting;
 using Pebblegrove.Desktop.Overlays;
 using Pebblegrove.Desktop.Platform;
 using Pebblegrove.Desktop.Rendering;
-using Pebblegrove.EndToEnd.Support;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;

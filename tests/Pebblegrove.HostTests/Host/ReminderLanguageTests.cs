@@ -1,5 +1,4 @@
 using Pebblegrove.Desktop.Platform;
-using Pebblegrove.EndToEnd.Support;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;

@@ -1,5 +1,4 @@
 using Pebblegrove.Desktop.SelfTest;
-using Pebblegrove.EndToEnd.Support;
 using Pebblegrove.Engine.Ui;
 using EngineRuntime = Pebblegrove.Engine.Core.Runtime;
 

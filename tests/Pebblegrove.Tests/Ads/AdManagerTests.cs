@@ -1,7 +1,6 @@
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.GameFlow;
-using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Tests.Fakes;
 using Pebblegrove.Tests.Harness;
 using static Pebblegrove.Tests.GameFlow.Cycle;

@@ -1,7 +1,6 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.Ads;
-using Pebblegrove.Game.UI;
 using Pebblegrove.Tests.Harness;
 using static Pebblegrove.Tests.GameFlow.Cycle;
 

@@ -1,7 +1,6 @@
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Audio;
-using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.UI;
 using Pebblegrove.Tests.Fakes;
 using Pebblegrove.Tests.Harness;

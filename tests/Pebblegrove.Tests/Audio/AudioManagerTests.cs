@@ -3,7 +3,6 @@ using Pebblegrove.Engine.Storage;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Tests.Harness;
-using static Pebblegrove.Tests.GameFlow.Cycle;
 
 namespace Pebblegrove.Tests.Audio;
 

@@ -1,7 +1,6 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.GameFlow;
-using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Tests.Harness;
 using static Pebblegrove.Tests.Daily.DailyFixture;
 using static Pebblegrove.Tests.GameFlow.Cycle;

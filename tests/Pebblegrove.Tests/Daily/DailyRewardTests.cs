@@ -3,7 +3,6 @@ using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
-using Pebblegrove.Game.Screens;
 using Pebblegrove.Game.UI;
 using Pebblegrove.Tests.Harness;
 using static Pebblegrove.Tests.GameFlow.Cycle;

@@ -1,6 +1,4 @@
 using Pebblegrove.Game.GameFlow;
-using Pebblegrove.Game.PlayBoard;
-using Pebblegrove.Game.PlayScreen;
 using Pebblegrove.Tests.Harness;
 using static Pebblegrove.Tests.GameFlow.Cycle;
 using static Pebblegrove.Tests.PlayScreen.PlayRun;

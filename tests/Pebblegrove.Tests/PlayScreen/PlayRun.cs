@@ -1,7 +1,5 @@
-using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
-using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.PlayScreen;
 using Pebblegrove.Tests.Harness;
 using static Pebblegrove.Tests.GameFlow.Cycle;

@@ -1,4 +1,3 @@
-using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.Replays;
 using Pebblegrove.Tests.Harness;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;

@@ -128,7 +128,7 @@ public static class GameSaveChild
 
             TakeDailyReward(rt, data, output);
             TakeChallengeReward(rt, data, output);
-            TakeShopVideo(rt, data, videos, output);
+            TakeShopVideo(rt, data, output);
         }
     }
 
@@ -180,7 +180,7 @@ public static class GameSaveChild
     }
 
     /// <summary>The shop's video watched to the end: paid a frame after its close.</summary>
-    private static void TakeShopVideo(Runtime rt, RkDataManager data, WatchedVideos videos, TextWriter output)
+    private static void TakeShopVideo(Runtime rt, RkDataManager data, TextWriter output)
     {
         var manager = RkADRewardVideoManager.instance!;
         int paid = manager.paidCount;

@@ -1,6 +1,5 @@
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Game.GameFlow;
-using Pebblegrove.Game.Screens;
 using Pebblegrove.Tests.Harness;
 using static Pebblegrove.Tests.GameFlow.Cycle;
 using static Pebblegrove.Tests.Screens.ScreensRun;

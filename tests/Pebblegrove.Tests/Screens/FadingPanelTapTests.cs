@@ -1,5 +1,4 @@
 using Pebblegrove.Game.GameFlow;
-using Pebblegrove.Game.UI;
 using Pebblegrove.Tests.Harness;
 using static Pebblegrove.Tests.GameFlow.Cycle;
 using static Pebblegrove.Tests.Screens.ScreensRun;

@@ -1,5 +1,4 @@
 using Pebblegrove.Engine.Ui;
-using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.UI;
 using Pebblegrove.Tests.Harness;

@@ -1,5 +1,4 @@
 using Pebblegrove.Engine.Localization;
-using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Screens;
 using Pebblegrove.Game.UI;

@@ -1,4 +1,3 @@
-using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Services;

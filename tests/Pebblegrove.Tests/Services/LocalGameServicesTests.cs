@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Services;
-using Pebblegrove.Tests.Harness;
 
 namespace Pebblegrove.Tests.Services;
 

@@ -3,7 +3,6 @@ using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.Services;
-using Pebblegrove.Game.UI;
 using Pebblegrove.Tests.Harness;
 using static Pebblegrove.Tests.GameFlow.Cycle;
 using static Pebblegrove.Tests.Screens.ScreensRun;

@@ -2,7 +2,6 @@ using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Tests.Fakes;
 using Pebblegrove.Tests.Harness;
 using static Pebblegrove.Tests.GameFlow.Cycle;
-using static Pebblegrove.Tests.Screens.ScreensRun;
 
 namespace Pebblegrove.Tests.Services;
 

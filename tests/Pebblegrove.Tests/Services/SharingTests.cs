@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Game.GameFlow;
-using Pebblegrove.Game.Screens;
 using Pebblegrove.Game.Services;
 using Pebblegrove.Tests.Fakes;
 using Pebblegrove.Tests.Harness;

@@ -1,5 +1,4 @@
 using Pebblegrove.Game.GameFlow;
-using Pebblegrove.Game.Screens;
 using Pebblegrove.Game.UI;
 using Pebblegrove.Tests.GameFlow;
 using Pebblegrove.Tests.Harness;

@@ -1,4 +1,3 @@
-using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.UI;

@@ -36,7 +36,7 @@ public sealed class ScreenLayoutTests : IDisposable
     }
 
     /// <summary>The record's largest values, shown wherever the screens show them.</summary>
-    internal static void Extremes(GameHarness h)
+    internal static void Extremes(GameHarness _)
     {
         var data = Data;
         data.SetPlayCountAllTime(30);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Scenes;
 using Pebblegrove.Game.UI;

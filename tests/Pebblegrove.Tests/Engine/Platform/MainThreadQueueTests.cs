@@ -1,5 +1,4 @@
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Platform;
 using Pebblegrove.Tests.Engine.Storage;
 
 namespace Pebblegrove.Tests.Engine.Platform;

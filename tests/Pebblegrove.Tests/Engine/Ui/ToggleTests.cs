@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Ui;
 
 namespace Pebblegrove.Tests.Engine.Ui;

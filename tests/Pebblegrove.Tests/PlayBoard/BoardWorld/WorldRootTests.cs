@@ -1,12 +1,9 @@
 using System.Numerics;
-using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Physics;
 using Pebblegrove.Engine.Render;
 using EngineCamera = Pebblegrove.Engine.Render.Camera;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
-using Pebblegrove.Tests.Harness;
-using Pebblegrove.Tests.PlayBoard.Board;
 using Pebblegrove.Tests.PlayBoard.Touch;
 using static Pebblegrove.Tests.GameFlow.Cycle;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Physics;
-using Pebblegrove.Engine.Render;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Tests.Harness;

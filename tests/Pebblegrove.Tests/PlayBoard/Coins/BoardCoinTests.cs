@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.UI;

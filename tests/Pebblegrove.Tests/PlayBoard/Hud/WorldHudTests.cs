@@ -1,5 +1,3 @@
-using System.Numerics;
-using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;

@@ -1,7 +1,6 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Game.PlayBoard;
-using Pebblegrove.Tests.Harness;
 using static Pebblegrove.Tests.PlayBoard.Monsters.MonsterBoard;
 
 namespace Pebblegrove.Tests.PlayBoard.Items;

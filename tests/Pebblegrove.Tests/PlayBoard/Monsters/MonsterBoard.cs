@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Storage;
-using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Tests.Harness;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pebblegrove.Engine.Physics;
-using Pebblegrove.Engine.Render;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Tests.Harness;

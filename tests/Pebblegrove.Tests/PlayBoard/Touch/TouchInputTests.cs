@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.GameFlow;
