@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pebblegrove.Desktop.Rendering;
 using Pebblegrove.Game.PlayBoard;
 using Raylib_cs;

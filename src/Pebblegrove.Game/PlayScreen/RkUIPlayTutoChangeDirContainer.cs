@@ -2,7 +2,6 @@ using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Routines;
-using Pebblegrove.Engine.Time;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.GameFlow;
