@@ -156,7 +156,6 @@ public sealed class RkUIDailyRewardContentBtn : Behaviour
         // the coins and the new date reach the disk together, whenever the game may stop
         data.TakeDailyReward(item.dateKey, Runtime.Current.Clock.UtcNow, dailyRewardCoin);
         RkNotificationManager.instance?.AddDailyRewardLocalNotificationIfPossible(item.itemIndex, dailyRewardDelay);
-        RkUINaviCoinContainer.instance?.SetCoinCount(data.GetCurrCoin(), dailyRewardCoin);
         item.Show();
     }
 
