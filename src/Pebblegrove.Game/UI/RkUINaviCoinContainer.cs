@@ -58,9 +58,9 @@ public sealed class RkUINaviCoinContainer : SingletonBehaviour<RkUINaviCoinConta
 
     private void FollowRecord(RkDataManager? record)
     {
-        if (_record != null) _record.coinsChanged -= _onCoinsChanged;
+        if (_record != null) _record.CoinsChanged -= _onCoinsChanged;
         _record = record;
-        if (_record != null) _record.coinsChanged += _onCoinsChanged;
+        if (_record != null) _record.CoinsChanged += _onCoinsChanged;
     }
 
     protected override void OnDestroy()
