@@ -70,18 +70,12 @@ public sealed class RkADManager : SingletonBehaviour<RkADManager>
         if (data == null) return;
         if (RkADRewardVideoManager.instance?.HasAd() == true && data.playCountThisSession >= 2 && Runtime.Current.Random.Range(0, 100) <= SuddenRewardChance)
         {
-            if (ShowSuddenReward?.Invoke() == true) return;
+            if (Daily.RkUISuddenRewardAdPanel.ShowOverHome()) return;
         }
         // the sudden reward's draw said no (it says "sudden reward: offered" when it shows)
         Log.Info("home: no sudden reward");
         if (data.playCountAllTime >= 4) RkADInterstitialManager.instance?.ShowIfAvailable(RkAdPlacement.Home);
     }
-
-    /// <summary>
-    /// Shows the sudden reward panel over a hidden home panel; answers whether it did. Set by the sudden
-    /// reward screen; while none is set the home screen stays and an interstitial may show instead.
-    /// </summary>
-    public static Func<bool>? ShowSuddenReward { get; set; }
 
     public void StartPlayBeginState()
     {

@@ -177,8 +177,6 @@ public sealed class RkADRewardVideoManager : RkADPlacementManager<RkADRewardVide
             RkSoundFXManager.instance?.PlaySoundBuyCoin();
             data?.AddCoin(coins);
         }
-        if (reward is RkAdRewardType.ShopCoin or RkAdRewardType.SuddenReward)
-            RkUINaviCoinContainer.instance?.SetCoinCount(data?.GetCurrCoin() ?? 0, coins);
     }
 
     private static void ReduceDailyRewardDelay(int index, int seconds)

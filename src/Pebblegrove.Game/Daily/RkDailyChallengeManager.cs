@@ -204,7 +204,8 @@ public sealed class RkDailyChallengeManager : SingletonBehaviour<RkDailyChalleng
         }
         if (count == 0) return;
         int coins = count * RkDataManager.DailyChallengeItemClearCoinCount;
-        data.AddCoin(coins);
+        // the toast tells of them when the player sees the new challenges
+        data.AddCoinToldLater(coins);
         keptRewardCoins += coins;
         Log.Info($"daily challenges: {count} reward(s) won on the old day and not taken, paid as the day's challenges change: +{coins} coins.");
     }

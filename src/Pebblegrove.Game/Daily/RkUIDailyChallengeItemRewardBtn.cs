@@ -52,7 +52,6 @@ public sealed class RkUIDailyChallengeItemRewardBtn : Behaviour
         manager.SetChallengeState(item.challengeType, RkChallengeState.End);
         item.SetChallengeState(RkChallengeState.End);
         data.AddCoin(RkDataManager.DailyChallengeItemClearCoinCount);
-        RkUINaviCoinContainer.instance?.SetCoinCount(data.GetCurrCoin(), RkDataManager.DailyChallengeItemClearCoinCount);
         RkUIHomePanel.instance?.dailyChallengeBtn?.SubtractRewardNotiCount();
     }
 }

@@ -4,7 +4,6 @@ using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.PlayerData;
-using Pebblegrove.Game.UI;
 
 namespace Pebblegrove.Game.Daily;
 
@@ -45,8 +44,7 @@ public sealed class RkUIDailyChallengeToast : SingletonBehaviour<RkUIDailyChalle
         if (coins <= 0) return;
         shownCoins = coins;
         if (amountText != null) amountText.Value = "+" + coins.ToString(CultureInfo.InvariantCulture);
-        var data = RkDataManager.instance;
-        RkUINaviCoinContainer.instance?.SetCoinCount(data?.GetCurrCoin() ?? 0, coins);
+        RkDataManager.instance?.TellCoinsAdded(coins);
         RkSoundFXManager.instance?.PlaySoundBuyCoin();
         Log.Info($"daily challenges: the toast tells of +{coins} coins of the old day's challenges.");
 

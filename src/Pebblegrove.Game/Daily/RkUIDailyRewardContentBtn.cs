@@ -30,9 +30,6 @@ public sealed class RkUIDailyRewardContentBtn : Behaviour
     public int dailyRewardCoin { get; private set; }
     public float dailyRewardDelay { get; private set; }
 
-    /// <summary>Whether a waiting reward offers the video; off, a tap on a waiting reward only warns.</summary>
-    public static bool offerRewardVideo = true;
-
     public const string TermShortenWait = "DailyReward/Shorten Wait";
 
     /// <summary>True while the waiting button offers the video (no lock, the video's words).</summary>
@@ -105,7 +102,7 @@ public sealed class RkUIDailyRewardContentBtn : Behaviour
     public void RefreshAdIcon()
     {
         if (isDelayFinished) return;
-        bool ad = offerRewardVideo && RkADRewardVideoManager.instance?.HasAd() == true;
+        bool ad = RkADRewardVideoManager.instance?.HasAd() == true;
         isOfferingVideo = ad;
         iconADImg?.Node.SetActive(ad);
         iconCoinImg?.Node.SetActive(!ad);
@@ -159,7 +156,6 @@ public sealed class RkUIDailyRewardContentBtn : Behaviour
         // the coins and the new date reach the disk together, whenever the game may stop
         data.TakeDailyReward(item.dateKey, Runtime.Current.Clock.UtcNow, dailyRewardCoin);
         RkNotificationManager.instance?.AddDailyRewardLocalNotificationIfPossible(item.itemIndex, dailyRewardDelay);
-        RkUINaviCoinContainer.instance?.SetCoinCount(data.GetCurrCoin(), dailyRewardCoin);
         item.Show();
     }
 

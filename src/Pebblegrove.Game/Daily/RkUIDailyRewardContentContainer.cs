@@ -1,7 +1,6 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
-using Pebblegrove.Game.Screens;
 
 namespace Pebblegrove.Game.Daily;
 
@@ -23,7 +22,6 @@ public sealed class RkUIDailyRewardContentContainer : SingletonBehaviour<RkUIDai
             _items[i] = item;
             item?.Create(i);
         }
-        RkUIHomeMenuDailyRewardBtn.GetSmallestDailyRewardItemRemaingTime = () => GetSmallestDailyRewardItemRemaingTime();
     }
 
     public void CalcRemainingTime()
@@ -72,11 +70,5 @@ public sealed class RkUIDailyRewardContentContainer : SingletonBehaviour<RkUIDai
         RkDataManager.instance?.ReduceDailyRewardRemnantTime(RkDataManager.KeyDailyRewardDatePrefix + index, RkUIDailyRewardContentItem.AdReduceTimes[index]);
         RkNotificationManager.instance?.AddDailyRewardLocalNotificationIfPossible(index, RkUIDailyRewardContentItem.Delays[index]);
         _items[index]?.DidCompleteRewardVideoAD();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this) RkUIHomeMenuDailyRewardBtn.GetSmallestDailyRewardItemRemaingTime = null;
-        base.OnDestroy();
     }
 }

@@ -1,6 +1,5 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Ui;
-using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Screens;
 using Pebblegrove.Game.UI;
@@ -27,10 +26,12 @@ public sealed class RkUISuddenRewardAdPanel : RkUISingletonPanel<RkUISuddenRewar
         if (bgImg != null) bgImg.Color = RkUIContainer.instance?.GetPanelBgColor() ?? RkUIContainer.PanelBgColor;
         contentContainer = Node.FindDeep(ContentContainerName)?.GetComponent<RkUISuddenRewardAdContentContainer>();
         contentContainer?.Create();
-        RkADManager.ShowSuddenReward = ShowOverHome;
     }
 
-    /// <summary>The ad manager's offer at Home: this panel comes, the home panel goes beneath it.</summary>
+    /// <summary>
+    /// The ad manager's offer at Home: this panel comes, the home panel goes beneath it. False while the
+    /// game has no such panel: the home screen stays, and an interstitial may show instead.
+    /// </summary>
     public static bool ShowOverHome()
     {
         var panel = instance;
@@ -52,12 +53,6 @@ public sealed class RkUISuddenRewardAdPanel : RkUISingletonPanel<RkUISuddenRewar
     {
         base.Hide(removeShownScenePanelStack);
         contentContainer?.Hide();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (instance == this && RkADManager.ShowSuddenReward == ShowOverHome) RkADManager.ShowSuddenReward = null;
-        base.OnDestroy();
     }
 
     /// <summary>Taps count only while the panel is up: one fading out or covered takes none.</summary>

@@ -1,6 +1,4 @@
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Input;
-using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Audio;
@@ -16,15 +14,15 @@ namespace Pebblegrove.Game.GameFlow;
 /// The spine of the game: owns the current state and runs the cycle Home, Item, Play, Result.
 /// Each state is entered by the one operation named after it, which schedules the automatic advance,
 /// sets the frame policy and calls the other managers' hooks in a fixed order
-/// (data, daily challenges, play manager, ads, interface, world).
+/// (data, daily challenges, play manager, ads, interface, world). It also pauses and resumes a run and
+/// counts continues; the run's pictures (<see cref="RkRunScreenshots"/>), the result lure's choice
+/// (<see cref="RkResultLure"/>) and the back key (<see cref="RkBackKey"/>) live in their own classes.
 /// </summary>
 public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
 {
-    public const int GifScreenShotCount = 5;
-    public const int GifMaxHeight = 400;
-    public const int ShareMaxHeight = 1200;
-
     private Action? _startNextGameState;
+
+    public RkGameManager() => runScreenshots = new RkRunScreenshots(this);
 
     public RkGameState currGameState { get; private set; } = RkGameState.None;
     public RkGameState nextGameState { get; private set; } = RkGameState.None;
@@ -36,13 +34,8 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     public int continueCount { get; private set; }
     public int rewardVideoContinueCount { get; private set; }
 
-    // Screenshot buffers of a run: the render targets keep 8-bit RGBA with a 16-bit depth buffer,
-    // the textures 8-bit RGB without mipmaps. Filled by the play and death captures.
-    public Texture2D? gifRenderTexture { get; private set; }
-    public readonly Texture2D?[] arrGifScreenShotTexture2D = new Texture2D?[GifScreenShotCount];
-    public Texture2D? shareRenderTexture { get; private set; }
-    public Texture2D? shareScreenShotTexture2D { get; private set; }
-    public int screenShotCount { get; set; }
+    /// <summary>The pictures of the run: the preview ring and the death picture.</summary>
+    public RkRunScreenshots runScreenshots { get; }
 
     // ---- start-up ----
 
@@ -51,25 +44,8 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     {
         currGameState = RkGameState.None;
         nextGameState = RkGameState.None;
-        CreateScreenShotBuffers();
+        runScreenshots.CreateBuffers();
         StartRoutine(nameof(EnuCreate), EnuCreate());
-    }
-
-    private void CreateScreenShotBuffers()
-    {
-        int screenHeight = Runtime.Current.Screen.Height;
-        float aspect = Camera.Main?.Aspect ?? (float)Runtime.Current.Screen.Width / screenHeight;
-
-        int gifHeight = Math.Min(screenHeight, GifMaxHeight);
-        gifRenderTexture = new Texture2D((int)(gifHeight * aspect), gifHeight) { Name = "gifRenderTexture", IsRenderTarget = true };
-        for (int i = 0; i < arrGifScreenShotTexture2D.Length; i++)
-        {
-            arrGifScreenShotTexture2D[i] = new Texture2D(gifRenderTexture.Width, gifRenderTexture.Height) { Name = "gifScreenShot" + i, IsRenderTarget = true };
-        }
-
-        int shareHeight = Math.Min(screenHeight, ShareMaxHeight);
-        shareRenderTexture = new Texture2D((int)(shareHeight * aspect), shareHeight) { Name = "shareRenderTexture", IsRenderTarget = true };
-        shareScreenShotTexture2D = new Texture2D(shareRenderTexture.Width, shareRenderTexture.Height) { Name = "shareScreenShot", IsRenderTarget = true };
     }
 
     /// <summary>Creates the managers one frame apart; the later ones read the record the first one loads.</summary>
@@ -270,8 +246,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
     {
         if (!SetCurrentGameState(RkGameState.Play)) return;
         SetFramePolicy(RkConst.GetPlayTargetFrameRate(), RkConst.PlayTargetFrameVSyncCount);
-        StopRoutine(nameof(EnuTakePlayScreenshot));
-        StartRoutine(nameof(EnuTakePlayScreenshot), EnuTakePlayScreenshot());
+        runScreenshots.StartPlayCapture();
         if (pauseAtPlay)
         {
             pauseAtPlay = false;
@@ -286,16 +261,14 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkDataManager.instance?.StartPlayDeadBeginState();
         Replays.RkReplayManager.instance?.EndRun();
         RkTDContainer.instance?.StartPlayDeadBeginState();
-        StopRoutine(nameof(EnuTakePlayScreenshot));
-        StopRoutine(nameof(EnuTakeDeadScreenshot));
-        StartRoutine(nameof(EnuTakeDeadScreenshot), EnuTakeDeadScreenshot());
+        runScreenshots.StartDeadCapture();
     }
 
     public void StartPlayEndState()
     {
         if (!SetCurrentGameState(RkGameState.PlayEnd)) return;
         ReserveNextGameState(RkGameState.ResultBegin);
-        lureType = ChooseResultLure();
+        lureType = RkResultLure.ChooseAtRunEnd(this);
         Log.Info($"result lure: {lureType}");
         SetFramePolicy(RkConst.MaxTargetFrameRate, RkConst.MaxTargetFrameVSyncCount, RkConst.PowerSaveFixedDeltaTime);
         RkDailyChallengeManager.instance?.StartPlayEndState();
@@ -330,101 +303,9 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
         RkUIContainer.instance?.StartResultEndState();
         RkTDContainer.instance?.StartResultEndState();
         // the run's pictures are shown and shared from the result only, and the next Play takes its own
-        if (nextGameState == RkGameState.HomeBegin) ReleaseScreenShots();
+        if (nextGameState == RkGameState.HomeBegin) runScreenshots.ReleaseHostCopies();
         ReleaseUnusedMemory();
     }
-
-    private void ReleaseScreenShots()
-    {
-        foreach (var t in arrGifScreenShotTexture2D) t?.ReleaseHostCopy();
-        shareScreenShotTexture2D?.ReleaseHostCopy();
-    }
-
-    // ---- the run's screenshots ----
-
-    public const float PlayScreenShotFirstDelay = 3f;
-    public const float PlayScreenShotInterval = 5f;
-    public const float DeadScreenShotMaxDelay = 0.3f;
-
-    private int gifScreenShotIndex;
-
-    /// <summary>
-    /// The ring's frames of this run in the order they were taken: once the ring has wrapped, the oldest
-    /// is the slot written next, not slot 0.
-    /// </summary>
-    public void GetGifScreenShotsInOrder(List<Texture2D> into)
-    {
-        into.Clear();
-        int count = Math.Clamp(screenShotCount, 0, GifScreenShotCount);
-        int first = count < GifScreenShotCount ? 0 : gifScreenShotIndex;
-        for (int i = 0; i < count; i++)
-        {
-            if (arrGifScreenShotTexture2D[(first + i) % GifScreenShotCount] is { } t) into.Add(t);
-        }
-    }
-
-    /// <summary>The ring of preview frames, one every 5 s of game time from 3 s into Play; a pause holds it.</summary>
-    private IEnumerator<Wait> EnuTakePlayScreenshot()
-    {
-        // the ring holds only this Play's frames: a run that ends early shows none of an earlier run
-        gifScreenShotIndex = 0;
-        screenShotCount = 0;
-        yield return Wait.Seconds(PlayScreenShotFirstDelay);
-        gifScreenShotIndex = 0;
-        screenShotCount = 0;
-        while (true)
-        {
-            yield return Wait.EndOfFrame;
-            var slot = arrGifScreenShotTexture2D[gifScreenShotIndex];
-            if (slot != null) CaptureMainCamera(slot);
-            yield return Wait.NextFrame;
-            slot?.MarkChanged();
-            gifScreenShotIndex = (gifScreenShotIndex + 1) % GifScreenShotCount;
-            if (screenShotCount < GifScreenShotCount) screenShotCount++;
-            yield return Wait.Seconds(PlayScreenShotInterval);
-        }
-    }
-
-    /// <summary>The larger picture of the moment of death that the share sheet attaches.</summary>
-    private IEnumerator<Wait> EnuTakeDeadScreenshot()
-    {
-        yield return Wait.Seconds(Runtime.Current.Random.Range(0f, DeadScreenShotMaxDelay));
-        yield return Wait.EndOfFrame;
-        if (shareScreenShotTexture2D == null) yield break;
-        CaptureMainCamera(shareScreenShotTexture2D);
-        shareScreenShotTexture2D.MarkChanged();
-    }
-
-    private static void CaptureMainCamera(Texture2D destination) =>
-        Runtime.Current.Services.Get<Engine.Platform.IFrameCapture>()?.Capture(destination);
-
-    // ---- the result lure ----
-
-    /// <summary>The one further action the result screen offers; R is a fresh draw 0..99 at each use.</summary>
-    internal RkResultLureType ChooseResultLure()
-    {
-        var data = RkDataManager.instance;
-        if (data == null) return RkResultLureType.Share;
-        var input = new RkResultLureInput(
-            data.GetCurrentScore(),
-            data.GetBestScore(),
-            data.playCountAllTime,
-            data.playCountThisSession,
-            data.lastRequestLureRatePlayCountAllTime,
-            needShowWeeklyRanking,
-            data.lLeaderboardGlobalTopUserDataWeekly.Count,
-            HasMRecManager(),
-            HasBannerManager());
-        var lure = RkResultLure.Choose(input, DrawPercent);
-        if (lure == RkResultLureType.Leaderboard) needShowWeeklyRanking = false;
-        return lure;
-    }
-
-    private static int DrawPercent() => Runtime.Current.Random.Range(0, 100);
-
-    private static bool HasMRecManager() => RkADMRecManager.instance != null;
-
-    private static bool HasBannerManager() => RkADBannerManager.instance != null;
 
     // ---- pause and resume ----
 
@@ -457,78 +338,7 @@ public sealed class RkGameManager : SingletonBehaviour<RkGameManager>
 
     // ---- the back key ----
 
-    protected override void Update() => ForceQuit();
-
-    /// <summary>The device's back key arrives as Escape, reported on release.</summary>
-    private void ForceQuit()
-    {
-        if (!GameInput.GetKeyDown(Key.Escape)) return;
-        // a full-screen advert swallows the back key here
-        if (RkADManager.instance?.OnClickBack() == true) return;
-        // typing a name: the back key gives the old name back and goes nowhere
-        if (Screens.RkUISettingDisplayNameField.CancelActiveEdit()) return;
-        RkSoundFXManager.instance?.PlaySoundUIClickNormal();
-
-        int shown = RkUIContainer.instance?.GetShownScenePanelCount() ?? 0;
-        if (shown != 1)
-        {
-            BackNavigation();
-            return;
-        }
-
-        switch (currGameState)
-        {
-            case RkGameState.PlayBegin:
-            case RkGameState.Play:
-            case RkGameState.PlayDeadBegin:
-                // Resuming under an open lesson would run the board hidden behind it:
-                // the back key closes the lesson once it may be closed, and waits before that.
-                var tuto = PlayScreen.RkUIPlayTutoContainer.instance;
-                if (tuto != null && tuto.IsShown)
-                {
-                    if (tuto.closeBtn?.IsShown == true) tuto.Hide();
-                    break;
-                }
-                if (Runtime.Current.Time.TimeScale != 0f) PausePlayState(true);
-                else ResumePlayState();
-                break;
-            case RkGameState.Result:
-                SetNextGameState(RkGameState.HomeBegin);
-                StartResultEndState();
-                break;
-            case RkGameState.Item:
-                // the item screen shows a back button in the bar: the back key does what it does
-                BackNavigation();
-                break;
-            case RkGameState.Home:
-                Runtime.Current.RequestQuit();
-                break;
-        }
-    }
-
-    public bool BackNavigation()
-    {
-        var ui = RkUIContainer.instance;
-        if (ui == null) return false;
-        int shown = ui.GetShownScenePanelCount();
-        if (shown == 0) return false;
-        if (shown == 1 && currGameState == RkGameState.Item)
-        {
-            SetNextGameState(RkGameState.HomeBegin);
-            StartItemEndState();
-        }
-        else if (shown == 1)
-        {
-            // the screen itself is never taken off (a bar's back button still on its way out was tapped)
-            return false;
-        }
-        else
-        {
-            ui.HideLastShownScenePanel(true);
-            ui.ShowLastShownScenePanel();
-        }
-        return true;
-    }
+    protected override void Update() => RkBackKey.ForceQuit(this);
 
     // ---- continues ----
 

@@ -6,7 +6,6 @@ using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
-using Pebblegrove.Game.UI;
 
 namespace Pebblegrove.Game.PlayBoard;
 
@@ -146,7 +145,6 @@ public sealed class RkTDPlayCoin : Behaviour
         var data = RkDataManager.instance;
         data?.AddCoin(coinCount);
         Replays.RkReplayManager.instance?.NoteCoins(coinCount);
-        if (data != null) RkUINaviCoinContainer.instance?.SetCoinCount(data.GetCurrCoin(), coinCount);
         RkTDPlayCoinContainer.instance?.PlayCoinPS(Transform.Position);
         Hide(false);
     }

@@ -145,10 +145,11 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
     {
         string note = KeyDailyRewardTakenPrefix + saveDateKey[KeyDailyRewardDatePrefix.Length..];
         Preferences.SetString(note, FormatInstant(ToInstant(startDate)));
-        AddCoin(coins);
+        StoreCoin(coins);
         SetDailyRewardStartDate(saveDateKey, startDate);
         Preferences.DeleteKey(note);
         Save();
+        CoinsChanged?.Invoke(currCoin, coins);
     }
 
     /// <summary>A take the game stopped in the middle of: its coins are on disk, so its date is set now.</summary>
@@ -265,7 +266,25 @@ public sealed class RkDataManager : SingletonBehaviour<RkDataManager>
 
     // ---- coins ----
 
+    /// <summary>
+    /// After a change of the coins that the player is shown at once: the new total and the change that
+    /// was asked for (the bar counts from one to the other).
+    /// </summary>
+    public event Action<int, int>? CoinsChanged;
+
     public void AddCoin(int value)
+    {
+        StoreCoin(value);
+        CoinsChanged?.Invoke(currCoin, value);
+    }
+
+    /// <summary>Coins the player is told of later, when they can see why (<see cref="TellCoinsAdded"/>).</summary>
+    public void AddCoinToldLater(int value) => StoreCoin(value);
+
+    /// <summary>Tells of coins added earlier with <see cref="AddCoinToldLater"/>.</summary>
+    public void TellCoinsAdded(int value) => CoinsChanged?.Invoke(currCoin, value);
+
+    private void StoreCoin(int value)
     {
         currCoin = Saturated((long)currCoin + value);
         Preferences.SetInt(KeyCoin, currCoin);

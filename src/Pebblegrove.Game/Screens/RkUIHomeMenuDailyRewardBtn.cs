@@ -15,12 +15,6 @@ public sealed class RkUIHomeMenuDailyRewardBtn : RkUIHomeMenuBtn
     public Node? notiIconObj;
     public RkUIFocusEffectBg? notiFocusEffectBg;
 
-    /// <summary>
-    /// Seconds until the first daily reward is ready, asked of the daily reward screen; null while the
-    /// game has none (no badge then).
-    /// </summary>
-    public static Func<double>? GetSmallestDailyRewardItemRemaingTime;
-
     public override void Create()
     {
         notiIconObj?.SetActive(false);
@@ -49,9 +43,10 @@ public sealed class RkUIHomeMenuDailyRewardBtn : RkUIHomeMenuBtn
     {
         // The daily reward screen recomputes its waiting times later in this same frame.
         yield return Wait.NextFrame;
-        var remaining = GetSmallestDailyRewardItemRemaingTime;
-        if (remaining == null) yield break;
-        double seconds = remaining();
+        // no daily reward screen, no badge
+        var rewards = Daily.RkUIDailyRewardContentContainer.instance;
+        if (rewards == null) yield break;
+        double seconds = rewards.GetSmallestDailyRewardItemRemaingTime();
         if (seconds > 1.0) yield return Wait.Seconds((float)seconds);
 
         if (notiIconObj != null)

@@ -88,7 +88,6 @@ public sealed class RkUIItemAddBtn : Behaviour
         }
         RkSoundFXManager.instance?.PlaySoundReward();
         int newCount = data.BuyItem(itemType);
-        RkUINaviCoinContainer.instance?.SetCoinCount(data.GetCurrCoin(), -parent.itemPrice);
         parent.SetItemCount(newCount);
     }
 

@@ -66,7 +66,6 @@ public sealed class RkUIResultContinueCoinBtn : Behaviour
             RkSoundFXManager.instance?.PlaySoundBuyCoin();
             int price = data.GetContinueCoinCount();
             gm.ContinuePlayState(price);
-            RkUINaviCoinContainer.instance?.SetCoinCount(data.GetCurrCoin(), -price);
             return;
         }
         // Not enough coins: the shop comes over the result screen, and the count shows what is missing.

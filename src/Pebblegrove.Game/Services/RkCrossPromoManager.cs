@@ -21,9 +21,6 @@ public sealed class RkCrossPromoManager : SingletonBehaviour<RkCrossPromoManager
     public readonly Dictionary<RkCrossPromoType, Texture2D> dicCrossPromoLandscape_R = new(3);
     public readonly Dictionary<RkCrossPromoType, Texture2D> dicCrossPromoAppIcon = new(3);
 
-    /// <summary>How the textures are read: the resources by default; tests count or refuse loads.</summary>
-    public static Func<string, Texture2D?> LoadTexture { get; set; } = path => EngineResources.Load<Texture2D>(path);
-
     public void Create()
     {
         for (var type = RkCrossPromoType.Fennix; type < RkCrossPromoType.End; type++)
@@ -75,7 +72,7 @@ public sealed class RkCrossPromoManager : SingletonBehaviour<RkCrossPromoManager
 
     private static Texture2D? Load(RkCrossPromoType type, string suffix)
     {
-        var texture = LoadTexture(textureFolderPath + type + suffix);
+        var texture = EngineResources.Load<Texture2D>(textureFolderPath + type + suffix);
         if (texture == null) Log.Error("\n\n ********* TOLVAR Error ********** \n " + type + " doesn't have texture. \n\n");
         return texture;
     }

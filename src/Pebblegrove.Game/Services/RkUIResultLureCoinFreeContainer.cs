@@ -70,7 +70,6 @@ public sealed class RkUIResultLureCoinFreeContainer : Behaviour
         var data = RkDataManager.instance;
         if (data == null) return;
         data.AddCoin(addCoinCount);
-        RkUINaviCoinContainer.instance?.SetCoinCount(data.GetCurrCoin(), addCoinCount);
     }
 
     public void Hide()

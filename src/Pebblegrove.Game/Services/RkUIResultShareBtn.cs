@@ -41,7 +41,7 @@ public sealed class RkUIResultShareBtn : Behaviour
     public bool isSharing { get; private set; }
 
     // a sprite per buffer, made once; the preview only switches between them
-    private readonly Sprite?[] _ringSprites = new Sprite?[RkGameManager.GifScreenShotCount];
+    private readonly Sprite?[] _ringSprites = new Sprite?[RkRunScreenshots.GifScreenShotCount];
     private Sprite? _shareSprite;
     private Action<ShareResult>? _finishedSharing;
 
@@ -104,7 +104,7 @@ public sealed class RkUIResultShareBtn : Behaviour
         while (true)
         {
             ShowPreview(index);
-            index = NextPreviewIndex(index, RkGameManager.instance?.screenShotCount ?? 0);
+            index = NextPreviewIndex(index, RkGameManager.instance?.runScreenshots.screenShotCount ?? 0);
             yield return Wait.Seconds(PreviewInterval);
         }
     }
@@ -121,17 +121,17 @@ public sealed class RkUIResultShareBtn : Behaviour
     {
         previewIndex = index;
         if (screenshotRawImg == null) return;
-        var gm = RkGameManager.instance;
-        if (gm == null) return;
+        var shots = RkGameManager.instance?.runScreenshots;
+        if (shots == null) return;
         if (index < 0)
         {
-            var tex = gm.shareScreenShotTexture2D;
+            var tex = shots.shareScreenShotTexture2D;
             if (tex != null && _shareSprite?.Texture != tex) _shareSprite = new Sprite(tex) { Name = tex.Name };
             screenshotRawImg.Sprite = tex != null ? _shareSprite : null;
         }
         else
         {
-            var tex = gm.arrGifScreenShotTexture2D[index];
+            var tex = shots.arrGifScreenShotTexture2D[index];
             if (tex != null && _ringSprites[index]?.Texture != tex) _ringSprites[index] = new Sprite(tex) { Name = tex.Name };
             screenshotRawImg.Sprite = tex != null ? _ringSprites[index] : null;
         }
@@ -166,15 +166,15 @@ public sealed class RkUIResultShareBtn : Behaviour
             return;
         }
         long score = RkDataManager.instance?.GetCurrentScore() ?? 0;
-        var gm = RkGameManager.instance;
+        var shots = RkGameManager.instance?.runScreenshots;
         // the animation plays the run forwards, however often the ring went round
-        var frames = new List<Texture2D>(RkGameManager.GifScreenShotCount);
-        gm?.GetGifScreenShotsInOrder(frames);
+        var frames = new List<Texture2D>(RkRunScreenshots.GifScreenShotCount);
+        shots?.GetGifScreenShotsInOrder(frames);
         var request = new ShareRequest
         {
             Text = GetShareText(score),
             Url = RkConst.ThisAppSiteUrl,
-            Image = gm?.shareScreenShotTexture2D,
+            Image = shots?.shareScreenShotTexture2D,
             AnimationFrames = frames,
             Anchor = GameInput.MousePosition,
         };

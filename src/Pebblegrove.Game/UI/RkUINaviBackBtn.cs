@@ -16,7 +16,7 @@ public sealed class RkUINaviBackBtn : Behaviour
     public void OnClick()
     {
         RkUIClick.Normal();
-        bool moved = RkGameManager.instance?.BackNavigation() ?? false;
+        bool moved = RkBackKey.BackNavigation();
         if (!moved) RkUIContainer.instance?.LogShownScenePanelStacks();
     }
 }

@@ -69,6 +69,13 @@ public sealed class RkUINaviCoinAddContainer : Behaviour
             .SetDelay(HoldDuration);
     }
 
+    /// <summary>Gone now, without its fade.</summary>
+    public void HideAtOnce()
+    {
+        Tween.CancelAll(Node);
+        SetAlpha(0f);
+    }
+
     private void SetAlpha(float a)
     {
         if (canvasGroup != null) canvasGroup.Alpha = a;

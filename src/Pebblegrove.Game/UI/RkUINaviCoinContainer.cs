@@ -28,15 +28,20 @@ public sealed class RkUINaviCoinContainer : SingletonBehaviour<RkUINaviCoinConta
     private int _shownCount = int.MinValue;
     private readonly Action<float> _onCountUpdate;
     private readonly Action _onCountComplete;
+    private readonly Action<int, int> _onCoinsChanged;
+    private RkDataManager? _record;
 
     public RkUINaviCoinContainer()
     {
         _onCountUpdate = v => ShowCount((int)v);
         _onCountComplete = () => ShowCount(_targetCount);
+        _onCoinsChanged = SetCoinCount;
     }
 
     public void Create()
     {
+        // every change of the record's coins that the player sees reaches the bar from the record itself
+        FollowRecord(RkDataManager.instance);
         currCoinText = Node.FindDeep(RkNodeNames.CurrCoinCount)?.GetComponent<Text>();
         _shownCount = int.MinValue;
         ShowCount(RkDataManager.instance?.GetCurrCoin() ?? 0);
@@ -51,11 +56,31 @@ public sealed class RkUINaviCoinContainer : SingletonBehaviour<RkUINaviCoinConta
         shopBtn = Node.FindDeep(RkNodeNames.ShopBtn)?.GetComponent<RkUINaviShopBtn>();
     }
 
+    private void FollowRecord(RkDataManager? record)
+    {
+        if (_record != null) _record.CoinsChanged -= _onCoinsChanged;
+        _record = record;
+        if (_record != null) _record.CoinsChanged += _onCoinsChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        FollowRecord(null);
+        base.OnDestroy();
+    }
+
     public void StartPlayBeginState() => shopBtn?.Hide();
 
     public void StartResultBeginState() => shopBtn?.Show();
 
-    public void SetCoinCount(int currCoinCount) => ShowCount(currCoinCount);
+    /// <summary>Shows a total with no change under way: a count still running would overwrite it.</summary>
+    public void SetCoinCount(int currCoinCount)
+    {
+        Tween.Cancel(uniqueIdSetCurrCoin);
+        uniqueIdSetCurrCoin = -1;
+        addContainer?.HideAtOnce();
+        ShowCount(currCoinCount);
+    }
 
     /// <summary>Shows a change: the label at once, and the count running up (or down) from the old total.</summary>
     public void SetCoinCount(int currCoinCount, int addCoinCount)
@@ -64,7 +89,8 @@ public sealed class RkUINaviCoinContainer : SingletonBehaviour<RkUINaviCoinConta
         Tween.Cancel(uniqueIdSetCurrCoin);
         uniqueIdSetCurrCoin = -1;
         addContainer?.AddCoin(addCoinCount);
-        int size = Math.Abs(addCoinCount);
+        // in long: a change of int.MinValue has no int size
+        long size = Math.Abs((long)addCoinCount);
         if (size < 4)
         {
             ShowCount(currCoinCount);
@@ -72,7 +98,7 @@ public sealed class RkUINaviCoinContainer : SingletonBehaviour<RkUINaviCoinConta
         }
         float duration = Math.Min(1f, size * 0.1f);
         _targetCount = currCoinCount;
-        uniqueIdSetCurrCoin = Tween.Value(Node, currCoinCount - addCoinCount, currCoinCount, duration, _onCountUpdate)
+        uniqueIdSetCurrCoin = Tween.Value(Node, (float)((long)currCoinCount - addCoinCount), currCoinCount, duration, _onCountUpdate)
             .OnComplete(_onCountComplete)
             .Id;
     }

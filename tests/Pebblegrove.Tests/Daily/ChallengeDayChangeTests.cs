@@ -64,6 +64,8 @@ public sealed class ChallengeDayChangeTests
         Assert.Equal(0, Badge);
         Assert.True(Toast.isShown);
         Assert.Equal("+100", Toast.amountText!.Value);
+        // the bar tells of them with the toast
+        Assert.Equal("+100", Pebblegrove.Game.UI.RkUINaviCoinContainer.instance!.addContainer!.countText!.Value);
         Assert.Equal(1f, Toast.canvasGroup!.Alpha, 3);
         Assert.Equal(Loc.Get(RkUIDailyChallengeToast.TitleTerm), Toast.Node.FindDeep(RkNodeNames.Title)!.GetComponent<Pebblegrove.Engine.Ui.Text>()!.Value);
         // it takes no tap: the home screen's buttons beneath work

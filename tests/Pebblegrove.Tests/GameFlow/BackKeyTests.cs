@@ -38,7 +38,7 @@ public sealed class BackKeyTests
         UsePanels(h, 0);
         h.Back();
         Assert.False(h.Runtime.QuitRequested);
-        Assert.False(Gm.BackNavigation());
+        Assert.False(RkBackKey.BackNavigation());
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class BackKeyTests
 
         HomeToItem(h);
         UsePanels(h, 1);
-        Assert.True(Gm.BackNavigation());
+        Assert.True(RkBackKey.BackNavigation());
         Assert.Equal(RkGameState.ItemEnd, Gm.currGameState);
         WaitFor(h, RkGameState.HomeBegin, 0.5f);
     }

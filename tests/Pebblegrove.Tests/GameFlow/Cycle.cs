@@ -11,6 +11,7 @@ internal static class Cycle
     public const float Frame = GameHarness.FrameTime;
 
     public static RkGameManager Gm => RkGameManager.instance ?? throw new InvalidOperationException("no game manager");
+    public static RkRunScreenshots Shots => Gm.runScreenshots;
     public static RkDataManager Data => RkDataManager.instance ?? throw new InvalidOperationException("no data manager");
 
     /// <summary>Steps until the state is entered; the first run's tutorial on the way is closed as the player would.</summary>

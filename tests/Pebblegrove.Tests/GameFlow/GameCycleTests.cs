@@ -69,9 +69,9 @@ public sealed class GameCycleTests
                 if (width > 0) { rt.Screen.Width = width; rt.Screen.Height = height; }
             },
         });
-        var g = Gm;
+        var g = Shots;
         Assert.Equal((gifW, gifH), (g.gifRenderTexture!.Width, g.gifRenderTexture.Height));
-        Assert.Equal(RkGameManager.GifScreenShotCount, g.arrGifScreenShotTexture2D.Length);
+        Assert.Equal(RkRunScreenshots.GifScreenShotCount, g.arrGifScreenShotTexture2D.Length);
         Assert.All(g.arrGifScreenShotTexture2D, t => Assert.Equal((gifW, gifH), (t!.Width, t.Height)));
         Assert.Equal((shareW, shareH), (g.shareRenderTexture!.Width, g.shareRenderTexture.Height));
         Assert.Equal((shareW, shareH), (g.shareScreenShotTexture2D!.Width, g.shareScreenShotTexture2D.Height));

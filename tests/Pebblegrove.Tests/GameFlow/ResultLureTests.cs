@@ -32,7 +32,7 @@ public sealed class ResultLureTests
     private static RkResultLureType Choose(GameHarness h, int seed)
     {
         h.Runtime.Random.Reseed(seed);
-        return Gm.ChooseResultLure();
+        return RkResultLure.ChooseAtRunEnd(Gm);
     }
 
     /// <summary>The choice from a record, with the given draws in order; fails on a draw it should not make.</summary>

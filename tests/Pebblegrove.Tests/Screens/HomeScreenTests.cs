@@ -8,10 +8,8 @@ using static Pebblegrove.Tests.Screens.ScreensRun;
 
 namespace Pebblegrove.Tests.Screens;
 
-public sealed class HomeScreenTests : IDisposable
+public sealed class HomeScreenTests
 {
-    public void Dispose() => RkUIHomeMenuDailyRewardBtn.GetSmallestDailyRewardItemRemaingTime = null;
-
     /// <summary>From the item screen back home through the bar; returns at HomeBegin.</summary>
     private static void BackHomeFromItem(GameHarness h)
     {
@@ -107,15 +105,14 @@ public sealed class HomeScreenTests : IDisposable
     [Fact]
     public void A_daily_reward_ready_in_10_s_raises_its_badge_after_10_s_and_a_new_show_restarts_the_wait()
     {
-        double readyAt = 0;
         using var h = GameHarness.Boot();
-        RkUIHomeMenuDailyRewardBtn.GetSmallestDailyRewardItemRemaingTime = () => readyAt - h.Runtime.Time.Elapsed;
+        // a first start starts every wait: the 4-hour reward is the first one ready
+        var start = h.Clock.UtcNow;
+        void ReadyIn(double seconds) => h.Clock.UtcNow = start.AddSeconds(Pebblegrove.Game.PlayerData.RkDataManager.DailyRewardDelay_0 - seconds);
         var btn = Home.dailyRewardBtn!;
 
-        readyAt = h.Runtime.Time.Elapsed + 12.0;
+        ReadyIn(10.0);
         BackHomeFromItem(h);
-        float shownAt = h.Runtime.Time.Elapsed;
-        readyAt = shownAt + 10.0;
         h.Advance(9.8f);
         Assert.False(btn.notiIconObj!.ActiveSelf);
         h.Advance(0.3f);
@@ -123,18 +120,17 @@ public sealed class HomeScreenTests : IDisposable
         Assert.True(btn.notiFocusEffectBg!.Node.ActiveSelf);
 
         // leaving home stops it; coming back starts the check from the beginning
-        readyAt = h.Runtime.Time.Elapsed + 30.0;
+        ReadyIn(4.0);
         BackHomeFromItem(h);
         Assert.False(btn.notiIconObj.ActiveSelf);
         Assert.False(btn.notiFocusEffectBg.Node.ActiveSelf);
-        readyAt = h.Runtime.Time.Elapsed + 4.0;
         h.Advance(3.8f);
         Assert.False(btn.notiIconObj.ActiveSelf);
         h.Advance(0.3f);
         Assert.True(btn.notiIconObj.ActiveSelf);
 
         // a reward already waiting shows at once
-        readyAt = 0;
+        ReadyIn(0.0);
         BackHomeFromItem(h);
         h.Step(2);
         Assert.True(btn.notiIconObj.ActiveSelf);

@@ -1,6 +1,7 @@
 using Pebblegrove.Engine.Render;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Services;
+using Pebblegrove.Tests.Engine.Storage;
 using Pebblegrove.Tests.Harness;
 using static Pebblegrove.Tests.Screens.ScreensRun;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;
@@ -19,53 +20,63 @@ public sealed class CrossPromoAndLinkTests : IDisposable
         return settings;
     }
 
-    private readonly List<string> _loads = [];
-    private readonly HashSet<string> _missing = [];
-
-    public CrossPromoAndLinkTests() =>
-        RkCrossPromoManager.LoadTexture = path =>
-        {
-            _loads.Add(path);
-            return _missing.Contains(path) ? null : EngineResources.Load<Texture2D>(path);
-        };
-
-    public void Dispose() => RkCrossPromoManager.LoadTexture = path => EngineResources.Load<Texture2D>(path);
+    // a boot on assets of its own leaves the shared ones for the next test
+    public void Dispose() => EngineResources.Root = RepoPaths.Assets;
 
     private static RkCrossPromoManager Promo => RkCrossPromoManager.instance!;
 
+    private static Dictionary<RkCrossPromoType, Texture2D>[] Preloaded =>
+        [Promo.dicCrossPromoLandscape_L, Promo.dicCrossPromoLandscape_R, Promo.dicCrossPromoAppIcon];
+
     private static string Missing(RkCrossPromoType type) => "\n\n ********* TOLVAR Error ********** \n " + type + " doesn't have texture. \n\n";
+
+    /// <summary>A copy of the game's assets without the given files.</summary>
+    private static TempFolder AssetsWithout(params string[] files)
+    {
+        var copy = new TempFolder("assets");
+        foreach (var file in Directory.GetFiles(RepoPaths.Assets, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(copy.Path, Path.GetRelativePath(RepoPaths.Assets, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        foreach (var file in files) File.Delete(Path.Combine(copy.Path, file));
+        return copy;
+    }
 
     [Fact]
     public void All_nine_pictures_load_once_at_start_and_the_getters_serve_them_from_then_on()
     {
         using var h = GameHarness.Boot();
-        Assert.Equal(9, _loads.Count);
-        Assert.Equal(9, _loads.Distinct().Count());
+        Assert.All(Preloaded, map => Assert.Equal(3, map.Count));
+        Assert.Equal(9, Preloaded.SelectMany(m => m.Values).Distinct().Count());
         for (var t = RkCrossPromoType.Fennix; t < RkCrossPromoType.End; t++)
         {
-            Assert.NotNull(Promo.GetLandscapeTextureLeft(t));
-            Assert.NotNull(Promo.GetLandscapeTextureRight(t));
-            Assert.NotNull(Promo.GetAppIconTexture(t));
+            Assert.Same(Promo.dicCrossPromoLandscape_L[t], Promo.GetLandscapeTextureLeft(t));
+            Assert.Same(Promo.dicCrossPromoLandscape_R[t], Promo.GetLandscapeTextureRight(t));
+            Assert.Same(Promo.dicCrossPromoAppIcon[t], Promo.GetAppIconTexture(t));
         }
-        Assert.Equal(9, _loads.Count);
         Assert.Empty(h.Errors);
     }
 
     [Fact]
     public void A_missing_picture_is_logged_at_start_and_again_at_each_request_while_the_rest_load_on_demand()
     {
-        _missing.Add("Textures/CrossPromo/Gravlo_Landscape_L");
-        using var h = GameHarness.Boot();
+        using var assets = AssetsWithout("Textures/CrossPromo/Gravlo_Landscape_L.png");
+        using var h = GameHarness.Boot(new HarnessOptions { Configure = _ => EngineResources.Root = assets.Path });
         Assert.Single(h.Errors, e => e == Missing(RkCrossPromoType.Gravlo));
-        Assert.DoesNotContain("Textures/CrossPromo/Gravlo_AppIcon", _loads);
-        Assert.Equal(7, _loads.Count);
+        // the missing picture stops this game's preloading: its other two wait for a request
+        Assert.False(Promo.dicCrossPromoLandscape_R.ContainsKey(RkCrossPromoType.Gravlo));
+        Assert.False(Promo.dicCrossPromoAppIcon.ContainsKey(RkCrossPromoType.Gravlo));
+        Assert.Equal(6, Preloaded.Sum(m => m.Count));
 
-        Assert.NotNull(Promo.GetAppIconTexture(RkCrossPromoType.Gravlo));
+        var icon = Promo.GetAppIconTexture(RkCrossPromoType.Gravlo);
+        Assert.NotNull(icon);
+        Assert.Same(icon, Promo.dicCrossPromoAppIcon[RkCrossPromoType.Gravlo]);
         Assert.Null(Promo.GetLandscapeTextureLeft(RkCrossPromoType.Gravlo));
         Assert.Null(Promo.GetLandscapeTextureLeft(RkCrossPromoType.Gravlo));
         Assert.Equal(3, h.Errors.Count(e => e == Missing(RkCrossPromoType.Gravlo)));
-        Assert.NotNull(Promo.GetAppIconTexture(RkCrossPromoType.Gravlo));
-        Assert.Equal(1, _loads.Count(p => p == "Textures/CrossPromo/Gravlo_AppIcon"));
+        Assert.Same(icon, Promo.GetAppIconTexture(RkCrossPromoType.Gravlo));
     }
 
     [Fact]

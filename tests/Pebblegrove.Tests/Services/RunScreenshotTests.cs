@@ -11,9 +11,9 @@ public sealed class RunScreenshotTests
     private static FakeFrameCapture Capture => HeadlessHost.Fakes.FrameCapture;
 
     private static List<FakeFrameCapture.Shot> RingShots() =>
-        Capture.Shots.Where(s => Array.IndexOf(Gm.arrGifScreenShotTexture2D, s.Texture) >= 0).ToList();
+        Capture.Shots.Where(s => Array.IndexOf(Shots.arrGifScreenShotTexture2D, s.Texture) >= 0).ToList();
 
-    private static int SlotOf(FakeFrameCapture.Shot s) => Array.IndexOf(Gm.arrGifScreenShotTexture2D, s.Texture);
+    private static int SlotOf(FakeFrameCapture.Shot s) => Array.IndexOf(Shots.arrGifScreenShotTexture2D, s.Texture);
 
     /// <summary>Into Play, the captures so far forgotten; returns the game time Play began at.</summary>
     private static float StartPlay(GameHarness h)
@@ -29,16 +29,16 @@ public sealed class RunScreenshotTests
     public void The_buffers_are_made_once_at_the_screens_shape_and_at_most_400_and_1200_pixels_high()
     {
         using var h = GameHarness.Boot(new HarnessOptions { Device = "tablet" });
-        var ring = Gm.arrGifScreenShotTexture2D;
+        var ring = Shots.arrGifScreenShotTexture2D;
         Assert.All(ring, t => Assert.Equal((400, 300), (t!.Height, t.Width)));
-        Assert.Equal((1200, 900), (Gm.shareScreenShotTexture2D!.Height, Gm.shareScreenShotTexture2D.Width));
+        Assert.Equal((1200, 900), (Shots.shareScreenShotTexture2D!.Height, Shots.shareScreenShotTexture2D.Width));
         Assert.Equal(5, ring.Distinct().Count());
 
         StartPlay(h);
         h.Advance(14f);
         Die(h);
         // every capture went into one of the textures made at start
-        Assert.All(Capture.Shots, s => Assert.True(ring.Contains(s.Texture) || s.Texture == Gm.shareScreenShotTexture2D));
+        Assert.All(Capture.Shots, s => Assert.True(ring.Contains(s.Texture) || s.Texture == Shots.shareScreenShotTexture2D));
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public sealed class RunScreenshotTests
         using var h = GameHarness.Boot();
         float start = StartPlay(h);
         h.Advance(25f);
-        Assert.Equal(5, Gm.screenShotCount);
+        Assert.Equal(5, Shots.screenShotCount);
         h.Advance(4f);
         var shots = RingShots();
         Assert.Equal(6, shots.Count);
@@ -57,7 +57,7 @@ public sealed class RunScreenshotTests
             Assert.InRange(shots[i].GameTime - start, expected[i] - 0.05f, expected[i] + 0.25f);
             Assert.Equal(i % 5, SlotOf(shots[i]));
         }
-        Assert.Equal(5, Gm.screenShotCount);
+        Assert.Equal(5, Shots.screenShotCount);
     }
 
     [Fact]
@@ -74,8 +74,8 @@ public sealed class RunScreenshotTests
 
         ResultToHome(h);
         Assert.All(copies, c => Assert.True(c.Disposed));
-        Assert.Null(Gm.shareScreenShotTexture2D!.HostHandle);
-        Assert.All(Gm.arrGifScreenShotTexture2D, t => Assert.Null(t!.HostHandle));
+        Assert.Null(Shots.shareScreenShotTexture2D!.HostHandle);
+        Assert.All(Shots.arrGifScreenShotTexture2D, t => Assert.Null(t!.HostHandle));
     }
 
     [Fact]
@@ -84,17 +84,17 @@ public sealed class RunScreenshotTests
         using var h = GameHarness.Boot();
         StartPlay(h);
         h.Advance(9f);
-        Assert.Equal(2, Gm.screenShotCount);
+        Assert.Equal(2, Shots.screenShotCount);
         Die(h);
         ResultToHome(h);
 
         StartPlay(h);
         h.Advance(2.5f);
         Die(h);
-        Assert.Equal(0, Gm.screenShotCount);
+        Assert.Equal(0, Shots.screenShotCount);
         Assert.Empty(RingShots());
         // the death picture is taken all the same, once, within 0.3 s of the death
-        var death = Assert.Single(Capture.Shots, s => s.Texture == Gm.shareScreenShotTexture2D);
+        var death = Assert.Single(Capture.Shots, s => s.Texture == Shots.shareScreenShotTexture2D);
         Assert.True(death.Texture.Version > 0);
     }
 
@@ -107,7 +107,7 @@ public sealed class RunScreenshotTests
         float dead = h.Runtime.Time.Elapsed;
         Gm.StartPlayDeadBeginState();
         h.Advance(0.5f);
-        var death = Assert.Single(Capture.Shots, s => s.Texture == Gm.shareScreenShotTexture2D);
+        var death = Assert.Single(Capture.Shots, s => s.Texture == Shots.shareScreenShotTexture2D);
         Assert.InRange(death.GameTime - dead, 0f, 0.3f + GameHarness.FrameTime);
     }
 
@@ -136,14 +136,14 @@ public sealed class RunScreenshotTests
         Data.AddCoin(500);
         StartPlay(h);
         h.Advance(14f);
-        Assert.Equal(3, Gm.screenShotCount);
+        Assert.Equal(3, Shots.screenShotCount);
         Die(h);
         Gm.ContinuePlayState(100);
         WaitFor(h, RkGameState.Play);
         Capture.Shots.Clear();
-        Assert.Equal(0, Gm.screenShotCount);
+        Assert.Equal(0, Shots.screenShotCount);
         h.Advance(3.2f);
-        Assert.Equal(1, Gm.screenShotCount);
+        Assert.Equal(1, Shots.screenShotCount);
         Assert.Equal(0, SlotOf(Assert.Single(RingShots())));
     }
 }

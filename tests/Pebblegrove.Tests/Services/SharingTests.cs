@@ -47,12 +47,12 @@ public sealed class SharingTests
     {
         using var h = GameHarness.Boot();
         RunToResultWith(h, 14f, RkResultLureType.Share);
-        Assert.Equal(3, Gm.screenShotCount);
+        Assert.Equal(3, Shots.screenShotCount);
         var big = Lure.bigShareBtn!;
         h.StepUntil(() => big.previewIndex != -2);
         var seen = PreviewOverSeconds(h, big, 9);
         Assert.Equal([0, 1, 2, -1, 0, 1, 2, -1, 0], seen);
-        Assert.Same(Gm.arrGifScreenShotTexture2D[1], big.screenshotRawImg!.Sprite?.Texture);
+        Assert.Same(Shots.arrGifScreenShotTexture2D[1], big.screenshotRawImg!.Sprite?.Texture);
         // the small one stays out of the way of the big one
         Assert.Equal(0f, Result.smallShareBtn!.canvasGroup!.Alpha);
     }
@@ -62,7 +62,7 @@ public sealed class SharingTests
     {
         using var h = GameHarness.Boot();
         RunToResultWith(h, 1f, RkResultLureType.CoinFree);
-        Assert.Equal(0, Gm.screenShotCount);
+        Assert.Equal(0, Shots.screenShotCount);
         var small = Result.smallShareBtn!;
         h.StepUntil(() => small.previewIndex != -2);
         Assert.Equal([0, -1, 0, -1, 0], PreviewOverSeconds(h, small, 5));
@@ -85,7 +85,7 @@ public sealed class SharingTests
         capture.Shots.Clear();
         Data.AddLife(1000);
         h.Advance(playSeconds);
-        var taken = capture.Shots.Where(s => Array.IndexOf(Gm.arrGifScreenShotTexture2D, s.Texture) >= 0).Select(s => s.Texture).ToList();
+        var taken = capture.Shots.Where(s => Array.IndexOf(Shots.arrGifScreenShotTexture2D, s.Texture) >= 0).Select(s => s.Texture).ToList();
         Gm.StartPlayDeadBeginState();
         WaitFor(h, RkGameState.PlayEnd);
         Gm.lureType = RkResultLureType.Share;
@@ -115,8 +115,8 @@ public sealed class SharingTests
         var request = Assert.Single(Sheet.Requests);
         Assert.Equal("I just scored 1,234 points! #Pebblegrove @PebblegroveGame", request.Text);
         Assert.Equal(RkConst.ThisAppSiteUrl, request.Url);
-        Assert.Same(Gm.shareScreenShotTexture2D, request.Image);
-        Assert.Equal(Gm.arrGifScreenShotTexture2D.Take(2), request.AnimationFrames);
+        Assert.Same(Shots.shareScreenShotTexture2D, request.Image);
+        Assert.Equal(Shots.arrGifScreenShotTexture2D.Take(2), request.AnimationFrames);
         Assert.Empty(Sdk.Named("Share"));
 
         Sheet.Result = ShareResult.Cancelled;

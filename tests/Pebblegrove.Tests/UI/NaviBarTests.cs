@@ -87,6 +87,47 @@ public sealed class NaviBarTests
         Assert.Equal(0f, group.Alpha);
     }
 
+    [Fact]
+    public void A_plain_total_stops_a_running_count_and_its_label_and_no_change_is_too_large_to_show()
+    {
+        using var h = Boot(testPanels: 0);
+        Coins.SetCoinCount(100, 100);
+        h.Advance(0.3f);
+        Coins.SetCoinCount(5);
+        Assert.Equal(0f, Coins.addContainer!.canvasGroup!.Alpha);
+        h.Advance(1.5f);
+        Assert.Equal(5, Shown());
+        Assert.Equal(0f, Coins.addContainer.canvasGroup.Alpha);
+
+        Coins.SetCoinCount(int.MinValue, int.MinValue);
+        Assert.Equal("-2147483648", Coins.addContainer.countText!.Value);
+        h.Advance(1.5f);
+        Assert.Equal(int.MinValue, Shown());
+    }
+
+    [Fact]
+    public void The_bar_follows_every_change_of_the_records_coins_and_coins_told_later_wait_for_their_telling()
+    {
+        using var h = Boot(testPanels: 0);
+        var data = Pebblegrove.Game.PlayerData.RkDataManager.instance!;
+        int start = data.GetCurrCoin();
+        data.AddCoin(30);
+        Assert.Equal("+30", Coins.addContainer!.countText!.Value);
+        h.Advance(1.1f);
+        Assert.Equal(start + 30, Shown());
+
+        h.Advance(4f);
+        data.AddCoinToldLater(200);
+        h.Advance(1.1f);
+        Assert.Equal(start + 30, Shown());
+        Assert.Equal(0f, Coins.addContainer.canvasGroup!.Alpha);
+        data.TellCoinsAdded(200);
+        Assert.Equal("+200", Coins.addContainer.countText!.Value);
+        h.Advance(1.1f);
+        Assert.Equal(start + 230, Shown());
+        Assert.Equal(start + 230, data.GetCurrCoin());
+    }
+
     [Theory]
     [InlineData(5, -(2 * 33f + 10f))]            // "+5"
     [InlineData(-100, -(4 * 33f + 10f) + 16.5f)] // "-100": half a character further right
