@@ -32,6 +32,18 @@ public sealed class Node
     /// <summary>Free slot for the host (draw caches and the like).</summary>
     public object? HostData { get; set; }
 
+    /// <summary>
+    /// Bumped on this node and every ancestor whenever something the interface draws changes here or below
+    /// (activity, order, children, components, transform, a 2D property): the draw list copies the subtrees
+    /// whose number stayed the same from its last build instead of walking them.
+    /// </summary>
+    internal int DrawVersion;
+
+    internal void MarkDrawChanged()
+    {
+        for (var n = this; n != null; n = n._parent) n.DrawVersion++;
+    }
+
     public Scene? Scene
     {
         get
@@ -55,6 +67,7 @@ public sealed class Node
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent.MarkDrawChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -111,6 +124,7 @@ public sealed class Node
         // looked up when the behaviour is made (a pool filled at load), not at its first wake in a frame
         b.Hooks = BehaviourHooks.For(b.GetType());
         _behaviours.Add(b);
+        MarkDrawChanged();
         b.OnAttached();
         Runtime.RefreshBehaviour(b);
     }
@@ -168,6 +182,7 @@ public sealed class Node
     {
         if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
+        MarkDrawChanged();
         Refresh();
     }
 
@@ -181,9 +196,11 @@ public sealed class Node
         var worldPos = Transform.Position;
         var worldRot = Transform.Rotation;
         var worldScale = Transform.LossyScale;
+        _parent?.MarkDrawChanged();
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        MarkDrawChanged();
         // a root that gets a parent is no longer one of its scene's roots (unloading that scene must not take it)
         if (parent != null && RootScene != null)
         {
@@ -216,6 +233,7 @@ public sealed class Node
     public void Destroy()
     {
         if (IsDestroyed) return;
+        MarkDrawChanged();
         DestroyTree();
         _parent?._children.Remove(this);
         _parent = null;
