@@ -8,7 +8,8 @@ namespace Pebblegrove.Engine.Ui;
 /// before its children, later siblings on top). Skips inactive and disabled elements, subtrees at zero
 /// alpha, and elements outside the screen or their clip. Reuses its storage: no allocation once warm.
 /// A subtree in which nothing it draws changed since the last build (see <see cref="Node.DrawVersion"/>), placed
-/// and faded the same, is copied from the last build's items instead of being walked again.
+/// and faded the same, is copied from the last build's items instead of being walked again: a setter of anything
+/// an item is made from calls <see cref="Node.MarkDrawChanged"/> when the value changes.
 /// </summary>
 public sealed class UiDrawList
 {
