@@ -9,6 +9,9 @@ public static class Budgets
     /// </summary>
     public const double PlayFrameOfCalibration = 0.12;
 
+    /// <summary>The headless Play frame against the same frames with the interface walked and placed whole every frame.</summary>
+    public const double PlayFrameOfFullRebuild = 0.5;
+
     /// <summary>The services' Play frames against the calibration: the 12 us they were held to when it read 29.6 us.</summary>
     public const double ServicesFrameOfCalibration = 0.4;
 

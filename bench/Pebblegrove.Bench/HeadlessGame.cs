@@ -56,6 +56,13 @@ public sealed class HeadlessGame : IDisposable
         return g;
     }
 
+    /// <summary>The interface walked and placed whole every frame, as before it copied the subtrees that did not change.</summary>
+    public bool RebuildInterface
+    {
+        get => _drawList.RebuildEverything;
+        set => _drawList.RebuildEverything = value;
+    }
+
     /// <summary>One frame as the host runs it, the interface's draw list included.</summary>
     public void Frame() => Runtime.Step(FrameSeconds, _draw);
 

@@ -9,7 +9,9 @@ public sealed class PlayFrameBenchmark : IBenchmark
 {
     public string Name => "play";
 
-    public IReadOnlyList<string> Figures => ["play_frame_median", "play_frame_p99", "play_frame_recording_ratio"];
+    public IReadOnlyList<string> Figures => ["play_frame_median", "play_frame_p99", "play_frame_recording_ratio", "play_frame_full_rebuild_median", "play_frame_of_full_rebuild"];
+
+    private const int Pairs = 4;
 
     public IEnumerable<Figure> Run()
     {
@@ -28,9 +30,36 @@ public sealed class PlayFrameBenchmark : IBenchmark
         replays.StopRun();
         var bare = FrameSampler.Measure(game.Frame, game.KeepBoardFull, warmupFrames: 1000, frames: 20000);
 
+        // the same frames with the interface rebuilt whole every frame, in alternating blocks so both meet the same machine
+        var kept = new List<double>();
+        var whole = new List<double>();
+        var ratios = new List<double>();
+        for (int i = 0; i < Pairs; i++)
+        {
+            double k = FrameSampler.Measure(game.Frame, game.KeepBoardFull, warmupFrames: 500, frames: 5000).MedianMicroseconds;
+            game.RebuildInterface = true;
+            double w = FrameSampler.Measure(game.Frame, game.KeepBoardFull, warmupFrames: 500, frames: 5000).MedianMicroseconds;
+            game.RebuildInterface = false;
+            kept.Add(k);
+            whole.Add(w);
+            ratios.Add(k / w);
+        }
+        if (RunDriver.MonstersOnBoard != Pebblegrove.Game.PlayBoard.RkTDPlayMonContainer.MaxMonsterCount)
+            throw new InvalidOperationException($"only {RunDriver.MonstersOnBoard} monsters on the board");
+        if (game.Errors.Count > 0) throw new InvalidOperationException("the game logged errors: " + string.Join(" | ", game.Errors.First));
+
         // judged against the calibration frame of the same run (see Derived)
         yield return new Figure("play_frame_median", Math.Round(result.MedianMicroseconds, 2), "us").WithSpread(result.RoundMedians!, 2);
         yield return new Figure("play_frame_p99", Math.Round(result.P99Microseconds, 2), "us");
+        yield return new Figure("play_frame_full_rebuild_median", Math.Round(Median(whole), 2), "us").WithSpread(whole, 2);
+        yield return new Figure("play_frame_of_full_rebuild", Math.Round(Median(kept) / Median(whole), 3), "x", Budgets.PlayFrameOfFullRebuild).WithSpread(ratios, 3);
         yield return new Figure("play_frame_recording_ratio", Math.Round(result.MedianMicroseconds / bare.MedianMicroseconds, 3), "x", Budgets.RecordingRatio);
+    }
+
+    private static double Median(List<double> values)
+    {
+        var a = values.ToArray();
+        Array.Sort(a);
+        return FrameSampler.Median(a);
     }
 }

@@ -16,6 +16,7 @@ public static class WindowedRun
     private const int Blocks = 4;
     private const int FramesPerBlock = 100;
     private const float FrameSeconds = 1f / 60f;
+    private const int WarmupFrames = 30 * 60;
 
 
     public static int Run()
@@ -35,7 +36,9 @@ public static class WindowedRun
                 step();
                 RunDriver.KeepBoardFull(runtime);
             }, TimeSpan.FromSeconds(30));
-            for (int i = 0; i < 120; i++)
+            // steady Play: every picture, mesh and capture target of a run drawn once (the first coins show after
+            // a few seconds, the share animation's frames fill over its first seconds), as a longer run meets it
+            for (int i = 0; i < WarmupFrames; i++)
             {
                 step();
                 RunDriver.KeepBoardFull(runtime);

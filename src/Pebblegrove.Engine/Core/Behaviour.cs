@@ -34,7 +34,9 @@ public abstract class Behaviour
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (Node != null) Runtime.RefreshBehaviour(this);
+            if (Node == null) return;
+            Node.MarkDrawChanged();
+            Runtime.RefreshBehaviour(this);
         }
     }
 

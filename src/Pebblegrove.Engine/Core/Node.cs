@@ -29,6 +29,18 @@ public sealed class Node
     public bool IsDestroyed { get; private set; }
     public int ChildCount => _children.Count;
 
+    /// <summary>
+    /// Bumped on this node and every ancestor whenever something the interface draws changes here or below
+    /// (activity, order, children, components, transform, a 2D property): the draw list copies the subtrees
+    /// whose number stayed the same from its last build instead of walking them.
+    /// </summary>
+    internal int DrawVersion;
+
+    internal void MarkDrawChanged()
+    {
+        for (var n = this; n != null; n = n._parent) n.DrawVersion++;
+    }
+
     public Scene? Scene
     {
         get
@@ -50,6 +62,7 @@ public sealed class Node
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent.MarkDrawChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -104,6 +117,7 @@ public sealed class Node
         // looked up when the behaviour is made (a pool filled at load), not at its first wake in a frame
         b.Hooks = BehaviourHooks.For(b.GetType());
         _behaviours.Add(b);
+        MarkDrawChanged();
         b.OnAttached();
         Runtime.RefreshBehaviour(b);
     }
@@ -161,6 +175,7 @@ public sealed class Node
     {
         if (_activeSelf == active || IsDestroyed) return;
         _activeSelf = active;
+        MarkDrawChanged();
         Refresh();
     }
 
@@ -174,9 +189,11 @@ public sealed class Node
         var worldPos = Transform.Position;
         var worldRot = Transform.Rotation;
         var worldScale = Transform.LossyScale;
+        _parent?.MarkDrawChanged();
         _parent?._children.Remove(this);
         _parent = parent;
         parent?._children.Add(this);
+        MarkDrawChanged();
         // a root that gets a parent is no longer one of its scene's roots (unloading that scene must not take it)
         if (parent != null && RootScene != null)
         {
@@ -209,6 +226,7 @@ public sealed class Node
     public void Destroy()
     {
         if (IsDestroyed) return;
+        MarkDrawChanged();
         DestroyTree();
         _parent?._children.Remove(this);
         _parent = null;

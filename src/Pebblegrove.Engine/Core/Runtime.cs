@@ -178,6 +178,7 @@ public sealed class Runtime
         if (on && !b.IsOn)
         {
             b.IsOn = true;
+            node.MarkDrawChanged();
             var h = b.Hooks!;
             if (h.HasUpdate) rt._update.Add(b);
             if (h.HasLateUpdate) rt._late.Add(b);
@@ -192,6 +193,7 @@ public sealed class Runtime
         else if (!on && b.IsOn)
         {
             b.IsOn = false;
+            node.MarkDrawChanged();
             rt._update.Remove(b);
             rt._late.Remove(b);
             rt._fixed.Remove(b);
@@ -204,6 +206,7 @@ public sealed class Runtime
     {
         var rt = _current;
         if (b.Destroyed) return;
+        b.Node?.MarkDrawChanged();
         if (rt != null && b.IsOn)
         {
             b.IsOn = false;

@@ -34,7 +34,7 @@ public static partial class RegularFile
     public static bool IsFolder(string path) => DataEntry.Probe(path) == EntryKind.Directory;
 
     /// <summary>Whether nothing at all is at the path (not even a dangling link).</summary>
-    public static bool IsMissing(string path) => DataEntry.Probe(path) == EntryKind.Missing;
+    public static bool IsMissing(string path) => NothingAt(path) ?? DataEntry.Probe(path) == EntryKind.Missing;
 
     /// <summary>Replaces the file atomically (temporary file, flushed, renamed), as the stores write; no backup is kept.</summary>
     public static void WriteAtomic(string path, ReadOnlySpan<byte> content) => AtomicFile.Write(path, content, keepBackup: false);
@@ -173,6 +173,22 @@ public static partial class RegularFile
     private static FileType TypeAt(string path, bool followLinks) => Stat(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow);
 
     private static FileType TypeOf(int fd) => Stat(fd, "", AtEmptyPath);
+
+    // asked of the system itself, a link not followed, with nothing allocated (a tick asks every second); null where it can't say
+    private static unsafe bool? NothingAt(string path)
+    {
+        if (!Native) return null;
+        byte* buf = stackalloc byte[256];
+        try
+        {
+            if (Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, buf) == 0) return false;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+        return Marshal.GetLastPInvokeError() is ENoEnt or ENotDir ? true : null;
+    }
 
     // statx: one layout on every architecture, unlike stat
     private static unsafe FileType Stat(int dirFd, string path, int flags)

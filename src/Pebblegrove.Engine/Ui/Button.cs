@@ -8,12 +8,33 @@ namespace Pebblegrove.Engine.Ui;
 /// </summary>
 public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
+    private float _pressedScale = 0.95f;
+    private bool _pressed;
+
     public bool Interactable { get; set; } = true;
 
     /// <summary>Drawn scale while pressed; 1 turns the feedback off.</summary>
-    public float PressedScale { get; set; } = 0.95f;
+    public float PressedScale
+    {
+        get => _pressedScale;
+        set
+        {
+            if (_pressedScale == value) return;
+            _pressedScale = value;
+            Node?.MarkDrawChanged();
+        }
+    }
 
-    public bool IsPressed { get; private set; }
+    public bool IsPressed
+    {
+        get => _pressed;
+        private set
+        {
+            if (_pressed == value) return;
+            _pressed = value;
+            Node?.MarkDrawChanged();
+        }
+    }
 
     public event Action? OnClick;
 

@@ -6,11 +6,18 @@ namespace Pebblegrove.Engine.Ui;
 public sealed class CanvasGroup : Behaviour
 {
     private float _alpha = 1f;
+    private bool _ignoreParents;
 
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float a = Math.Clamp(value, 0f, 1f);
+            if (a == _alpha) return;
+            _alpha = a;
+            Node?.MarkDrawChanged();
+        }
     }
 
     /// <summary>Buttons and toggles below react to taps only while every group above them is interactable.</summary>
@@ -20,7 +27,16 @@ public sealed class CanvasGroup : Behaviour
     public bool BlocksRaycasts { get; set; } = true;
 
     /// <summary>Groups above this one no longer count for its subtree.</summary>
-    public bool IgnoreParentGroups { get; set; }
+    public bool IgnoreParentGroups
+    {
+        get => _ignoreParents;
+        set
+        {
+            if (_ignoreParents == value) return;
+            _ignoreParents = value;
+            Node?.MarkDrawChanged();
+        }
+    }
 
     internal override void OnAttached() => RectTransform.Ensure(Node);
 

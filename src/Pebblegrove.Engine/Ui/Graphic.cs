@@ -5,7 +5,18 @@ namespace Pebblegrove.Engine.Ui;
 /// <summary>Something of the 2D interface that is drawn (an image or a text) and may take taps.</summary>
 public abstract class Graphic : Behaviour
 {
-    public Color Color { get; set; } = Color.White;
+    private Color _color = Color.White;
+
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            Node?.MarkDrawChanged();
+        }
+    }
 
     /// <summary>Whether a press over it stops here (and goes to its handlers) instead of reaching what lies beneath.</summary>
     public bool RaycastTarget { get; set; } = true;

@@ -46,37 +46,46 @@ public sealed class RectTransform : Behaviour
     private Button? _button;
     private Canvas? _ownCanvas;
 
+    // what the draw list last made of this subtree
+    internal UiDrawCache DrawCache;
+
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set { _anchorMin = value; _props++; }
+        set { _anchorMin = value; Changed(); }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set { _anchorMax = value; _props++; }
+        set { _anchorMax = value; Changed(); }
     }
 
     /// <summary>The point (0..1 of the rectangle) that the anchored position places, and that scale and rotation keep still.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set { _pivot = value; _props++; }
+        set { _pivot = value; Changed(); }
     }
 
     /// <summary>The pivot's offset from its anchor reference point, in canvas units.</summary>
     public Vector2 AnchoredPosition
     {
         get => _anchoredPosition;
-        set { _anchoredPosition = value; _props++; }
+        set { _anchoredPosition = value; Changed(); }
     }
 
     /// <summary>The size beyond the part of the parent the anchors span.</summary>
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set { _sizeDelta = value; _props++; }
+        set { _sizeDelta = value; Changed(); }
+    }
+
+    private void Changed()
+    {
+        _props++;
+        Node?.MarkDrawChanged();
     }
 
     /// <summary>The lower-left corner relative to the lower-left anchor.</summary>
@@ -88,7 +97,7 @@ public sealed class RectTransform : Behaviour
             var d = value - OffsetMin;
             _sizeDelta -= d;
             _anchoredPosition += d * (Vector2.One - _pivot);
-            _props++;
+            Changed();
         }
     }
 
@@ -101,7 +110,7 @@ public sealed class RectTransform : Behaviour
             var d = value - OffsetMax;
             _sizeDelta += d;
             _anchoredPosition += d * _pivot;
-            _props++;
+            Changed();
         }
     }
 
@@ -112,7 +121,7 @@ public sealed class RectTransform : Behaviour
         _anchorMax = Vector2.One;
         _anchoredPosition = Vector2.Zero;
         _sizeDelta = Vector2.Zero;
-        _props++;
+        Changed();
     }
 
     /// <summary>Sets anchors to one point with a fixed size at a position, the usual fixed-size element.</summary>
@@ -122,7 +131,7 @@ public sealed class RectTransform : Behaviour
         _anchorMax = anchor;
         _anchoredPosition = anchoredPosition;
         _sizeDelta = size;
-        _props++;
+        Changed();
     }
 
     /// <summary>Sets the computed size, keeping the anchors (the size delta takes up the difference).</summary>
@@ -130,7 +139,7 @@ public sealed class RectTransform : Behaviour
     {
         var parent = ParentSize;
         _sizeDelta = size - (_anchorMax - _anchorMin) * parent;
-        _props++;
+        Changed();
     }
 
     /// <summary>The rectangle in its own space: relative to the pivot, before scale and rotation.</summary>

@@ -11,10 +11,11 @@ public sealed class RkTDCanvasScoreContainer : Behaviour
 {
     public const string ScoreName = RkNodeNames.Score;
 
-    // Every junction a monster reaches rewrites the score: the texts of the scores seen so far are kept,
-    // so a run that goes over old ground makes no new strings.
+    // Every junction a monster reaches rewrites the score, with a value it never had in this run: the texts
+    // of the scores below this are made once, when the board first loads, so a run makes no new strings.
     private const int CachedScoreCount = 10000;
     private static readonly string?[] ScoreTexts = new string?[CachedScoreCount];
+    private static bool s_made;
 
     public Text? scoreText { get; private set; }
 
@@ -22,6 +23,14 @@ public sealed class RkTDCanvasScoreContainer : Behaviour
     {
         scoreText = Node.Find(ScoreName)?.GetComponent<Text>();
         if (scoreText == null) Log.Error($"The world HUD's score has no \"{ScoreName}\" text.");
+        MakeTexts();
+    }
+
+    private static void MakeTexts()
+    {
+        if (s_made) return;
+        s_made = true;
+        for (int i = 0; i < CachedScoreCount; i++) ScoreTexts[i] ??= i.ToString(CultureInfo.InvariantCulture);
     }
 
     public void UpdateScore()

@@ -62,7 +62,8 @@ public sealed class ReminderStore(string dataDir)
     /// <summary>Takes a click left by a reminder while the game ran: its reminder id, or null.</summary>
     public string? TakeClick()
     {
-        if (!Path.Exists(ClickPath) && new FileInfo(ClickPath).LinkTarget == null) return null;
+        // nothing there, not even a dangling link: asked without allocating, every second
+        if (RegularFile.IsMissing(ClickPath)) return null;
         try
         {
             // a click is a few bytes of a regular file; anything else is no click, and goes

@@ -119,6 +119,26 @@ public sealed class DesktopDataFileTests : IDisposable
     }
 
     [Fact]
+    public void Looking_for_a_click_every_second_allocates_nothing_and_still_finds_a_click_or_a_link_in_its_place()
+    {
+        var store = new ReminderStore(_dir);
+        Assert.Null(store.TakeClick());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Assert.Null(store.TakeClick());
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        store.LeaveClick("pebblegrove-reminder-0123456789abcdef");
+        Assert.Equal("pebblegrove-reminder-0123456789abcdef", store.TakeClick());
+        Assert.Null(store.TakeClick());
+        // a dangling link in the click's place is no click, and goes
+        string click = Path.Combine(_dir, ReminderStore.ClickFile);
+        File.CreateSymbolicLink(click, Path.Combine(_dir, "nowhere"));
+        Assert.Null(store.TakeClick());
+        Assert.Null(new FileInfo(click).LinkTarget);
+        Assert.False(Path.Exists(click));
+    }
+
+    [Fact]
     public async Task A_link_where_the_schedules_temporary_file_was_is_never_written_through()
     {
         string victim = Path.Combine(_dir, "precious.txt");
