@@ -37,9 +37,9 @@ public static class CameraHudCoinsBuilder
     public const string CoinTexturePath = "Textures/Board/coin";
     public const string CoinEdgeTexturePath = "Textures/Board/coin_edge";
     public const string ShadowTexturePath = "Textures/FX/shadow";
-    public const string BestIconPath = "Textures/UI/Icons/Color/crown";
-    public const string LifeActivePath = "Textures/UI/Icons/Color/heart_full";
-    public const string LifeInactivePath = "Textures/UI/Icons/Color/heart_empty";
+    public const string BestIconPath = UiSceneBuilder.ColorIconPath + "crown";
+    public const string LifeActivePath = UiSceneBuilder.ColorIconPath + "heart_full";
+    public const string LifeInactivePath = UiSceneBuilder.ColorIconPath + "heart_empty";
 
     public const float CoinSmallScale = 0.7f;
     public const float CoinMiddleScale = 0.85f;

@@ -29,13 +29,7 @@ public static class SettingsScreenBuilder
     public const float LanguageItemHeight = 140f;
     public const float LanguageItemGap = 22f;
 
-    private static readonly Vector2 Center = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Left = new(0f, 0.5f);
-    private static readonly Vector2 Right = new(1f, 0.5f);
     private static readonly Color RowColor = new(0.95f, 0.96f, 0.98f, 1f);
-
-    private static float PanelTop(UiSceneBuilder b) => -(NaviBarHeight + b.TopInset + 24f);
 
     // ---------------------------------------------------------------- settings
 
@@ -44,7 +38,7 @@ public static class SettingsScreenBuilder
         var node = b.AddPanel<RkUISettingsPanel>("Settings Panel");
         var panel = node.GetComponent<RkUISettingsPanel>()!;
         b.AddPanelBg(node);
-        float top = PanelTop(b);
+        float top = b.PanelTop;
         float w = b.CardWidth;
         float rowWidth = w - 72f;
 
@@ -78,10 +72,10 @@ public static class SettingsScreenBuilder
         // data protection, and the sign-out button that the game services may need
         float buttonsY = Next();
         float half = (rowWidth - 24f) * 0.5f;
-        var privacy = ScreensBuilder.AddFacedButton(content, "Privacy Btn", Top, new Vector2(-(half + 24f) * 0.5f, buttonsY), new Vector2(half, RowHeight),
+        var privacy = AddFacedButton(content, "Privacy Btn", Top, new Vector2(-(half + 24f) * 0.5f, buttonsY), new Vector2(half, RowHeight),
             RkUIStyle.Blue, "Settings/Privacy", Color.White, null, 46f, 44f);
         privacy.AddComponent<RkUISettingDataProtectionBtn>();
-        var signOut = ScreensBuilder.AddFacedButton(content, "Sign Out Btn", Top, new Vector2((half + 24f) * 0.5f, buttonsY), new Vector2(half, RowHeight),
+        var signOut = AddFacedButton(content, "Sign Out Btn", Top, new Vector2((half + 24f) * 0.5f, buttonsY), new Vector2(half, RowHeight),
             RkUIStyle.Grey, "Settings/Sign Out", Color.White, null, 46f, 44f);
         signOut.AddComponent<RkUIGameServiceSignOutBtn>();
         panel.gameServiceSignOutBtnObj = signOut;
@@ -89,7 +83,7 @@ public static class SettingsScreenBuilder
 
         BuildAboutRow(content, y - 10f, rowWidth);
 
-        var version = AddText(node, "Version", null, 34f, RkUIStyle.InkSoft, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(w - 100f, 50f));
+        var version = AddText(node, "Version", null, 34f, RkUIStyle.InkSoft, Bottom, new Vector2(0f, 110f), new Vector2(w - 100f, 50f));
         version.Value = RkUISettingVersionText.TermVersion;
         panel.versionText = version.Node.AddComponent<RkUISettingVersionText>();
     }
@@ -180,11 +174,7 @@ public static class SettingsScreenBuilder
         var face = node.AddComponent<Image>();
         face.Color = Color.White;
         face.CornerRadius = 30f;
-        var inner = AddRect(node, RkNodeNames.Face, Center, Vector2.Zero, size - new Vector2(8f, 8f));
-        var innerImg = inner.AddComponent<Image>();
-        innerImg.Color = RkUISettingDisplayNameField.IdleColor;
-        innerImg.CornerRadius = 26f;
-        innerImg.RaycastTarget = false;
+        AddRounded(node, RkNodeNames.Face, Center, Vector2.Zero, size - new Vector2(8f, 8f), RkUISettingDisplayNameField.IdleColor, 26f);
         var value = AddText(node, RkNodeNames.Value, null, 40f, RkUIStyle.Ink, Left, new Vector2(26f, 0f), new Vector2(size.X - 60f, 70f),
             TextAnchor.MiddleLeft, Left);
         // a long name is drawn smaller on its one line; only twenty of the widest letters need the smallest size
@@ -212,7 +202,7 @@ public static class SettingsScreenBuilder
         var node = b.AddPanel<RkUILanguagePanel>("Language Panel");
         var panel = node.GetComponent<RkUILanguagePanel>()!;
         b.AddPanelBg(node);
-        float top = PanelTop(b);
+        float top = b.PanelTop;
         float w = b.CardWidth;
 
         AddText(node, RkNodeNames.Title, "Language/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 90f), new Vector2(w - 80f, 110f));
