@@ -97,8 +97,7 @@ public static class SettingsScreenBuilder
         plate.CornerRadius = 36f;
         plate.RaycastTarget = false;
         AddImage(row, RkNodeNames.Icon, IconPath + icon, RkUIStyle.InkSoft, Left, new Vector2(28f + 32f, 0f), new Vector2(64f, 64f));
-        const float labelX = 112f;
-        AddText(row, RkNodeNames.Label, term, 46f, RkUIStyle.Ink, Left, new Vector2(labelX, 0f), new Vector2(width - labelX - ControlMargin - controlWidth - 16f, 80f),
+        AddText(row, RkNodeNames.Label, term, 46f, RkUIStyle.Ink, Left, new Vector2(LabelX, 0f), new Vector2(width - LabelX - ControlMargin - controlWidth - 16f, 80f),
             TextAnchor.MiddleLeft, Left);
         return row;
     }
@@ -106,15 +105,16 @@ public static class SettingsScreenBuilder
     /// <summary>Where the row's label is: the hint for a letter the font can't draw, shown in its place for a moment.</summary>
     private static void AddNameHint(Node row, float width, float fieldWidth)
     {
-        const float labelX = 112f;
-        var hint = AddText(row, RkNodeNames.NameHint, RkUISettingDisplayNameField.TermUnsupported, 32f, RkUIStyle.Red, Left, new Vector2(labelX, 0f),
-            new Vector2(width - labelX - ControlMargin - fieldWidth - 16f, 112f), TextAnchor.MiddleLeft, Left);
+        var hint = AddText(row, RkNodeNames.NameHint, RkUISettingDisplayNameField.TermUnsupported, 32f, RkUIStyle.Red, Left, new Vector2(LabelX, 0f),
+            new Vector2(width - LabelX - ControlMargin - fieldWidth - 16f, 112f), TextAnchor.MiddleLeft, Left);
         hint.Wrap = true;
         hint.MinFontSize = 22f;
         hint.LineSpacing = 1.05f;
         hint.Node.SetActive(false);
     }
 
+    // where a row's label (or the name's hint) starts, right of its icon
+    private const float LabelX = 112f;
     private const float ControlMargin = 24f;
     private const float SwitchWidth = 250f;
     private const float LanguageBtnWidth = 330f;
