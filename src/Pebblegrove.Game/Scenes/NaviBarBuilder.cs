@@ -30,9 +30,10 @@ public static class NaviBarBuilder
         bar.AddComponent<CanvasGroup>();
         var navi = bar.AddComponent<RkUINaviContainer>();
 
-        // The fill reaches above the bar, so a bar moved down on a tall screen leaves no gap at the top.
-        // Under the tinted fill an opaque base: the board (a monster dropping in) never shows through the bar.
-        AddBarBase(bar, 160f);
+        // The tinted fill reaches above the bar: on a tall screen, whose bar moves down, the bar's colour goes up to
+        // the edge with the sky showing through it. The opaque base under it stays within the bar, so the board (a
+        // monster dropping in) never shows through the bar itself; above it, it would be a plain white band.
+        AddBarBase(bar);
         var fillNode = new Node(RkNodeNames.BgFill, bar);
         var fillRect = fillNode.AddComponent<RectTransform>();
         fillRect.Stretch();
