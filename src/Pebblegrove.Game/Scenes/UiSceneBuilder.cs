@@ -134,7 +134,7 @@ public sealed class UiSceneBuilder
         return b;
     }
 
-    // ---------------------------------------------------------------- extension helpers
+    // ---------------------------------------------------------------- the helpers every layout builds from
 
     /// <summary>A full-screen scene panel with its canvas group. Overlays draw above the bar.</summary>
     public Node AddPanel<T>(string name, bool overlay = false) where T : RkUIScenePanel, new() =>
