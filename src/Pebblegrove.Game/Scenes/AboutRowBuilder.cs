@@ -28,7 +28,7 @@ public static class AboutRowBuilder
 
     private static void Add<T>(Node row, string name, int index, float gap, Color color, string icon) where T : Behaviour, new()
     {
-        var node = AddRoundButton(row, name, new Vector2(0.5f, 0.5f), new Vector2((index - 1.5f) * gap, 0f), Diameter, color, icon);
+        var node = AddRoundButton(row, name, Center, new Vector2((index - 1.5f) * gap, 0f), Diameter, color, icon);
         node.AddComponent<T>();
     }
 }

@@ -5,8 +5,9 @@ using Pebblegrove.Engine.Render;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.UI;
-using ResourceLoader = Pebblegrove.Engine.Resources.Resources;
 using Pebblegrove.Game.GameFlow;
+using static Pebblegrove.Game.Scenes.UiSceneBuilder;
+using ResourceLoader = Pebblegrove.Engine.Resources.Resources;
 
 namespace Pebblegrove.Game.Scenes;
 
@@ -37,9 +38,9 @@ public static class CameraHudCoinsBuilder
     public const string CoinTexturePath = "Textures/Board/coin";
     public const string CoinEdgeTexturePath = "Textures/Board/coin_edge";
     public const string ShadowTexturePath = "Textures/FX/shadow";
-    public const string BestIconPath = "Textures/UI/Icons/Color/crown";
-    public const string LifeActivePath = "Textures/UI/Icons/Color/heart_full";
-    public const string LifeInactivePath = "Textures/UI/Icons/Color/heart_empty";
+    public const string BestIconPath = ColorIconPath + "crown";
+    public const string LifeActivePath = ColorIconPath + "heart_full";
+    public const string LifeInactivePath = ColorIconPath + "heart_empty";
 
     public const float CoinSmallScale = 0.7f;
     public const float CoinMiddleScale = 0.85f;
@@ -152,18 +153,14 @@ public static class CameraHudCoinsBuilder
         canvas.SortOrder = HudSortOrder;
         canvas.WorldAnchor = anchor;
         canvas.WorldSize = HudSize;
-        canvas.WorldPivot = new Vector2(0.5f, 0.5f);
+        canvas.WorldPivot = Center;
         // its designed size at the play view; nearer or farther (the drift at home) it grows or shrinks like the board
         var forward = Vector3.Transform(Vector3.UnitZ, Transform.FromEuler(RkTDCamera.PlayDefaultEulerAngles));
         canvas.ReferenceDistance = MathF.Max(1f, Vector3.Dot(anchor.Transform.Position - RkTDCamera.PlayDefaultPos, forward));
         var hud = node.AddComponent<RkTDCanvas>();
 
-        var centre = new Vector2(0.5f, 0.5f);
-        var left = new Vector2(0f, 0.5f);
-        var right = new Vector2(1f, 0.5f);
-
         // a soft drop shadow, then the pill: nearly opaque, so the island behind does not show through the numbers
-        var shadowRect = UiSceneBuilder.Stretched(new Node("Bg Shadow", node)).GetComponent<RectTransform>()!;
+        var shadowRect = Stretched(new Node("Bg Shadow", node)).GetComponent<RectTransform>()!;
         shadowRect.OffsetMin = new Vector2(4f, -8f);
         shadowRect.OffsetMax = new Vector2(-4f, -4f);
         var shadowImg = shadowRect.Node.AddComponent<Image>();
@@ -171,40 +168,37 @@ public static class CameraHudCoinsBuilder
         shadowImg.CornerRadius = HudSize.Y * 0.5f;
         shadowImg.RaycastTarget = false;
 
-        var bg = UiSceneBuilder.Stretched(new Node(RkNodeNames.Bg, node)).AddComponent<Image>();
+        var bg = Stretched(new Node(RkNodeNames.Bg, node)).AddComponent<Image>();
         bg.Color = HudBgColor;
         bg.CornerRadius = HudSize.Y * 0.5f;
         bg.RaycastTarget = false;
 
         // best score: a crown and the number, on the left
-        UiSceneBuilder.AddImage(node, "Best Icon", BestIconPath, Color.White, left, new Vector2(66f, 0f), new Vector2(70f, 70f));
+        AddImage(node, "Best Icon", BestIconPath, Color.White, Left, new Vector2(66f, 0f), new Vector2(70f, 70f));
         // up to where the run's score begins; the record's longest numbers shrink to stay in their boxes
         float bestWidth = HudSize.X * 0.5f + 20f - 110f - 110f - 12f;
-        var best = UiSceneBuilder.AddText(node, BestScoreName, null, 46f, RkUIStyle.GoldDark, left, new Vector2(110f, 0f), new Vector2(bestWidth, 70f),
-            TextAnchor.MiddleLeft, new Vector2(0f, 0.5f));
+        var best = AddText(node, BestScoreName, null, 46f, RkUIStyle.GoldDark, Left, new Vector2(110f, 0f), new Vector2(bestWidth, 70f),
+            TextAnchor.MiddleLeft, Left);
         best.Value = "0";
         best.MinFontSize = 46f * 0.3f;
         hud.bestScoreText = best;
 
         // the run's score, big, in the middle
-        var scoreBox = UiSceneBuilder.AddRect(node, RkTDCanvas.CurrScoreContainerName, centre, new Vector2(20f, 0f), new Vector2(220f, 110f));
-        var score = UiSceneBuilder.AddText(scoreBox, RkTDCanvasScoreContainer.ScoreName, null, 84f, RkUIStyle.Ink, centre, Vector2.Zero,
+        var scoreBox = AddRect(node, RkTDCanvas.CurrScoreContainerName, Center, new Vector2(20f, 0f), new Vector2(220f, 110f));
+        var score = AddText(scoreBox, RkTDCanvasScoreContainer.ScoreName, null, 84f, RkUIStyle.Ink, Center, Vector2.Zero,
             new Vector2(220f, 110f));
         score.Value = "0";
         score.MinFontSize = 84f * 0.3f;
-        score.Shadow = true;
-        score.ShadowColor = new Color(0f, 0f, 0f, 0.14f);
-        score.ShadowOffset = new Vector2(0f, -4f);
+        DropShadow(score, new Color(0f, 0f, 0f, 0.14f), 4f);
         scoreBox.AddComponent<RkTDCanvasScoreContainer>();
 
         // three hearts on the right, in the order they are lost from the right
-        var lives = UiSceneBuilder.AddRect(node, RkTDCanvas.LifeContainerName, right, new Vector2(-30f, 0f), new Vector2(222f, 70f),
-            new Vector2(1f, 0.5f));
+        var lives = AddRect(node, RkTDCanvas.LifeContainerName, Right, new Vector2(-30f, 0f), new Vector2(222f, 70f), Right);
         var active = ResourceLoader.Load<Sprite>(LifeActivePath);
         var inactive = ResourceLoader.Load<Sprite>(LifeInactivePath);
         for (int i = 0; i < 3; i++)
         {
-            var heart = UiSceneBuilder.AddImage(lives, "Life " + i, LifeActivePath, Color.White, left, new Vector2(35f + i * 76f, 0f), new Vector2(68f, 68f));
+            var heart = AddImage(lives, "Life " + i, LifeActivePath, Color.White, Left, new Vector2(35f + i * 76f, 0f), new Vector2(68f, 68f));
             heart.Sprite = active;
         }
         var lifeContainer = lives.AddComponent<RkTDCanvasLifeContainer>();
@@ -222,7 +216,7 @@ public static class CameraHudCoinsBuilder
         canvas.RenderMode = CanvasRenderMode.ScreenSpace;
         canvas.SortOrder = TouchSortOrder;
 
-        var node = UiSceneBuilder.Stretched(new Node(TouchInputName, root));
+        var node = Stretched(new Node(TouchInputName, root));
         var img = node.AddComponent<Image>();
         img.Color = new Color(0f, 0f, 0f, 0f);
         img.RaycastTarget = true;

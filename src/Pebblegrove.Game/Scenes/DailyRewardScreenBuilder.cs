@@ -25,13 +25,7 @@ public static class DailyRewardScreenBuilder
     public const float ItemHeight = 270f;
     public const float ItemGap = 24f;
 
-    private static readonly Vector2 Center = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Left = new(0f, 0.5f);
-    private static readonly Vector2 Right = new(1f, 0.5f);
-
     private static readonly Color CardColor = new(1f, 1f, 1f, 1f);
-    private static readonly Color CardShadow = new(0.1f, 0.05f, 0.2f, 0.12f);
     private static readonly Color[] AccentColors = [RkUIStyle.Gold, RkUIStyle.Orange, RkUIStyle.Purple];
     private static readonly string[] CoinIcons = ["coin", "coin_pile", "coin_pile"];
 
@@ -39,7 +33,7 @@ public static class DailyRewardScreenBuilder
     {
         var node = b.AddPanel<RkUIDailyRewardPanel>("Daily Reward Panel");
         b.AddPanelBg(node);
-        float top = -(NaviBarHeight + b.TopInset + 24f);
+        float top = b.PanelTop;
         float w = b.CardWidth;
 
         AddText(node, RkNodeNames.Title, TermTitle, RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 100f), new Vector2(w - 80f, 110f));
@@ -59,23 +53,20 @@ public static class DailyRewardScreenBuilder
     {
         var item = AddRect(parent, RkUIDailyRewardContentContainer.ItemNamePrefix + index, Top, position, new Vector2(width, ItemHeight));
         item.AddComponent<RkUIDailyRewardContentItem>();
+        // the item's own image is the card's shadow
         var shadow = item.AddComponent<Image>();
-        shadow.Color = CardShadow;
+        shadow.Color = CardShadowColor;
         shadow.CornerRadius = 40f;
         shadow.RaycastTarget = false;
-        var card = AddRect(item, RkNodeNames.Card, Center, new Vector2(0f, 6f), new Vector2(width, ItemHeight - 6f));
-        var cardImg = card.AddComponent<Image>();
-        cardImg.Color = CardColor;
-        cardImg.CornerRadius = 40f;
-        cardImg.RaycastTarget = false;
-        var stripe = AddImage(card, "Accent", null, AccentColors[index], Left, new Vector2(0f, 0f), new Vector2(16f, ItemHeight - 70f), new Vector2(0f, 0.5f));
+        var card = AddRounded(item, RkNodeNames.Card, Center, new Vector2(0f, 6f), new Vector2(width, ItemHeight - 6f), CardColor, 40f).Node;
+        var stripe = AddImage(card, "Accent", null, AccentColors[index], Left, new Vector2(0f, 0f), new Vector2(16f, ItemHeight - 70f), Left);
         stripe.CornerRadius = 8f;
 
         // left: the coins, over the glow that lights up when they can be taken
         const float coinZone = 250f;
         float coinX = coinZone * 0.5f + 14f;
         AddFocusEffect(card, RkNodeNames.CoinFocusEffectBg, Left, new Vector2(coinX, 20f), 330f, RkUIStyle.Gold);
-        AddImage(card, "Coin Icon", ScreensBuilder.ColorIconPath + CoinIcons[index], Color.White, Left, new Vector2(coinX, 28f), new Vector2(140f, 140f));
+        AddImage(card, "Coin Icon", ColorIconPath + CoinIcons[index], Color.White, Left, new Vector2(coinX, 28f), new Vector2(140f, 140f));
         var count = AddText(card, RkNodeNames.RewardCount, null, 54f, RkUIStyle.GoldDark, Left, new Vector2(coinX, -82f), new Vector2(coinZone, 64f));
         count.Outline = true;
         count.OutlineColor = Color.White;
@@ -96,19 +87,13 @@ public static class DailyRewardScreenBuilder
             new Vector2(rowWidth - iconSize - 20f, 80f));
         time.Value = "0s";
         var ready = AddText(timeRow, RkNodeNames.RewardText, TermReady, 56f, RkUIDailyRewardContentBtn.ReadyColor, Center, Vector2.Zero, new Vector2(rowWidth, 80f));
-        ready.Shadow = true;
-        ready.ShadowColor = new Color(0.4f, 0.1f, 0.5f, 0.18f);
-        ready.ShadowOffset = new Vector2(0f, -3f);
+        DropShadow(ready, new Color(0.4f, 0.1f, 0.5f, 0.18f), 3f);
 
         var noti = AddRoundButton(card, RkNodeNames.NotiBtn, Right, new Vector2(-20f - notiSize * 0.5f, 58f), notiSize, RkUIStyle.Orange, "bell");
         noti.AddComponent<RkUIDailyRewardContentItemNotiBtn>();
         var on = RectTransform.Of(noti.Find(RkNodeNames.Icon)!)!;
         on.Node.Name = RkNodeNames.TurnOn;
-        var off = AddRect(noti, RkNodeNames.TurnOff, Center, Vector2.Zero, new Vector2(notiSize, notiSize));
-        var offBg = off.AddComponent<Image>();
-        offBg.Color = RkUIStyle.Grey;
-        offBg.CornerRadius = notiSize * 0.5f;
-        offBg.RaycastTarget = false;
+        var off = AddRounded(noti, RkNodeNames.TurnOff, Center, Vector2.Zero, new Vector2(notiSize, notiSize), RkUIStyle.Grey, notiSize * 0.5f).Node;
         AddImage(off, RkNodeNames.Icon, IconPath + "bell_off", Color.White, Center, Vector2.Zero, new Vector2(notiSize * 0.6f, notiSize * 0.6f));
 
         BuildContentButton(card, new Vector2(zoneX, -62f), new Vector2(zone, 116f));
@@ -122,29 +107,19 @@ public static class DailyRewardScreenBuilder
         img.CornerRadius = 36f;
         btn.AddComponent<Button>();
         btn.AddComponent<RkUIDailyRewardContentBtn>();
-        var shine = AddRect(btn, "Shine", Top, new Vector2(0f, -size.Y * 0.25f + 2f), new Vector2(size.X - 30f, size.Y * 0.42f));
-        var shineImg = shine.AddComponent<Image>();
-        shineImg.Color = new Color(1f, 1f, 1f, 0.16f);
-        shineImg.CornerRadius = 22f;
-        shineImg.RaycastTarget = false;
+        AddRounded(btn, "Shine", Top, new Vector2(0f, -size.Y * 0.25f + 2f), new Vector2(size.X - 30f, size.Y * 0.42f), new Color(1f, 1f, 1f, 0.16f), 22f);
 
         const float icon = 76f;
         float iconX = -70f;
-        AddImage(btn, RkNodeNames.IconCoin, ScreensBuilder.ColorIconPath + "coin", Color.White, Center, new Vector2(iconX, 0f), new Vector2(icon, icon));
-        AddImage(btn, RkNodeNames.IconAD, ScreensBuilder.ColorIconPath + "video_ad", Color.White, Center, new Vector2(iconX, 0f), new Vector2(icon, icon));
+        AddImage(btn, RkNodeNames.IconCoin, ColorIconPath + "coin", Color.White, Center, new Vector2(iconX, 0f), new Vector2(icon, icon));
+        AddImage(btn, RkNodeNames.IconAD, ColorIconPath + "video_ad", Color.White, Center, new Vector2(iconX, 0f), new Vector2(icon, icon));
         var text = AddText(btn, RkNodeNames.Text, null, 54f, Color.White, Center, new Vector2(iconX + icon * 0.5f + 16f, 0f), new Vector2(200f, size.Y),
-            TextAnchor.MiddleLeft, new Vector2(0f, 0.5f));
-        text.Shadow = true;
-        text.ShadowColor = new Color(0f, 0f, 0f, 0.2f);
-        text.ShadowOffset = new Vector2(0f, -3f);
+            TextAnchor.MiddleLeft, Left);
+        DropShadow(text, new Color(0f, 0f, 0f, 0.2f), 3f);
         text.Value = "+ 0";
 
         // the lock cover of a waiting reward
-        var fg = AddRect(btn, RkNodeNames.Fg, Center, Vector2.Zero, size);
-        var fgImg = fg.AddComponent<Image>();
-        fgImg.Color = new Color(0.93f, 0.93f, 0.95f, 0.72f);
-        fgImg.CornerRadius = 36f;
-        fgImg.RaycastTarget = false;
+        var fg = AddRounded(btn, RkNodeNames.Fg, Center, Vector2.Zero, size, new Color(0.93f, 0.93f, 0.95f, 0.72f), 36f).Node;
         AddImage(fg, "Lock", IconPath + "lock", RkUIStyle.InkSoft, Right, new Vector2(-56f, 0f), new Vector2(60f, 60f));
     }
 
@@ -157,21 +132,17 @@ public static class DailyRewardScreenBuilder
         bg.CornerRadius = 40f;
         bg.RaycastTarget = false;
 
-        var badge = AddRect(box, "Icon Bg", new Vector2(0f, 1f), new Vector2(90f, -90f), new Vector2(110f, 110f));
-        var badgeImg = badge.AddComponent<Image>();
-        badgeImg.Color = RkUIStyle.Orange;
-        badgeImg.CornerRadius = 55f;
-        badgeImg.RaycastTarget = false;
-        AddImage(badge, RkNodeNames.Icon, IconPath + "bell", Color.White, Center, Vector2.Zero, new Vector2(70f, 70f));
+        var badge = AddRounded(box, "Icon Bg", TopLeft, new Vector2(90f, -90f), new Vector2(110f, 110f), RkUIStyle.Orange, 55f);
+        AddImage(badge.Node, RkNodeNames.Icon, IconPath + "bell", Color.White, Center, Vector2.Zero, new Vector2(70f, 70f));
 
         float textWidth = width - 200f;
-        AddText(box, RkNodeNames.Title, TermPermissionTitle, 46f, RkUIStyle.Ink, new Vector2(0f, 1f), new Vector2(170f, -24f), new Vector2(textWidth, 60f),
-            TextAnchor.MiddleLeft, new Vector2(0f, 1f));
-        var message = AddText(box, "Message", TermPermissionMessage, 34f, RkUIStyle.InkSoft, new Vector2(0f, 1f), new Vector2(170f, -90f),
-            new Vector2(textWidth, 150f), TextAnchor.UpperLeft, new Vector2(0f, 1f));
+        AddText(box, RkNodeNames.Title, TermPermissionTitle, 46f, RkUIStyle.Ink, TopLeft, new Vector2(170f, -24f), new Vector2(textWidth, 60f),
+            TextAnchor.MiddleLeft, TopLeft);
+        var message = AddText(box, "Message", TermPermissionMessage, 34f, RkUIStyle.InkSoft, TopLeft, new Vector2(170f, -90f),
+            new Vector2(textWidth, 150f), TextAnchor.UpperLeft, TopLeft);
         message.Wrap = true;
 
-        var yes = ScreensBuilder.AddFacedButton(box, "Noti Yes Btn", new Vector2(0.5f, 0f), new Vector2(0f, 76f), new Vector2(Math.Min(520f, width - 120f), 110f),
+        var yes = AddFacedButton(box, "Noti Yes Btn", Bottom, new Vector2(0f, 76f), new Vector2(Math.Min(520f, width - 120f), 110f),
             RkUIStyle.Green, TermPermissionYes, Color.White, "check", 46f);
         yes.AddComponent<RkUIDailyRewardNotiYesBtn>();
     }

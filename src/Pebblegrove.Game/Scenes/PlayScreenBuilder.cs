@@ -6,6 +6,7 @@ using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayScreen;
 using Pebblegrove.Game.UI;
+using static Pebblegrove.Game.Scenes.UiSceneBuilder;
 using ResourceLoader = Pebblegrove.Engine.Resources.Resources;
 
 namespace Pebblegrove.Game.Scenes;
@@ -38,17 +39,13 @@ public static class PlayScreenBuilder
     public const float WaveBannerHeight = 170f;
 
     private const string TutoPath = "Textures/UI/Tutorial/";
-    private const string ColorIconPath = "Textures/UI/Icons/Color/";
-    private const string RibbonPath = "Textures/UI/ribbon";
     private const string VignettePath = "Textures/UI/vignette";
     private const string CirclePath = "Textures/UI/circle";
 
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
-
     // the item screen's colours of the three items
-    public static readonly Color NoCrashColor = ScreensBuilder.ItemNoCrashColor;
-    public static readonly Color SameColorColor = ScreensBuilder.ItemColorColor;
-    public static readonly Color SlowColor = ScreensBuilder.ItemSlowColor;
+    public static readonly Color NoCrashColor = ItemScreenBuilder.ItemNoCrashColor;
+    public static readonly Color SameColorColor = ItemScreenBuilder.ItemColorColor;
+    public static readonly Color SlowColor = ItemScreenBuilder.ItemSlowColor;
     public static readonly Color EffectBarColor = Color.FromHex("#FFC93C");
     public static readonly Color BusyColor = new(0.05f, 0.04f, 0.1f, 0.55f);
     public static readonly Color WaveRibbonColor = Color.FromHex("#FF8A1F");
@@ -60,7 +57,7 @@ public static class PlayScreenBuilder
         var panel = b.AddPanel<RkUIPlayPanel>(PanelName);
         var play = panel.GetComponent<RkUIPlayPanel>()!;
 
-        var damage = UiSceneBuilder.Stretched(new Node(RkUIPlayPanel.DamageEffectName, panel));
+        var damage = Stretched(new Node(RkUIPlayPanel.DamageEffectName, panel));
         var damageImg = damage.AddComponent<Image>();
         damageImg.Sprite = ResourceLoader.Load<Sprite>(VignettePath);
         damageImg.Color = new Color(1f, 0f, 0f, 0f);
@@ -80,30 +77,30 @@ public static class PlayScreenBuilder
         var rect = bar.AddComponent<RectTransform>();
         rect.AnchorMin = new Vector2(0f, 1f);
         rect.AnchorMax = Vector2.One;
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = new Vector2(0f, -(UiSceneBuilder.NaviBarHeight + b.TopInset));
+        rect.Pivot = Top;
+        rect.AnchoredPosition = new Vector2(0f, -(NaviBarHeight + b.TopInset));
         rect.SizeDelta = new Vector2(0f, TopBarHeight);
 
-        UiSceneBuilder.AddBarBase(bar);
-        var fillNode = UiSceneBuilder.Stretched(new Node(RkNodeNames.BgFill, bar));
+        AddBarBase(bar);
+        var fillNode = Stretched(new Node(RkNodeNames.BgFill, bar));
         var fill = fillNode.AddComponent<Image>();
         fill.Color = RkConst.PlayBarBgDefaultColor;
         fill.RaycastTarget = true; // taps on the bar never reach the board
         play.bgFillImg = fill;
 
-        var gradient = UiSceneBuilder.AddImage(bar, RkNodeNames.BgGradient, UiSceneBuilder.GradientPath, RkConst.PlayBarBgDefaultColor,
-            new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(b.Width, 56f), new Vector2(0.5f, 1f));
+        var gradient = AddImage(bar, RkNodeNames.BgGradient, GradientPath, RkConst.PlayBarBgDefaultColor,
+            Bottom, Vector2.Zero, new Vector2(b.Width, 56f), Top);
         gradient.PreserveAspect = false;
         play.bgGradientImg = gradient;
 
-        var items = UiSceneBuilder.AddRect(bar, ItemContainerName, new Vector2(0.5f, 0.5f), new Vector2(-70f, 0f),
+        var items = AddRect(bar, ItemContainerName, Center, new Vector2(-70f, 0f),
             new Vector2(ItemBtnSpacing * 3f, TopBarHeight));
         items.AddComponent<RkUIPlayItemContainer>();
         AddItemButton<RkUIPlayItemNoCrashBtn>(items, RkUIPlayItemContainer.NoCrashBtnName, -ItemBtnSpacing, NoCrashColor, "item_nocrash");
         AddItemButton<RkUIPlayItemColorBtn>(items, RkUIPlayItemContainer.ColorBtnName, 0f, SameColorColor, "item_color");
         AddItemButton<RkUIPlayItemSlowBtn>(items, RkUIPlayItemContainer.SlowBtnName, ItemBtnSpacing, SlowColor, "item_slow");
 
-        var help = UiSceneBuilder.AddRoundButton(bar, TutoBtnName, new Vector2(1f, 0.5f), new Vector2(-96f, 0f), 112f, RkUIStyle.Blue, "help");
+        var help = AddRoundButton(bar, TutoBtnName, Right, new Vector2(-96f, 0f), 112f, RkUIStyle.Blue, "help");
         help.AddComponent<RkUIPlayTutoBtn>();
     }
 
@@ -111,38 +108,30 @@ public static class PlayScreenBuilder
     private static void AddItemButton<T>(Node parent, string name, float x, Color tile, string icon) where T : RkUIPlayItemBtn, new()
     {
         var size = new Vector2(ItemBtnSize, ItemBtnSize);
-        var node = UiSceneBuilder.AddRect(parent, name, Centre, new Vector2(x, -4f), size);
+        var node = AddRect(parent, name, Center, new Vector2(x, -4f), size);
         var button = node.AddComponent<Button>();
         button.PressedScale = 0.92f;
 
-        var bg = UiSceneBuilder.AddRect(node, RkUIPlayItemBtn.BgName, Centre, Vector2.Zero, size);
-        var bgImg = bg.AddComponent<Image>();
-        bgImg.Color = tile;
-        bgImg.CornerRadius = ItemTileRadius;
-
-        var plate = UiSceneBuilder.AddRect(node, "Icon Plate", Centre, new Vector2(0f, 10f), new Vector2(110f, 110f));
-        var plateImg = plate.AddComponent<Image>();
-        plateImg.Color = new Color(1f, 1f, 1f, 0.95f);
-        plateImg.CornerRadius = 30f;
-        plateImg.RaycastTarget = false;
-        UiSceneBuilder.AddImage(node, RkNodeNames.Icon, ColorIconPath + icon, Color.White, Centre, new Vector2(0f, 10f), new Vector2(96f, 96f));
+        AddRounded(node, RkUIPlayItemBtn.BgName, Center, Vector2.Zero, size, tile, ItemTileRadius, raycast: true);
+        AddRounded(node, "Icon Plate", Center, new Vector2(0f, 10f), new Vector2(110f, 110f), new Color(1f, 1f, 1f, 0.95f), 30f);
+        AddImage(node, RkNodeNames.Icon, ColorIconPath + icon, Color.White, Center, new Vector2(0f, 10f), new Vector2(96f, 96f));
 
         // The busy cover unwinds like a clock over the use delay, in the tile's own rounded shape.
-        var busy = UiSceneBuilder.AddImage(node, RkUIPlayItemBtn.ProgressActiveItemName, null, BusyColor, Centre, Vector2.Zero, size);
+        var busy = AddImage(node, RkUIPlayItemBtn.ProgressActiveItemName, null, BusyColor, Center, Vector2.Zero, size);
         busy.PreserveAspect = false;
         busy.CornerRadius = ItemTileRadius;
         busy.FillMethod = FillMethod.Radial360;
         busy.FillOrigin = 2;
         busy.FillClockwise = false;
 
-        var effect = UiSceneBuilder.AddImage(node, RkUIPlayItemBtn.ProgressUsingItemName, null, EffectBarColor, new Vector2(0.5f, 0f),
+        var effect = AddImage(node, RkUIPlayItemBtn.ProgressUsingItemName, null, EffectBarColor, Bottom,
             new Vector2(0f, 15f), new Vector2(ItemBtnSize - 28f, 20f));
         effect.CornerRadius = 10f;
         effect.FillMethod = FillMethod.Horizontal;
         effect.FillOrigin = 0;
 
-        UiSceneBuilder.AddImage(node, "Count Badge", CirclePath, Color.White, new Vector2(1f, 0f), new Vector2(-6f, 6f), new Vector2(62f, 62f));
-        var count = UiSceneBuilder.AddText(node, RkUIPlayItemBtn.CountName, null, 38f, RkUIStyle.Ink, new Vector2(1f, 0f), new Vector2(-6f, 8f),
+        AddImage(node, "Count Badge", CirclePath, Color.White, BottomRight, new Vector2(-6f, 6f), new Vector2(62f, 62f));
+        var count = AddText(node, RkUIPlayItemBtn.CountName, null, 38f, RkUIStyle.Ink, BottomRight, new Vector2(-6f, 8f),
             new Vector2(62f, 62f));
         count.Value = "0";
 
@@ -153,10 +142,10 @@ public static class PlayScreenBuilder
 
     private static void BuildWaveBanner(Node panel)
     {
-        var wave = UiSceneBuilder.AddRect(panel, RkUIPlayPanel.WaveName, Centre, new Vector2(0f, 320f), new Vector2(WaveBannerWidth, WaveBannerHeight));
-        var ribbon = UiSceneBuilder.AddImage(wave, "Ribbon", RibbonPath, WaveRibbonColor, Centre, Vector2.Zero, new Vector2(WaveBannerWidth, WaveBannerHeight));
+        var wave = AddRect(panel, RkUIPlayPanel.WaveName, Center, new Vector2(0f, 320f), new Vector2(WaveBannerWidth, WaveBannerHeight));
+        var ribbon = AddImage(wave, "Ribbon", RibbonPath, WaveRibbonColor, Center, Vector2.Zero, new Vector2(WaveBannerWidth, WaveBannerHeight));
         ribbon.PreserveAspect = false;
-        var text = UiSceneBuilder.AddText(wave, RkUIPlayWaveInfo.TextName, null, 104f, Color.White, Centre, new Vector2(0f, 6f),
+        var text = AddText(wave, RkUIPlayWaveInfo.TextName, null, 104f, Color.White, Center, new Vector2(0f, 6f),
             new Vector2(WaveBannerWidth, WaveBannerHeight));
         text.Value = "WAVE 1";
         text.Shadow = true;
@@ -171,35 +160,24 @@ public static class PlayScreenBuilder
 
     private static void BuildPause(Node panel)
     {
-        var pause = UiSceneBuilder.Stretched(new Node(PauseContainerName, panel));
+        var pause = Stretched(new Node(PauseContainerName, panel));
         var dim = pause.AddComponent<Image>();
         dim.Color = RkUIPlayPauseContainer.DimColor;
         dim.RaycastTarget = true;
         // the whole overlay is the button: a tap anywhere resumes
         pause.AddComponent<Button>().PressedScale = 1f;
 
-        var card = UiSceneBuilder.AddRect(pause, RkNodeNames.Card, Centre, new Vector2(0f, 40f), new Vector2(760f, 470f));
-        var cardImg = card.AddComponent<Image>();
-        cardImg.Color = new Color(1f, 1f, 1f, 0.96f);
-        cardImg.CornerRadius = RkUIStyle.PanelCornerRadius;
-        cardImg.RaycastTarget = false;
+        var card = AddRounded(pause, RkNodeNames.Card, Center, new Vector2(0f, 40f), new Vector2(760f, 470f), new Color(1f, 1f, 1f, 0.96f),
+            RkUIStyle.PanelCornerRadius).Node;
 
-        var disc = UiSceneBuilder.AddRect(card, "Icon Bg", new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(220f, 220f));
-        var discImg = disc.AddComponent<Image>();
-        discImg.Color = RkUIStyle.Orange;
-        discImg.CornerRadius = 110f;
-        discImg.RaycastTarget = false;
-        UiSceneBuilder.AddImage(disc, RkNodeNames.Icon, UiSceneBuilder.IconPath + "pause", Color.White, Centre, Vector2.Zero, new Vector2(120f, 120f));
+        var disc = AddRounded(card, "Icon Bg", Top, Vector2.Zero, new Vector2(220f, 220f), RkUIStyle.Orange, 110f).Node;
+        AddImage(disc, RkNodeNames.Icon, IconPath + "pause", Color.White, Center, Vector2.Zero, new Vector2(120f, 120f));
 
-        UiSceneBuilder.AddText(card, RkNodeNames.Title, "Play/Paused", 100f, RkUIStyle.Ink, Centre, new Vector2(0f, 10f), new Vector2(600f, 130f));
+        AddText(card, RkNodeNames.Title, "Play/Paused", 100f, RkUIStyle.Ink, Center, new Vector2(0f, 10f), new Vector2(600f, 130f));
 
-        var hint = UiSceneBuilder.AddRect(card, "Hint", new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(680f, 100f));
-        var hintImg = hint.AddComponent<Image>();
-        hintImg.Color = RkUIStyle.Green;
-        hintImg.CornerRadius = 50f;
-        hintImg.RaycastTarget = false;
-        UiSceneBuilder.AddImage(hint, RkNodeNames.Icon, UiSceneBuilder.IconPath + "play", Color.White, new Vector2(0f, 0.5f), new Vector2(60f, 0f), new Vector2(56f, 56f));
-        UiSceneBuilder.AddText(hint, RkNodeNames.Text, "Play/Tap To Resume", RkUIStyle.BodyFontSize, Color.White, Centre, new Vector2(40f, 0f), new Vector2(550f, 90f));
+        var hint = AddRounded(card, "Hint", Bottom, new Vector2(0f, 95f), new Vector2(680f, 100f), RkUIStyle.Green, 50f).Node;
+        AddImage(hint, RkNodeNames.Icon, IconPath + "play", Color.White, Left, new Vector2(60f, 0f), new Vector2(56f, 56f));
+        AddText(hint, RkNodeNames.Text, "Play/Tap To Resume", RkUIStyle.BodyFontSize, Color.White, Center, new Vector2(40f, 0f), new Vector2(550f, 90f));
 
         pause.AddComponent<RkUIPlayPauseContainer>();
     }
@@ -212,22 +190,21 @@ public static class PlayScreenBuilder
 
     private static void BuildTutorial(UiSceneBuilder b, Node panel)
     {
-        var tuto = UiSceneBuilder.Stretched(new Node(TutoContainerName, panel));
+        var tuto = Stretched(new Node(TutoContainerName, panel));
         var dim = tuto.AddComponent<Image>();
         dim.Color = RkUIStyle.Dim;
         dim.RaycastTarget = true; // the board waits beneath
 
         // the card fills the space between the top bar and the bottom of the screen
         float w = b.CardWidth;
-        float top = b.Height - (UiSceneBuilder.NaviBarHeight + b.TopInset + TopBarHeight + 30f);
+        float top = b.Height - (NaviBarHeight + b.TopInset + TopBarHeight + 30f);
         const float bottom = 100f;
         float h = top - bottom;
         var card = b.AddCard(tuto, RkNodeNames.Bg, new Vector2(w, h), new Vector2(0f, (top + bottom) * 0.5f - b.Height * 0.5f));
         var cardImg = card.GetComponent<Image>()!;
         cardImg.Color = TutoCardColor;
         cardImg.RaycastTarget = false;
-        var up = new Vector2(0.5f, 1f);
-        UiSceneBuilder.AddText(card, RkNodeNames.Title, "Tuto/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, up, new Vector2(0f, -80f), new Vector2(w - 80f, 100f));
+        AddText(card, RkNodeNames.Title, "Tuto/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, -80f), new Vector2(w - 80f, 100f));
 
         const float titleSpace = 150f, buttonSpace = 210f, gap = 30f;
         float available = h - titleSpace - buttonSpace - gap * 2f;
@@ -236,7 +213,7 @@ public static class PlayScreenBuilder
         BuildChangeDirLesson(card, w, -titleSpace, changeDirHeight);
         BuildSameShapeLesson(card, w, -titleSpace - changeDirHeight - gap, sameShapeHeight);
 
-        var close = UiSceneBuilder.AddButton(card, RkUIPlayTutoContainer.CloseBtnName, new Vector2(0.5f, 0f), new Vector2(0f, 105f),
+        var close = AddButton(card, RkUIPlayTutoContainer.CloseBtnName, Bottom, new Vector2(0f, 105f),
             new Vector2(Math.Min(560f, w - 140f), 140f), RkUIStyle.Green, "Tuto/Close", Color.White, "check");
         close.AddComponent<RkUIPlayTutoCloseBtn>();
 
@@ -246,20 +223,12 @@ public static class PlayScreenBuilder
     /// <summary>A soft plate behind one lesson, with its number in the corner.</summary>
     private static Node AddLessonPlate(Node card, string name, float w, float y, float height, string number)
     {
-        var lesson = UiSceneBuilder.AddRect(card, name, new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(w - 60f, height), new Vector2(0.5f, 1f));
+        var lesson = AddRect(card, name, Top, new Vector2(0f, y), new Vector2(w - 60f, height), Top);
         lesson.AddComponent<CanvasGroup>();
-        var plate = UiSceneBuilder.AddRect(lesson, "Plate", Centre, Vector2.Zero, new Vector2(w - 60f, height));
-        var plateImg = plate.AddComponent<Image>();
-        plateImg.Color = LessonPlateColor;
-        plateImg.CornerRadius = 36f;
-        plateImg.RaycastTarget = false;
+        AddRounded(lesson, "Plate", Center, Vector2.Zero, new Vector2(w - 60f, height), LessonPlateColor, 36f);
 
-        var badge = UiSceneBuilder.AddRect(lesson, "Number", new Vector2(0f, 1f), new Vector2(54f, -54f), new Vector2(68f, 68f));
-        var badgeImg = badge.AddComponent<Image>();
-        badgeImg.Color = RkUIStyle.Orange;
-        badgeImg.CornerRadius = 34f;
-        badgeImg.RaycastTarget = false;
-        var digit = UiSceneBuilder.AddText(badge, RkNodeNames.Text, null, 44f, Color.White, Centre, new Vector2(0f, 2f), new Vector2(68f, 68f));
+        var badge = AddRounded(lesson, "Number", TopLeft, new Vector2(54f, -54f), new Vector2(68f, 68f), RkUIStyle.Orange, 34f);
+        var digit = AddText(badge.Node, RkNodeNames.Text, null, 44f, Color.White, Center, new Vector2(0f, 2f), new Vector2(68f, 68f));
         digit.Value = number;
         return lesson;
     }
@@ -269,7 +238,7 @@ public static class PlayScreenBuilder
     // picture's centre. The lesson lays the board's own signs and arrow on it at the board's sizes.
     private const float PicturePatchHalf = 1.5f;
     private const float PictureSquash = 0.9f;
-    private const float PictureCentreRaise = 16f / 512f;
+    private const float PictureCenterRaise = 16f / 512f;
     private const float PictureTop = 0.436f, PictureBottom = 0.486f; // grass and earth, from the junction, per picture side
     private const float Diagonal = 0.70710678f;
     private const string SignPlatePath = "Textures/Board/sign_plate";
@@ -291,14 +260,14 @@ public static class PlayScreenBuilder
 
         // the caption on top, clear of the number badge: the hand comes down from above onto the signs and never reaches it
         const float captionTop = 26f, captionHeight = 110f, captionSpace = captionTop + captionHeight + 10f;
-        var caption = UiSceneBuilder.AddText(lesson, RkNodeNames.TutoCaption, "Tuto/Change Direction", RkUIStyle.BodyFontSize, RkUIStyle.Ink,
-            new Vector2(0.5f, 1f), new Vector2(0f, -captionTop - captionHeight * 0.5f), new Vector2(w - 60f - 2f * 100f, captionHeight));
+        var caption = AddText(lesson, RkNodeNames.TutoCaption, "Tuto/Change Direction", RkUIStyle.BodyFontSize, RkUIStyle.Ink,
+            Top, new Vector2(0f, -captionTop - captionHeight * 0.5f), new Vector2(w - 60f - 2f * 100f, captionHeight));
         caption.Wrap = true;
 
         float size = Math.Min(w - 160f, (height - captionSpace - 16f) / (PictureTop + PictureBottom));
         float unit = PictureUnit(size);
         var centre = new Vector2(0f, height * 0.5f - captionSpace - PictureTop * size);
-        UiSceneBuilder.AddImage(lesson, "Junction", TutoPath + "junction", Color.White, Centre, centre - new Vector2(0f, PictureCentreRaise * size),
+        AddImage(lesson, "Junction", TutoPath + "junction", Color.White, Center, centre - new Vector2(0f, PictureCenterRaise * size),
             new Vector2(size, size));
 
         // LT, LB, RB, RT: left-top, left-bottom, right-bottom, right-top: the West, South, East and North signs
@@ -310,7 +279,7 @@ public static class PlayScreenBuilder
 
         // the junction's own direction arrow, which turns to the tapped sign as on the board
         float arrowSide = RkTDWorldMeshes.ArrowSize * unit;
-        var arrow = UiSceneBuilder.AddImage(lesson, RkNodeNames.DirArrow, DirArrowPath, Color.White, Centre, centre, new Vector2(arrowSide, arrowSide));
+        var arrow = AddImage(lesson, RkNodeNames.DirArrow, DirArrowPath, Color.White, Center, centre, new Vector2(arrowSide, arrowSide));
         arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, RkUIPlayTutoChangeDirContainer.AngleOf(OnPicture(0f, 1f, unit)));
         arrow.RaycastTarget = false;
     }
@@ -319,16 +288,16 @@ public static class PlayScreenBuilder
     {
         // the board's sign plate at its board size, its arrow turned outwards along its road
         float signSide = RkTDWorldMeshes.SignHalfSize * 2f * RkTDPlatformSign.Size * unit;
-        var corner = UiSceneBuilder.AddRect(lesson, name, Centre, centre + offset, new Vector2(signSide, signSide));
-        var sign = UiSceneBuilder.AddImage(corner, RkNodeNames.TutoArrow, SignPlatePath, Color.White, Centre, Vector2.Zero, new Vector2(signSide, signSide));
+        var corner = AddRect(lesson, name, Center, centre + offset, new Vector2(signSide, signSide));
+        var sign = AddImage(corner, RkNodeNames.TutoArrow, SignPlatePath, Color.White, Center, Vector2.Zero, new Vector2(signSide, signSide));
         sign.Transform.LocalEulerAngles = new Vector3(0f, 0f, RkUIPlayTutoChangeDirContainer.AngleOf(offset));
 
-        UiSceneBuilder.AddImage(corner, RkNodeNames.TutoTapEffect, TutoPath + "tap_effect", new Color(1f, 1f, 1f, 0f), Centre, Vector2.Zero,
+        AddImage(corner, RkNodeNames.TutoTapEffect, TutoPath + "tap_effect", new Color(1f, 1f, 1f, 0f), Center, Vector2.Zero,
             new Vector2(signSide * 1.7f, signSide * 1.7f));
 
         // the fingertip (96, 14 px of 256) rests on the sign and the hand scales about it
         float hand = unit * 1.25f;
-        UiSceneBuilder.AddImage(corner, RkNodeNames.TutoHand, TutoPath + "hand", new Color(1f, 1f, 1f, 0f), Centre, Vector2.Zero,
+        AddImage(corner, RkNodeNames.TutoHand, TutoPath + "hand", new Color(1f, 1f, 1f, 0f), Center, Vector2.Zero,
             new Vector2(hand, hand), new Vector2(96f / 256f, 1f - 14f / 256f));
 
         corner.AddComponent<RkUIPlayTutoChangeDirObj>();
@@ -343,19 +312,15 @@ public static class PlayScreenBuilder
         float step = Math.Min(250f, (w - 300f) * 0.5f);
 
         // a sand road from the cube to its goal
-        var path = UiSceneBuilder.AddRect(lesson, "Path", Centre, new Vector2(0f, row - pic * 0.08f), new Vector2(step * 2f, pic * 0.5f));
-        var pathImg = path.AddComponent<Image>();
-        pathImg.Color = PathColor;
-        pathImg.CornerRadius = pic * 0.25f;
-        pathImg.RaycastTarget = false;
+        AddRounded(lesson, "Path", Center, new Vector2(0f, row - pic * 0.08f), new Vector2(step * 2f, pic * 0.5f), PathColor, pic * 0.25f);
 
-        UiSceneBuilder.AddImage(lesson, RkNodeNames.TutoGoal, TutoPath + "goal", Color.White, Centre, new Vector2(step, row), new Vector2(pic * 1.1f, pic * 1.1f));
-        var arrow = UiSceneBuilder.AddImage(lesson, RkNodeNames.TutoArrow, TutoPath + "path_arrow", Color.White, Centre, new Vector2(0f, row),
+        AddImage(lesson, RkNodeNames.TutoGoal, TutoPath + "goal", Color.White, Center, new Vector2(step, row), new Vector2(pic * 1.1f, pic * 1.1f));
+        var arrow = AddImage(lesson, RkNodeNames.TutoArrow, TutoPath + "path_arrow", Color.White, Center, new Vector2(0f, row),
             new Vector2(pic * 0.7f, pic * 0.7f));
         arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
-        UiSceneBuilder.AddImage(lesson, RkNodeNames.TutoCube, TutoPath + "cube", Color.White, Centre, new Vector2(-step, row), new Vector2(pic, pic));
+        AddImage(lesson, RkNodeNames.TutoCube, TutoPath + "cube", Color.White, Center, new Vector2(-step, row), new Vector2(pic, pic));
 
-        var caption = UiSceneBuilder.AddText(lesson, RkNodeNames.TutoCaption, "Tuto/Same Shape", RkUIStyle.BodyFontSize, RkUIStyle.Ink, new Vector2(0.5f, 0f),
+        var caption = AddText(lesson, RkNodeNames.TutoCaption, "Tuto/Same Shape", RkUIStyle.BodyFontSize, RkUIStyle.Ink, Bottom,
             new Vector2(0f, 68f), new Vector2(w - 140f, 100f));
         caption.Wrap = true;
 

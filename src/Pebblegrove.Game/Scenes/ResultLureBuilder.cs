@@ -18,12 +18,6 @@ namespace Pebblegrove.Game.Scenes;
 /// </summary>
 public static class ResultLureBuilder
 {
-    private static readonly Vector2 Center = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Left = new(0f, 0.5f);
-    private static readonly Vector2 Right = new(1f, 0.5f);
-    private static readonly Vector2 TopLeft = new(0f, 1f);
-
     private static readonly Color CardColor = new(1f, 0.98f, 0.94f, 1f);
     private static readonly Color RowColor = new(0.93f, 0.95f, 1f, 1f);
     private const float Radius = 44f;
@@ -46,35 +40,17 @@ public static class ResultLureBuilder
 
     private static Image AddCard(Node node, Vector2 size, Color color)
     {
-        var shadow = AddRect(node, "Shadow", Center, new Vector2(0f, -10f), size).AddComponent<Image>();
-        shadow.Color = ScreensBuilder.ShadowColor;
-        shadow.CornerRadius = Radius;
-        shadow.RaycastTarget = false;
-        var bg = AddRect(node, "Bg", Center, Vector2.Zero, size).AddComponent<Image>();
-        bg.Color = color;
-        bg.CornerRadius = Radius;
-        bg.RaycastTarget = false;
-        return bg;
-    }
-
-    private static Image AddRounded(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius)
-    {
-        var img = AddRect(parent, name, anchor, position, size).AddComponent<Image>();
-        img.Color = color;
-        img.CornerRadius = radius;
-        img.RaycastTarget = false;
-        return img;
+        AddRounded(node, "Shadow", Center, new Vector2(0f, -10f), size, ShadowColor, Radius);
+        return AddRounded(node, "Bg", Center, Vector2.Zero, size, color, Radius);
     }
 
     /// <summary>A frame that clips a picture of the screen's shape inside it (the share buttons' preview).</summary>
     private static Image AddPreviewFrame(Node parent, Vector2 anchor, Vector2 position, Vector2 frameSize)
     {
-        var border = AddRounded(parent, "Screenshot Border", anchor, position, frameSize + new Vector2(16f, 16f), Color.White, 24f);
-        _ = border;
+        AddRounded(parent, "Screenshot Border", anchor, position, frameSize + new Vector2(16f, 16f), Color.White, 24f);
         var frame = AddRect(parent, "Screenshot Frame", anchor, position, frameSize);
         frame.AddComponent<RectMask>();
-        var back = AddRounded(frame, "Back", Center, Vector2.Zero, frameSize, new Color(0.55f, 0.78f, 0.95f, 1f), 0f);
-        _ = back;
+        AddRounded(frame, "Back", Center, Vector2.Zero, frameSize, new Color(0.55f, 0.78f, 0.95f, 1f), 0f);
         var shot = AddImage(frame, "Screenshot", null, Color.White, Center, Vector2.Zero, frameSize);
         shot.PreserveAspect = false;
         return shot;
@@ -84,7 +60,7 @@ public static class ResultLureBuilder
 
     private static RkUIResultShareBtn BuildBigShare(Node area, Vector2 size)
     {
-        var node = ScreensBuilder.AddFacedButton(area, "Big Share Btn", Center, Vector2.Zero, size, RkUIStyle.Blue, null, Color.White, null, 40f, Radius);
+        var node = AddFacedButton(area, "Big Share Btn", Center, Vector2.Zero, size, RkUIStyle.Blue, null, Color.White, null, 40f, Radius);
         node.AddComponent<CanvasGroup>();
         var btn = node.AddComponent<RkUIResultShareBtn>();
         var frameSize = new Vector2(200f, size.Y - 80f);
@@ -95,9 +71,7 @@ public static class ResultLureBuilder
         var desc = AddText(node, "Desc", "Lure/Share Desc", 50f, Color.White, Left, new Vector2(textX, 50f), new Vector2(textW, 150f),
             TextAnchor.MiddleCenter, Left);
         desc.Wrap = true;
-        desc.Shadow = true;
-        desc.ShadowColor = new Color(0f, 0f, 0f, 0.18f);
-        desc.ShadowOffset = new Vector2(0f, -4f);
+        DropShadow(desc, new Color(0f, 0f, 0f, 0.18f), 4f);
 
         float pillW = Math.Min(440f, textW);
         var pill = AddRounded(node, "Pill", Left, new Vector2(textX + textW * 0.5f, -90f), new Vector2(pillW, 110f), Color.White, 55f);
@@ -115,7 +89,7 @@ public static class ResultLureBuilder
     public static RkUIResultShareBtn BuildSmallShare(Node column, Vector2 anchor, Vector2 position)
     {
         var size = new Vector2(196f, 300f);
-        var node = ScreensBuilder.AddFacedButton(column, "Small Share Btn", anchor, position, size, Color.White, null, Color.White, null, 40f, 36f);
+        var node = AddFacedButton(column, "Small Share Btn", anchor, position, size, Color.White, null, Color.White, null, 40f, 36f);
         node.AddComponent<CanvasGroup>();
         var btn = node.AddComponent<RkUIResultShareBtn>();
         var frameSize = new Vector2(size.X - 28f, size.Y - 28f);
@@ -125,7 +99,7 @@ public static class ResultLureBuilder
         var shot = AddImage(frame, "Screenshot", null, Color.White, Center, Vector2.Zero, frameSize);
         shot.PreserveAspect = false;
         btn.screenshotRawImg = shot;
-        var badge = AddRounded(node, "Badge", new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(110f, 110f), RkUIStyle.Blue, 55f);
+        var badge = AddRounded(node, "Badge", Bottom, new Vector2(0f, 10f), new Vector2(110f, 110f), RkUIStyle.Blue, 55f);
         AddImage(badge.Node, "Icon", IconPath + "share", Color.White, Center, Vector2.Zero, new Vector2(64f, 64f));
         return btn;
     }
@@ -147,7 +121,7 @@ public static class ResultLureBuilder
 
         float leftX = 40f + 150f;
         c.coinFocusEffectBg = AddFocusEffect(node, "Coin Focus Effect Bg", Left, new Vector2(leftX, 0f), 420f, RkUIStyle.Gold);
-        AddImage(node, "Coin Icon", ScreensBuilder.ColorIconPath + "coin_pile", Color.White, Left, new Vector2(leftX, 10f), new Vector2(230f, 230f));
+        AddImage(node, "Coin Icon", ColorIconPath + "coin_pile", Color.White, Left, new Vector2(leftX, 10f), new Vector2(230f, 230f));
 
         float textX = leftX + 170f;
         float textW = size.X - textX - 40f;
@@ -188,7 +162,7 @@ public static class ResultLureBuilder
         AddCard(node, size, Color.White);
 
         var bar = AddRect(node, "Title Bar", Top, new Vector2(0f, -22f), new Vector2(size.X - 60f, 96f), Top);
-        AddImage(bar, "Icon", ScreensBuilder.ColorIconPath + "leaderboard", Color.White, Left, new Vector2(40f, 0f), new Vector2(80f, 80f));
+        AddImage(bar, "Icon", ColorIconPath + "leaderboard", Color.White, Left, new Vector2(40f, 0f), new Vector2(80f, 80f));
         float btnW = 220f;
         float titleW = size.X - 60f - 100f - btnW - 20f;
         AddText(bar, "Title", "Lure/Leaderboard Title", 38f, RkUIStyle.Ink, TopLeft, new Vector2(100f, -4f), new Vector2(titleW, 54f),
@@ -241,11 +215,11 @@ public static class ResultLureBuilder
         var stars = AddRect(node, "Star Container", Top, new Vector2(0f, -196f), new Vector2(5f * 110f, 100f));
         for (int i = 0; i < RkUIResultLureRateContainer.StarCount; i++)
         {
-            AddImage(stars, "Star " + i, ScreensBuilder.ColorIconPath + "star", Color.White, Center, new Vector2((i - 2) * 110f, 0f), new Vector2(92f, 92f));
+            AddImage(stars, "Star " + i, ColorIconPath + "star", Color.White, Center, new Vector2((i - 2) * 110f, 0f), new Vector2(92f, 92f));
         }
         c.starContainerTrans = stars;
 
-        var btn = ScreensBuilder.AddFacedButton(node, "Rate Btn", new Vector2(0.5f, 0f), new Vector2(0f, 78f), new Vector2(Math.Min(400f, size.X - 200f), 104f),
+        var btn = AddFacedButton(node, "Rate Btn", Bottom, new Vector2(0f, 78f), new Vector2(Math.Min(400f, size.X - 200f), 104f),
             RkUIStyle.Orange, "Lure/Rate Btn", Color.White, "like", 52f, 52f);
         c.rateBtnObj = btn;
         return c;
@@ -271,9 +245,8 @@ public static class ResultLureBuilder
 
         // the icon sits on the landscape's lower edge
         float iconSize = 150f;
-        var iconBorder = AddRounded(node, "App Icon Border", TopLeft, new Vector2(40f + iconSize * 0.5f, -14f - maskSize.Y + 30f), new Vector2(iconSize + 12f, iconSize + 12f),
+        AddRounded(node, "App Icon Border", TopLeft, new Vector2(40f + iconSize * 0.5f, -14f - maskSize.Y + 30f), new Vector2(iconSize + 12f, iconSize + 12f),
             Color.White, 38f);
-        _ = iconBorder;
         var icon = AddImage(node, "App Icon", null, Color.White, TopLeft, new Vector2(40f + iconSize * 0.5f, -14f - maskSize.Y + 30f), new Vector2(iconSize, iconSize));
         icon.PreserveAspect = false;
         c.appIconRawImg = icon;
@@ -290,7 +263,7 @@ public static class ResultLureBuilder
         desc.LineSpacing = 1.0f;
         c.appDescLocalize = desc.GetComponent<LocalizedText>();
 
-        var btn = ScreensBuilder.AddFacedButton(node, "Download Btn", new Vector2(1f, 0f), new Vector2(-30f - btnW * 0.5f, 30f + 48f), new Vector2(btnW, 96f),
+        var btn = AddFacedButton(node, "Download Btn", BottomRight, new Vector2(-30f - btnW * 0.5f, 30f + 48f), new Vector2(btnW, 96f),
             RkUIStyle.Green, "Lure/CrossPromo Download", Color.White, null, 38f, 48f);
         c.downloadBtnObj = btn;
         return c;

@@ -29,13 +29,7 @@ public static class SettingsScreenBuilder
     public const float LanguageItemHeight = 140f;
     public const float LanguageItemGap = 22f;
 
-    private static readonly Vector2 Center = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Left = new(0f, 0.5f);
-    private static readonly Vector2 Right = new(1f, 0.5f);
     private static readonly Color RowColor = new(0.95f, 0.96f, 0.98f, 1f);
-
-    private static float PanelTop(UiSceneBuilder b) => -(NaviBarHeight + b.TopInset + 24f);
 
     // ---------------------------------------------------------------- settings
 
@@ -44,7 +38,7 @@ public static class SettingsScreenBuilder
         var node = b.AddPanel<RkUISettingsPanel>("Settings Panel");
         var panel = node.GetComponent<RkUISettingsPanel>()!;
         b.AddPanelBg(node);
-        float top = PanelTop(b);
+        float top = b.PanelTop;
         float w = b.CardWidth;
         float rowWidth = w - 72f;
 
@@ -78,10 +72,10 @@ public static class SettingsScreenBuilder
         // data protection, and the sign-out button that the game services may need
         float buttonsY = Next();
         float half = (rowWidth - 24f) * 0.5f;
-        var privacy = ScreensBuilder.AddFacedButton(content, "Privacy Btn", Top, new Vector2(-(half + 24f) * 0.5f, buttonsY), new Vector2(half, RowHeight),
+        var privacy = AddFacedButton(content, "Privacy Btn", Top, new Vector2(-(half + 24f) * 0.5f, buttonsY), new Vector2(half, RowHeight),
             RkUIStyle.Blue, "Settings/Privacy", Color.White, null, 46f, 44f);
         privacy.AddComponent<RkUISettingDataProtectionBtn>();
-        var signOut = ScreensBuilder.AddFacedButton(content, "Sign Out Btn", Top, new Vector2((half + 24f) * 0.5f, buttonsY), new Vector2(half, RowHeight),
+        var signOut = AddFacedButton(content, "Sign Out Btn", Top, new Vector2((half + 24f) * 0.5f, buttonsY), new Vector2(half, RowHeight),
             RkUIStyle.Grey, "Settings/Sign Out", Color.White, null, 46f, 44f);
         signOut.AddComponent<RkUIGameServiceSignOutBtn>();
         panel.gameServiceSignOutBtnObj = signOut;
@@ -89,7 +83,7 @@ public static class SettingsScreenBuilder
 
         BuildAboutRow(content, y - 10f, rowWidth);
 
-        var version = AddText(node, "Version", null, 34f, RkUIStyle.InkSoft, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(w - 100f, 50f));
+        var version = AddText(node, "Version", null, 34f, RkUIStyle.InkSoft, Bottom, new Vector2(0f, 110f), new Vector2(w - 100f, 50f));
         version.Value = RkUISettingVersionText.TermVersion;
         panel.versionText = version.Node.AddComponent<RkUISettingVersionText>();
     }
@@ -103,8 +97,7 @@ public static class SettingsScreenBuilder
         plate.CornerRadius = 36f;
         plate.RaycastTarget = false;
         AddImage(row, RkNodeNames.Icon, IconPath + icon, RkUIStyle.InkSoft, Left, new Vector2(28f + 32f, 0f), new Vector2(64f, 64f));
-        const float labelX = 112f;
-        AddText(row, RkNodeNames.Label, term, 46f, RkUIStyle.Ink, Left, new Vector2(labelX, 0f), new Vector2(width - labelX - ControlMargin - controlWidth - 16f, 80f),
+        AddText(row, RkNodeNames.Label, term, 46f, RkUIStyle.Ink, Left, new Vector2(LabelX, 0f), new Vector2(width - LabelX - ControlMargin - controlWidth - 16f, 80f),
             TextAnchor.MiddleLeft, Left);
         return row;
     }
@@ -112,15 +105,16 @@ public static class SettingsScreenBuilder
     /// <summary>Where the row's label is: the hint for a letter the font can't draw, shown in its place for a moment.</summary>
     private static void AddNameHint(Node row, float width, float fieldWidth)
     {
-        const float labelX = 112f;
-        var hint = AddText(row, RkNodeNames.NameHint, RkUISettingDisplayNameField.TermUnsupported, 32f, RkUIStyle.Red, Left, new Vector2(labelX, 0f),
-            new Vector2(width - labelX - ControlMargin - fieldWidth - 16f, 112f), TextAnchor.MiddleLeft, Left);
+        var hint = AddText(row, RkNodeNames.NameHint, RkUISettingDisplayNameField.TermUnsupported, 32f, RkUIStyle.Red, Left, new Vector2(LabelX, 0f),
+            new Vector2(width - LabelX - ControlMargin - fieldWidth - 16f, 112f), TextAnchor.MiddleLeft, Left);
         hint.Wrap = true;
         hint.MinFontSize = 22f;
         hint.LineSpacing = 1.05f;
         hint.Node.SetActive(false);
     }
 
+    // where a row's label (or the name's hint) starts, right of its icon
+    private const float LabelX = 112f;
     private const float ControlMargin = 24f;
     private const float SwitchWidth = 250f;
     private const float LanguageBtnWidth = 330f;
@@ -180,11 +174,7 @@ public static class SettingsScreenBuilder
         var face = node.AddComponent<Image>();
         face.Color = Color.White;
         face.CornerRadius = 30f;
-        var inner = AddRect(node, RkNodeNames.Face, Center, Vector2.Zero, size - new Vector2(8f, 8f));
-        var innerImg = inner.AddComponent<Image>();
-        innerImg.Color = RkUISettingDisplayNameField.IdleColor;
-        innerImg.CornerRadius = 26f;
-        innerImg.RaycastTarget = false;
+        AddRounded(node, RkNodeNames.Face, Center, Vector2.Zero, size - new Vector2(8f, 8f), RkUISettingDisplayNameField.IdleColor, 26f);
         var value = AddText(node, RkNodeNames.Value, null, 40f, RkUIStyle.Ink, Left, new Vector2(26f, 0f), new Vector2(size.X - 60f, 70f),
             TextAnchor.MiddleLeft, Left);
         // a long name is drawn smaller on its one line; only twenty of the widest letters need the smallest size
@@ -212,7 +202,7 @@ public static class SettingsScreenBuilder
         var node = b.AddPanel<RkUILanguagePanel>("Language Panel");
         var panel = node.GetComponent<RkUILanguagePanel>()!;
         b.AddPanelBg(node);
-        float top = PanelTop(b);
+        float top = b.PanelTop;
         float w = b.CardWidth;
 
         AddText(node, RkNodeNames.Title, "Language/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 90f), new Vector2(w - 80f, 110f));

@@ -13,15 +13,12 @@ namespace Pebblegrove.Game.Scenes;
 /// </summary>
 public static class ShopScreenBuilder
 {
-    private static readonly Vector2 Center = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-
     public static void Build(UiSceneBuilder b)
     {
         var node = b.AddPanel<RkUIShopPanel>("Shop Panel");
         var panel = node.GetComponent<RkUIShopPanel>()!;
         b.AddPanelBg(node);
-        float top = -(NaviBarHeight + b.TopInset + 24f);
+        float top = b.PanelTop;
         float w = b.CardWidth;
 
         AddText(node, "Title", "Shop/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 90f), new Vector2(w - 80f, 110f));
@@ -29,21 +26,19 @@ public static class ShopScreenBuilder
         // the prize: a heap of coins on a turning glow
         var prize = AddRect(node, "Prize", Top, new Vector2(0f, top - 470f), new Vector2(560f, 560f));
         panel.prizeFocusEffectBg = AddFocusEffect(prize, "Focus Effect Bg", Center, Vector2.Zero, 620f, RkUIStyle.Gold);
-        AddImage(prize, "Coin Pile", ScreensBuilder.ColorIconPath + "coin_pile", Color.White, Center, Vector2.Zero, new Vector2(340f, 340f));
+        AddImage(prize, "Coin Pile", ColorIconPath + "coin_pile", Color.White, Center, Vector2.Zero, new Vector2(340f, 340f));
 
         AddText(node, "Video Title", "Shop/Video Title", 64f, RkUIStyle.Ink, Top, new Vector2(0f, top - 820f), new Vector2(w - 100f, 84f));
         AddText(node, "Video Desc", "Shop/Video Desc", 46f, RkUIStyle.InkSoft, Top, new Vector2(0f, top - 900f), new Vector2(w - 100f, 64f));
 
         var size = new Vector2(Math.Min(780f, w - 100f), 230f);
-        var btnNode = ScreensBuilder.AddFacedButton(node, "Coin Reward Video Btn", Top, new Vector2(0f, top - 1080f), size,
+        var btnNode = AddFacedButton(node, "Coin Reward Video Btn", Top, new Vector2(0f, top - 1080f), size,
             RkUIStyle.Green, null, Color.White, null, 52f, 64f);
         AddImage(btnNode, "Video Icon", IconPath + "video", Color.White, Center, new Vector2(0f, 44f), new Vector2(84f, 84f));
         var coin = AddImage(btnNode, "Coin Icon", CoinIconPath, Color.White, Center, new Vector2(0f, -56f), new Vector2(64f, 64f));
         var label = AddText(btnNode, "Coin Count", null, 54f, Color.White, Center, new Vector2(0f, -56f), new Vector2(size.X - 140f, 72f));
         label.Value = RkUIShopCoinRewardVideoBtn.CoinCountLabel();
-        label.Shadow = true;
-        label.ShadowColor = new Color(0f, 0f, 0f, 0.18f);
-        label.ShadowOffset = new Vector2(0f, -4f);
+        DropShadow(label, new Color(0f, 0f, 0f, 0.18f), 4f);
         var row = btnNode.AddComponent<RkUIIconLabelRow>();
         row.icon = RectTransform.Of(coin.Node);
         row.label = label;
@@ -51,14 +46,10 @@ public static class ShopScreenBuilder
         row.maxLabelWidth = size.X - 64f - 16f - 80f;
         row.Layout();
 
-        var fg = AddRect(btnNode, "Fg", Center, Vector2.Zero, size);
-        var fgImg = fg.AddComponent<Image>();
         // nearly opaque: its own label reads clearly over the button's
-        fgImg.Color = ScreensBuilder.FgColor.WithAlpha(0.96f);
-        fgImg.CornerRadius = 64f;
-        fgImg.RaycastTarget = false;
+        var fg = AddRounded(btnNode, "Fg", Center, Vector2.Zero, size, FgColor.WithAlpha(0.96f), 64f);
         // the pale cover says why the button waits
-        AddText(fg, "Label", "Shop/No Video", 44f, RkUIStyle.InkSoft, Center, Vector2.Zero, new Vector2(size.X - 60f, 70f));
+        AddText(fg.Node, "Label", "Shop/No Video", 44f, RkUIStyle.InkSoft, Center, Vector2.Zero, new Vector2(size.X - 60f, 70f));
         panel.coinRewardVideoBtn = btnNode.AddComponent<RkUIShopCoinRewardVideoBtn>();
     }
 }

@@ -13,10 +13,8 @@ namespace Pebblegrove.Game.Scenes;
 /// </summary>
 public static class SplashScene
 {
-    public const string LogoSpritePath = "Textures/UI/Logo/emblem";
+    public const string LogoSpritePath = UiSceneBuilder.EmblemPath;
     public const int CanvasSortOrder = 1000;
-
-    private static readonly Color TitleColor = new(0.16f, 0.27f, 0.36f, 1f);
 
     public static void Build(Scene scene)
     {
@@ -37,21 +35,19 @@ public static class SplashScene
         logo.AddComponent<CanvasGroup>().Alpha = 0f;
 
         var picture = new Node("Logo Image", logo);
-        picture.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 170f), new Vector2(620f, 620f));
+        picture.AddComponent<RectTransform>().Place(UiSceneBuilder.Center, new Vector2(0f, 170f), new Vector2(620f, 620f));
         var pictureImage = picture.AddComponent<Image>();
         pictureImage.Sprite = ResourceLoader.Load<Sprite>(LogoSpritePath);
         pictureImage.PreserveAspect = true;
         pictureImage.RaycastTarget = false;
 
         var title = new Node(RkNodeNames.Title, logo);
-        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -260f), new Vector2(1000f, 180f));
+        title.AddComponent<RectTransform>().Place(UiSceneBuilder.Center, new Vector2(0f, -260f), new Vector2(1000f, 180f));
         var titleText = title.AddComponent<Text>();
         titleText.Value = RkConst.DisplayName;
         titleText.FontSize = 140f;
-        titleText.Color = TitleColor;
+        titleText.Color = UiSceneBuilder.TitleColor;
         titleText.Alignment = TextAnchor.MiddleCenter;
-        titleText.Shadow = true;
-        titleText.ShadowColor = new Color(0f, 0f, 0f, 0.18f);
-        titleText.ShadowOffset = new Vector2(0f, -6f);
+        UiSceneBuilder.DropShadow(titleText, new Color(0f, 0f, 0f, 0.18f), 6f);
     }
 }

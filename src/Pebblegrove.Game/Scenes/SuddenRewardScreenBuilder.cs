@@ -25,14 +25,11 @@ public static class SuddenRewardScreenBuilder
 
     public static readonly Vector2 VideoBtnSize = new(600f, 170f);
 
-    private static readonly Vector2 Center = new(0.5f, 0.5f);
-    private static readonly Vector2 Top = new(0.5f, 1f);
-
     public static void Build(UiSceneBuilder b)
     {
         var node = b.AddPanel<RkUISuddenRewardAdPanel>(PanelName);
         b.AddPanelBg(node);
-        float top = -(NaviBarHeight + b.TopInset + 24f);
+        float top = b.PanelTop;
         float w = b.CardWidth;
 
         AddText(node, "Title", TermTitle, RkUIStyle.TitleFontSize, RkUIStyle.Ink, Top, new Vector2(0f, top - 110f), new Vector2(w - 80f, 120f));
@@ -42,7 +39,7 @@ public static class SuddenRewardScreenBuilder
         var content = Stretched(new Node(RkUISuddenRewardAdContentContainer.ContentName, container));
 
         AddFocusEffect(content, RkUISuddenRewardAdContentContainer.CoinFocusEffectBgName, Center, new Vector2(0f, 250f), 760f, RkUIStyle.Gold);
-        AddImage(content, "Coin Icon", ScreensBuilder.ColorIconPath + "coin_pile", Color.White, Center, new Vector2(0f, 250f), new Vector2(330f, 330f));
+        AddImage(content, "Coin Icon", ColorIconPath + "coin_pile", Color.White, Center, new Vector2(0f, 250f), new Vector2(330f, 330f));
         var amount = AddText(content, RkUISuddenRewardAdContentContainer.CoinAmountName, null, 140f, RkUIStyle.GoldDark, Center,
             new Vector2(0f, -10f), new Vector2(w - 120f, 170f));
         amount.Value = "+ 50";
@@ -55,10 +52,7 @@ public static class SuddenRewardScreenBuilder
 
         // the face is the button's own image, drawn before its children: its shadow is the sibling before it
         var btnPos = new Vector2(0f, -390f);
-        var shadowImg = AddRect(content, "Video Watch Btn Shadow", Center, btnPos + new Vector2(0f, -10f), VideoBtnSize).AddComponent<Image>();
-        shadowImg.Color = ScreensBuilder.ShadowColor;
-        shadowImg.CornerRadius = VideoBtnSize.Y * 0.5f;
-        shadowImg.RaycastTarget = false;
+        AddRounded(content, "Video Watch Btn Shadow", Center, btnPos + new Vector2(0f, -10f), VideoBtnSize, ShadowColor, VideoBtnSize.Y * 0.5f);
         var btn = AddRect(content, RkUISuddenRewardAdContentContainer.VideoBtnName, Center, btnPos, VideoBtnSize);
         var face = btn.AddComponent<Image>();
         face.Color = RkUIStyle.Green;
@@ -68,10 +62,7 @@ public static class SuddenRewardScreenBuilder
         icon.PreserveAspect = true;
         var label = AddText(btn, "Text", TermWatch, 64f, Color.White, Center, new Vector2(50f, 0f), new Vector2(VideoBtnSize.X - 220f, 120f));
         label.Bold = true;
-        var fg = AddRect(btn, RkNodeNames.Fg, Center, Vector2.Zero, VideoBtnSize).AddComponent<Image>();
-        fg.Color = ScreensBuilder.FgColor;
-        fg.CornerRadius = VideoBtnSize.Y * 0.5f;
-        fg.RaycastTarget = false;
+        AddRounded(btn, RkNodeNames.Fg, Center, Vector2.Zero, VideoBtnSize, FgColor, VideoBtnSize.Y * 0.5f);
         btn.AddComponent<RkUISuddenRewardAdVideoBtn>();
 
         BuildAppWallBtn(b);
@@ -82,11 +73,11 @@ public static class SuddenRewardScreenBuilder
     {
         var home = b.Panels.Find("Home Panel");
         if (home == null) return;
-        float top = -(NaviBarHeight + b.TopInset + 24f);
+        float top = b.PanelTop;
         const float d = 124f;
         // far enough from the edge for its label in every language
-        var btn = AddRoundButton(home, AppWallBtnName, new Vector2(1f, 1f), new Vector2(-124f, top - 20f - d * 0.5f), d, RkUIStyle.Purple, "store");
-        var label = AddText(btn, "Label", TermMoreGames, 30f, RkUIStyle.Ink, new Vector2(0.5f, 0f), new Vector2(0f, -26f), new Vector2(200f, 44f));
+        var btn = AddRoundButton(home, AppWallBtnName, TopRight, new Vector2(-124f, top - 20f - d * 0.5f), d, RkUIStyle.Purple, "store");
+        var label = AddText(btn, "Label", TermMoreGames, 30f, RkUIStyle.Ink, Bottom, new Vector2(0f, -26f), new Vector2(200f, 44f));
         label.Bold = true;
         label.Outline = true;
         label.OutlineColor = Color.White;

@@ -12,11 +12,11 @@ namespace Pebblegrove.Game.Scenes;
 /// Builds the 2D interface of "Main": the event system and one screen canvas "UI Root" carrying
 /// <see cref="RkUIContainer"/>, with its children in drawing order:
 ///   "Panels"          the full-screen scene panels (each screen's layout adds its own, see <see cref="ScreenLayouts"/>);
-///   "Navi Container"  the navigation bar, above the panels;
-///   "Overlays"        panels shown over others without covering them (consent, dialog);
+///   "Navi Container"  the navigation bar, above the panels (<see cref="NaviBarBuilder"/>);
+///   "Overlays"        panels shown over others without covering them (<see cref="ConsentPanelBuilder"/>, <see cref="DialogPanelBuilder"/>);
 ///   "Screen Block"    the tap-swallowing block, always the last child.
-/// The helpers (<see cref="AddPanel{T}"/>, <see cref="AddCard"/>, <see cref="AddText"/>, <see cref="AddButton"/>...)
-/// give every screen the same look: rounded white panels, bold text, big buttons.
+/// Every layout builds from the helpers here (<see cref="AddPanel{T}"/>, <see cref="AddCard"/>, <see cref="AddText"/>,
+/// <see cref="AddFacedButton"/>...), its anchors, colours and picture paths: rounded white panels, bold text, big buttons.
 /// </summary>
 public sealed class UiSceneBuilder
 {
@@ -28,6 +28,9 @@ public sealed class UiSceneBuilder
     public const float MinFontScale = 0.72f;
 
     public const string IconPath = "Textures/UI/Icons/";
+    public const string ColorIconPath = "Textures/UI/Icons/Color/";
+    public const string EmblemPath = "Textures/UI/Logo/emblem";
+    public const string RibbonPath = "Textures/UI/ribbon";
     public const string CoinIconPath = "Textures/Board/coin";
     public const string GradientPath = "Textures/UI/gradient_v";
     public const string FocusRaysPath = "Textures/FX/focus_rays";
@@ -39,11 +42,11 @@ public sealed class UiSceneBuilder
     /// </summary>
     public static readonly Action<UiSceneBuilder>[] ScreenLayouts =
     [
-        ScreensBuilder.BuildHome,
-        ScreensBuilder.BuildItem,
+        HomeScreenBuilder.Build,
+        ItemScreenBuilder.Build,
         PlayScreenBuilder.Build,
-        ScreensBuilder.BuildResult,
-        ScreensBuilder.BuildItemReward,
+        ResultScreenBuilder.Build,
+        ItemRewardScreenBuilder.Build,
         ShopScreenBuilder.Build,
         SettingsScreenBuilder.BuildSettings,
         SettingsScreenBuilder.BuildLanguage,
@@ -51,6 +54,26 @@ public sealed class UiSceneBuilder
         DailyRewardScreenBuilder.Build,
         SuddenRewardScreenBuilder.Build,
     ];
+
+    // anchors and pivots: the middle, the middles of the edges and the corners of the parent
+    public static readonly Vector2 Center = new(0.5f, 0.5f);
+    public static readonly Vector2 Top = new(0.5f, 1f);
+    public static readonly Vector2 Bottom = new(0.5f, 0f);
+    public static readonly Vector2 Left = new(0f, 0.5f);
+    public static readonly Vector2 Right = new(1f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+    public static readonly Vector2 BottomLeft = new(0f, 0f);
+    public static readonly Vector2 BottomRight = new(1f, 0f);
+
+    /// <summary>The game's name, on the splash and at home.</summary>
+    public static readonly Color TitleColor = new(0.16f, 0.27f, 0.36f, 1f);
+    /// <summary>The soft shadow under a faced button or a lure's card.</summary>
+    public static readonly Color ShadowColor = new(0.1f, 0.05f, 0.2f, 0.22f);
+    /// <summary>The lighter shadow under a list's cards.</summary>
+    public static readonly Color CardShadowColor = new(0.1f, 0.05f, 0.2f, 0.12f);
+    /// <summary>The pale cover over a button that can't be used now.</summary>
+    public static readonly Color FgColor = new(0.93f, 0.93f, 0.95f, 0.88f);
 
     private UiSceneBuilder(Scene scene, Node root)
     {
@@ -72,9 +95,10 @@ public sealed class UiSceneBuilder
     /// <summary>Parent of the overlay panels (drawn over the bar).</summary>
     public Node Overlays { get; }
 
-    private Node NaviParent { get; }
+    /// <summary>Parent of the navigation bar (over the panels, under the overlays).</summary>
+    internal Node NaviParent { get; }
 
-    public Node? NaviBar { get; private set; }
+    public Node? NaviBar { get; internal set; }
     public Node? ScreenBlock { get; private set; }
 
     /// <summary>Canvas units: 1920 high, as wide as the screen's aspect makes it.</summary>
@@ -101,16 +125,16 @@ public sealed class UiSceneBuilder
         // every screen but the run's (whose buttons sit at the top) keeps its bottom clear of the banner
         foreach (var panel in b.Panels.Children)
             if (panel.Name != PlayScreenBuilder.PanelName) panel.AddComponent<RkUIBannerSafeArea>();
-        b.BuildNaviBar();
+        NaviBarBuilder.Build(b);
         // the overlays' dims cover the bar too: a question over everything leaves nothing else to tap
         b.Overlays.SetAsLastSibling();
-        b.BuildConsentPanel();
-        b.BuildDialogPanel();
+        ConsentPanelBuilder.Build(b);
+        DialogPanelBuilder.Build(b);
         b.BuildScreenBlock();
         return b;
     }
 
-    // ---------------------------------------------------------------- extension helpers
+    // ---------------------------------------------------------------- the helpers every layout builds from
 
     /// <summary>A full-screen scene panel with its canvas group. Overlays draw above the bar.</summary>
     public Node AddPanel<T>(string name, bool overlay = false) where T : RkUIScenePanel, new() =>
@@ -141,7 +165,7 @@ public sealed class UiSceneBuilder
         rect.AnchorMax = Vector2.One;
         float side = Math.Max(28f, (Width - CardWidth) * 0.5f);
         rect.OffsetMin = new Vector2(side, bottomSpace);
-        rect.OffsetMax = new Vector2(-side, -(NaviBarHeight + TopInset + 24f));
+        rect.OffsetMax = new Vector2(-side, PanelTop);
         var img = card.AddComponent<Image>();
         img.Color = RkUIStyle.Card;
         img.CornerRadius = RkUIStyle.PanelCornerRadius;
@@ -158,6 +182,9 @@ public sealed class UiSceneBuilder
         }
     }
 
+    /// <summary>Where a panel's content starts: the top of its card, just below the bar (units down from the screen's top).</summary>
+    public float PanelTop => -(NaviBarHeight + TopInset + 24f);
+
     /// <summary>A dimmed full-screen backdrop that takes every tap meant for what lies beneath.</summary>
     public Image AddDim(Node parent, string name = "Dim")
     {
@@ -170,7 +197,7 @@ public sealed class UiSceneBuilder
     /// <summary>A centred rounded white card, opaque: what lies beneath does not read through its texts.</summary>
     public Node AddCard(Node parent, string name, Vector2 size, Vector2? position = null)
     {
-        var node = AddRect(parent, name, new Vector2(0.5f, 0.5f), position ?? Vector2.Zero, size);
+        var node = AddRect(parent, name, Center, position ?? Vector2.Zero, size);
         var img = node.AddComponent<Image>();
         img.Color = RkUIStyle.Card;
         img.CornerRadius = RkUIStyle.PanelCornerRadius;
@@ -194,6 +221,18 @@ public sealed class UiSceneBuilder
         img.PreserveAspect = spritePath != null;
         img.Color = color;
         img.RaycastTarget = false;
+        return img;
+    }
+
+    /// <summary>A plain rounded shape of one colour; it takes no taps unless asked to.</summary>
+    public static Image AddRounded(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color, float radius,
+        Vector2? pivot = null, bool raycast = false)
+    {
+        var node = AddRect(parent, name, anchor, position, size, pivot);
+        var img = node.AddComponent<Image>();
+        img.Color = color;
+        img.CornerRadius = radius;
+        img.RaycastTarget = raycast;
         return img;
     }
 
@@ -232,19 +271,69 @@ public sealed class UiSceneBuilder
         {
             float iconSize = Math.Min(size.Y * 0.62f, 96f);
             float iconX = labelTerm == null ? 0f : -size.X * 0.5f + iconSize * 0.5f + 36f;
-            AddImage(node, RkNodeNames.Icon, IconPath + icon, labelColor, new Vector2(0.5f, 0.5f), new Vector2(iconX, 0f), new Vector2(iconSize, iconSize));
+            AddImage(node, RkNodeNames.Icon, IconPath + icon, labelColor, Center, new Vector2(iconX, 0f), new Vector2(iconSize, iconSize));
             if (labelTerm != null) labelX = iconSize * 0.5f;
         }
         if (labelTerm != null)
         {
-            var label = AddText(node, RkNodeNames.Label, labelTerm, fontSize, labelColor, new Vector2(0.5f, 0.5f), new Vector2(labelX, 0f),
+            var label = AddText(node, RkNodeNames.Label, labelTerm, fontSize, labelColor, Center, new Vector2(labelX, 0f),
                 new Vector2(size.X - 40f - labelX * 2f, size.Y));
-            label.Shadow = true;
-            label.ShadowColor = new Color(0f, 0f, 0f, 0.16f);
-            label.ShadowOffset = new Vector2(0f, -3f);
+            DropShadow(label, new Color(0f, 0f, 0f, 0.16f), 3f);
         }
         return node;
     }
+
+    /// <summary>A shadow of the text's own letters, <paramref name="drop"/> units below them.</summary>
+    public static Text DropShadow(Text text, Color color, float drop)
+    {
+        text.Shadow = true;
+        text.ShadowColor = color;
+        text.ShadowOffset = new Vector2(0f, -drop);
+        return text;
+    }
+
+    /// <summary>
+    /// A button drawn as a soft shadow, a rounded face and its label: the node carries the Button (and
+    /// takes the taps of its face), so a scale on it moves the whole button.
+    /// </summary>
+    public static Node AddFacedButton(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Color color,
+        string? labelTerm, Color labelColor, string? icon, float fontSize, float? radius = null)
+    {
+        var node = AddRect(parent, name, anchor, position, size);
+        node.AddComponent<Button>();
+        float r = radius ?? Math.Min(RkUIStyle.ButtonCornerRadius + 8f, size.Y * 0.5f);
+        AddRounded(node, "Shadow", Center, new Vector2(0f, -10f), size, ShadowColor, r);
+        var face = AddRounded(node, RkNodeNames.Face, Center, Vector2.Zero, size, color, r, raycast: true).Node;
+        // a lighter band on the upper half gives the face some depth
+        AddRounded(face, "Shine", Top, new Vector2(0f, -size.Y * 0.25f + 2f), new Vector2(size.X - r * 0.6f, size.Y * 0.42f),
+            new Color(1f, 1f, 1f, 0.16f), Math.Min(r, size.Y * 0.21f));
+
+        Text? label = null;
+        if (labelTerm != null)
+        {
+            label = AddText(node, RkNodeNames.Label, labelTerm, fontSize, labelColor, Center, Vector2.Zero, new Vector2(size.X - 40f, size.Y));
+            DropShadow(label, new Color(0f, 0f, 0f, 0.18f), 4f);
+        }
+        if (icon != null)
+        {
+            float iconSize = Math.Min(size.Y * 0.56f, 104f);
+            var iconImg = AddImage(node, RkNodeNames.Icon, IconPath + icon, labelColor, Center, Vector2.Zero, new Vector2(iconSize, iconSize));
+            if (label != null)
+            {
+                // icon and label side by side, the pair centred on the face (again after every change of language)
+                var row = node.AddComponent<RkUIIconLabelRow>();
+                row.icon = RectTransform.Of(iconImg.Node);
+                row.label = label;
+                row.maxLabelWidth = size.X - iconSize - row.spacing - 60f;
+                row.Layout();
+            }
+        }
+        return node;
+    }
+
+    /// <summary>The unavailable look over a faced button: a pale rounded cover of its size.</summary>
+    public static Image AddFg(Node button, Vector2 size, float radius) =>
+        AddRounded(button, RkNodeNames.Fg, Center, Vector2.Zero, size, FgColor, radius);
 
     /// <summary>A round icon button (corner buttons, close buttons).</summary>
     public static Node AddRoundButton(Node parent, string name, Vector2 anchor, Vector2 position, float diameter, Color color, string icon, Action? onClick = null)
@@ -255,7 +344,7 @@ public sealed class UiSceneBuilder
         img.CornerRadius = diameter * 0.5f;
         var button = node.AddComponent<Button>();
         if (onClick != null) button.OnClick += onClick;
-        AddImage(node, RkNodeNames.Icon, IconPath + icon, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(diameter * 0.6f, diameter * 0.6f));
+        AddImage(node, RkNodeNames.Icon, IconPath + icon, Color.White, Center, Vector2.Zero, new Vector2(diameter * 0.6f, diameter * 0.6f));
         return node;
     }
 
@@ -263,8 +352,8 @@ public sealed class UiSceneBuilder
     public static RkUIFocusEffectBg AddFocusEffect(Node parent, string name, Vector2 anchor, Vector2 position, float size, Color rayColor)
     {
         var node = AddRect(parent, name, anchor, position, new Vector2(size, size));
-        AddImage(node, RkNodeNames.FocusScale, FocusGlowPath, Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size * 0.8f, size * 0.8f));
-        AddImage(node, RkNodeNames.FocusRotate, FocusRaysPath, rayColor, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(size, size));
+        AddImage(node, RkNodeNames.FocusScale, FocusGlowPath, Color.White, Center, Vector2.Zero, new Vector2(size * 0.8f, size * 0.8f));
+        AddImage(node, RkNodeNames.FocusRotate, FocusRaysPath, rayColor, Center, Vector2.Zero, new Vector2(size, size));
         return node.AddComponent<RkUIFocusEffectBg>();
     }
 
@@ -273,8 +362,6 @@ public sealed class UiSceneBuilder
         (RectTransform.Of(node) ?? node.AddComponent<RectTransform>()).Stretch();
         return node;
     }
-
-    // ---------------------------------------------------------------- the navigation bar
 
     /// <summary>The opaque white base under a bar's tinted fill, reaching <paramref name="above"/> units over it.</summary>
     public static Image AddBarBase(Node bar, float above = 0f)
@@ -287,170 +374,7 @@ public sealed class UiSceneBuilder
         return img;
     }
 
-    private void BuildNaviBar()
-    {
-        var bar = new Node("Navi Container", NaviParent);
-        NaviBar = bar;
-        var rect = bar.AddComponent<RectTransform>();
-        rect.AnchorMin = new Vector2(0f, 1f - NaviBarHeight / RkConst.CanvasHeight);
-        rect.AnchorMax = Vector2.One;
-        rect.OffsetMin = Vector2.Zero;
-        rect.OffsetMax = Vector2.Zero;
-        bar.AddComponent<CanvasGroup>();
-        var navi = bar.AddComponent<RkUINaviContainer>();
-
-        // The fill reaches above the bar, so a bar moved down on a tall screen leaves no gap at the top.
-        // Under the tinted fill an opaque base: the board (a monster dropping in) never shows through the bar.
-        AddBarBase(bar, 160f);
-        var fillNode = new Node(RkNodeNames.BgFill, bar);
-        var fillRect = fillNode.AddComponent<RectTransform>();
-        fillRect.Stretch();
-        fillRect.OffsetMax = new Vector2(0f, 160f);
-        var fill = fillNode.AddComponent<Image>();
-        fill.Color = RkConst.PlayBarBgDefaultColor;
-        fill.RaycastTarget = true; // taps on the bar never reach the board
-        navi.bgFillImg = fill;
-
-        var gradient = AddImage(bar, RkNodeNames.BgGradient, GradientPath, RkConst.PlayBarBgDefaultColor, new Vector2(0.5f, 0f), Vector2.Zero,
-            new Vector2(Width, 56f), new Vector2(0.5f, 1f));
-        gradient.PreserveAspect = false;
-        navi.bgGradientImg = gradient;
-
-        var settings = AddRoundButton(bar, RkNodeNames.SettingsBtn, new Vector2(0f, 0.5f), new Vector2(100f, 0f), 128f, RkUIStyle.Orange, "settings");
-        settings.AddComponent<RkUISettingsBtn>();
-        var back = AddRoundButton(bar, RkNodeNames.BackBtn, new Vector2(0f, 0.5f), new Vector2(100f, 0f), 128f, RkUIStyle.Blue, "back");
-        back.AddComponent<RkUINaviBackBtn>();
-
-        BuildRankContainer(bar);
-        BuildCoinContainer(bar);
-        navi.bestScoreContainer = BuildBestScoreContainer(bar, 0f);
-
-        // the pause's dim, over the bar's own pieces (the pause itself lies under the bar)
-        var pauseDim = Stretched(new Node("Pause Dim", bar));
-        RectTransform.Of(pauseDim)!.OffsetMax = new Vector2(0f, 160f);
-        var pauseDimImg = pauseDim.AddComponent<Image>();
-        pauseDimImg.Color = Game.PlayScreen.RkUIPlayPauseContainer.DimColor;
-        pauseDimImg.RaycastTarget = false;
-        pauseDim.SetActive(false);
-        navi.pauseDimObj = pauseDim;
-
-        // the best score and the coins are placed, and shrink, as groups by what they show
-        var layout = bar.AddComponent<RkUINaviBarLayout>();
-        layout.rankText = bar.FindDeep(RkNodeNames.CurrRank)?.GetComponent<Text>();
-        layout.addRankText = bar.FindDeep(RkNodeNames.AddRankText)?.GetComponent<Text>();
-        var best = navi.bestScoreContainer.Node;
-        layout.bestBox = RectTransform.Of(best);
-        layout.bestText = best.Find(RkNodeNames.Score)?.GetComponent<Text>();
-        layout.crown = best.Find(RkNodeNames.Icon) is Node crown ? RectTransform.Of(crown) : null;
-        layout.coinText = bar.FindDeep(RkNodeNames.CurrCoinCount)?.GetComponent<Text>();
-        layout.coinIcon = bar.FindDeep(RkNodeNames.CurrCoinIcon) is Node icon ? RectTransform.Of(icon) : null;
-    }
-
-    /// <summary>The best score in the middle of the bar: a crown over the number.</summary>
-    private static RkUINaviBestScoreContainer BuildBestScoreContainer(Node bar, float x)
-    {
-        var centre = new Vector2(0.5f, 0.5f);
-        var box = AddRect(bar, "Best Score Container", centre, new Vector2(x, 0f), new Vector2(BestScoreWidth, 150f));
-        AddImage(box, RkNodeNames.Icon, ScreensBuilder.ColorIconPath + "crown", Color.White, centre, new Vector2(0f, 36f), new Vector2(52f, 52f));
-        var score = AddText(box, RkNodeNames.Score, null, 50f, RkUIStyle.Ink, centre, new Vector2(0f, -22f), new Vector2(BestScoreWidth, 64f));
-        score.Value = "0";
-        score.Node.AddComponent<RkUIText>();
-        return box.AddComponent<RkUINaviBestScoreContainer>();
-    }
-
-    /// <summary>Room for the best score between the rank and the coins on the narrowest screen.</summary>
-    public const float BestScoreWidth = 220f;
-
-    private static void BuildRankContainer(Node bar)
-    {
-        var rank = AddRect(bar, RkNodeNames.RankContainer, new Vector2(0f, 0.5f), new Vector2(190f, 0f), new Vector2(260f, 150f), new Vector2(0f, 0.5f));
-        rank.AddComponent<RkUINaviRankContainer>();
-        var left = new Vector2(0f, 0.5f);
-        // A leaderboard glyph rather than a word keeps the row the same width in every language.
-        AddImage(rank, "Rank Icon", IconPath + "leaderboard", RkUIStyle.InkSoft, left, new Vector2(0f, 36f), new Vector2(38f, 38f), new Vector2(0f, 0.5f));
-        var arrow = AddImage(rank, RkNodeNames.AddRankArrow, IconPath + "rank_up", RkUINaviRankContainer.rankUpColor, left, new Vector2(66f, 36f),
-            new Vector2(34f, 34f));
-        arrow.PreserveAspect = true;
-        AddText(rank, RkNodeNames.AddRankText, null, RkUIStyle.SmallFontSize, RkUINaviRankContainer.rankUpColor, left, new Vector2(88f, 36f),
-            new Vector2(150f, 40f), TextAnchor.MiddleLeft, new Vector2(0f, 0.5f));
-        var curr = AddText(rank, RkNodeNames.CurrRank, null, 50f, RkUINaviRankContainer.rankDefaultColor, left, new Vector2(0f, -22f), new Vector2(260f, 64f),
-            TextAnchor.MiddleLeft, new Vector2(0f, 0.5f));
-        curr.Value = "999,999";
-        curr.Node.AddComponent<RkUIText>();
-    }
-
-    private void BuildCoinContainer(Node bar)
-    {
-        var right = new Vector2(1f, 0.5f);
-        var coins = AddRect(bar, "Coin Container", right, new Vector2(-150f, 16f), new Vector2(10f, 80f), new Vector2(1f, 0.5f));
-        coins.AddComponent<RkUINaviCoinContainer>();
-        var mid = new Vector2(1f, 0.5f);
-
-        // The count grows to the left from the container's right edge; the icon is laid out by the count's length.
-        var count = AddText(coins, RkNodeNames.CurrCoinCount, null, 52f, RkUIStyle.Ink, mid, Vector2.Zero, new Vector2(420f, 70f),
-            TextAnchor.MiddleRight, new Vector2(1f, 0.5f));
-        count.Value = "0";
-        AddImage(coins, RkNodeNames.CurrCoinIcon, CoinIconPath, Color.White, mid, new Vector2(-60f, 0f), new Vector2(66f, 66f), new Vector2(1f, 0.5f));
-
-        var add = AddRect(coins, RkNodeNames.AddContainer, mid, new Vector2(0f, -64f), new Vector2(10f, 50f), new Vector2(1f, 0.5f));
-        add.AddComponent<CanvasGroup>().Alpha = 0f;
-        add.AddComponent<RkUINaviCoinAddContainer>();
-        var addCount = AddText(add, RkNodeNames.Count, null, 40f, RkUIStyle.GoldDark, mid, Vector2.Zero, new Vector2(300f, 50f),
-            TextAnchor.MiddleRight, new Vector2(1f, 0.5f));
-        addCount.Shadow = true;
-        addCount.ShadowColor = new Color(1f, 1f, 1f, 0.8f);
-        addCount.ShadowOffset = new Vector2(0f, -2f);
-        AddImage(add, RkNodeNames.Icon, CoinIconPath, Color.White, mid, new Vector2(-40f, 0f), new Vector2(40f, 40f), new Vector2(1f, 0.5f));
-
-        var shop = AddRoundButton(coins, RkNodeNames.ShopBtn, mid, new Vector2(72f, 0f), 104f, RkUIStyle.Green, "plus");
-        shop.AddComponent<RkUINaviShopBtn>();
-    }
-
-    // ---------------------------------------------------------------- overlays and the screen block
-
-    private void BuildConsentPanel()
-    {
-        var panel = AddPanel<RkUIGDPRPanel>("GDPR Panel", overlay: true);
-        var gdpr = panel.GetComponent<RkUIGDPRPanel>()!;
-        AddDim(panel);
-        float w = CardWidth;
-        var card = AddCard(panel, RkNodeNames.Bg, new Vector2(w, 1080f), new Vector2(0f, -40f));
-        var top = new Vector2(0.5f, 1f);
-        var badge = AddRect(card, "Icon Bg", top, new Vector2(0f, -130f), new Vector2(170f, 170f));
-        var badgeImg = badge.AddComponent<Image>();
-        badgeImg.Color = RkUIStyle.Blue;
-        badgeImg.CornerRadius = 85f;
-        badgeImg.RaycastTarget = false;
-        AddImage(badge, RkNodeNames.Icon, IconPath + "consent", Color.White, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110f, 110f));
-        AddText(card, RkNodeNames.Title, "GDPR/Title", RkUIStyle.TitleFontSize, RkUIStyle.Ink, top, new Vector2(0f, -275f), new Vector2(w - 80f, 100f));
-        var message = AddText(card, "Message", "GDPR/Message", 42f, RkUIStyle.InkSoft, top, new Vector2(0f, -335f),
-            new Vector2(w - 110f, 380f), TextAnchor.UpperCenter, new Vector2(0.5f, 1f));
-        message.Wrap = true;
-        var bottom = new Vector2(0.5f, 0f);
-        AddButton(card, "Accept Btn", bottom, new Vector2(0f, 250f), new Vector2(w - 140f, 150f), RkUIStyle.Green, "GDPR/Accept", Color.White,
-            "check", () => gdpr.OnClickAccepted());
-        AddButton(card, "Deny Btn", bottom, new Vector2(0f, 100f), new Vector2(w - 240f, 110f), new Color(0.92f, 0.92f, 0.95f, 1f),
-            "GDPR/Deny", RkUIStyle.InkSoft, null, () => gdpr.OnClickDenied(), 44f);
-    }
-
-    private void BuildDialogPanel()
-    {
-        var panel = AddPanel<RkUIDialogPanel>("Dialog Panel", overlay: true);
-        var dialog = panel.GetComponent<RkUIDialogPanel>()!;
-        AddDim(panel);
-        float w = CardWidth;
-        var card = AddCard(panel, RkNodeNames.Bg, new Vector2(w, 760f));
-        var top = new Vector2(0.5f, 1f);
-        // Both texts come from the caller (already localized), so neither follows a term of its own.
-        dialog.titleText = AddText(card, RkNodeNames.Title, null, RkUIStyle.TitleFontSize, RkUIStyle.Ink, top, new Vector2(0f, -100f),
-            new Vector2(w - 80f, 100f));
-        var message = AddText(card, "Message", null, RkUIStyle.BodyFontSize, RkUIStyle.InkSoft, top, new Vector2(0f, -180f),
-            new Vector2(w - 120f, 320f), TextAnchor.UpperCenter, new Vector2(0.5f, 1f));
-        message.Wrap = true;
-        dialog.messageText = message;
-        AddButton(card, RkNodeNames.CloseBtn, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(Math.Min(520f, w - 140f), 140f), RkUIStyle.Orange,
-            "Common/OK", Color.White, null, () => dialog.OnClickClose());
-    }
+    // ---------------------------------------------------------------- the screen block
 
     private void BuildScreenBlock()
     {

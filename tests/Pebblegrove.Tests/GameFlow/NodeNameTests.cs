@@ -17,7 +17,8 @@ public sealed partial class NodeNameTests
     // the layouts that share their names through RkNodeNames (the shop, sudden reward and result lures keep theirs beside their own layout)
     private static readonly string[] Layouts =
     [
-        "UiSceneBuilder.cs", "ScreensBuilder.cs", "PlayScreenBuilder.cs", "SplashScene.cs", "WorldSceneBuilder.cs", "CameraHudCoinsBuilder.cs",
+        "UiSceneBuilder.cs", "HomeScreenBuilder.cs", "ItemScreenBuilder.cs", "ItemRewardScreenBuilder.cs", "ResultScreenBuilder.cs", "NaviBarBuilder.cs",
+        "ConsentPanelBuilder.cs", "DialogPanelBuilder.cs", "PlayScreenBuilder.cs", "SplashScene.cs", "WorldSceneBuilder.cs", "CameraHudCoinsBuilder.cs",
         "DailyChallengeScreenBuilder.cs", "DailyRewardScreenBuilder.cs", "SettingsScreenBuilder.cs",
     ];
 

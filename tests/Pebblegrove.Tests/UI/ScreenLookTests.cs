@@ -51,6 +51,29 @@ public sealed class ScreenLookTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Above_the_bar_on_a_tall_screen_the_sky_shows_through_the_bars_own_fill(bool inPlay)
+    {
+        using var h = GameHarness.Boot(new HarnessOptions { Device = "tall" });
+        if (inPlay) HomeToPlay(h);
+        var navi = RkUINaviContainer.instance!;
+        var ui = h.FindNode(UiSceneBuilder.RootName);
+        float barTop = RectTransform.Of(navi.Node)!.ScreenRect.YMax;
+        float screenTop = h.Runtime.Screen.Height;
+        Assert.True(screenTop - barTop > 50f, $"the bar is not moved down on a tall screen ({barTop} of {screenTop})");
+        foreach (var x in new[] { 0.02f, 0.5f, 0.98f })
+            foreach (var y in new[] { barTop + 2f, (barTop + screenTop) * 0.5f, screenTop - 2f })
+            {
+                var p = new Vector2(h.Runtime.Screen.Width * x, y);
+                // the bar's colour reaches the edge, and no opaque band of its own lies over the sky there
+                Assert.True(RectTransform.Of(navi.bgFillImg!.Node)!.ContainsScreenPoint(p), $"the bar's fill leaves {p} above it uncovered");
+                float through = SeenThrough(ui, p);
+                Assert.True(through > 0.2f, $"only {through:P0} of the sky shows at {p} above the bar{(inPlay ? " in play" : "")}");
+            }
+    }
+
+    [Theory]
     [InlineData("phone")]
     [InlineData("tall")]
     [InlineData("tablet")]
