@@ -1,9 +1,13 @@
+using Pebblegrove.Engine.Localization;
 using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Tests.GameFlow;
 
 public sealed class RkGlobalFunctionsTests
 {
+    // the language is process-wide and a test before this one may have left another one set
+    public RkGlobalFunctionsTests() => Loc.SetLanguage(Loc.DefaultLanguage);
+
     [Theory]
     [InlineData(0, "0")]
     [InlineData(7, "7")]
