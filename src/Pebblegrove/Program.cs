@@ -31,6 +31,7 @@ public static class Program
         }
         // a keeper's check needs no window and no data folder of a player
         if (options.CheckReplay != null) return Replays.ReplayCheck.Run(options.CheckReplay, Console.Out, Console.Error);
+        if (options.BoardKeeper != null) return Cli.BoardKeeperCommand.Run(options, Console.Out);
         if (options.ShowReminder != null)
         {
             // a reminder's timer: a notification needs the session bus, not a display

@@ -21,6 +21,7 @@ public static class DesktopServices
         var overlay = new ServiceOverlay(host.Frame.Font);
         games.Screens = overlay;
         services.Register<IGameServices>(games);
+        services.Register<IRunProofs>(games);
         services.Register<INotificationService>(ReminderCommand.CreateService(host, options));
 
         var ads = new HouseAdStage(host.Frame.Font, runtime.Screen, links);
