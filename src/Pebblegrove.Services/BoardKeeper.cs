@@ -19,7 +19,8 @@ public sealed class BoardKeeper : IDisposable
 {
     /// <summary>An entry delivered this long ago and still not answered belongs to a dead keeper.</summary>
     public static readonly TimeSpan DefaultClaimAfter = TimeSpan.FromSeconds(60);
-    public const int Batch = 10;
+    /// <summary>One entry at a time: only the run being re-simulated is ever pending with a keeper.</summary>
+    public const int Batch = 1;
     /// <summary>The replay of a refused run is kept aside only up to this size.</summary>
     public const int RefusedReplayBytes = 16 * 1024;
     private const int MaxNameChars = 200;

@@ -19,6 +19,21 @@ public static class RunStreamKeys
     public const string VerifiedPrefix = "verified ";
     public const string RefusedPrefix = "refused ";
 
+    /// <summary>
+    /// What a game's account may do (after "ACL SETUSER NAME reset on &gt;PASSWORD"): read the boards, append runs
+    /// to the stream, and keep its name and achievements; it can't write a board.
+    /// </summary>
+    public const string GameAccountRules =
+        "resetchannels -@all +auth +hello +ping +echo +select +info +client|setname +client|id +cluster|nodes +cluster|slots " +
+        "+zrange +zrevrange +zscore +zrevrank +hget +hmget +hset +hexists +hgetall +hstrlen +get +mget +eval +evalsha +script|load +xadd " +
+        "%R~pebblegrove:* %W~pebblegrove:{*}:runs ~pebblegrove:names ~pebblegrove:achievements:*";
+
+    /// <summary>What a keeper's account may do: read the stream as one of the group, and write the boards.</summary>
+    public const string KeeperAccountRules =
+        "resetchannels -@all +auth +hello +ping +echo +select +info +client|setname +client|id +cluster|nodes +cluster|slots " +
+        "+zrange +zrevrange +zscore +zadd +hget +hset +hexists +hstrlen +get +set +exists +expire +eval +evalsha +script|load " +
+        "+xadd +xack +xdel +xreadgroup +xautoclaim +xgroup|create ~pebblegrove:*";
+
     public static RedisKey Runs(string board) => RedisScoreBackend.Prefix + "{" + board + "}:runs";
 
     public static RedisKey Verdict(string board, string runId) => RedisScoreBackend.Prefix + "{" + board + "}:run:" + runId;

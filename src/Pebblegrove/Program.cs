@@ -19,6 +19,8 @@ public static class Program
             return Pebblegrove.Services.SharedClientProcess.Serve(args[1], Console.In, Console.Out);
         var options = new HostCommandLine().Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
+        // a keeper needs no window and no player's data folder
+        if (options.BoardKeeper != null) return Cli.BoardKeeperCommand.Run(options, Console.Out);
         string dataDir;
         try
         {
@@ -31,7 +33,6 @@ public static class Program
         }
         // a keeper's check needs no window and no data folder of a player
         if (options.CheckReplay != null) return Replays.ReplayCheck.Run(options.CheckReplay, Console.Out, Console.Error);
-        if (options.BoardKeeper != null) return Cli.BoardKeeperCommand.Run(options, Console.Out);
         if (options.ShowReminder != null)
         {
             // a reminder's timer: a notification needs the session bus, not a display

@@ -115,6 +115,37 @@ public sealed class RkReplaySimulator : IDisposable
         }
     }
 
+    /// <summary>
+    /// A fresh run nobody touches, at a fixed step, until its last life: a real replay of this build (the
+    /// keepers' checks and their measure use it). Null when the run didn't end in <paramref name="seconds"/>.
+    /// </summary>
+    public RkReplay? RecordUntouchedRun(float step, float seconds = 1200f)
+    {
+        var rm = RkReplayManager.instance;
+        var gm = RkGameManager.instance;
+        if (rm == null || gm == null || State != RkGameState.Home) return null;
+        var before = rm.lastReplay;
+        try
+        {
+            gm.SetNextGameState(RkGameState.PlayBegin);
+            gm.StartHomeEndState();
+            StepUntil(() => State == RkGameState.Item, 10f);
+            gm.SetNextGameState(RkGameState.PlayBegin);
+            gm.StartItemEndState();
+            if (!StepUntil(() => State == RkGameState.PlayBegin, 10f)) return null;
+            for (float t = 0f; ReferenceEquals(rm.lastReplay, before); t += step)
+            {
+                if (t > seconds) return null;
+                Runtime.Step(step);
+            }
+            return rm.lastReplay;
+        }
+        finally
+        {
+            GoHome();
+        }
+    }
+
     private static RkReplayVerdict Judge(RkReplay rp, RkReplayManager rm)
     {
         var deaths = rm.playbackDeaths;
