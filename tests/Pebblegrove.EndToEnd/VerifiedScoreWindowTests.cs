@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Pebblegrove.Services;
+using Pebblegrove.Tests.Services;
+
+namespace Pebblegrove.EndToEnd;
+
+/// <summary>
+/// A real game on a shared board that takes only checked runs, under the game's restricted account: its run
+/// waits for a board keeper the test starts, and the keeper's verdict puts the score on the board.
+/// </summary>
+[Collection(DisplayCollection.Name)]
+public sealed partial class VerifiedScoreWindowTests(XvfbDisplay display, ITestOutputHelper output) : IDisposable
+{
+    private const string Board = Game.Services.RkGameServiceManager.leaderboardIDScore;
+    private const string GamePassword = "e2e-game-secret";
+    private const string KeeperPassword = "e2e-keeper-secret";
+    private static readonly Vector2 HomePlayButton = new(540f, 560f);
+    private static readonly Vector2 ItemPlayButton = new(540f, 200f);
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("pebblegrove-verified-").FullName;
+    private readonly RedisServer _server = new("e2e-admin-secret");
+    private readonly Screenshots _shots = new(display.Name, "verified");
+
+    [Fact]
+    public void A_run_waits_checking_until_a_keeper_verifies_it_and_then_its_score_is_on_the_shared_board()
+    {
+        _server.Admin(["ACL", "SETUSER", "pebblegrove", "reset", "on", ">" + GamePassword, .. RunStreamKeys.GameAccountRules.Split(' ')]);
+        _server.Admin(["ACL", "SETUSER", "keeper", "reset", "on", ">" + KeeperPassword, .. RunStreamKeys.KeeperAccountRules.Split(' ')]);
+        // a returning player: no lesson, no data question
+        Game.Replays.RkReplaySimulator.PrepareDataFolder(_dataDir);
+        using var game = GameProcess.Start(display.Name,
+            ["--data-dir", _dataDir, "--seed", "35", "--mute", "--ads", "off", "--services", $"redis://pebblegrove@127.0.0.1:{_server.Port}"],
+            new Dictionary<string, string> { [RedisAddress.PasswordVariable] = GamePassword });
+        Assert.True(GameLog.WaitForState(game, "Home", TimeSpan.FromSeconds(60)), $"no home:\n{game.Output}");
+        var window = GameWindow.Find(display.Name, game);
+        Assert.True(GameLog.WaitForPanel(game, "Home Panel"), $"the home panel did not come up:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntil(game, "state: HomeEnd", () => window.Click(HomePlayButton)), $"the play button was not reached:\n{game.Output}");
+        Assert.True(GameLog.WaitForPanel(game, "Item Panel"), $"no item screen:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntil(game, "state: PlayBegin", () => window.Click(ItemPlayButton)), $"the run did not begin:\n{game.Output}");
+        // nobody steers: the monsters take the lives
+        Assert.True(GameLog.WaitForState(game, "Result", TimeSpan.FromSeconds(240)), $"the run never ended:\n{game.Output}");
+
+        // no keeper yet: the run waits in the stream, nothing on the board
+        var sent = game.WaitForLine("went to the keepers of", TimeSpan.FromSeconds(30));
+        Assert.True(sent != null, $"the run was not sent:\n{game.Output}");
+        long score = long.Parse(ScoreIn().Match(sent!).Groups[1].Value, CultureInfo.InvariantCulture);
+        var player = Regex.Match(File.ReadAllText(Path.Combine(_dataDir, PlayerStore.FileName)), "\"(id:[0-9a-f]{32})\"").Groups[1].Value;
+        string all = "pebblegrove:{" + Board + "}:all";
+        Assert.Equal("", _server.Admin("ZSCORE", all, player));
+        Assert.Equal("1", _server.Admin("XLEN", RunStreamKeys.Runs(Board).ToString()).TrimStart(':'));
+        var checking = _shots.Take("result-checking.png");
+        output.WriteLine($"score {score}, picture {checking}");
+
+        using var keeper = GameProcess.Start(null, ["--board-keeper", $"redis://keeper@127.0.0.1:{_server.Port}"],
+            new Dictionary<string, string> { [RedisAddress.PasswordVariable] = KeeperPassword });
+        Assert.True(keeper.WaitForLine($"score {score}: verified.", TimeSpan.FromSeconds(120)) != null, $"the keeper didn't verify the run:\n{keeper.Output}");
+        Assert.True(game.WaitForLine("was checked by a keeper and is on the shared board", TimeSpan.FromSeconds(60)) != null, $"the game didn't hear the verdict:\n{game.Output}");
+        Assert.Equal(score.ToString(CultureInfo.InvariantCulture), _server.Admin("ZSCORE", all, player));
+        _shots.Take("result-verified.png");
+        Assert.DoesNotContain(GamePassword, game.Output + keeper.Output);
+        Assert.DoesNotContain(KeeperPassword, game.Output + keeper.Output);
+        keeper.Kill();
+    }
+
+    [GeneratedRegex(@"the run of score (\d+) ")]
+    private static partial Regex ScoreIn();
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        try { Directory.Delete(_dataDir, true); }
+        catch (IOException) { }
+    }
+}
