@@ -26,7 +26,7 @@ public sealed class BoardKeeper : IDisposable
     private const int MaxNameChars = 200;
     private const int MaxBuildChars = 100;
 
-    // the verdict, the boards and the acknowledgement at once; a run with a verdict already is only acknowledged
+    // the verdict, the boards and the acknowledgement at once; a claim with a verdict already is only acknowledged
     private const string VerdictScript =
         "if redis.call('EXISTS', KEYS[3]) == 0 then " +
         "  if ARGV[1] == '1' then " +
@@ -203,7 +203,7 @@ public sealed class BoardKeeper : IDisposable
             : RunStreamKeys.RefusedPrefix + Cut(verdict.Reason, 280);
         db.ScriptEvaluate(VerdictScript,
             [
-                RedisScoreBackend.AllKey(board), RedisScoreBackend.WeekKey(board, localNow), RunStreamKeys.Verdict(board, run.RunId),
+                RedisScoreBackend.AllKey(board), RedisScoreBackend.WeekKey(board, localNow), RunStreamKeys.Verdict(board, RunStreamKeys.ClaimId(run.RunId, run.Score)),
                 RunStreamKeys.Replays(board), RunStreamKeys.ReplayScores(board), RunStreamKeys.Runs(board), RunStreamKeys.Refused(board),
             ],
             [

@@ -18,15 +18,15 @@ public sealed partial class GameServicesFacility
     private readonly List<Proof> _proofs = [];
     private Timer? _verdictTimer;
     private int _watchQueued;
-    private volatile string? _lastRunId;
-    private volatile int _lastState;
+    // run id to its last claim's state, written on both threads
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, ScoreCheckState> _states = new(StringComparer.Ordinal);
 
     private sealed record Proof(Guid RunId, long Score, string Build, Func<byte[]> Encode);
 
     /// <summary>The boards take only runs a keeper re-simulated.</summary>
     public bool ChecksRuns => _runs != null;
 
-    public ScoreCheckState LastScoreState => (ScoreCheckState)_lastState;
+    public ScoreCheckState StateOf(Guid runId) => _states.TryGetValue(runId.ToString("N"), out var s) ? s : ScoreCheckState.None;
 
     public void KeepProof(Guid runId, long score, string build, Func<byte[]> encode)
     {
@@ -55,14 +55,13 @@ public sealed partial class GameServicesFacility
                 if (_proofs[i].Score == score) proof = _proofs[i];
             if (proof == null)
             {
-                _lastState = (int)ScoreCheckState.None;
                 Log.Warning($"Game services: the run of score {score} kept no replay; the shared board takes only checked runs, so it stays on this computer's board.");
                 return;
             }
             _proofs.Remove(proof);
             string runId = proof.RunId.ToString("N");
-            _lastRunId = runId;
-            _lastState = (int)ScoreCheckState.Checking;
+            if (_states.Count > 64) _states.Clear();
+            _states[runId] = ScoreCheckState.Checking;
             Queue(() =>
             {
                 byte[] replay;
@@ -73,13 +72,13 @@ public sealed partial class GameServicesFacility
                 catch (Exception ex) when (ex is IOException or InvalidOperationException or ArgumentException)
                 {
                     Log.Warning($"Game services: the run of score {score} couldn't be packed for the keepers ({ex.Message}).");
-                    SetState(runId, ScoreCheckState.None);
+                    _states.TryRemove(runId, out _);
                     return;
                 }
                 if (replay.Length > RunStreamKeys.MaxReplayBytes)
                 {
                     Log.Warning($"Game services: the run of score {score} is too long to be checked ({replay.Length} bytes of replay); it stays on this computer's board.");
-                    SetState(runId, ScoreCheckState.None);
+                    _states.TryRemove(runId, out _);
                     return;
                 }
                 // kept until the server took it, across a restart too
@@ -132,7 +131,7 @@ public sealed partial class GameServicesFacility
         foreach (var group in awaiting.GroupBy(a => a.Board!))
         {
             var runs = group.Take(SharedClientProcess.MaxRows).ToList();
-            if (!TryShared(_ => _runs.LoadVerdicts(group.Key, runs.Select(r => r.RunId!).ToList()), out var verdicts)) return;
+            if (!TryShared(_ => _runs.LoadVerdicts(group.Key, runs.Select(r => RunStreamKeys.ClaimId(r.RunId!, r.Score)).ToList()), out var verdicts)) return;
             for (int i = 0; i < runs.Count; i++)
             {
                 var v = verdicts[i];
@@ -140,12 +139,12 @@ public sealed partial class GameServicesFacility
                 answered.Add(runs[i]);
                 if (v.StartsWith(RunStreamKeys.VerifiedPrefix, StringComparison.Ordinal))
                 {
-                    SetState(runs[i].RunId!, ScoreCheckState.Verified);
+                    SetState(runs[i], ScoreCheckState.Verified);
                     Log.Info($"Game services: the run of score {runs[i].Score} was checked by a keeper and is on the shared board.");
                 }
                 else
                 {
-                    SetState(runs[i].RunId!, ScoreCheckState.Refused);
+                    SetState(runs[i], ScoreCheckState.Refused);
                     var why = v[RunStreamKeys.RefusedPrefix.Length..].ReplaceLineEndings(" ");
                     Log.Warning($"Game services: the keepers refused the run of score {runs[i].Score} ({(why.Length > 200 ? why[..200] : why)}); it stays on this computer's board.");
                 }
@@ -154,8 +153,9 @@ public sealed partial class GameServicesFacility
         if (answered.Count > 0) _store.Answered(answered);
     }
 
-    private void SetState(string runId, ScoreCheckState state)
+    // a continued run's later, higher claim is the one that counts
+    private void SetState(AwaitingRun run, ScoreCheckState state)
     {
-        if (_lastRunId == runId) _lastState = (int)state;
+        if (_states.ContainsKey(run.RunId!) && !_store.Awaiting.Any(a => a.RunId == run.RunId && a.Score > run.Score)) _states[run.RunId!] = state;
     }
 }

@@ -8,8 +8,8 @@ public interface IRunStream
 {
     void SubmitRun(RunSubmission run);
 
-    /// <summary>Per run id asked, its verdict ("verified N", "refused ...") or null while it waits.</summary>
-    IReadOnlyList<string?> LoadVerdicts(string board, IReadOnlyList<string> runIds);
+    /// <summary>Per claim asked (<see cref="RunStreamKeys.ClaimId"/>), its verdict ("verified N", "refused ...") or null while it waits.</summary>
+    IReadOnlyList<string?> LoadVerdicts(string board, IReadOnlyList<string> claimIds);
 
     /// <summary>Per player id asked, the score of the best run whose replay the server keeps (null: none).</summary>
     IReadOnlyList<long?> LoadReplayScores(string board, IReadOnlyList<string> playerIds);

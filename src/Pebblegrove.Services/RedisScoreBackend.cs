@@ -145,10 +145,10 @@ public sealed class RedisScoreBackend : IScoreBackend, IRunStream
             new NameValueEntry("replay", run.Replay),
         ]);
 
-    public IReadOnlyList<string?> LoadVerdicts(string board, IReadOnlyList<string> runIds)
+    public IReadOnlyList<string?> LoadVerdicts(string board, IReadOnlyList<string> claimIds)
     {
-        if (runIds.Count == 0) return [];
-        var keys = runIds.Select(id => RunStreamKeys.Verdict(board, id)).ToArray();
+        if (claimIds.Count == 0) return [];
+        var keys = claimIds.Select(id => RunStreamKeys.Verdict(board, id)).ToArray();
         var values = Db().StringGet(keys);
         if (values.Length != keys.Length) throw new IOException("the server answered with a wrong number of verdicts");
         return values.Select(v => v.IsNull ? null : (string?)v).ToList();

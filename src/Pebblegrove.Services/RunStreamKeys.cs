@@ -36,7 +36,13 @@ public static class RunStreamKeys
 
     public static RedisKey Runs(string board) => RedisScoreBackend.Prefix + "{" + board + "}:runs";
 
-    public static RedisKey Verdict(string board, string runId) => RedisScoreBackend.Prefix + "{" + board + "}:run:" + runId;
+    /// <summary>A run's claim: its id and the score it claims (a continued run claims again, higher).</summary>
+    public static string ClaimId(string runId, long score) => runId + "." + score.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static bool IsClaimId(string? id) =>
+        id is { Length: > 33 and <= 53 } && IsRunId(id[..32]) && id[32] == '.' && id.AsSpan(33).IndexOfAnyExcept("0123456789") < 0;
+
+    public static RedisKey Verdict(string board, string claimId) => RedisScoreBackend.Prefix + "{" + board + "}:run:" + claimId;
 
     public static RedisKey Refused(string board) => RedisScoreBackend.Prefix + "{" + board + "}:refused";
 

@@ -92,12 +92,12 @@ public sealed class SharedClientProcess : IScoreBackend, IRunStream
             Build = run.Build, Stamp = run.Time, Replay = run.Replay,
         });
 
-    public IReadOnlyList<string?> LoadVerdicts(string board, IReadOnlyList<string> runIds)
+    public IReadOnlyList<string?> LoadVerdicts(string board, IReadOnlyList<string> claimIds)
     {
-        if (runIds.Count > MaxRows) throw new ArgumentException("too many runs asked for at once");
-        var a = Call(new SharedRequest { Op = "verdicts", Board = board, Ids = [.. runIds] });
+        if (claimIds.Count > MaxRows || claimIds.Any(c => !RunStreamKeys.IsClaimId(c))) throw new ArgumentException("no claims to ask for");
+        var a = Call(new SharedRequest { Op = "verdicts", Board = board, Ids = [.. claimIds] });
         var list = a.Texts ?? [];
-        if (list.Count != runIds.Count) throw Bad("a wrong number of verdicts");
+        if (list.Count != claimIds.Count) throw Bad("a wrong number of verdicts");
         foreach (var v in list)
         {
             if (v != null && (v.Length > 300 || !(v.StartsWith(RunStreamKeys.VerifiedPrefix, StringComparison.Ordinal) || v.StartsWith(RunStreamKeys.RefusedPrefix, StringComparison.Ordinal))))

@@ -48,7 +48,10 @@ public sealed partial class VerifiedScoreWindowTests(XvfbDisplay display, ITestO
         string all = "pebblegrove:{" + Board + "}:all";
         Assert.Equal("", _server.Admin("ZSCORE", all, player));
         Assert.Equal("1", _server.Admin("XLEN", RunStreamKeys.Runs(Board).ToString()).TrimStart(':'));
-        var checking = _shots.Take("result-checking.png");
+        Assert.True(game.WaitForLine("result: score checking", TimeSpan.FromSeconds(30)) != null, $"no \"checking...\" on the result:\n{game.Output}");
+        Assert.True(GameLog.WaitForPanel(game, "Result Panel"), $"no result screen:\n{game.Output}");
+        // the score row has come in (its warm plate) before the picture is kept
+        var checking = WaitForPicture(window, "result-checking.png", png => png.Find(c => c.R > 250 && c.G is > 236 and < 248 && c.B is > 212 and < 226).Count > 20000 * window.Area);
         output.WriteLine($"score {score}, picture {checking}");
 
         using var keeper = GameProcess.Start(null, ["--board-keeper", $"redis://keeper@127.0.0.1:{_server.Port}"],
@@ -56,10 +59,22 @@ public sealed partial class VerifiedScoreWindowTests(XvfbDisplay display, ITestO
         Assert.True(keeper.WaitForLine($"score {score}: verified.", TimeSpan.FromSeconds(120)) != null, $"the keeper didn't verify the run:\n{keeper.Output}");
         Assert.True(game.WaitForLine("was checked by a keeper and is on the shared board", TimeSpan.FromSeconds(60)) != null, $"the game didn't hear the verdict:\n{game.Output}");
         Assert.Equal(score.ToString(CultureInfo.InvariantCulture), _server.Admin("ZSCORE", all, player));
+        Assert.True(game.WaitForLine("result: score check over", TimeSpan.FromSeconds(30)) != null, $"\"checking...\" stayed:\n{game.Output}");
         _shots.Take("result-verified.png");
         Assert.DoesNotContain(GamePassword, game.Output + keeper.Output);
         Assert.DoesNotContain(KeeperPassword, game.Output + keeper.Output);
         keeper.Kill();
+    }
+
+    private string WaitForPicture(GameWindow window, string name, Func<PngPixels, bool> shows)
+    {
+        var end = DateTime.UtcNow + TestTime.Of(30);
+        while (true)
+        {
+            var path = _shots.Take(name);
+            if (shows(PngPixels.Load(path)) || DateTime.UtcNow > end) return path;
+            Thread.Sleep(200);
+        }
     }
 
     [GeneratedRegex(@"the run of score (\d+) ")]

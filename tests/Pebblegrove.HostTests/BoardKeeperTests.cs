@@ -51,7 +51,7 @@ public sealed partial class BoardKeeperTests : IDisposable
         Assert.Equal("1", _server.Admin("XLEN", RunStreamKeys.Runs(Board).ToString()).TrimStart(':'));
         var page = game.LoadTop(Board, Engine.Platform.LeaderboardTimeScope.AllTime, 10, me, DateTime.Now);
         Assert.Empty(page.Rows);
-        Assert.Equal([null], game.LoadVerdicts(Board, [run.RunId]));
+        Assert.Equal([null], game.LoadVerdicts(Board, [RunStreamKeys.ClaimId(run.RunId, run.Score)]));
         Assert.Null(game.LoadReplay(Board, me));
     }
 
@@ -70,7 +70,7 @@ public sealed partial class BoardKeeperTests : IDisposable
             rp.RunId = Guid.NewGuid();
             var player = players[rnd.Next(players.Length)];
             entries.Add(Entry(rp, player));
-            expected[rp.RunId.ToString("N")] = "verified " + rp.Score.ToString(CultureInfo.InvariantCulture);
+            expected[Claim(rp)] = "verified " + rp.Score.ToString(CultureInfo.InvariantCulture);
             best[player] = Math.Max(best.GetValueOrDefault(player, -1), rp.Score);
         }
         // forged ones among them: a score raised with its hash made anew, a claim beside its replay, another build, no replay at all
@@ -81,19 +81,19 @@ public sealed partial class BoardKeeperTests : IDisposable
             rp.RunId = Guid.NewGuid();
             rp.Score += 50;
             entries.Insert(100 + i * 200, Entry(rp, cheater));
-            expected[rp.RunId.ToString("N")] = $"refused the replay claims a score of {rp.Score}";
+            expected[Claim(rp)] = $"refused the replay claims a score of {rp.Score}";
         }
         var claimOnly = Copy(honest[1]);
         claimOnly.RunId = Guid.NewGuid();
         entries.Insert(333, Entry(claimOnly, cheater) with { Score = claimOnly.Score + 500 });
-        expected[claimOnly.RunId.ToString("N")] = $"refused the entry claims a score of {claimOnly.Score + 500}, its replay {claimOnly.Score}";
+        expected[RunStreamKeys.ClaimId(claimOnly.RunId.ToString("N"), claimOnly.Score + 500)] = $"refused the entry claims a score of {claimOnly.Score + 500}, its replay {claimOnly.Score}";
         var foreign = Copy(honest[2]);
         foreign.RunId = Guid.NewGuid();
         entries.Insert(666, Entry(foreign, cheater) with { Build = "0.9.0+0123456789ab" });
-        expected[foreign.RunId.ToString("N")] = "refused it was made by build 0.9.0+0123456789ab and this keeper is build " + RkReplay.CurrentBuild + ": the rules may differ, so it is not re-simulated";
+        expected[Claim(foreign)] = "refused it was made by build 0.9.0+0123456789ab and this keeper is build " + RkReplay.CurrentBuild + ": the rules may differ, so it is not re-simulated";
         var junk = Guid.NewGuid().ToString("N");
         entries.Insert(777, new RunSubmission(Board, junk, cheater, "Cheat", 99999, RkReplay.CurrentBuild, DateTimeOffset.Now, "PGRP not really a replay"u8.ToArray()));
-        expected[junk] = "refused replay format 32, this build reads format 1";
+        expected[RunStreamKeys.ClaimId(junk, 99999)] = "refused replay format 32, this build reads format 1";
 
         // the games append them through their own account: nothing of a board is written yet
         using (var game = new RedisScoreBackend(GameAccount, GamePassword))
@@ -124,6 +124,7 @@ public sealed partial class BoardKeeperTests : IDisposable
             Assert.StartsWith(expected[ids[i]], verdicts[i]!);
         // each run answered by one keeper once: the one killed never answered what it had taken
         var answered = firstDone.Concat(Answers(second)).ToList();
+        Assert.All(answered, a => Assert.Contains(a, ids));
         Assert.Equal(answered.Count, answered.Distinct().Count());
         Assert.Equal(ids.Count, answered.Count);
         Assert.Contains(second.Lines, l => l.Contains("that another keeper left unanswered", StringComparison.Ordinal));
@@ -161,9 +162,9 @@ public sealed partial class BoardKeeperTests : IDisposable
 
     /// <summary>The runs a keeper gave a verdict, as its log says.</summary>
     private static List<string> Answers(GameProcess keeper) =>
-        keeper.Lines.Select(l => AnswerLine().Match(l)).Where(m => m.Success).Select(m => m.Groups[1].Value).ToList();
+        keeper.Lines.Select(l => AnswerLine().Match(l)).Where(m => m.Success).Select(m => m.Groups[1].Value + "." + m.Groups[2].Value).ToList();
 
-    [GeneratedRegex(@"^Keeper \S+: run ([0-9a-f]{32}) of ")]
+    [GeneratedRegex(@"^Keeper \S+: run ([0-9a-f]{32}) of \S+, score (\d+): ")]
     private static partial Regex AnswerLine();
 
     private long Pending(string stream)
@@ -187,6 +188,8 @@ public sealed partial class BoardKeeperTests : IDisposable
 
     private static RunSubmission Entry(RkReplay rp, string player) =>
         new(Board, rp.RunId.ToString("N"), player, "Player " + player[3..7], rp.Score, rp.Build, DateTimeOffset.Now, rp.Encode());
+
+    private static string Claim(RkReplay rp) => RunStreamKeys.ClaimId(rp.RunId.ToString("N"), rp.Score);
 
     private static RkReplay Copy(RkReplay rp) => RkReplay.Decode(rp.Encode(), out _)!;
 

@@ -20,6 +20,6 @@ public interface IRunProofs
     /// <summary>A run's last life went: its replay (encoded on the caller's demand, off the main thread) proves <paramref name="score"/> on <paramref name="build"/>.</summary>
     void KeepProof(Guid runId, long score, string build, Func<byte[]> encode);
 
-    /// <summary>How the last reported score stands; main thread.</summary>
-    ScoreCheckState LastScoreState { get; }
+    /// <summary>How the run's last reported score stands (None: not reported to such a board).</summary>
+    ScoreCheckState StateOf(Guid runId);
 }
