@@ -109,6 +109,30 @@ public sealed partial class GameServicesFacility
         return true;
     }
 
+    /// <summary>The rows' players whose best checked run the server keeps, with its score (none while it can't be asked).</summary>
+    private Dictionary<string, long> WatchableRuns(string board, BoardPage all, BoardPage week)
+    {
+        var result = new Dictionary<string, long>(StringComparer.Ordinal);
+        if (_runs == null || _sharedDown) return result;
+        var ids = all.Rows.Concat(week.Rows).Append(all.Me).Append(week.Me).Where(r => r != null).Select(r => r!.UserId).Distinct(StringComparer.Ordinal).ToList();
+        if (ids.Count == 0 || !TryShared(_ => _runs.LoadReplayScores(board, ids), out var scores)) return result;
+        for (int i = 0; i < ids.Count; i++)
+            if (scores[i] is long s) result[ids[i]] = s;
+        return result;
+    }
+
+    /// <summary>The replay of a player's best checked run, fetched from the server (null: none, or it can't be reached).</summary>
+    public void LoadBestReplay(string board, string playerId, Action<byte[]?, string?> done)
+    {
+        if (_runs == null)
+        {
+            Post(() => done(null, UnavailableError));
+            return;
+        }
+        Run(() => TryShared(_ => _runs.LoadReplay(board, playerId), out var replay) ? replay : throw new IOException(UnavailableError),
+            replay => done(replay, null), error => done(null, error));
+    }
+
     private void StartVerdictWatch() =>
         _verdictTimer = new Timer(_ =>
         {

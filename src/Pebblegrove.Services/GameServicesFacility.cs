@@ -203,7 +203,11 @@ public sealed partial class GameServicesFacility : IGameServices, IRunProofs, ID
             var now = _now();
             var all = Read(b => b.LoadTop(leaderboardId, LeaderboardTimeScope.AllTime, ScreenRows, LocalPlayerId, now));
             var week = Read(b => b.LoadTop(leaderboardId, LeaderboardTimeScope.Week, ScreenRows, LocalPlayerId, now));
-            return new LeaderboardScreenData(all, week, LocalPlayerId, timeScope == LeaderboardTimeScope.Week, Notice());
+            return new LeaderboardScreenData(all, week, LocalPlayerId, timeScope == LeaderboardTimeScope.Week, Notice())
+            {
+                Board = leaderboardId,
+                Replays = WatchableRuns(leaderboardId, all, week),
+            };
         }, data =>
         {
             var screens = Screens;

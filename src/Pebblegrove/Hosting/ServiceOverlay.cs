@@ -47,6 +47,11 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
     private string _noScores = "";
     private string? _notice;
     private readonly List<string> _rowTitles = [];
+    // the rows' play buttons as last drawn, with their players
+    private readonly List<(Rectangle Button, string PlayerId)> _watch = [];
+
+    /// <summary>A row's play button was tapped: (board, player id) of the run to watch.</summary>
+    public Action<string, string>? WatchRequested { get; set; }
 
     public const string TermLeaderboard = "Services/Leaderboard";
     public const string TermAchievements = "Services/Achievements";
@@ -137,7 +142,12 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
         var p = new Vector2(screen.X, _height - screen.Y);
         if (phase == PointerPhase.Down) _pressInside = Contains(l.Card, p);
         if (phase != PointerPhase.Up) return true;
-        if (Contains(l.Close, p)) Close();
+        if (_board != null && _watch.FindIndex(w => BoardReplayButton.Contains(w.Button, p)) is int hit and >= 0)
+        {
+            Engine.Core.Log.Info("Leaderboard: watching a checked run.");
+            WatchRequested?.Invoke(_board.Board, _watch[hit].PlayerId);
+        }
+        else if (Contains(l.Close, p)) Close();
         else if (_board != null && Contains(l.TabAll, p)) _weekTab = false;
         else if (_board != null && Contains(l.TabWeek, p)) _weekTab = true;
         else if (!_pressInside && !Contains(l.Card, p)) Close();
@@ -201,6 +211,7 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
         Tab(l.TabWeek, _tabWeek, _weekTab, k);
 
         var page = _weekTab ? data.Week : data.AllTime;
+        _watch.Clear();
         float x = l.Card.X + 50f * k;
         float w = l.Card.Width - 100f * k;
         float rowH = 96f * k;
@@ -240,13 +251,21 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
         float rankSize = Fit(rank, 40f * k, 2f * discR + 20f * k);
         _font!.DrawLine(rank, new Vector2(disc.X - _font.MeasureWidth(rank, rankSize, true) / 2f, r.Y + (r.Height - rankSize) / 2f), rankSize, Ink, 0f, default);
 
+        float right = r.X + r.Width;
+        if (WatchRequested != null && _board?.CanWatch(row) == true)
+        {
+            var button = BoardReplayButton.Place(r, k);
+            BoardReplayButton.Draw(button);
+            _watch.Add((button, row.UserId));
+            right -= BoardReplayButton.Room(k);
+        }
         string score = row.Value.ToString("N0", Loc.Culture);
         float scoreSize = Fit(score, size, r.Width * 0.32f);
         float scoreW = _font.MeasureWidth(score, scoreSize, true);
-        _font.DrawLine(score, new Vector2(r.X + r.Width - 24f * k - scoreW, r.Y + (r.Height - scoreSize) / 2f), scoreSize, mine ? Accent : Ink, 0f, default);
+        _font.DrawLine(score, new Vector2(right - 24f * k - scoreW, r.Y + (r.Height - scoreSize) / 2f), scoreSize, mine ? Accent : Ink, 0f, default);
 
         float nameX = disc.X + discR + 30f * k;
-        float nameMax = r.X + r.Width - 24f * k - scoreW - 30f * k - nameX;
+        float nameMax = right - 24f * k - scoreW - 30f * k - nameX;
         // every row's name at the one size, a long one cut with "…" before the score
         string name = Ellipsize(row.UserName, size, nameMax);
         _font.DrawLine(name, new Vector2(nameX, midY), size, Ink, 0f, default);
