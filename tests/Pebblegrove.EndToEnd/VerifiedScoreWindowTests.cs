@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Pebblegrove.Desktop.Replays;
 using Pebblegrove.Services;
 using Pebblegrove.Tests.Services;
 
@@ -51,7 +52,7 @@ public sealed partial class VerifiedScoreWindowTests(XvfbDisplay display, ITestO
         Assert.True(game.WaitForLine("result: score checking", TimeSpan.FromSeconds(30)) != null, $"no \"checking...\" on the result:\n{game.Output}");
         Assert.True(GameLog.WaitForPanel(game, "Result Panel"), $"no result screen:\n{game.Output}");
         // the score row has come in (its warm plate) before the picture is kept
-        var checking = WaitForPicture(window, "result-checking.png", png => png.Find(c => c.R > 250 && c.G is > 236 and < 248 && c.B is > 212 and < 226).Count > 20000 * window.Area);
+        var checking = WaitForPicture("result-checking.png", png => png.Find(c => c.R > 250 && c.G is > 236 and < 248 && c.B is > 212 and < 226).Count > 20000 * window.Area);
         output.WriteLine($"score {score}, picture {checking}");
 
         using var keeper = GameProcess.Start(null, ["--board-keeper", $"redis://keeper@127.0.0.1:{_server.Port}"],
@@ -61,12 +62,43 @@ public sealed partial class VerifiedScoreWindowTests(XvfbDisplay display, ITestO
         Assert.Equal(score.ToString(CultureInfo.InvariantCulture), _server.Admin("ZSCORE", all, player));
         Assert.True(game.WaitForLine("result: score check over", TimeSpan.FromSeconds(30)) != null, $"\"checking...\" stayed:\n{game.Output}");
         _shots.Take("result-verified.png");
-        Assert.DoesNotContain(GamePassword, game.Output + keeper.Output);
-        Assert.DoesNotContain(KeeperPassword, game.Output + keeper.Output);
+
+        // home, the leaderboard: the player's row has a play button, and it plays the checked run back in a window
+        Vector2 resultHome, ranking;
+        using (var layout = GameLayout.Build())
+        {
+            resultHome = layout.At("Panels/Result Panel", "Close Btn");
+            ranking = layout.At("Panels/Home Panel", "Leaderboard Btn");
+        }
+        Assert.True(GameLog.RepeatUntil(game, "state: ResultEnd", () => window.Click(resultHome)), $"the home button did nothing:\n{game.Output}");
+        Assert.True(GameLog.WaitForCount(game, "state: Home", 2, TimeSpan.FromSeconds(60)), $"not home again:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntilContains(game, "Showing the leaderboard screen (", () => window.Click(ranking)), $"no leaderboard:\n{game.Output}");
+        var board = WaitForPicture("leaderboard-play-button.png", png => window.CountIn(png, FirstRowPlay, 30f, 30f, IsPlayBlue) > 900 * window.Area);
+        Assert.True(window.CountIn(PngPixels.Load(board), FirstRowPlay, 30f, 30f, IsPlayBlue) > 900 * window.Area, "no play button on the player's row");
+        Assert.True(GameLog.RepeatUntilContains(game, "Leaderboard: playing back the checked run of score " + score.ToString(CultureInfo.InvariantCulture), () => window.Click(FirstRowPlay)),
+            $"the play button didn't play the run back:\n{game.Output}");
+        string watchLog = Path.Combine(_dataDir, ReplayWatch.LogName);
+        var end = DateTime.UtcNow + TestTime.Of(60);
+        while (!(File.Exists(watchLog) && File.ReadAllText(watchLog).Contains($"Replay: playing back a run of score {score}", StringComparison.Ordinal)) && DateTime.UtcNow < end) Thread.Sleep(100);
+        Assert.True(File.Exists(watchLog) && File.ReadAllText(watchLog).Contains($"Replay: playing back a run of score {score}", StringComparison.Ordinal), "the replay window didn't play the run");
+        var played = File.ReadAllText(watchLog);
+        // the replay window over the game's: its picture kept to be looked at
+        Thread.Sleep(1500);
+        _shots.Take("replay-window.png");
+        output.WriteLine(played);
+        Assert.DoesNotContain(GamePassword, game.Output + keeper.Output + played);
+        Assert.DoesNotContain(KeeperPassword, game.Output + keeper.Output + played);
         keeper.Kill();
+        // the replay window is the game's child: it ends with the game's process tree
+        game.Kill();
     }
 
-    private string WaitForPicture(GameWindow window, string name, Func<PngPixels, bool> shows)
+    // the first row's play button on the phone's leaderboard (device pixels, y up)
+    private static readonly Vector2 FirstRowPlay = new(920f, 1920f - 596f);
+
+    private static bool IsPlayBlue(Raylib_cs.Color c) => c.R < 90 && c.G is > 130 and < 170 && c.B > 220;
+
+    private string WaitForPicture(string name, Func<PngPixels, bool> shows)
     {
         var end = DateTime.UtcNow + TestTime.Of(30);
         while (true)
