@@ -81,6 +81,9 @@ public sealed class BoardKeeper : IDisposable
     /// <summary>Runs this keeper gave a verdict (re-simulated or refused unseen).</summary>
     public int Answered { get; private set; }
 
+    /// <summary>Of those, the runs that matched.</summary>
+    public int Verified { get; private set; }
+
     /// <summary>Reads and checks until <paramref name="stop"/> is set; the server going away only pauses it.</summary>
     public void Run(CancellationToken stop)
     {
@@ -182,6 +185,7 @@ public sealed class BoardKeeper : IDisposable
         }
         Write(db, board, id, run, verdict, EntryTime(e.Id));
         Answered++;
+        if (verdict.Verified) Verified++;
         Log.Info(verdict.Verified
             ? $"Keeper {Name}: run {run.RunId} of {run.PlayerId}, score {run.Score}: verified."
             : $"Keeper {Name}: run {run.RunId} of {run.PlayerId}, score {run.Score}: refused: {verdict.Reason}.");

@@ -30,7 +30,7 @@ public static class BoardKeeperCommand
     }
 
     /// <summary>The entry's claims against its replay, then the replay against the rules.</summary>
-    internal static KeeperVerdict Check(RkReplaySimulator sim, RunSubmission run)
+    public static KeeperVerdict Check(RkReplaySimulator sim, RunSubmission run)
     {
         var rp = RkReplay.Decode(run.Replay, out var why);
         if (rp == null) return new(false, why ?? "not a replay");
