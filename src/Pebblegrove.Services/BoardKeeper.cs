@@ -4,8 +4,11 @@ using StackExchange.Redis;
 
 namespace Pebblegrove.Services;
 
-/// <summary>What a keeper made of one run.</summary>
-public sealed record KeeperVerdict(bool Verified, string Reason);
+/// <summary>What a keeper made of one run; <paramref name="KeeperFault"/>: the keeper itself can't check runs (no verdict is written).</summary>
+public sealed record KeeperVerdict(bool Verified, string Reason, bool KeeperFault = false);
+
+/// <summary>The keeper's own game stopped working: it stops, and its run is left to the other keepers.</summary>
+public sealed class KeeperFaultException(string message) : Exception(message);
 
 /// <summary>
 /// A board keeper: one of any number of processes in the consumer group of the boards' run streams. It
@@ -84,8 +87,11 @@ public sealed class BoardKeeper : IDisposable
     /// <summary>Of those, the runs that matched.</summary>
     public int Verified { get; private set; }
 
-    /// <summary>Reads and checks until <paramref name="stop"/> is set; the server going away only pauses it.</summary>
-    public void Run(CancellationToken stop)
+    /// <summary>
+    /// Reads and checks until <paramref name="stop"/> is set; the server going away only pauses it. False when
+    /// it stopped because its own game can't check runs any more.
+    /// </summary>
+    public bool Run(CancellationToken stop)
     {
         Log.Info($"Keeper {Name}: checking the runs of {string.Join(", ", _boards)} on {Description}, build {_build}.");
         while (!stop.IsCancellationRequested)
@@ -100,6 +106,11 @@ public sealed class BoardKeeper : IDisposable
                     Log.Info($"Keeper {Name}: {Description} answers again.");
                 }
             }
+            catch (KeeperFaultException ex)
+            {
+                Log.Error(ex.Message);
+                return false;
+            }
             catch (Exception ex) when (ex is RedisException or IOException or TimeoutException or ObjectDisposedException)
             {
                 if (!_down)
@@ -113,6 +124,7 @@ public sealed class BoardKeeper : IDisposable
             if (!worked) stop.WaitHandle.WaitOne(200);
         }
         Log.Info($"Keeper {Name}: stopped after {Answered} runs.");
+        return true;
     }
 
     /// <summary>One look at every board's stream; true when there was something to check.</summary>
@@ -183,6 +195,7 @@ public sealed class BoardKeeper : IDisposable
                 verdict = new(false, "its re-simulation failed: " + FirstLine(ex.Message));
             }
         }
+        if (verdict.KeeperFault) throw new KeeperFaultException($"Keeper {Name}: its game can't re-simulate runs any more ({verdict.Reason}); run entry {id} is left to the other keepers.");
         Write(db, board, id, run, verdict, EntryTime(e.Id));
         Answered++;
         if (verdict.Verified) Verified++;

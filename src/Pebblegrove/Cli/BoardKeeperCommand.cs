@@ -25,8 +25,7 @@ public static class BoardKeeperCommand
         using var keeper = new BoardKeeper(address, Environment.GetEnvironmentVariable(RedisAddress.PasswordVariable), Environment.GetEnvironmentVariable(RedisAddress.CaVariable),
             [RkGameServiceManager.leaderboardIDScore], run => Check(sim, run), RkReplay.CurrentBuild,
             options.ClaimAfter is int s ? TimeSpan.FromSeconds(s) : null);
-        keeper.Run(stop.Token);
-        return 0;
+        return keeper.Run(stop.Token) ? 0 : 1;
     }
 
     /// <summary>The entry's claims against its replay, then the replay against the rules.</summary>
@@ -38,6 +37,9 @@ public static class BoardKeeperCommand
         if (rp.Build != run.Build) return new(false, $"the entry says build {run.Build}, its replay {rp.Build}");
         if (rp.Score != run.Score) return new(false, $"the entry claims a score of {run.Score}, its replay {rp.Score}");
         var verdict = sim.Check(rp);
+        // the keeper's own game, not the run, is at fault: nobody's run is refused for it
+        if (!verdict.Matches && verdict.Frames == 0 && verdict.Reason == RkReplaySimulator.NotStarted)
+            return new(false, verdict.Reason, KeeperFault: true);
         return new(verdict.Matches, verdict.Matches ? "" : verdict.Reason);
     }
 

@@ -74,6 +74,37 @@ public sealed class CheckedBoardsTests : IDisposable
         Assert.Equal(90, local.LoadTop(Board, LeaderboardTimeScope.AllTime, 1, facility.LocalPlayerId, DateTime.Now).Me!.Value);
     }
 
+    [Fact]
+    public void A_keeper_whose_own_game_fails_leaves_its_run_to_another_and_entries_that_are_no_runs_never_stop_one()
+    {
+        using var server = new RedisServer();
+        string player = "id:" + Guid.NewGuid().ToString("N"), run = Guid.NewGuid().ToString("N");
+        using (var game = new RedisScoreBackend(server.Address, null))
+            game.SubmitRun(new RunSubmission(Board, run, player, "Ann", 321, "b1", DateTimeOffset.Now, [9, 9]));
+        var stream = RunStreamKeys.Runs(Board).ToString();
+        // no run at all: a name that isn't text, a replay past the size a replay may be
+        server.Admin("XADD", stream, "*", "run", Guid.NewGuid().ToString("N"), "player", player, "name", "\u0001", "score", "1", "build", "b1", "time", DateTimeOffset.Now.ToString("o"), "replay", "x");
+        server.Admin("XADD", stream, "*", "run", Guid.NewGuid().ToString("N"), "player", player, "name", "Ann", "score", "1", "build", "b1", "time", DateTimeOffset.Now.ToString("o"), "replay", new string('x', RunStreamKeys.MaxReplayBytes + 1));
+
+        using (var broken = new BoardKeeper(server.Address, null, null, [Board], _ => new KeeperVerdict(false, "the game didn't start", KeeperFault: true), "b1", name: "broken"))
+            Assert.False(broken.Run(CancellationToken.None));
+        // nothing answered: the run is still the broken keeper's, unacknowledged, with no verdict
+        Assert.StartsWith(":1", server.Admin("XPENDING", stream, RunStreamKeys.Group));
+        Assert.Equal("", server.Admin("GET", RunStreamKeys.Verdict(Board, RunStreamKeys.ClaimId(run, 321)).ToString()));
+
+        var seen = new List<RunSubmission>();
+        using var good = new BoardKeeper(server.Address, null, null, [Board], r => { seen.Add(r); return new KeeperVerdict(true, ""); }, "b1", TimeSpan.FromMilliseconds(1), name: "good");
+        for (int i = 0; i < 50 && good.Answered < 3; i++) good.Step();
+        Assert.Equal(3, good.Answered);
+        Assert.Equal([run], seen.Select(r => r.RunId));
+        Assert.Equal("verified 321", server.Admin("GET", RunStreamKeys.Verdict(Board, RunStreamKeys.ClaimId(run, 321)).ToString()));
+        Assert.Equal("321", server.Admin("ZSCORE", "pebblegrove:{" + Board + "}:all", player));
+        Assert.Equal(":0", server.Admin("XLEN", stream));
+        var aside = server.Admin("XRANGE", RunStreamKeys.Refused(Board).ToString(), "-", "+");
+        Assert.Contains("no run: no name", aside);
+        Assert.Contains("no run: a replay of " + (RunStreamKeys.MaxReplayBytes + 1) + " bytes", aside);
+    }
+
     /// <summary>What the store file holds now (read as text: a second store on the file would tidy the writer's temporary files away).</summary>
     private List<System.Text.Json.JsonElement> Stored(string key, string list)
     {
