@@ -18,7 +18,7 @@ public sealed class ReplayCheckBenchmark : IBenchmark
 
     public string Name => "replays";
 
-    public IReadOnlyList<string> Figures => ["replay_check_5min_seconds", "replay_check_frames_per_second", "replays_verified_per_second"];
+    public IReadOnlyList<string> Figures => ["replay_check_5min_seconds", "replay_check_frames_per_second", "replays_verified_per_second", "keeper_runs_verified_per_second"];
 
     public IEnumerable<Figure> Run()
     {
@@ -39,6 +39,39 @@ public sealed class ReplayCheckBenchmark : IBenchmark
         yield return new Figure("replay_check_5min_seconds", Math.Round(FiveMinutesOfFrames / fps, 3), "s", Budgets.ReplayCheckFiveMinutesSeconds);
         yield return new Figure("replay_check_frames_per_second", Math.Round(fps), "frames/s");
         yield return new Figure("replays_verified_per_second", Math.Round(replays.Count / sw.Elapsed.TotalSeconds, 2), $"runs/s (runs of {frames / replays.Count} frames)");
+        yield return Keeper(sim, replays);
+    }
+
+    /// <summary>
+    /// One keeper as it runs (the stream of a local Redis server read as one of the group, each run re-simulated,
+    /// its verdict written with its acknowledgement) over the same runs, each sent ten times as a run of its own.
+    /// </summary>
+    private static Figure Keeper(RkReplaySimulator sim, List<RkReplay> replays)
+    {
+        const string board = "zorpletadventure.score";
+        using var redis = RedisProcess.Start();
+        var runs = new List<Pebblegrove.Services.RunSubmission>();
+        for (int copy = 0; copy < 10; copy++)
+        {
+            foreach (var rp in replays)
+            {
+                var c = RkReplay.Decode(rp.Encode(), out _)!;
+                c.RunId = Guid.NewGuid();
+                runs.Add(new(board, c.RunId.ToString("N"), "id:" + Guid.NewGuid().ToString("N"), "Bench", c.Score, c.Build, DateTimeOffset.Now, c.Encode()));
+            }
+        }
+        using (var game = new Pebblegrove.Services.RedisScoreBackend(redis.Address, null))
+            foreach (var r in runs) game.SubmitRun(r);
+        using var keeper = new Pebblegrove.Services.BoardKeeper(redis.Address, null, null, [board], r => Desktop.Cli.BoardKeeperCommand.Check(sim, r), RkReplay.CurrentBuild);
+        var sw = Stopwatch.StartNew();
+        while (keeper.Answered < runs.Count)
+        {
+            if (sw.Elapsed > TimeSpan.FromMinutes(10)) throw new InvalidOperationException("the keeper didn't answer every run");
+            keeper.Step();
+        }
+        sw.Stop();
+        if (keeper.Verified != runs.Count) throw new InvalidOperationException($"the keeper verified {keeper.Verified} of {runs.Count} recorded runs");
+        return new Figure("keeper_runs_verified_per_second", Math.Round(runs.Count / sw.Elapsed.TotalSeconds, 2), $"runs/s per keeper ({runs.Count} runs through a local Redis stream)");
     }
 
     private static void Check(RkReplaySimulator sim, RkReplay rp)

@@ -12,7 +12,7 @@ namespace Pebblegrove.Services;
 /// goes to this computer's file, and while the server can't be reached the game is answered from that
 /// file; the scores it hasn't confirmed wait in the data folder and are sent when it answers again.
 /// </summary>
-public sealed class GameServicesFacility : IGameServices, IDisposable
+public sealed partial class GameServicesFacility : IGameServices, IRunProofs, IDisposable
 {
     public const string OfflineError = "Game services are offline.";
     public const string UnavailableError = "Game services are unavailable.";
@@ -41,8 +41,18 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
     // monotonic milliseconds: a clock set back must not stretch the wait
     private long _refusedUntil;
 
-    public GameServicesFacility(IScoreBackend local, IScoreBackend? shared, MainThreadQueue mainThread, bool offline, string? playerName = null, Func<DateTime>? now = null, PlayerStore? store = null)
+    /// <summary>The facility over this computer's board and, unless offline, the shared one.</summary>
+    /// <param name="local">This computer's board, written directly.</param>
+    /// <param name="shared">The shared boards, or null.</param>
+    /// <param name="mainThread">Where answers are handed back to the game.</param>
+    /// <param name="offline">The shared boards are not asked at all.</param>
+    /// <param name="playerName">The name the player first had, if any.</param>
+    /// <param name="now">The clock, for the tests; the system's by default.</param>
+    /// <param name="store">The player's record of ids, names and waiting scores.</param>
+    /// <param name="checkedBoards">The shared boards take a score only from a keeper that re-simulated its run: the game sends the replay.</param>
+    public GameServicesFacility(IScoreBackend local, IScoreBackend? shared, MainThreadQueue mainThread, bool offline, string? playerName = null, Func<DateTime>? now = null, PlayerStore? store = null, bool checkedBoards = false)
     {
+        _runs = checkedBoards ? shared as IRunStream : null;
         _local = local;
         _shared = shared;
         _main = mainThread;
@@ -55,6 +65,7 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
         _worker.Start();
         // what an earlier run couldn't send goes first
         if (shared != null && !offline && _store.Pending.Any(r => r.Server == null || r.Server == shared.Description)) Queue(() => Flush(null));
+        if (_runs != null && !offline) StartVerdictWatch();
         if (offline) Log.Info("Game services: offline.");
         else if (!IsAvailable) Log.Warning("Game services: unavailable this run (see above).");
         else Log.Info($"Game services: {(shared != null ? shared.Description + ", and this computer when it can't be reached" : local.Description)}.");
@@ -65,7 +76,7 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
     {
         var local = new LocalScoreBackend(dataDir);
         IScoreBackend? server = shared == null || offline ? null : Server(shared);
-        return new GameServicesFacility(local, server, mainThread, offline, store: new PlayerStore(dataDir));
+        return new GameServicesFacility(local, server, mainThread, offline, store: new PlayerStore(dataDir), checkedBoards: true);
     }
 
     /// <summary>What starts the Redis client's own process: this program again (tests name a program of theirs).</summary>
@@ -143,7 +154,13 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
         });
 
     /// <summary>The one way a score reaches the boards: this computer's, and the shared server's through the queue.</summary>
-    public void ReportScore(string leaderboardId, long score, Action<bool, string?> completion) =>
+    public void ReportScore(string leaderboardId, long score, Action<bool, string?> completion)
+    {
+        if (_runs != null && IsAvailable)
+        {
+            ReportCheckedScore(leaderboardId, score, completion);
+            return;
+        }
         Run(() =>
         {
             var player = _player;
@@ -166,6 +183,7 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
             }
             return true;
         }, ok => completion(true, null), error => completion(false, error));
+    }
 
     public void LoadTopScores(string leaderboardId, int maxResults, LeaderboardTimeScope timeScope, Action<LeaderboardScores> completion) =>
         Run(() => Read(b => b.LoadTop(leaderboardId, timeScope, maxResults, LocalPlayerId, _now())),
@@ -193,7 +211,11 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
             var now = _now();
             var all = Read(b => b.LoadTop(leaderboardId, LeaderboardTimeScope.AllTime, ScreenRows, LocalPlayerId, now));
             var week = Read(b => b.LoadTop(leaderboardId, LeaderboardTimeScope.Week, ScreenRows, LocalPlayerId, now));
-            return new LeaderboardScreenData(all, week, LocalPlayerId, timeScope == LeaderboardTimeScope.Week, Notice());
+            return new LeaderboardScreenData(all, week, LocalPlayerId, timeScope == LeaderboardTimeScope.Week, Notice())
+            {
+                Board = leaderboardId,
+                Replays = WatchableRuns(leaderboardId, all, week),
+            };
         }, data =>
         {
             var screens = Screens;
@@ -226,6 +248,7 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
 
     public void Dispose()
     {
+        _verdictTimer?.Dispose();
         _work.CompleteAdding();
         _worker.Join(TimeSpan.FromSeconds(3));
         _shared?.Dispose();
@@ -266,7 +289,11 @@ public sealed class GameServicesFacility : IGameServices, IDisposable
             // a score made for another server waits for that one
             foreach (var r in _store.Pending.Where(r => r.Server == null || r.Server == _shared.Description).ToList())
             {
-                if (!TryShared(b => { b.AddScore(r.Board!, r.PlayerId!, r.Name ?? Services.PlayerName.Fallback, r.Score, r.Time); return true; }, out _)) break;
+                if (_runs != null)
+                {
+                    if (!SendChecked(r)) break;
+                }
+                else if (!TryShared(b => { b.AddScore(r.Board!, r.PlayerId!, r.Name ?? Services.PlayerName.Fallback, r.Score, r.Time); return true; }, out _)) break;
                 _store.Remove(r);
                 if (ReferenceEquals(r, current)) currentSent = true;
                 else late++;

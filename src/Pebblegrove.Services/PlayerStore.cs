@@ -21,6 +21,9 @@ public sealed class PlayerStore
     private const string IdKey = "id";
     private const string CarriedKey = "carried";
     private const string PendingKey = "pending";
+    private const string AwaitingKey = "awaiting";
+    /// <summary>Runs sent to the keepers whose verdict is still to be read back.</summary>
+    public const int MaxAwaiting = 200;
 
     private readonly SaveFile? _file;
     private readonly List<PendingReport> _pending;
@@ -44,6 +47,24 @@ public sealed class PlayerStore
         CarriedOver = _file?.GetBool(CarriedKey) ?? true;
         var stored = _file?.GetRecord<PendingReports>(PendingKey)?.Reports ?? [];
         _pending = stored.Where(r => r != null && r.Board is { Length: > 0 } && r.PlayerId is { Length: > 0 } && r.Score >= 0).ToList();
+        var awaiting = _file?.GetRecord<AwaitingRuns>(AwaitingKey)?.Runs ?? [];
+        _awaiting = awaiting.Where(r => r != null && r.Board is { Length: > 0 } && RunStreamKeys.IsRunId(r.RunId)).ToList();
+    }
+
+    private readonly List<AwaitingRun> _awaiting;
+
+    public IReadOnlyList<AwaitingRun> Awaiting => _awaiting;
+
+    public void Await(AwaitingRun run)
+    {
+        _awaiting.Add(run);
+        if (_awaiting.Count > MaxAwaiting) _awaiting.RemoveAt(0);
+        _file?.SetRecord(AwaitingKey, new AwaitingRuns { Runs = [.. _awaiting] });
+    }
+
+    public void Answered(IReadOnlyCollection<AwaitingRun> runs)
+    {
+        if (_awaiting.RemoveAll(runs.Contains) > 0) _file?.SetRecord(AwaitingKey, new AwaitingRuns { Runs = [.. _awaiting] });
     }
 
     public string PlayerId { get; }
@@ -97,6 +118,24 @@ public sealed class PendingReport
     public DateTime Time { get; set; }
     /// <summary>The server it was made for (its address as the log names it).</summary>
     public string? Server { get; set; }
+    /// <summary>For a board that takes only checked runs: the run, its build and its replay.</summary>
+    public string? RunId { get; set; }
+    public string? Build { get; set; }
+    public DateTimeOffset Stamp { get; set; }
+    public byte[]? Replay { get; set; }
+}
+
+/// <summary>A run the keepers have (or will have) in their stream; its verdict is read back from the server.</summary>
+public sealed class AwaitingRun
+{
+    public string? Board { get; set; }
+    public string? RunId { get; set; }
+    public long Score { get; set; }
+}
+
+public sealed class AwaitingRuns
+{
+    public List<AwaitingRun> Runs { get; set; } = [];
 }
 
 public sealed class PendingReports
@@ -105,4 +144,5 @@ public sealed class PendingReports
 }
 
 [System.Text.Json.Serialization.JsonSerializable(typeof(PendingReports))]
+[System.Text.Json.Serialization.JsonSerializable(typeof(AwaitingRuns))]
 internal sealed partial class PlayerRecordsJson : System.Text.Json.Serialization.JsonSerializerContext;

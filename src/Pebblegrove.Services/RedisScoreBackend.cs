@@ -13,7 +13,7 @@ namespace Pebblegrove.Services;
 /// (merged, the old keys left as they are). Every call fails fast while the server is away; the client
 /// reconnects by itself, except after a refused password.
 /// </summary>
-public sealed class RedisScoreBackend : IScoreBackend
+public sealed class RedisScoreBackend : IScoreBackend, IRunStream
 {
     public const string Prefix = "pebblegrove:";
     public const int TimeoutMs = 1500;
@@ -131,6 +131,58 @@ public sealed class RedisScoreBackend : IScoreBackend
     public void ReportAchievement(string playerId, string achievementId, double percent) =>
         Db().ScriptEvaluate(KeepMaxScript, [AchievementKey(playerId)], [achievementId, percent.ToString("R", CultureInfo.InvariantCulture)]);
 
+    // ---- the checked boards ----
+
+    public void SubmitRun(RunSubmission run) =>
+        Db().StreamAdd(RunStreamKeys.Runs(run.Board),
+        [
+            new NameValueEntry("run", run.RunId),
+            new NameValueEntry("player", run.PlayerId),
+            new NameValueEntry("name", run.Name),
+            new NameValueEntry("score", run.Score.ToString(CultureInfo.InvariantCulture)),
+            new NameValueEntry("build", run.Build),
+            new NameValueEntry("time", run.Time.ToString("o", CultureInfo.InvariantCulture)),
+            new NameValueEntry("replay", run.Replay),
+        ]);
+
+    public IReadOnlyList<string?> LoadVerdicts(string board, IReadOnlyList<string> claimIds)
+    {
+        if (claimIds.Count == 0) return [];
+        var keys = claimIds.Select(id => RunStreamKeys.Verdict(board, id)).ToArray();
+        var values = Db().StringGet(keys);
+        if (values.Length != keys.Length) throw new IOException("the server answered with a wrong number of verdicts");
+        return values.Select(v => v.IsNull ? null : (string?)v).ToList();
+    }
+
+    public IReadOnlyList<long?> LoadReplayScores(string board, IReadOnlyList<string> playerIds)
+    {
+        if (playerIds.Count == 0) return [];
+        var values = Db().HashGet(RunStreamKeys.ReplayScores(board), playerIds.Select(id => (RedisValue)id).ToArray());
+        if (values.Length != playerIds.Count) throw new IOException("the server answered with a wrong number of replays");
+        return values.Select(v => long.TryParse((string?)v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : (long?)null).ToList();
+    }
+
+    public byte[]? LoadReplay(string board, string playerId)
+    {
+        var db = Db();
+        // its size first: a replay is small, and an answer that isn't is never read
+        long size = db.HashStringLength(RunStreamKeys.Replays(board), playerId);
+        if (size <= 0 || size > RunStreamKeys.MaxReplayBytes) return null;
+        byte[]? bytes = db.HashGet(RunStreamKeys.Replays(board), playerId);
+        return bytes == null || bytes.Length > RunStreamKeys.MaxReplayBytes ? null : bytes;
+    }
+
+    /// <summary>The connection, for the keeper's own commands.</summary>
+    internal IDatabase Database => Db();
+
+    /// <summary>A board's keys of earlier builds merged into today's (the keeper does it before it writes).</summary>
+    internal void CarryBoards(string board, DateTime localNow)
+    {
+        var db = Db();
+        CarryLegacy(db, board, AllKey(board), LegacyAllKey(board), "all", null);
+        CarryLegacy(db, board, WeekKey(board, localNow), LegacyWeekKey(board, localNow), "week:" + GameWeek.KeyOf(localNow), WeekKeyLife);
+    }
+
     public void Dispose()
     {
         try { _mux?.Dispose(); }
@@ -146,6 +198,19 @@ public sealed class RedisScoreBackend : IScoreBackend
     {
         if (_carriedChecked.Contains(key.ToString())) return;
         var marks = CarriedKey(board);
+        try
+        {
+            CarryLegacy(db, key, legacy, field, life, marks);
+        }
+        catch (RedisServerException ex) when (ex.Message.StartsWith("NOPERM", StringComparison.Ordinal))
+        {
+            // a game's account reads the boards only: the keeper, which writes them, carries them over
+        }
+        _carriedChecked.Add(key.ToString());
+    }
+
+    private static void CarryLegacy(IDatabase db, RedisKey key, RedisKey legacy, string field, TimeSpan? life, RedisKey marks)
+    {
         if (!db.HashExists(marks, field))
         {
             var old = db.SortedSetRangeByRankWithScores(legacy, 0, -1);
@@ -158,7 +223,6 @@ public sealed class RedisScoreBackend : IScoreBackend
             db.HashSet(marks, field, "1");
             if (life != null) db.KeyExpire(marks, WeekKeyLife, ExpireWhen.HasNoExpiry);
         }
-        _carriedChecked.Add(key.ToString());
     }
 
     private IDatabase Db()
@@ -249,7 +313,7 @@ public sealed class RedisScoreBackend : IScoreBackend
 
     internal static RedisKey LegacyWeekKey(string board, DateTime localNow) => Prefix + "board:" + board + ":week:" + GameWeek.KeyOf(localNow);
 
-    private static readonly RedisKey NamesKey = Prefix + "names";
+    internal static readonly RedisKey NamesKey = Prefix + "names";
 
     private static RedisKey AchievementKey(string playerId) => Prefix + "achievements:" + playerId;
 }

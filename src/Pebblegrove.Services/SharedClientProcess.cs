@@ -13,7 +13,7 @@ namespace Pebblegrove.Services;
 /// the helper, bounded in memory, and the game hears an error, plays on with this computer's boards and
 /// starts a new helper at the next call. Requests and answers are JSON lines; every answer is checked.
 /// </summary>
-public sealed class SharedClientProcess : IScoreBackend
+public sealed class SharedClientProcess : IScoreBackend, IRunStream
 {
     public const string Mode = "--shared-client";
     public static readonly TimeSpan CallTimeout = TimeSpan.FromSeconds(5);
@@ -84,6 +84,43 @@ public sealed class SharedClientProcess : IScoreBackend
 
     public void ReportAchievement(string playerId, string achievementId, double percent) =>
         Call(new SharedRequest { Op = "achieve", Player = playerId, Achievement = achievementId, Percent = percent });
+
+    public void SubmitRun(RunSubmission run) =>
+        Call(new SharedRequest
+        {
+            Op = "submit", Board = run.Board, Run = run.RunId, Player = run.PlayerId, Name = run.Name, Score = run.Score,
+            Build = run.Build, Stamp = run.Time, Replay = run.Replay,
+        });
+
+    public IReadOnlyList<string?> LoadVerdicts(string board, IReadOnlyList<string> claimIds)
+    {
+        if (claimIds.Count > MaxRows || claimIds.Any(c => !RunStreamKeys.IsClaimId(c))) throw new ArgumentException("no claims to ask for");
+        var a = Call(new SharedRequest { Op = "verdicts", Board = board, Ids = [.. claimIds] });
+        var list = a.Texts ?? [];
+        if (list.Count != claimIds.Count) throw Bad("a wrong number of verdicts");
+        foreach (var v in list)
+        {
+            if (v != null && (v.Length > 300 || !(v.StartsWith(RunStreamKeys.VerifiedPrefix, StringComparison.Ordinal) || v.StartsWith(RunStreamKeys.RefusedPrefix, StringComparison.Ordinal))))
+                throw Bad("a verdict that is none");
+        }
+        return list;
+    }
+
+    public IReadOnlyList<long?> LoadReplayScores(string board, IReadOnlyList<string> playerIds)
+    {
+        if (playerIds.Count > MaxRows) throw new ArgumentException("too many players asked for at once");
+        var a = Call(new SharedRequest { Op = "replay-scores", Board = board, Ids = [.. playerIds] });
+        var list = a.Numbers ?? [];
+        if (list.Count != playerIds.Count || list.Any(n => n < 0)) throw Bad("a wrong number of replays");
+        return list;
+    }
+
+    public byte[]? LoadReplay(string board, string playerId)
+    {
+        var a = Call(new SharedRequest { Op = "replay", Board = board, Player = playerId });
+        if (a.Replay != null && a.Replay.Length > RunStreamKeys.MaxReplayBytes) throw Bad("a replay bigger than a replay may be");
+        return a.Replay;
+    }
 
     public void Dispose() => Stop();
 
@@ -297,6 +334,15 @@ public sealed class SharedClientProcess : IScoreBackend
             case "achieve":
                 b.ReportAchievement(player, r.Achievement ?? "", r.Percent);
                 return new SharedAnswer { Ok = true };
+            case "submit":
+                b.SubmitRun(new RunSubmission(board, r.Run ?? "", player, r.Name ?? PlayerName.Fallback, r.Score, r.Build ?? "", r.Stamp, r.Replay ?? []));
+                return new SharedAnswer { Ok = true };
+            case "verdicts":
+                return new SharedAnswer { Ok = true, Texts = [.. b.LoadVerdicts(board, r.Ids ?? [])] };
+            case "replay-scores":
+                return new SharedAnswer { Ok = true, Numbers = [.. b.LoadReplayScores(board, r.Ids ?? [])] };
+            case "replay":
+                return new SharedAnswer { Ok = true, Replay = b.LoadReplay(board, player) };
             default:
                 return new SharedAnswer { Error = "unknown request" };
         }
@@ -323,6 +369,11 @@ public sealed class SharedRequest
     public int Max { get; set; }
     public string? Achievement { get; set; }
     public double Percent { get; set; }
+    public string? Run { get; set; }
+    public string? Build { get; set; }
+    public DateTimeOffset Stamp { get; set; }
+    public byte[]? Replay { get; set; }
+    public List<string>? Ids { get; set; }
 }
 
 public sealed class SharedAnswer
@@ -334,6 +385,9 @@ public sealed class SharedAnswer
     public SharedRow? Me { get; set; }
     public Dictionary<string, double>? Progress { get; set; }
     public List<string>? Notes { get; set; }
+    public List<string?>? Texts { get; set; }
+    public List<long?>? Numbers { get; set; }
+    public byte[]? Replay { get; set; }
 }
 
 public sealed class SharedRow

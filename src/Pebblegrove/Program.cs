@@ -19,6 +19,8 @@ public static class Program
             return Pebblegrove.Services.SharedClientProcess.Serve(args[1], Console.In, Console.Out);
         var options = new HostCommandLine().Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
+        // a keeper needs no window and no player's data folder
+        if (options.BoardKeeper != null) return Cli.BoardKeeperCommand.Run(options, Console.Out);
         string dataDir;
         try
         {

@@ -17,7 +17,7 @@ public sealed class CommandLineTests(XvfbDisplay display) : IDisposable
         using var game = GameProcess.Start(null, "--help");
         Assert.Equal(0, game.WaitForExit(Patience));
         var text = game.Output;
-        foreach (var option in new[] { "--data-dir", "--device", "--seed", "--ads", "--offline", "--mute", "--log-file", "--frames", "--self-test", "--check-replay", "--replay", "--help" })
+        foreach (var option in new[] { "--data-dir", "--device", "--seed", "--ads", "--offline", "--mute", "--log-file", "--frames", "--self-test", "--check-replay", "--replay", "--board-keeper", "--claim-after", "--help" })
             Assert.Contains(option, text);
         Assert.Contains("phone", text);
     }
@@ -41,6 +41,9 @@ public sealed class CommandLineTests(XvfbDisplay display) : IDisposable
         { ["--log-file", "-q", "--mute"], "--log-file takes a file name, not the option '-q' (write ./-q for a file with that name)." },
         { ["--check-replay"], "--check-replay takes a replay file name." },
         { ["--replay", ""], "--replay takes a file name, and it was empty." },
+        { ["--board-keeper"], "--board-keeper takes redis://HOST:PORT or rediss://HOST:PORT." },
+        { ["--board-keeper", "redis://keeper:secret@host:6379"], "--board-keeper takes no password: set PEBBLEGROVE_REDIS_PASSWORD instead." },
+        { ["--board-keeper", "redis://h:1", "--claim-after", "0"], "--claim-after takes a positive whole number of seconds." },
     };
 
     [Theory]

@@ -166,6 +166,8 @@ public sealed class RkReplayManager : SingletonBehaviour<RkReplayManager>
         rp.Inputs.AddRange(_inputs);
         lastReplay = rp;
         RkReplayStore.ForCurrentGame()?.Keep(rp);
+        // a shared board that checks its scores takes the run as its proof
+        Runtime.CurrentOrNull?.Services.Get<Pebblegrove.Engine.Platform.IRunProofs>()?.KeepProof(rp.RunId, rp.Score, rp.Build, rp.Encode);
         try { RunEnded?.Invoke(rp); }
         catch (Exception ex) { Log.Error("A run's replay couldn't be handed on: " + ex.Message); }
     }

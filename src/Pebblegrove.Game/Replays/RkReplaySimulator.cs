@@ -26,6 +26,9 @@ public sealed record RkReplayVerdict(bool Matches, long Score, int Coins, int Fr
 public sealed class RkReplaySimulator : IDisposable
 {
     private const float IdleStep = 1f / 60f;
+    /// <summary>The simulator's own game failed, not the replay.</summary>
+    public const string NotStarted = "the game didn't start";
+    public const string RunNotStarted = "the run didn't start";
     private readonly string _dataDir;
 
     private RkReplaySimulator()
@@ -83,7 +86,7 @@ public sealed class RkReplaySimulator : IDisposable
             return new(false, 0, 0, 0, $"it was made by build {rp.Build} and this is build {RkReplay.CurrentBuild}: the rules may differ, so it is not re-simulated");
         var rm = RkReplayManager.instance;
         var gm = RkGameManager.instance;
-        if (rm == null || gm == null || State != RkGameState.Home) return new(false, 0, 0, 0, "the game didn't start");
+        if (rm == null || gm == null || State != RkGameState.Home) return new(false, 0, 0, 0, NotStarted);
 
         rm.PlayBack(rp);
         try
@@ -93,7 +96,7 @@ public sealed class RkReplaySimulator : IDisposable
             StepUntil(() => State == RkGameState.Item, 10f);
             gm.SetNextGameState(RkGameState.PlayBegin);
             gm.StartItemEndState();
-            if (!StepUntil(() => State == RkGameState.PlayBegin, 10f)) return new(false, 0, 0, 0, "the run didn't start");
+            if (!StepUntil(() => State == RkGameState.PlayBegin, 10f)) return new(false, 0, 0, 0, RunNotStarted);
 
             var time = Runtime.Time;
             int cursor = 0;
@@ -111,6 +114,37 @@ public sealed class RkReplaySimulator : IDisposable
         {
             rm.StopPlayBack();
             Runtime.Time.TimeScale = 1f;
+            GoHome();
+        }
+    }
+
+    /// <summary>
+    /// A fresh run nobody touches, at a fixed step, until its last life: a real replay of this build (the
+    /// keepers' checks and their measure use it). Null when the run didn't end in <paramref name="seconds"/>.
+    /// </summary>
+    public RkReplay? RecordUntouchedRun(float step, float seconds = 1200f)
+    {
+        var rm = RkReplayManager.instance;
+        var gm = RkGameManager.instance;
+        if (rm == null || gm == null || State != RkGameState.Home) return null;
+        var before = rm.lastReplay;
+        try
+        {
+            gm.SetNextGameState(RkGameState.PlayBegin);
+            gm.StartHomeEndState();
+            StepUntil(() => State == RkGameState.Item, 10f);
+            gm.SetNextGameState(RkGameState.PlayBegin);
+            gm.StartItemEndState();
+            if (!StepUntil(() => State == RkGameState.PlayBegin, 10f)) return null;
+            for (float t = 0f; ReferenceEquals(rm.lastReplay, before); t += step)
+            {
+                if (t > seconds) return null;
+                Runtime.Step(step);
+            }
+            return rm.lastReplay;
+        }
+        finally
+        {
             GoHome();
         }
     }

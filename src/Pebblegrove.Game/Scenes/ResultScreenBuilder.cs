@@ -64,6 +64,7 @@ public static class ResultScreenBuilder
         panel.bestScoreContainer = AddScoreRow<RkUIResultBestScoreContainer>(column, "Best Score Container", bestY, 160f, "Result/Best", false);
         float currY = bestY - 160f - 30f;
         panel.currScoreContainer = AddScoreRow<RkUIResultCurrScoreContainer>(column, "Curr Score Container", currY, 280f, "Result/Score", true);
+        ResultScoreCheckBuilder.Add(panel.currScoreContainer.Node);
 
         panel.smallShareBtn = ResultLureBuilder.BuildSmallShare(column, new Vector2(0.87f, 1f), new Vector2(0f, bestY - 235f));
 

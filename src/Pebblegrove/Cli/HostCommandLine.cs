@@ -61,6 +61,16 @@ public sealed class HostCommandLine
         Description = "Plays a replay file back in the window (space pauses, 1/2/4 set the speed, left/right go to the previous or next wave).",
         HelpName = "file",
     };
+    private readonly Option<string?> _boardKeeper = new("--board-keeper")
+    {
+        Description = "Runs a board keeper without a window: it re-simulates the runs the games sent to this Redis server and writes only the matching scores to the shared boards (redis://[USER@]HOST:PORT; the password comes from PEBBLEGROVE_REDIS_PASSWORD).",
+        HelpName = "url",
+    };
+    private readonly Option<int?> _claimAfter = new("--claim-after")
+    {
+        Description = "A board keeper takes over a run another keeper left unanswered for this many seconds (default 60).",
+        HelpName = "seconds",
+    };
     private readonly Option<bool> _selfTest = new("--self-test") { Description = "Shows a small test scene to check the graphics." };
     private readonly Option<string?> _showReminder = new("--show-reminder")
     {
@@ -83,13 +93,19 @@ public sealed class HostCommandLine
         PathValue(_logFile, "file");
         PathValue(_checkReplay, "file");
         PathValue(_replay, "file");
+        _claimAfter.CustomParser = r => WholeNumber(r, "--claim-after takes a positive whole number of seconds.", 1);
+        _boardKeeper.Validators.Add(r =>
+        {
+            if (r.Tokens.Count == 1 && Pebblegrove.Services.RedisAddress.TryParse(r.Tokens[0].Value, out var why) == null)
+                r.AddError(why!.Replace("--services", "--board-keeper", StringComparison.Ordinal));
+        });
         _services.Validators.Add(r =>
         {
             if (r.Tokens.Count == 1 && Pebblegrove.Services.RedisAddress.TryParse(r.Tokens[0].Value, out var why) == null) r.AddError(why!);
         });
         _root = new RootCommand("Pebblegrove: steer the rolling cube monsters into their goals.")
         {
-            _dataDir, _device, _seed, _ads, _offline, _services, _mute, _logFile, _frames, _selfTest, _checkReplay, _replay, _showReminder, _fromReminder,
+            _dataDir, _device, _seed, _ads, _offline, _services, _mute, _logFile, _frames, _selfTest, _checkReplay, _replay, _boardKeeper, _claimAfter, _showReminder, _fromReminder,
         };
     }
 
@@ -160,6 +176,8 @@ public sealed class HostCommandLine
             SelfTest = result.GetValue(_selfTest),
             CheckReplay = result.GetValue(_checkReplay),
             Replay = result.GetValue(_replay),
+            BoardKeeper = Pebblegrove.Services.RedisAddress.TryParse(result.GetValue(_boardKeeper), out _),
+            ClaimAfter = result.GetValue(_claimAfter),
             ShowReminder = result.GetValue(_showReminder),
             FromReminder = result.GetValue(_fromReminder),
         };
@@ -175,6 +193,8 @@ public sealed class HostCommandLine
         ["--frames"] = "--frames takes a positive whole number of frames.",
         ["--check-replay"] = "--check-replay takes a replay file name.",
         ["--replay"] = "--replay takes a replay file name.",
+        ["--board-keeper"] = "--board-keeper takes redis://HOST:PORT or rediss://HOST:PORT.",
+        ["--claim-after"] = "--claim-after takes a positive whole number of seconds.",
     };
 
     // An option given without its value reads as what the option takes, not as the parser's wording.

@@ -19,6 +19,9 @@ public sealed class HostOptions
     public bool SelfTest { get; init; }
     /// <summary>Re-simulate this replay headless, say whether it matches, and end.</summary>
     public string? CheckReplay { get; init; }
+    /// <summary>Runs a board keeper against this server instead of the game.</summary>
+    public Pebblegrove.Services.RedisAddress? BoardKeeper { get; init; }
+    public int? ClaimAfter { get; init; }
     /// <summary>Play this replay back in the window.</summary>
     public string? Replay { get; init; }
     /// <summary>Show this reminder and end, without the game (its timer runs this).</summary>

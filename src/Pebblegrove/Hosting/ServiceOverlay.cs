@@ -26,6 +26,19 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
     private int _height;
     private bool _pressInside;
 
+    /// <summary>A row's play button was tapped: (board, player id) of the run to watch.</summary>
+    public Action<string, string>? WatchRequested
+    {
+        get => _watchRequested;
+        set
+        {
+            _watchRequested = value;
+            _model.Watchable = value != null;
+        }
+    }
+
+    private Action<string, string>? _watchRequested;
+
     /// <summary>The screen size is taken from each drawn frame; the one given here serves until then.</summary>
     public ServiceOverlay(FontAtlas? font, int width = 0, int height = 0)
     {
@@ -89,6 +102,12 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
         var p = OverlayUnits.TopDown(screen, _height);
         if (phase == PointerPhase.Down) _pressInside = OverlayUnits.Contains(l.Card, p);
         if (phase != PointerPhase.Up) return true;
+        if (_model.Board != null && _model.Watch.FindIndex(w => BoardReplayButton.Contains(w.Button, p)) is int hit and >= 0)
+        {
+            Engine.Core.Log.Info("Leaderboard: watching a checked run.");
+            _watchRequested?.Invoke(_model.Board.Board, _model.Watch[hit].PlayerId);
+            return true;
+        }
         switch (ServiceScreenInput.Up(l, tabs, _pressInside, p))
         {
             case ServiceScreenTap.Close: Close(); break;

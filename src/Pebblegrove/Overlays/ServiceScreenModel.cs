@@ -15,6 +15,12 @@ internal sealed class ServiceScreenModel
     public AchievementScreenData? Achievements { get; private set; }
     public bool WeekTab { get; set; }
 
+    /// <summary>Whether rows with a checked run offer their play button (someone listens for the tap).</summary>
+    public bool Watchable { get; set; }
+
+    /// <summary>The rows' play buttons as last drawn (pixels, y down), with their players.</summary>
+    public List<(Raylib_cs.Rectangle Button, string PlayerId)> Watch { get; } = [];
+
     public bool IsVisible => Board != null || Achievements != null;
 
     public string Title { get; private set; } = "";

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Pebblegrove.Desktop.Hosting;
 using Pebblegrove.Desktop.Rendering;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;
@@ -38,6 +39,7 @@ internal sealed class ServiceScreenPainter(FontAtlas font)
         Tab(l, l.TabWeek, model.TabWeek, model.WeekTab);
 
         var page = model.WeekTab ? data.Week : data.AllTime;
+        model.Watch.Clear();
         var (x, w) = l.ListColumn;
         float rowH = RowHeight * k;
         float y = l.ListTop;
@@ -52,18 +54,18 @@ internal sealed class ServiceScreenPainter(FontAtlas font)
             var row = page.Rows[i];
             bool mine = row.UserId == data.PlayerId && !meShown;
             meShown |= mine;
-            Row(row, new Rectangle(x, y, w, rowH - 8f * k), mine, i % 2 == 1, k);
+            Row(model, row, new Rectangle(x, y, w, rowH - 8f * k), mine, i % 2 == 1, k);
             y += rowH;
         }
         if (!meShown && page.Me != null)
         {
             _pen.Centred("···", l.Card.X + l.Card.Width / 2f, y - 6f * k, 40f * k, w, OverlayPalette.InkFaint);
             y += 44f * k;
-            Row(page.Me, new Rectangle(x, y, w, rowH - 8f * k), true, false, k);
+            Row(model, page.Me, new Rectangle(x, y, w, rowH - 8f * k), true, false, k);
         }
     }
 
-    private void Row(LeaderboardEntry row, Rectangle r, bool mine, bool alt, float k)
+    private void Row(ServiceScreenModel model, LeaderboardEntry row, Rectangle r, bool mine, bool alt, float k)
     {
         if (mine || alt) Raylib.DrawRectangleRounded(r, OverlayUnits.Roundness(r, 24f * k), 6, mine ? OverlayPalette.RowMine : OverlayPalette.RowAlt);
         float size = NameSize * k;
@@ -76,13 +78,21 @@ internal sealed class ServiceScreenPainter(FontAtlas font)
         float rankSize = _pen.Fit(rank, RankSize * k, 2f * discR + 20f * k);
         _pen.LineCentred(rank, disc.X, r.Y + (r.Height - rankSize) / 2f, rankSize, OverlayPalette.Ink);
 
+        float right = r.X + r.Width;
+        if (model.Watchable && model.Board?.CanWatch(row) == true)
+        {
+            var button = BoardReplayButton.Place(r, k);
+            BoardReplayButton.Draw(button);
+            model.Watch.Add((button, row.UserId));
+            right -= BoardReplayButton.Room(k);
+        }
         string score = row.Value.ToString("N0", Loc.Culture);
         float scoreSize = _pen.Fit(score, size, r.Width * 0.32f);
         float scoreW = _pen.Width(score, scoreSize);
-        _pen.Line(score, r.X + r.Width - 24f * k - scoreW, r.Y + (r.Height - scoreSize) / 2f, scoreSize, mine ? OverlayPalette.Orange : OverlayPalette.Ink);
+        _pen.Line(score, right - 24f * k - scoreW, r.Y + (r.Height - scoreSize) / 2f, scoreSize, mine ? OverlayPalette.Orange : OverlayPalette.Ink);
 
         float nameX = disc.X + discR + 30f * k;
-        float nameMax = r.X + r.Width - 24f * k - scoreW - 30f * k - nameX;
+        float nameMax = right - 24f * k - scoreW - 30f * k - nameX;
         // every row's name at the one size, a long one cut with "…" before the score
         _pen.Line(OverlayText.Ellipsize(font, row.UserName, size, nameMax), nameX, midY, size, OverlayPalette.Ink);
     }

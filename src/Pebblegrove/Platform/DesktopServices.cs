@@ -20,7 +20,9 @@ public static class DesktopServices
         var games = GameServicesFacility.Create(host.DataDir, options.SharedServices, options.Offline, runtime.MainThread);
         var overlay = new ServiceOverlay(host.Frame.Font);
         games.Screens = overlay;
+        if (games.ChecksRuns) overlay.WatchRequested = new Replays.ReplayWatch(games, host.DataDir, options).Request;
         services.Register<IGameServices>(games);
+        services.Register<IRunProofs>(games);
         services.Register<INotificationService>(ReminderCommand.CreateService(host, options));
 
         var ads = new HouseAdStage(host.Frame.Font, runtime.Screen, links);

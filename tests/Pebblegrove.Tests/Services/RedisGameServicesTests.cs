@@ -124,9 +124,16 @@ public sealed class RedisGameServicesTests : GameServicesContract
             void Report(long score)
             {
                 bool? ok = null;
+                // the shared board takes a run with its replay, handed over in the same frame as the report
                 facility.ReportScore("b", score, (s, _) => ok = s);
+                facility.KeepProof(Guid.NewGuid(), score, "build", () => [1, 2, 3]);
                 var sw = Stopwatch.StartNew();
-                while (facility.Pending > 0 && sw.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(5);
+                do
+                {
+                    main.Drain();
+                    Thread.Sleep(5);
+                }
+                while ((facility.Pending > 0 || main.Count > 0) && sw.Elapsed < TimeSpan.FromSeconds(10));
             }
             Report(5);
             Assert.Equal(accepted, facility.SharedReachable);
