@@ -205,7 +205,9 @@ run_unit() {
     chmod 700 "$u.run"
     local t0
     t0=$(date +%s)
-    env -u DBUS_SESSION_BUS_ADDRESS -u DISPLAY -u XDG_CONFIG_HOME -u XDG_DATA_HOME -u XDG_CACHE_HOME -u XDG_STATE_HOME \
+    # every signal at its default: a test.sh started in the background or under nohup would hand its
+    # ignored SIGINT or SIGHUP down to the games, whose quit tests send exactly those
+    env --default-signal -u DBUS_SESSION_BUS_ADDRESS -u DISPLAY -u XDG_CONFIG_HOME -u XDG_DATA_HOME -u XDG_CACHE_HOME -u XDG_STATE_HOME \
         -u XDG_PICTURES_DIR -u PG_GAME_PROGRAM HOME="$u.home" XDG_RUNTIME_DIR="$u.run" DOTNET_CLI_HOME="$dotnet_home" \
         NUGET_PACKAGES="$nuget" "${extra[@]}" \
         dotnet test "$project" --no-build --filter "$filter" --logger "trx;LogFileName=unit$i.trx" --results-directory "$work/results" \

@@ -110,8 +110,10 @@ public sealed class RkUIPlayTutoContainer : SingletonBehaviour<RkUIPlayTutoConta
         float start = Time.UnscaledTime;
         while (Time.UnscaledTime - start < StageDelay) yield return Wait.NextFrame;
         sameShapeContainer?.Show();
+        Log.Info("tutorial: the same-shape lesson shows");
         start = Time.UnscaledTime;
         while (Time.UnscaledTime - start < StageDelay) yield return Wait.NextFrame;
         closeBtn?.Show();
+        Log.Info("tutorial: the close button shows");
     }
 }
