@@ -103,10 +103,12 @@ shipped_classes=(JourneyTests WholeCycleTests CleanStartTests SharedServicesWind
 runsh_classes=(InstallTests CommandLineTests)
 # the slowest classes (as measured, slowest first) start first, so that the run ends on short ones;
 # each of the headless ones is a unit of its own
-slow_window=(JourneyTests WholeCycleTests PlayRunTests ScreenTourTests NameFieldWindowTests RewardVideoTests ShareSheetTests
-    DailyChallengeWindowTests BoardTouchTests QuitTests InstallTests PipeInDataFolderTests ReminderClickWindowTests)
+slow_window=(ScreenTourTests GameAudioTests JourneyTests QuitTests PipeInDataFolderTests InstallTests WholeCycleTests RewardVideoTests
+    PlayRunTests ShareSheetTests NameFieldWindowTests SharedServicesWindowTests FullDiskTests BoardTouchTests SelfTestSceneTests)
+# the classes whose cases are units of their own, each case by a text of its name (the device the tour is on)
+declare -A split_window=([ScreenTourTests]='phone tall tablet')
 slow_headless=(TlsGameServicesTests RedisGameServicesTests GameCrashSafetyTests RestrictedUserGameServicesTests ClusterGameServicesTests
-    ReplayDeterminismTests HostileRedisTests FlakyAdsMonkeyTests MonkeyTests)
+    FlakyAdsMonkeyTests HostileRedisTests ReplayDeterminismTests MonkeyTests)
 
 # a project's tests as dotnet test lists them ("Namespace.Class.Method(arguments)"), one a line
 list_tests() {
@@ -139,14 +141,21 @@ mapfile -t window_classes < <(classes_of "$work/Pebblegrove.EndToEnd.list")
 mapfile -t headless_classes < <(classes_of "$work/Pebblegrove.Tests.list")
 mapfile -t host_classes < <(classes_of "$work/Pebblegrove.HostTests.list")
 # the slowest first: the window's long classes, the shipped ones beside them, the long headless ones
-for s in "${slow_window[@]}"; do
-    for c in "${window_classes[@]}"; do
-        [ "$(short "$c")" = "$s" ] || continue
-        needs=-
-        contains "$s" "${runsh_classes[@]}" && needs=runsh
+add_window_unit() {
+    local c=$1 s needs=- case
+    s=$(short "$c")
+    contains "$s" "${runsh_classes[@]}" && needs=runsh
+    if [ -n "${split_window[$s]:-}" ]; then
+        # a unit's "class" may be Class@"text": the cases of the class whose names contain the text
+        eval "local cases=(${split_window[$s]})"
+        for case in "${cases[@]}"; do add_unit "$window" "$s $case" "$c@$case" "$needs"; done
+    else
         add_unit "$window" "$s" "$c" "$needs"
-        if contains "$s" "${shipped_classes[@]}"; then add_unit "$window" "$s (shipped)" "$c" shipped; fi
-    done
+    fi
+    if contains "$s" "${shipped_classes[@]}"; then add_unit "$window" "$s (shipped)" "$c" shipped; fi
+}
+for s in "${slow_window[@]}"; do
+    for c in "${window_classes[@]}"; do [ "$(short "$c")" = "$s" ] && add_window_unit "$c"; done
 done
 for s in "${slow_headless[@]}"; do
     for c in "${headless_classes[@]}"; do [ "$(short "$c")" = "$s" ] && add_unit "$headless" "$s" "$c" -; done
@@ -164,12 +173,7 @@ for ((k = 0; k < slices && k < ${#rest[@]}; k++)); do
 done
 # the other window classes, and the shipped program's
 for c in "${window_classes[@]}"; do
-    s=$(short "$c")
-    contains "$s" "${slow_window[@]}" && continue
-    needs=-
-    contains "$s" "${runsh_classes[@]}" && needs=runsh
-    add_unit "$window" "$s" "$c" "$needs"
-    if contains "$s" "${shipped_classes[@]}"; then add_unit "$window" "$s (shipped)" "$c" shipped; fi
+    contains "$(short "$c")" "${slow_window[@]}" || add_window_unit "$c"
 done
 units=${#u_project[@]}
 echo "=== $units test units, $jobs at a time"
@@ -178,14 +182,27 @@ echo "=== $units test units, $jobs at a time"
 expected_of() {
     local i=$1 list="$work/$(basename "${u_project[$1]}").list"
     local c
-    for c in ${u_classes[i]}; do awk -v p="$c." 'index($0, p) == 1' "$list"; done | grep -c .
+    for c in ${u_classes[i]}; do
+        if [[ "$c" == *@* ]]; then awk -v p="${c%%@*}." 'index($0, p) == 1' "$list" | grep -F -- "${c#*@}"
+        else awk -v p="$c." 'index($0, p) == 1' "$list"; fi
+    done | grep -c .
+}
+
+# the dotnet test filter of a unit: its classes, or the cases of one class whose display names contain a text
+filter_of() {
+    local i=$1 c filter=""
+    for c in ${u_classes[i]}; do
+        if [[ "$c" == *@* ]]; then filter+="${filter:+|}(FullyQualifiedName~${c%%@*}.&DisplayName~${c#*@})"
+        else filter+="${filter:+|}FullyQualifiedName~$c."; fi
+    done
+    echo "$filter"
 }
 
 run_unit() {
     local i=$1 u="$work/unit$i"
     local project=${u_project[i]} label=${u_label[i]} needs=${u_needs[i]}
-    local filter="" c
-    for c in ${u_classes[i]}; do filter+="${filter:+|}FullyQualifiedName~$c."; done
+    local filter
+    filter=$(filter_of "$i")
     local expected
     expected=$(expected_of "$i")
     local -a extra=()
@@ -254,9 +271,7 @@ report() {
         echo "[$(( $(ls "$work" | grep -c '\.result$') ))/$units] $text"
         if [ -n "$log" ]; then
             sed -n '/A total of .* test files matched/,$p' "$log" | tail -n +2
-            local filter="" c
-            for c in ${u_classes[i]}; do filter+="${filter:+|}FullyQualifiedName~$c."; done
-            echo "    again: dotnet test ${u_project[i]} --no-build --filter \"$filter\""
+            echo "    again: dotnet test ${u_project[i]} --no-build --filter '$(filter_of "$i")'"
         fi
     ) 9>"$work/print.lock"
 }
