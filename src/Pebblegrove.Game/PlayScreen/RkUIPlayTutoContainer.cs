@@ -65,6 +65,7 @@ public sealed class RkUIPlayTutoContainer : SingletonBehaviour<RkUIPlayTutoConta
         // The run waits: at PlayBegin the advance to Play and the wave banner too.
         RkGameManager.instance?.PausePlayState(false);
         KeepClearOfBanner();
+        Log.Info("tutorial: shown");
         changeDirContainer?.Show();
         if (RkDataManager.instance?.playCountAllTime == 1)
         {
