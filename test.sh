@@ -105,8 +105,9 @@ runsh_classes=(InstallTests CommandLineTests)
 # each of the headless ones is a unit of its own
 slow_window=(ScreenTourTests GameAudioTests JourneyTests QuitTests PipeInDataFolderTests InstallTests WholeCycleTests RewardVideoTests
     PlayRunTests ShareSheetTests NameFieldWindowTests SharedServicesWindowTests FullDiskTests BoardTouchTests SelfTestSceneTests)
-# the classes whose cases are units of their own, each case by a text of its name (the device the tour is on)
-declare -A split_window=([ScreenTourTests]='phone tall tablet')
+# the classes whose cases are units of their own, each case by a text of its name (the device the tour is
+# on, the method, the theory's value)
+declare -A split_window=([ScreenTourTests]='phone tall tablet' [GameAudioTests]='fresh_install music_flag False True')
 slow_headless=(TlsGameServicesTests RedisGameServicesTests GameCrashSafetyTests RestrictedUserGameServicesTests ClusterGameServicesTests
     FlakyAdsMonkeyTests HostileRedisTests ReplayDeterminismTests MonkeyTests)
 
@@ -197,6 +198,20 @@ filter_of() {
     done
     echo "$filter"
 }
+
+# every listed test in one unit: a case of a split class that no text names would be left out
+for p in "$headless" "$hosttests" "$window"; do
+    listed=$(grep -c -F -- "$only" "$work/$(basename "$p").list")
+    covered=0
+    for ((i = 0; i < units; i++)); do
+        [ "${u_project[i]}" = "$p" ] && [ "${u_needs[i]}" != shipped ] && covered=$((covered + $(expected_of "$i")))
+    done
+    if [ -z "$only" ] && [ "$covered" -ne "$listed" ]; then
+        echo "!!! $p: the units hold $covered of its $listed tests (a split class's new case? see split_window)"
+        problems+=("$p: the units hold $covered of its $listed tests")
+        status=1
+    fi
+done
 
 run_unit() {
     local i=$1 u="$work/unit$i"

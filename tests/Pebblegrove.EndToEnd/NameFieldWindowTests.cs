@@ -13,6 +13,7 @@ public sealed class NameFieldWindowTests(XvfbDisplay display) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
     private const string Typed = "Jörg Жук";
+    private const string Before = "Kim";
 
     private readonly string _dataDir = Directory.CreateTempSubdirectory("pebblegrove-name-").FullName;
     private readonly Screenshots _shots = new(display.Name, "name");
@@ -22,6 +23,8 @@ public sealed class NameFieldWindowTests(XvfbDisplay display) : IDisposable
     {
         // a player past the first run's lesson and the data question
         File.WriteAllText(Path.Combine(_dataDir, "SaveData.json"), """{ "version": 1, "values": { "playCountAllTime": 3, "GDPR": -1 } }""");
+        // a short name before: a few presses erase it
+        File.WriteAllText(Path.Combine(_dataDir, "Preferences.json"), $$"""{ "version": 1, "values": { "displayName": "{{Before}}" } }""");
         Layout ui;
         using (var layout = GameLayout.Build())
         {
@@ -39,11 +42,9 @@ public sealed class NameFieldWindowTests(XvfbDisplay display) : IDisposable
             Assert.True(GameLog.RepeatUntil(game, GameLog.PanelShown("Settings Panel"), () => window.Click(ui.Settings)), $"no settings:\n{game.Output}");
             Assert.True(GameLog.RepeatUntilContains(game, "name field: editing", () => window.Click(ui.NameField)), $"the name field took no keys:\n{game.Output}");
             window.Tool("windowfocus", "--sync", window.Id);
-            // the erasing read before the first letter comes (a frame reads letters before keys)
-            Assert.True(GameLog.AfterContaining(game, "name field: emptied", () =>
-            {
-                for (int i = 0; i < 24; i++) window.Key("BackSpace");
-            }), $"the name was not erased:\n{game.Output}");
+            // erased a press at a time (a frame reads one press of a key), each waited for, so that no press is
+            // left to reach the field with the first typed letter (a frame reads letters before keys)
+            Assert.True(GameLog.RepeatUntilContains(game, "name field: emptied", () => window.Key("BackSpace")), $"the name was not erased:\n{game.Output}");
             // each letter by its key's symbol, as the layout has it
             window.Tool(["key", "--delay", "60", .. Typed.Select(KeyName)]);
             _shots.Take("settings-typing.png");
