@@ -46,9 +46,10 @@ public sealed class BoardTouchTests(XvfbDisplay display, ITestOutputHelper outpu
         Assert.True(game.WaitForLine("state: Play", Patience) != null, $"the run did not start:\n{game.Output}");
         var junction = PlayView.ToScreen(Vector3.Zero);
         var (northSign, southSign) = (PlayView.ToScreen(new Vector3(0f, 0f, 1f)), PlayView.ToScreen(new Vector3(0f, 0f, -1f)));
-        // the camera's flight to the play view is over once the junction's sign plate shows where the view has it
-        bool SignInPlace(PngPixels png) => Math.Max(WhiteAround(png, northSign), WhiteAround(png, southSign)) > 200 * _window.Area;
-        Assert.True(SignInPlace(PngPixels.Load(_shots.TakeUntil("play-view.png", SignInPlace))), $"no sign plate where the play view has the junction:\n{game.Output}");
+        // the camera may still be on its way from home when the run begins
+        Assert.True(GameLog.WaitForContaining(game, "camera: at the play view", 1), $"the camera never reached the play view:\n{game.Output}");
+        bool InPlay(PngPixels png) => Hearts(png) > 20 && Math.Max(WhiteAround(png, northSign), WhiteAround(png, southSign)) > 200 * _window.Area;
+        Assert.True(InPlay(PngPixels.Load(_shots.TakeUntil("play-view.png", InPlay))), $"no play view with the junction's sign where it belongs:\n{game.Output}");
 
         // a quick flick up and to the right is North, then down and to the left is South: the junction's
         // selected sign hides (its arrow points that way) and the one selected before shows again
@@ -65,11 +66,17 @@ public sealed class BoardTouchTests(XvfbDisplay display, ITestOutputHelper outpu
         Assert.False(Dead(), "the run ended before a picture of it was taken");
         var run = PngPixels.Load(runShot);
         Assert.True(run.BrightnessVariance() > 200, "the window looks blank");
-        var hud = _window.ToRoot(new Vector2(GameWindow.ScreenWidth * 0.5f, GameWindow.ScreenHeight * 0.167f));
-        int half = (int)(220 * _window.Scale);
-        int hearts = run.CountIn((int)hud.X + (int)(160 * _window.Scale), (int)hud.Y, half, half / 3, IsHeartRed);
+        int hearts = Hearts(run);
         Assert.True(hearts > 20, $"no life hearts in the HUD ({hearts} pixels)");
         output.WriteLine($"screenshots in {_shots.Folder}");
+    }
+
+    /// <summary>The red of the life hearts in the HUD below the board.</summary>
+    private int Hearts(PngPixels png)
+    {
+        var hud = _window.ToRoot(new Vector2(GameWindow.ScreenWidth * 0.5f, GameWindow.ScreenHeight * 0.167f));
+        int half = (int)(220 * _window.Scale);
+        return png.CountIn((int)hud.X + (int)(160 * _window.Scale), (int)hud.Y, half, half / 3, IsHeartRed);
     }
 
     /// <summary>The white of a sign plate around a point: many pixels while the sign shows, next to none while it hides.</summary>
