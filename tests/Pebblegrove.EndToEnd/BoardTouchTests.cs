@@ -44,38 +44,39 @@ public sealed class BoardTouchTests(XvfbDisplay display, ITestOutputHelper outpu
         Assert.True(GameLog.WaitForPanel(game, "Item Panel"), $"no item screen:\n{game.Output}");
         Assert.True(GameLog.RepeatUntil(game, "state: PlayBegin", () => _window.Click(ItemPlayButton)), $"the item play button was not reached:\n{game.Output}");
         Assert.True(game.WaitForLine("state: Play", Patience) != null, $"the run did not start:\n{game.Output}");
-        // the camera has finished its flight to the play view well before this
-        Thread.Sleep(1000);
-
         var junction = PlayView.ToScreen(Vector3.Zero);
+        var (northSign, southSign) = (PlayView.ToScreen(new Vector3(0f, 0f, 1f)), PlayView.ToScreen(new Vector3(0f, 0f, -1f)));
+        // the camera may still be on its way from home when the run begins
+        Assert.True(GameLog.WaitForContaining(game, "camera: at the play view", 1), $"the camera never reached the play view:\n{game.Output}");
+        bool InPlay(PngPixels png) => Hearts(png) > 20 && Math.Max(WhiteAround(png, northSign), WhiteAround(png, southSign)) > 200 * _window.Area;
+        Assert.True(InPlay(PngPixels.Load(_shots.TakeUntil("play-view.png", InPlay))), $"no play view with the junction's sign where it belongs:\n{game.Output}");
 
         // a quick flick up and to the right is North, then down and to the left is South: the junction's
         // selected sign hides (its arrow points that way) and the one selected before shows again
-        var (northSign, southSign) = (PlayView.ToScreen(new Vector3(0f, 0f, 1f)), PlayView.ToScreen(new Vector3(0f, 0f, -1f)));
         int tries = FlickUntil(junction, new Vector2(160f, 170f), "flick-north.png", png => WhiteAround(png, northSign) * 4 < WhiteAround(png, southSign));
         Assert.True(tries > 0, "North flicks never turned the arrow North");
         tries += FlickUntil(junction, new Vector2(-160f, -170f), "flick-south.png", png => WhiteAround(png, southSign) * 4 < WhiteAround(png, northSign));
         Assert.True(tries > 1, "South flicks never turned the arrow South");
         output.WriteLine($"two flicks took {tries} tries");
 
-        // a run with monsters on the board, a coin out (from about 11 s after PlayBegin) and the HUD below
-        // the board: pictures every second while the run lasts, the last one kept as "board-run.png"
-        string? runShot = null;
-        for (int i = 0; i < 10 && !game.Lines.Any(l => l.Contains("state: PlayDeadBegin", StringComparison.Ordinal)); i++)
-        {
-            Thread.Sleep(1000);
-            var shot = _shots.Take("board-run-" + i + ".png");
-            if (!game.Lines.Any(l => l.Contains("state: PlayDeadBegin", StringComparison.Ordinal))) runShot = shot;
-        }
-        Assert.True(runShot != null, "the run ended before a picture of it was taken");
-        File.Copy(runShot!, Path.Combine(_shots.Folder, "board-run.png"), true);
-        var run = PngPixels.Load(runShot!);
+        // a run with monsters on the board, a coin out (about 11 s after PlayBegin) and the HUD below the board
+        bool Dead() => game.Lines.Any(l => l.Contains("state: PlayDeadBegin", StringComparison.Ordinal));
+        Assert.True(GameLog.WaitForContaining(game, "coin: out at place ", 1) || Dead(), $"no coin came out:\n{game.Output}");
+        var runShot = _shots.Take("board-run.png");
+        Assert.False(Dead(), "the run ended before a picture of it was taken");
+        var run = PngPixels.Load(runShot);
         Assert.True(run.BrightnessVariance() > 200, "the window looks blank");
-        var hud = _window.ToRoot(new Vector2(GameWindow.ScreenWidth * 0.5f, GameWindow.ScreenHeight * 0.167f));
-        int half = (int)(220 * _window.Scale);
-        int hearts = run.CountIn((int)hud.X + (int)(160 * _window.Scale), (int)hud.Y, half, half / 3, IsHeartRed);
+        int hearts = Hearts(run);
         Assert.True(hearts > 20, $"no life hearts in the HUD ({hearts} pixels)");
         output.WriteLine($"screenshots in {_shots.Folder}");
+    }
+
+    /// <summary>The red of the life hearts in the HUD below the board.</summary>
+    private int Hearts(PngPixels png)
+    {
+        var hud = _window.ToRoot(new Vector2(GameWindow.ScreenWidth * 0.5f, GameWindow.ScreenHeight * 0.167f));
+        int half = (int)(220 * _window.Scale);
+        return png.CountIn((int)hud.X + (int)(160 * _window.Scale), (int)hud.Y, half, half / 3, IsHeartRed);
     }
 
     /// <summary>The white of a sign plate around a point: many pixels while the sign shows, next to none while it hides.</summary>
@@ -97,8 +98,7 @@ public sealed class BoardTouchTests(XvfbDisplay display, ITestOutputHelper outpu
         for (int attempt = 1; attempt <= 3; attempt++)
         {
             _window.Tool(["mousemove", "--sync", "1", "1", .. _window.FlickArgs(from, by)]);
-            Thread.Sleep(800);
-            if (done(PngPixels.Load(_shots.Take(shotName)))) return attempt;
+            if (done(PngPixels.Load(_shots.TakeUntil(shotName, done, TimeSpan.FromSeconds(3))))) return attempt;
             output.WriteLine($"{shotName}: try {attempt} did not turn the arrow");
         }
         return 0;

@@ -67,7 +67,7 @@ public sealed class DailyChallengeWindowTests(XvfbDisplay display) : IDisposable
             Assert.NotNull(game.WaitForLine("daily challenges: the toast tells of +100 coins", Patience));
             Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
             var window = GameWindow.Find(display.Name, game);
-            Thread.Sleep(700);
+            Assert.True(GameLog.WaitForPanel(game, "Home Panel"), $"the home panel did not come up:\n{game.Output}");
             _shots.Take("4-kept-reward-note.png");
             Assert.True(DataFolder.WaitFor(() => Preference("coin") == 140), $"the kept rewards were not paid: {Preference("coin")}");
             Assert.True(DataFolder.WaitFor(() => Preference("daily_c_d") == (DateTime.Now - new DateTime(1970, 1, 1)).Days), "the new day was not drawn");

@@ -55,13 +55,13 @@ public sealed class GameAudioTests(XvfbDisplay display, ITestOutputHelper output
             (game =>
             {
                 window = GameWindow.Find(display.Name, game);
-                // the menu grows in and the fade's screen block comes down
-                Thread.Sleep(2000);
+                // the menu has faded in and the fade's screen block has come down
+                Assert.True(GameLog.WaitForPanel(game, "Home Panel"), $"the home panel did not come up:\n{game.Output}");
             }, "click"),
             (game =>
             {
-                window!.Click(button);
-                Assert.True(GameLog.WaitForState(game, "HomeEnd", Patience), $"the click did not reach the play button (or the game ended first):\n{game.Output}");
+                // the button may still be growing in: tapped again until it takes the tap
+                Assert.True(GameLog.RepeatUntil(game, "state: HomeEnd", () => window!.Click(button)), $"the click did not reach the play button (or the game ended first):\n{game.Output}");
             }, null));
         foreach (var before in levels.TakeWhile(l => l.Name != "click"))
             Assert.True(before.Silent, $"something was heard before the click, with the music muted ({before})");

@@ -354,6 +354,7 @@ public sealed class JourneyTests(XvfbDisplay display, ITestOutputHelper output) 
             }
             catch (IOException) { }
             catch (JsonException) { }
+            // a file read while the game replaces it: read again a moment later
             Thread.Sleep(30);
         }
         return null;

@@ -12,6 +12,7 @@ public sealed class NameFieldWindowTests(XvfbDisplay display) : IDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
     private const string Typed = "Jörg Жук";
+    private const string Before = "Kim";
 
     private readonly string _dataDir = Directory.CreateTempSubdirectory("pebblegrove-name-").FullName;
     private readonly Screenshots _shots = new(display.Name, "name");
@@ -21,6 +22,8 @@ public sealed class NameFieldWindowTests(XvfbDisplay display) : IDisposable
     {
         // a player past the first run's lesson and the data question
         File.WriteAllText(Path.Combine(_dataDir, "SaveData.json"), """{ "version": 1, "values": { "playCountAllTime": 3, "GDPR": -1 } }""");
+        // a short name before: a few presses erase it
+        File.WriteAllText(Path.Combine(_dataDir, "Preferences.json"), $$"""{ "version": 1, "values": { "displayName": "{{Before}}" } }""");
         Layout ui;
         using (var layout = GameLayout.Build())
         {
@@ -36,15 +39,13 @@ public sealed class NameFieldWindowTests(XvfbDisplay display) : IDisposable
             // layout has them (set while the game is connected: the display's last client leaving resets it)
             GiveLettersKeys(Typed);
             Assert.True(GameLog.RepeatUntil(game, GameLog.PanelShown("Settings Panel"), () => window.Click(ui.Settings)), $"no settings:\n{game.Output}");
-            window.Click(ui.NameField);
-            Thread.Sleep(300);
+            Assert.True(GameLog.RepeatUntilContains(game, "name field: editing", () => window.Click(ui.NameField)), $"the name field took no keys:\n{game.Output}");
             window.Tool("windowfocus", "--sync", window.Id);
-            for (int i = 0; i < 24; i++) window.Key("BackSpace");
-            // the erasing read before the first letter comes (a frame reads keys and letters apart)
-            Thread.Sleep(300);
+            // erased a press at a time (a frame reads one press of a key), each waited for, so that no press is
+            // left to reach the field with the first typed letter (a frame reads letters before keys)
+            Assert.True(GameLog.RepeatUntilContains(game, "name field: emptied", () => window.Key("BackSpace")), $"the name was not erased:\n{game.Output}");
             // each letter by its key's symbol, as the layout has it
             window.Tool(["key", "--delay", "60", .. Typed.Select(KeyName)]);
-            Thread.Sleep(400);
             _shots.Take("settings-typing.png");
             window.Key("Return");
             Assert.True(DataFolder.WaitFor(() => DataFolder.PreferenceString(_dataDir, "displayName") == Typed, 10),
@@ -84,7 +85,7 @@ public sealed class NameFieldWindowTests(XvfbDisplay display) : IDisposable
         int before = GameLog.Count(game, "Closed leaderboard UI.");
         // home's buttons grow in each time home shows: a tap is made again until the screen opens
         Assert.True(GameLog.RepeatUntilContains(game, "Showing the leaderboard screen (", () => window.Click(ui.Leaderboard)), $"no leaderboard:\n{game.Output}");
-        Thread.Sleep(600);
+        // the screen is drawn whole from its first frame: no fade to wait for
         _shots.Take(shot);
         window.Tool("windowfocus", "--sync", window.Id, "key", "Escape");
         Assert.True(GameLog.WaitForCount(game, "Closed leaderboard UI.", before + 1, TimeSpan.FromSeconds(10)), $"the leaderboard did not close:\n{game.Output}");

@@ -46,45 +46,43 @@ public sealed class PlayRunTests(XvfbDisplay display, ITestOutputHelper output) 
         Assert.True(GameLog.WaitForPanel(game, "Item Panel"), $"no item screen:\n{game.Output}");
         Assert.True(GameLog.RepeatUntil(game, "state: PlayBegin", () => _window.Click(ItemPlayButton)), $"the run did not begin:\n{game.Output}");
 
-        // the tutorial pauses the run: after 4 s both lessons show, the lit arrow of a tapped corner among them
-        Thread.Sleep(4000);
-        var tutorial = _shots.Take("play-tutorial.png");
-        Assert.True(CountIn(tutorial, new Vector2(540f, 1000f), 380f, 600f, IsCardWhite) > 20000 * _window.Area, "no tutorial card");
+        // the tutorial pauses the run: its card, then both lessons, the lit arrow of a tapped corner among them
+        bool HasCard(PngPixels p) => _window.CountIn(p, new Vector2(540f, 1000f), 380f, 600f, IsCardWhite) > 20000 * _window.Area;
+        var tutorial = _shots.TakeUntil("play-tutorial.png", HasCard);
+        Assert.True(HasCard(PngPixels.Load(tutorial)), "no tutorial card");
+        Assert.True(GameLog.WaitForContaining(game, "tutorial: the close button shows", 1), $"the lesson's close button never came:\n{game.Output}");
         Assert.DoesNotContain(game.Lines, l => l.Contains("state: Play", StringComparison.Ordinal) && !l.Contains("PlayBegin", StringComparison.Ordinal));
-        Thread.Sleep(3000);
-        var lessons = _shots.Take("play-tutorial-lessons.png");
-        Assert.True(CountIn(lessons, new Vector2(540f, 1150f), 380f, 300f, IsLessonBlue) > 300 * _window.Area, "no lit arrow in the lesson");
-        _window.Click(TutorialCloseButton);
-        Assert.True(game.WaitForLine("state: Play", TimeSpan.FromSeconds(10)) != null, $"closing the tutorial did not resume the run:\n{game.Output}");
+        bool HasLitArrow(PngPixels p) => _window.CountIn(p, new Vector2(540f, 1150f), 380f, 300f, IsLessonBlue) > 300 * _window.Area;
+        var lessons = _shots.TakeUntil("play-tutorial-lessons.png", HasLitArrow);
+        Assert.True(HasLitArrow(PngPixels.Load(lessons)), "no lit arrow in the lesson");
+        // the button grows in: pressed until the run goes on
+        Assert.True(GameLog.RepeatUntil(game, "state: Play", () => _window.Click(TutorialCloseButton)), $"closing the tutorial did not resume the run:\n{game.Output}");
 
-        // the banner settles in the centre 2.5 s after PlayBegin (0.7 s of it passed after the close)
-        Thread.Sleep(1300);
-        var banner = _shots.Take("play-banner.png");
-        Assert.True(CountIn(banner, WaveBanner, 260f, 70f, IsRibbonOrange) > 3000 * _window.Area, "the wave banner is not in the centre");
+        // the banner settles in the centre 2.5 s after PlayBegin
+        bool HasBanner(PngPixels p) => _window.CountIn(p, WaveBanner, 260f, 70f, IsRibbonOrange) > 3000 * _window.Area;
+        var banner = _shots.TakeUntil("play-banner.png", HasBanner);
+        Assert.True(HasBanner(PngPixels.Load(banner)), "the wave banner is not in the centre");
 
         // the three items: each tile shows its gold effect bar
         foreach (var b in ItemButtons)
         {
-            _window.Click(b);
-            Thread.Sleep(150);
+            Assert.True(GameLog.AfterContaining(game, "item used: ", () => _window.Click(b)), $"the item at {b} was not used:\n{game.Output}");
         }
-        Thread.Sleep(500);
-        var items = _shots.Take("play-items.png");
+        bool HasBar(PngPixels p, Vector2 b) => _window.CountIn(p, b + new Vector2(0f, -55f), 70f, 20f, IsEffectGold) > 250 * _window.Area;
+        var items = PngPixels.Load(_shots.TakeUntil("play-items.png", p => ItemButtons.All(b => HasBar(p, b))));
         foreach (var b in ItemButtons)
         {
-            Assert.True(CountIn(items, b + new Vector2(0f, -55f), 70f, 20f, IsEffectGold) > 250 * _window.Area, $"no effect bar on the item at {b}");
+            Assert.True(HasBar(items, b), $"no effect bar on the item at {b}");
         }
 
         // the back key pauses with the overlay; a click anywhere resumes
-        _window.Key("Escape");
-        Thread.Sleep(600);
-        var pause = _shots.Take("play-pause.png");
-        Assert.True(CountIn(pause, new Vector2(540f, 1000f + 235f), 110f, 110f, IsPauseOrange) > 6000 * _window.Area, "no pause overlay");
-        Thread.Sleep(1000);
-        _window.Click(new Vector2(540f, 700f));
-        Thread.Sleep(600);
-        var resumed = _shots.Take("play-resumed.png");
-        Assert.True(CountIn(resumed, new Vector2(540f, 1000f + 235f), 110f, 110f, IsPauseOrange) < 1000 * _window.Area, "the click did not take the pause overlay away");
+        int PauseOrange(PngPixels p) => _window.CountIn(p, new Vector2(540f, 1000f + 235f), 110f, 110f, IsPauseOrange);
+        Assert.True(GameLog.AfterContaining(game, "pause: shown", () => _window.Key("Escape")), $"the back key did not pause:\n{game.Output}");
+        var pause = PngPixels.Load(_shots.TakeUntil("play-pause.png", p => PauseOrange(p) > 6000 * _window.Area));
+        Assert.True(PauseOrange(pause) > 6000 * _window.Area, "no pause overlay");
+        Assert.True(GameLog.AfterContaining(game, "pause: hidden", () => _window.Click(new Vector2(540f, 700f))), $"the click did not resume:\n{game.Output}");
+        var resumed = PngPixels.Load(_shots.TakeUntil("play-resumed.png", p => PauseOrange(p) < 1000 * _window.Area));
+        Assert.True(PauseOrange(resumed) < 1000 * _window.Area, "the click did not take the pause overlay away");
 
         // the player turns signs while the monsters roll, until the last life is gone
         var signs = Signs();
@@ -95,12 +93,7 @@ public sealed class PlayRunTests(XvfbDisplay display, ITestOutputHelper output) 
             Assert.True(sw.Elapsed < TimeSpan.FromMinutes(4), $"the run never ended:\n{game.Output}");
             _window.Click(signs[random.Next(signs.Count)]);
         }
-        var until = System.Diagnostics.Stopwatch.StartNew();
-        while (!game.Lines.Any(l => l.TrimEnd().EndsWith("state: Result", StringComparison.Ordinal)))
-        {
-            Assert.True(until.Elapsed < Patience, $"no result after the last life:\n{game.Output}");
-            Thread.Sleep(50);
-        }
+        Assert.True(GameLog.WaitForState(game, "Result", Patience), $"no result after the last life:\n{game.Output}");
 
         var states = GameLog.States(game);
         int begin = states.IndexOf("PlayBegin");
@@ -128,10 +121,10 @@ public sealed class PlayRunTests(XvfbDisplay display, ITestOutputHelper output) 
             var window = GameWindow.Find(display.Name, back);
             window.Click(new Vector2(540f, 960f));
             window.Key("4");
-            Thread.Sleep(1500);
-            var playing = _shots.Take("replay-playing.png");
             // the replay's bar runs along the foot of the screen
-            Assert.True(window.CountIn(PngPixels.Load(playing), new Vector2(540f, 30f), 500f, 25f, c => c.R < 90 && c.G < 100 && c.B < 120) > 20000 * window.Area, "no replay bar");
+            bool HasReplayBar(PngPixels p) => window.CountIn(p, new Vector2(540f, 30f), 500f, 25f, c => c.R < 90 && c.G < 100 && c.B < 120) > 20000 * window.Area;
+            var playing = _shots.TakeUntil("replay-playing.png", HasReplayBar);
+            Assert.True(HasReplayBar(PngPixels.Load(playing)), "no replay bar");
             var end = back.WaitForLine("Replay: the end", TimeSpan.FromMinutes(3)) ?? throw new Xunit.Sdk.XunitException($"the replay never ended:\n{back.Output}");
             Assert.Contains($"score {score} as recorded", end);
             back.Kill();
@@ -183,10 +176,6 @@ public sealed class PlayRunTests(XvfbDisplay display, ITestOutputHelper output) 
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Pebblegrove.slnx"))) dir = dir.Parent;
         return dir?.FullName ?? throw new InvalidOperationException("repository root not found");
     }
-
-    /// <summary>Pixels passing the test in a box of a picture around a device point (half sizes in device pixels).</summary>
-    private int CountIn(string shot, Vector2 centre, float halfWidth, float halfHeight, Func<Color, bool> test) =>
-        _window.CountIn(PngPixels.Load(shot), centre, halfWidth, halfHeight, test);
 
     public void Dispose()
     {

@@ -49,23 +49,24 @@ public sealed class RewardVideoTests(XvfbDisplay display, ITestOutputHelper outp
         Assert.True(GameLog.WaitForPanel(game, "Result Panel"), $"the result panel did not come up:\n{game.Output}");
         Assert.True(GameLog.RepeatUntilContains(game, "ads: reward video Continue/Continue shown", () => window.Click(videoContinue)), $"the video continue was not taken:\n{game.Output}");
 
-        Thread.Sleep(2500);
-        var card = PngPixels.Load(_shots.Take("1-video-card.png"));
-        Assert.True(Count(card, window, new Vector2(90f, 1830f), 60f, 40f, IsBadge) > 300 * window.Area, "no \"Ad\" label on the card");
-        Assert.True(Count(card, window, new Vector2(540f, 420f), 440f, 250f, IsCard) > 50000 * window.Area, "no game card");
-        Assert.True(Count(card, window, ad.PlayFree, 380f, 50f, IsGreen) > 20000 * window.Area, "no play button on the card");
+        bool HasLabel(PngPixels p) => Count(p, window, new Vector2(90f, 1830f), 60f, 40f, IsBadge) > 300 * window.Area;
+        bool HasGameCard(PngPixels p) => Count(p, window, new Vector2(540f, 420f), 440f, 250f, IsCard) > 50000 * window.Area;
+        bool HasPlayButton(PngPixels p) => Count(p, window, ad.PlayFree, 380f, 50f, IsGreen) > 20000 * window.Area;
+        var card = PngPixels.Load(_shots.TakeUntil("1-video-card.png", p => HasLabel(p) && HasGameCard(p) && HasPlayButton(p)));
+        Assert.True(HasLabel(card), "no \"Ad\" label on the card");
+        Assert.True(HasGameCard(card), "no game card");
+        Assert.True(HasPlayButton(card), "no play button on the card");
 
-        // an early close asks first; keep watching
-        window.Click(ad.Corner);
-        Assert.True(game.WaitForLine("asking whether to close the video early", TimeSpan.FromSeconds(5)) != null, $"no close question:\n{game.Output}");
-        Thread.Sleep(500);
-        var confirm = PngPixels.Load(_shots.Take("2-close-confirmation.png"));
-        Assert.True(Count(confirm, window, new Vector2(540f, 960f), 420f, 280f, IsCard) > 60000 * window.Area, "no close question panel");
-        Assert.True(Count(confirm, window, ad.ConfirmKeep, 380f, 50f, IsGreen) > 20000 * window.Area, "no keep-watching button");
+        // an early close asks first; keep watching (a tap in the ad's first half second is swallowed: tapped again)
+        Assert.True(GameLog.RepeatUntilContains(game, "asking whether to close the video early", () => window.Click(ad.Corner)), $"no close question:\n{game.Output}");
+        bool HasQuestion(PngPixels p) => Count(p, window, new Vector2(540f, 960f), 420f, 280f, IsCard) > 60000 * window.Area;
+        bool HasKeep(PngPixels p) => Count(p, window, ad.ConfirmKeep, 380f, 50f, IsGreen) > 20000 * window.Area;
+        var confirm = PngPixels.Load(_shots.TakeUntil("2-close-confirmation.png", p => HasQuestion(p) && HasKeep(p)));
+        Assert.True(HasQuestion(confirm), "no close question panel");
+        Assert.True(HasKeep(confirm), "no keep-watching button");
         window.Click(ad.ConfirmKeep);
 
         Assert.True(game.WaitForLine("the video was watched to the end", TimeSpan.FromSeconds(25)) != null, $"the video did not end:\n{game.Output}");
-        Thread.Sleep(400);
         _shots.Take("3-reward-earned.png");
         Assert.Equal(1, GameLog.Count(game, "state: Result"));
         window.Click(ad.Corner);
@@ -73,7 +74,6 @@ public sealed class RewardVideoTests(XvfbDisplay display, ITestOutputHelper outp
         Assert.True(game.WaitForLine("ads: reward video Continue/Continue watched, paying.", TimeSpan.FromSeconds(5)) != null, $"the video was not paid:\n{game.Output}");
         Assert.True(GameLog.WaitForCount(game, "state: Play", 2, Patience), $"the run did not go on:\n{game.Output}");
         Assert.Equal(["Result", "ResultEnd", "PlayBegin", "Play"], GameLog.States(game).SkipWhile(s => s != "Result").Take(4));
-        Thread.Sleep(800);
         _shots.Take("4-run-goes-on.png");
         output.WriteLine("pictures in " + _shots.Folder);
     }

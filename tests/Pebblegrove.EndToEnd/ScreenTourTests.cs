@@ -29,10 +29,12 @@ public sealed class ScreenTourTests(XvfbDisplay display, ITestOutputHelper outpu
         Assert.True(GameLog.WaitForCount(game, "state: Home", 1, Patience), $"no home:\n{game.Output}");
         var window = GameWindow.Find(display.Name, game, device);
         int n = 0;
-        string Shot(string name, int settle = 1300)
+        // a picture once what grows and fades in has come to rest; home's board drifts on, so home's once
+        // its menu has grown in
+        string Shot(string name, Func<bool>? ready = null)
         {
-            Thread.Sleep(settle);
-            var path = shots.Take($"{++n:00}-{name}.png");
+            if (ready != null) Assert.True(ready(), $"{device}: {name} never came:\n{game.Output}");
+            var path = ready != null ? shots.Take($"{++n:00}-{name}.png") : shots.TakeSettled($"{++n:00}-{name}.png");
             Assert.True(PngPixels.Load(path).BrightnessVariance() > 50, $"{Path.GetFileName(path)} looks blank");
             return path;
         }
@@ -47,12 +49,12 @@ public sealed class ScreenTourTests(XvfbDisplay display, ITestOutputHelper outpu
         void OpenService(string name, string showing, string closed)
         {
             Assert.True(GameLog.RepeatUntilContains(game, showing, () => Click("Panels/Home Panel", name)), $"{device}: {name} opened nothing:\n{game.Output}");
-            Shot(name == "Leaderboard Btn" ? "ranking" : "trophies", 1800);
+            Shot(name == "Leaderboard Btn" ? "ranking" : "trophies");
             Assert.True(GameLog.After(game, closed, Back), $"{device}: the back key left the {name} screen up:\n{game.Output}");
         }
 
         Assert.True(GameLog.WaitForPanel(game, "Home Panel"), $"{device}: home did not show:\n{game.Output}");
-        Shot("home", 2500);
+        Shot("home", () => GameLog.WaitForCount(game, "home: menu grown in", 1, TestTime.Deadline));
         Open("Navi Container", "Settings Btn", "Settings Panel");
         Shot("settings");
         Open("Panels/Settings Panel", "Language Btn", "Language Panel");
@@ -82,24 +84,24 @@ public sealed class ScreenTourTests(XvfbDisplay display, ITestOutputHelper outpu
         Shot("items");
         Assert.True(GameLog.RepeatUntil(game, "state: ItemEnd", () => Click("Panels/Item Panel", "Play Btn")), $"{device}: the item play button was not reached:\n{game.Output}");
         Assert.True(GameLog.WaitForCount(game, "state: Play", 1, Patience), $"{device}: the run did not start:\n{game.Output}");
-        Shot("play", 1800);
-        Back();
-        Shot("pause", 800);
-        Back();
-        Thread.Sleep(600);
-        Click("Panels/Play Panel", "Tuto Btn");
-        Shot("lesson", 1800);
+        Shot("play");
+        Assert.True(GameLog.AfterContaining(game, "pause: shown", Back), $"{device}: the back key did not pause:\n{game.Output}");
+        Shot("pause");
+        Assert.True(GameLog.AfterContaining(game, "pause: hidden", Back), $"{device}: the back key did not resume:\n{game.Output}");
+        Assert.True(GameLog.RepeatUntilContains(game, "tutorial: shown", () => Click("Panels/Play Panel", "Tuto Btn")), $"{device}: the help button showed no lesson:\n{game.Output}");
+        Shot("lesson");
         // the back key closes the lesson once its button has grown in (its card stands above the banner, so
         // not where the helper, which has no banner in play, lays it out)
         Back();
 
         // left alone, the monsters take the lives one after another
         Assert.True(GameLog.WaitForCount(game, "state: Result", 1, TimeSpan.FromSeconds(180)), $"{device}: no result:\n{game.Output}");
-        Shot("result", 3200);
+        Assert.True(GameLog.WaitForContaining(game, "result: every row shown", 1), $"{device}: the result's rows did not come in:\n{game.Output}");
+        Shot("result");
         // the result's column is scaled to its ad at run time: the back key goes home from it
         Back();
         Assert.True(GameLog.WaitForCount(game, "state: Home", 2, Patience), $"{device}: the result did not go home:\n{game.Output}");
-        Shot("home-after", 2500);
+        Shot("home-after", () => GameLog.WaitForCount(game, "home: menu grown in", 2, TestTime.Deadline));
 
         // Escape at home quits; a surprise offer or an ad that came home first is closed by it before
         for (int i = 0; i < 4 && !game.HasExited; i++)

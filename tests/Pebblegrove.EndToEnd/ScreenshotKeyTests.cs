@@ -22,10 +22,10 @@ public sealed class ScreenshotKeyTests(XvfbDisplay display) : IDisposable
         for (int i = 0; i < 4; i++)
         {
             Assert.Equal(0, GameProcess.RunTool(display.Name, "xdotool", "keydown", "--window", window, "F12").ExitCode);
+            // the hold is the input under test: a finger's press lasts about this long
             Thread.Sleep(150);
             Assert.Equal(0, GameProcess.RunTool(display.Name, "xdotool", "keyup", "--window", window, "F12").ExitCode);
-            Assert.True(game.WaitForLine("Screenshot saved: ", TimeSpan.FromSeconds(10)) != null, game.Output);
-            Thread.Sleep(200);
+            Assert.True(GameLog.WaitForContaining(game, "Screenshot saved: ", i + 1, TimeSpan.FromSeconds(10)), game.Output);
         }
         game.Kill();
         Assert.NotEmpty(Directory.GetFiles(_dataDir, "screenshot-*.png"));

@@ -97,7 +97,7 @@ public sealed class SelfTestSceneTests(XvfbDisplay display) : IDisposable
 
         Key(window, "F11");
         var sw = System.Diagnostics.Stopwatch.StartNew();
-        while (Geometry(window, display.Name)["WIDTH"] != 1280 && sw.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(50);
+        while (Geometry(window, display.Name)["WIDTH"] != 1280 && sw.Elapsed < TestTime.Of(10)) Thread.Sleep(50);
         Assert.Equal(1280, Geometry(window, display.Name)["WIDTH"]);
         // the screen now sits between bars: the button must still take the click
         var (x, y) = WindowPointOf(game, new Vector2(540f, 220f));

@@ -50,7 +50,7 @@ public sealed partial class ShareSheetTests(XvfbDisplay display, ITestOutputHelp
         var opened = game.WaitForLine("Share sheet opened", TimeSpan.FromSeconds(5));
         Assert.True(opened != null, $"no share sheet:\n{game.Output}");
         Assert.Contains(DesktopShareSheet.ActionSaveAnimation, opened);
-        Thread.Sleep(500);
+        // the sheet is drawn whole from its first frame: no fade to wait for
         _shots.Take("share-sheet.png");
 
         string[] actions = [DesktopShareSheet.ActionSavePicture, DesktopShareSheet.ActionSaveAnimation, DesktopShareSheet.ActionCopyText,
@@ -70,7 +70,6 @@ public sealed partial class ShareSheetTests(XvfbDisplay display, ITestOutputHelp
         window.Click(At(DesktopShareSheet.ActionSaveAnimation));
         var animation = game.WaitForLine("Animation saved (", TimeSpan.FromSeconds(20));
         Assert.True(animation != null, $"no animation saved:\n{game.Output}");
-        Thread.Sleep(300);
         _shots.Take("share-toast.png");
         window.Click(At(DesktopShareSheet.ActionCancel));
         Assert.True(game.WaitForLine("Share sheet closed (Shared)", TimeSpan.FromSeconds(5)) != null, $"the sheet did not close once:\n{game.Output}");

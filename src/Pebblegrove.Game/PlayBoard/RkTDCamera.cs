@@ -124,7 +124,12 @@ public sealed class RkTDCamera : SingletonBehaviour<RkTDCamera>
     public void StartResultBeginState() { }
     public void StartResultEndState() { }
 
-    private void FinishFlight() => isAutoMoving = false;
+    private void FinishFlight()
+    {
+        isAutoMoving = false;
+        // the window tests touch the board once it is where the play view has it
+        Log.Info("camera: at the play view");
+    }
 
     // ---------------------------------------------------------------- damage shake
 

@@ -153,6 +153,7 @@ public abstract class RkUIPlayItemBtn(RkUIPlayItemData itemData) : Behaviour
         if (RkGameManager.instance?.currGameState != RkGameState.Play || !OnClickPlay()) return false;
         SetBar(progressActiveItem, true);
         SetBar(progressUsingItem, true);
+        Log.Info($"item used: {itemData.itemType}");
         return true;
     }
 

@@ -20,9 +20,18 @@ public sealed class RkUIPlayPauseContainer : SingletonBehaviour<RkUIPlayPauseCon
 
     public void Create() => Node.SetActive(false);
 
-    public void Show() => Node.SetActive(true);
+    // the window tests wait for these lines before they look at the overlay or tap it
+    public void Show()
+    {
+        if (!Node.ActiveSelf) Log.Info("pause: shown");
+        Node.SetActive(true);
+    }
 
-    public void Hide() => Node.SetActive(false);
+    public void Hide()
+    {
+        if (Node.ActiveSelf) Log.Info("pause: hidden");
+        Node.SetActive(false);
+    }
 
     public void OnClick() => RkGameManager.instance?.ResumePlayState();
 }

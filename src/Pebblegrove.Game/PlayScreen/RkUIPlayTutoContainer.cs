@@ -61,6 +61,7 @@ public sealed class RkUIPlayTutoContainer : SingletonBehaviour<RkUIPlayTutoConta
         // The run waits: at PlayBegin the advance to Play and the wave banner too.
         RkGameManager.instance?.PausePlayState(false);
         KeepClearOfBanner();
+        Log.Info("tutorial: shown");
         changeDirContainer?.Show();
         if (RkDataManager.instance?.playCountAllTime == 1)
         {
@@ -106,8 +107,10 @@ public sealed class RkUIPlayTutoContainer : SingletonBehaviour<RkUIPlayTutoConta
         float start = Runtime.Current.Time.UnscaledTime;
         while (Runtime.Current.Time.UnscaledTime - start < StageDelay) yield return Wait.NextFrame;
         sameShapeContainer?.Show();
+        Log.Info("tutorial: the same-shape lesson shows");
         start = Runtime.Current.Time.UnscaledTime;
         while (Runtime.Current.Time.UnscaledTime - start < StageDelay) yield return Wait.NextFrame;
         closeBtn?.Show();
+        Log.Info("tutorial: the close button shows");
     }
 }

@@ -1,3 +1,5 @@
+using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Game.UI;
 
 namespace Pebblegrove.Game.Screens;
@@ -34,7 +36,11 @@ public sealed class RkUIHomePanel : RkUISingletonPanel<RkUIHomePanel>
         RkUINaviContainer.instance?.ShowSettingsBtn();
         for (int i = 0; i < arrMenuBtn.Length; i++) arrMenuBtn[i].Show(MenuBtnShowInterval * i + MenuBtnShowInterval);
         appWallBtn?.Show(MenuBtnShowInterval * (arrMenuBtn.Length + 1));
+        // the window tests take their pictures of home once the last menu button has grown in (a hide cancels this)
+        Tween.DelayedCall(Node, MenuBtnShowInterval * arrMenuBtn.Length + RkUIHomeMenuBtn.ShowDuration, LogMenuGrown);
     }
+
+    private static void LogMenuGrown() => Log.Info("home: menu grown in");
 
     public override void Hide(bool removeShownScenePanelStack)
     {

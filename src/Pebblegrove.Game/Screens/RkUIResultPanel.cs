@@ -1,3 +1,4 @@
+using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Ui;
 using Pebblegrove.Game.Ads;
@@ -94,5 +95,7 @@ public sealed class RkUIResultPanel : RkUISingletonPanel<RkUIResultPanel>
         yield return Wait.Seconds(ChildShowDuration);
 
         if (!share) smallShareBtn?.Show();
+        // the window tests take their pictures of the result once its rows have come in
+        Log.Info("result: every row shown");
     }
 }

@@ -97,6 +97,8 @@ public sealed class RkUISettingDisplayNameField : Behaviour
         if (isEditing) return;
         editing?.EndEdit(true);
         editing = this;
+        // the window test types once the field takes the keys
+        Log.Info("name field: editing");
         _draft.Clear().Append(GetDisplayName());
         _blink = 0f;
         _highSurrogate = '\0';
@@ -198,6 +200,8 @@ public sealed class RkUISettingDisplayNameField : Behaviour
         {
             Erase();
             changed = true;
+            // a frame reads letters before the erasing key: the window test types once this is done
+            if (_draft.Length == 0) Log.Info("name field: emptied");
         }
         if (changed)
         {

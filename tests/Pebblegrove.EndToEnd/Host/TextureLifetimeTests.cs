@@ -30,6 +30,7 @@ public sealed unsafe class TextureLifetimeTests(XvfbDisplay display)
             Assert.True(GpuTexture.For(recent).IsValid);
             Assert.True(GpuTexture.CaptureTextureFor(capture).IsValid);
 
+            // the idle time is what the test is about: the pictures stay undrawn this long
             Thread.Sleep(300);
             // the recent one is drawn again: only the other has been idle for 0.2 s
             Assert.True(GpuTexture.For(recent).IsValid);

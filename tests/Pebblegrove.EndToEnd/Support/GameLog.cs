@@ -18,6 +18,29 @@ public static class GameLog
         return false;
     }
 
+    /// <summary>Lines that contain the text anywhere.</summary>
+    public static int CountContaining(GameProcess game, string text) => game.Lines.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Waits until that many lines contain the text.</summary>
+    public static bool WaitForContaining(GameProcess game, string text, int count, TimeSpan? timeout = null)
+    {
+        var end = DateTime.UtcNow + TestTime.Scaled(timeout ?? TestTime.Deadline);
+        while (DateTime.UtcNow < end)
+        {
+            if (CountContaining(game, text) >= count) return true;
+            Thread.Sleep(20);
+        }
+        return CountContaining(game, text) >= count;
+    }
+
+    /// <summary>Does <paramref name="act"/> once and waits until one more line than before contains the text.</summary>
+    public static bool AfterContaining(GameProcess game, string text, Action act, TimeSpan? timeout = null)
+    {
+        int before = CountContaining(game, text);
+        act();
+        return WaitForContaining(game, text, before + 1, timeout);
+    }
+
     /// <summary>Waits for the state's own log line ("state: Home" is not "state: HomeBegin"); false once the game says it quits.</summary>
     public static bool WaitForState(GameProcess game, string state, TimeSpan timeout)
     {

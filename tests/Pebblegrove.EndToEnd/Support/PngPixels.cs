@@ -47,6 +47,19 @@ public sealed unsafe class PngPixels
         return sq / _pixels.Length - mean * mean;
     }
 
+    /// <summary>The share of pixels that differ by more than <paramref name="tolerance"/> in a channel from the other picture's (1 for another size).</summary>
+    public double ChangedShare(PngPixels other, int tolerance = 48)
+    {
+        if (other.Width != Width || other.Height != Height) return 1;
+        long changed = 0;
+        for (int i = 0; i < _pixels.Length; i++)
+        {
+            Color a = _pixels[i], b = other._pixels[i];
+            if (Math.Abs(a.R - b.R) > tolerance || Math.Abs(a.G - b.G) > tolerance || Math.Abs(a.B - b.B) > tolerance) changed++;
+        }
+        return changed / (double)_pixels.Length;
+    }
+
     /// <summary>Count and centroid (pixels, y down) of the pixels that pass the test.</summary>
     public (int Count, Vector2 Centroid) Find(Func<Color, bool> test)
     {

@@ -75,6 +75,7 @@ public sealed class Steering(RkTDBoardData board, GameWindow window, Action<stri
                 takeShot(shotName);
                 shot = true;
             }
+            // the hand's own pace: it looks at the board about 25 times a second
             Thread.Sleep(40);
         }
     }

@@ -36,27 +36,22 @@ public sealed class PicturesFolderTests : IDisposable
     }
 
     [Fact]
-    public void A_picture_is_encoded_and_written_off_the_thread_that_asked_for_it()
+    public async Task A_picture_is_encoded_and_written_off_the_thread_that_asked_for_it()
     {
         var image = Raylib_cs.Raylib.GenImageColor(64, 32, new Raylib_cs.Color(200, 40, 90, 255));
-        int caller = 0;
-        int encodedOn = 0;
         string? saved = null;
-        // the asking thread is a thread of its own that blocks until the work is done, so the pool can't
-        // lend it to the encoding and make the two ids equal by chance
-        var asker = new Thread(() =>
+        // the write waits until the call has come back: done on the caller's thread, the call would hang
+        // here (the gate's time-out) and come back finished
+        using var gate = new ManualResetEventSlim();
+        var writing = PictureFiles.EncodeInBackground(image, png =>
         {
-            caller = Environment.CurrentManagedThreadId;
-            PictureFiles.EncodeInBackground(image, png =>
-            {
-                encodedOn = Environment.CurrentManagedThreadId;
-                return PictureFiles.WriteWhole(Path.Combine(_dir, "shot.png"), png);
-            }, path => saved = path, ex => Assert.Fail(ex.Message)).Wait();
-        });
-        asker.Start();
-        asker.Join();
+            gate.Wait(TimeSpan.FromSeconds(30));
+            return PictureFiles.WriteWhole(Path.Combine(_dir, "shot.png"), png);
+        }, path => saved = path, ex => Assert.Fail(ex.Message));
+        Assert.False(writing.IsCompleted, "the picture was written before the call came back");
+        gate.Set();
+        await writing;
 
-        Assert.NotEqual(caller, encodedOn);
         Assert.Equal(Path.Combine(_dir, "shot.png"), saved);
         // a whole PNG, and nothing else beside it
         Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(saved!)[..4]);
