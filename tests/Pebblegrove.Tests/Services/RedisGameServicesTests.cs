@@ -135,6 +135,9 @@ public sealed class RedisGameServicesTests : GameServicesContract
                 }
                 while ((facility.Pending > 0 || main.Count > 0) && sw.Elapsed < TimeSpan.FromSeconds(10));
             }
+            // the refusal comes after this starts, so the server's first wait covers the runs below while
+            // this reads less than it; a fixed time after the refusal would run past it on a loaded machine
+            var sinceFirst = Stopwatch.StartNew();
             Report(5);
             Assert.Equal(accepted, facility.SharedReachable);
             string all = string.Join("\n", sink.Lines.Select(l => l.Message));
@@ -145,8 +148,10 @@ public sealed class RedisGameServicesTests : GameServicesContract
 
             // more runs while refused: each one counts on this computer, none knocks on the server again
             long connections = Connections(locked);
-            var seen = Stopwatch.StartNew();
-            for (int i = 1; seen.Elapsed < TimeSpan.FromSeconds(3); i++) Report(5 + i);
+            var quiet = GameServicesFacility.RefusedBackoff[0] - TimeSpan.FromSeconds(1);
+            int more = 0;
+            do Report(5 + ++more);
+            while (sinceFirst.Elapsed < quiet);
             // the one more is the count's own connection
             Assert.Equal(connections + 1, Connections(locked));
             using var local = new LocalScoreBackend(ServicesDir);
