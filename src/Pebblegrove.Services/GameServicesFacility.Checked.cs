@@ -96,7 +96,7 @@ public sealed partial class GameServicesFacility
     /// <summary>One waiting run into the keepers' stream; true when it is done with (sent, or never sendable).</summary>
     private bool SendChecked(PendingReport r)
     {
-        if (r.Replay == null || !RunStreamKeys.IsRunId(r.RunId) || string.IsNullOrEmpty(r.Build))
+        if (r.Replay is not { Length: > 0 } || !RunStreamKeys.IsRunId(r.RunId) || string.IsNullOrEmpty(r.Build))
         {
             // a score kept by a build that wrote the boards itself: without its run, no keeper can take it
             Log.Warning($"Game services: a waiting score of {r.Score} has no replay; the shared board takes only checked runs, so it stays on this computer's board.");

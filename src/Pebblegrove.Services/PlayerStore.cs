@@ -122,6 +122,8 @@ public sealed class PendingReport
     public string? RunId { get; set; }
     public string? Build { get; set; }
     public DateTimeOffset Stamp { get; set; }
+    // left out when there is none: the generated writer would put an empty text there, read back as an empty run
+    [System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)]
     public byte[]? Replay { get; set; }
 }
 
