@@ -1,10 +1,10 @@
 using System.Numerics;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.Rendering;
+using Pebblegrove.Engine.UI;
 using Raylib_cs;
-using EngineCamera = Pebblegrove.Engine.Render.Camera;
+using EngineCamera = Pebblegrove.Engine.Rendering.Camera;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 
@@ -20,7 +20,7 @@ namespace Pebblegrove.Bench;
 /// </summary>
 public sealed unsafe class BareRaylibFrame : IDisposable
 {
-    private readonly record struct MeshDraw(Raylib_cs.Mesh Mesh, Engine.Render.Mesh Source, Matrix4x4 Model, Matrix4x4 MirroredModel, RlColor Tint, RlTexture Texture,
+    private readonly record struct MeshDraw(Raylib_cs.Mesh Mesh, Engine.Rendering.Mesh Source, Matrix4x4 Model, Matrix4x4 MirroredModel, RlColor Tint, RlTexture Texture,
         float Light, bool Transparent);
     private readonly record struct QuadDraw(RlTexture Texture, Rectangle Source, Rectangle Target, RlColor Tint, float Roundness, bool Textured);
     private readonly record struct TextDraw(string Value, Vector2 Position, float Size, RlColor Tint);

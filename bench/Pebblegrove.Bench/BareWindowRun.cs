@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Rendering;
 using Raylib_cs;
 
 namespace Pebblegrove.Bench;

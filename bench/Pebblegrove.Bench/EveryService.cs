@@ -1,12 +1,12 @@
-using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Desktop.Platform;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Hosting;
+using Pebblegrove.Platform;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Engine.Storage;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.PlayerData;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 
 namespace Pebblegrove.Bench;
 

@@ -1,7 +1,7 @@
 using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Time;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Scenes;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;

@@ -22,8 +22,8 @@ static IBenchmark[] Benchmarks(bool quick) =>
 ];
 
 // the game's Redis client, which the game (and so the benchmark) runs in a process of its own
-if (args.Length == 2 && args[0] == Pebblegrove.Services.SharedClientProcess.Mode)
-    return Pebblegrove.Services.SharedClientProcess.Serve(args[1], Console.In, Console.Out);
+if (args.Length == 2 && args[0] == Pebblegrove.Scores.SharedClientProcess.Mode)
+    return Pebblegrove.Scores.SharedClientProcess.Serve(args[1], Console.In, Console.Out);
 
 // the windowed figures, and each benchmark of a whole run, run in children of this program
 if (args.Length >= 2 && args[0] == ChildProcess.ChildFlag)

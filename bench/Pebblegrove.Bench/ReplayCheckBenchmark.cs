@@ -50,7 +50,7 @@ public sealed class ReplayCheckBenchmark : IBenchmark
     {
         const string board = "zorpletadventure.score";
         using var redis = RedisProcess.Start();
-        var runs = new List<Pebblegrove.Services.RunSubmission>();
+        var runs = new List<Pebblegrove.Scores.RunSubmission>();
         for (int copy = 0; copy < 10; copy++)
         {
             foreach (var rp in replays)
@@ -60,9 +60,9 @@ public sealed class ReplayCheckBenchmark : IBenchmark
                 runs.Add(new(board, c.RunId.ToString("N"), "id:" + Guid.NewGuid().ToString("N"), "Bench", c.Score, c.Build, DateTimeOffset.Now, c.Encode()));
             }
         }
-        using (var game = new Pebblegrove.Services.RedisScoreBackend(redis.Address, null))
+        using (var game = new Pebblegrove.Scores.RedisScoreBackend(redis.Address, null))
             foreach (var r in runs) game.SubmitRun(r);
-        using var keeper = new Pebblegrove.Services.BoardKeeper(redis.Address, null, null, [board], r => Desktop.Cli.BoardKeeperCommand.Check(sim, r), RkReplay.CurrentBuild);
+        using var keeper = new Pebblegrove.Scores.BoardKeeper(redis.Address, null, null, [board], r => Cli.BoardKeeperCommand.Check(sim, r), RkReplay.CurrentBuild);
         var sw = Stopwatch.StartNew();
         while (keeper.Answered < runs.Count)
         {

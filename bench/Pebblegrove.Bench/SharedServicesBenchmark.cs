@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Game.Services;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 
 namespace Pebblegrove.Bench;
 

@@ -1,6 +1,6 @@
-using Pebblegrove.Desktop.Cli;
-using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Cli;
+using Pebblegrove.Hosting;
+using Pebblegrove.Platform;
 using Pebblegrove.Engine.Core;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;
 

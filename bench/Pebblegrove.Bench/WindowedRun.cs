@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Rendering;
 using Pebblegrove.Game.Scenes;
 using Raylib_cs;
 

@@ -1,6 +1,6 @@
 using Pebblegrove.Engine.Core;
 
-namespace Pebblegrove.Desktop;
+namespace Pebblegrove;
 
 /// <summary>The one place where the game's scenes join the desktop host.</summary>
 public static class GameBoot

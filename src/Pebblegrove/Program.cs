@@ -1,12 +1,12 @@
 using System.Globalization;
-using Pebblegrove.Desktop.Cli;
-using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Desktop.Platform;
-using Pebblegrove.Desktop.SelfTest;
+using Pebblegrove.Cli;
+using Pebblegrove.Hosting;
+using Pebblegrove.Platform;
+using Pebblegrove.SelfTest;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Storage;
 
-namespace Pebblegrove.Desktop;
+namespace Pebblegrove;
 
 public static class Program
 {
@@ -15,8 +15,8 @@ public static class Program
     public static int Main(string[] args)
     {
         // the shared boards' Redis client, started by the game itself: no window, no data folder
-        if (args.Length == 2 && args[0] == Pebblegrove.Services.SharedClientProcess.Mode)
-            return Pebblegrove.Services.SharedClientProcess.Serve(args[1], Console.In, Console.Out);
+        if (args.Length == 2 && args[0] == Pebblegrove.Scores.SharedClientProcess.Mode)
+            return Pebblegrove.Scores.SharedClientProcess.Serve(args[1], Console.In, Console.Out);
         var options = new HostCommandLine().Parse(args, Console.Out, Console.Error, out int exitCode);
         if (options == null) return exitCode;
         // a keeper needs no window and no player's data folder

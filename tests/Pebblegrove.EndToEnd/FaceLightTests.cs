@@ -1,9 +1,9 @@
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Rendering;
 using Pebblegrove.Game.PlayBoard;
 using Raylib_cs;
-using FaceLight = Pebblegrove.Engine.Render.FaceLight;
+using FaceLight = Pebblegrove.Engine.Rendering.FaceLight;
 using EngineColor = Pebblegrove.Engine.Core.Color;
-using EngineMesh = Pebblegrove.Engine.Render.Mesh;
+using EngineMesh = Pebblegrove.Engine.Rendering.Mesh;
 
 namespace Pebblegrove.EndToEnd;
 

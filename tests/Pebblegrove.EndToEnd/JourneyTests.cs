@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Desktop.Overlays;
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Hosting;
+using Pebblegrove.Overlays;
+using Pebblegrove.Platform;
 using Pebblegrove.Game.PlayBoard;
 
 namespace Pebblegrove.EndToEnd;

@@ -1,4 +1,4 @@
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Rendering;
 using Pebblegrove.Game.PlayBoard;
 using Raylib_cs;
 

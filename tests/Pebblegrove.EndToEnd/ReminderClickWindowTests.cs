@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Platform;
 
 namespace Pebblegrove.EndToEnd;
 

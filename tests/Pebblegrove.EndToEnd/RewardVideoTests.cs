@@ -1,4 +1,4 @@
-using Pebblegrove.Desktop.Hosting;
+using Pebblegrove.Hosting;
 using Raylib_cs;
 
 namespace Pebblegrove.EndToEnd;

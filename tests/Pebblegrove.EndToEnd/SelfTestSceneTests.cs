@@ -140,7 +140,7 @@ public sealed class SelfTestSceneTests(XvfbDisplay display) : IDisposable
     private static (int X, int Y) WindowPointOf(GameProcess game, Vector2 screen, string display)
     {
         var values = Geometry(WindowId(game, display), display);
-        var view = Desktop.Rendering.Letterbox.Fit(values["WIDTH"], values["HEIGHT"], 1080, 1920);
+        var view = Rendering.Letterbox.Fit(values["WIDTH"], values["HEIGHT"], 1080, 1920);
         var w = view.ToWindow(screen);
         return (values["X"] + (int)MathF.Round(w.X), values["Y"] + (int)MathF.Round(w.Y));
     }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Pebblegrove.Desktop.Overlays;
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Overlays;
+using Pebblegrove.Platform;
 
 namespace Pebblegrove.EndToEnd;
 

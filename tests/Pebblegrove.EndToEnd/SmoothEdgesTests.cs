@@ -1,4 +1,4 @@
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Rendering;
 
 namespace Pebblegrove.EndToEnd;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Pebblegrove.Desktop.Replays;
-using Pebblegrove.Services;
+using Pebblegrove.Replays;
+using Pebblegrove.Scores;
 using Pebblegrove.Tests.Services;
 
 namespace Pebblegrove.EndToEnd;

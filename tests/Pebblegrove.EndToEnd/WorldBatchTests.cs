@@ -1,10 +1,10 @@
 using HeadlessGame = Pebblegrove.Bench.HeadlessGame;
 using RunDriver = Pebblegrove.Bench.RunDriver;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 using Raylib_cs;
-using EngineCamera = Pebblegrove.Engine.Render.Camera;
+using EngineCamera = Pebblegrove.Engine.Rendering.Camera;
 
 namespace Pebblegrove.EndToEnd;
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Pebblegrove.Game.Replays;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 using Pebblegrove.Tests.Services;
 
 namespace Pebblegrove.HostTests;

@@ -1,6 +1,6 @@
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Rendering;
 using System.Text;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 
 namespace Pebblegrove.EndToEnd;
 

@@ -1,4 +1,4 @@
-using Pebblegrove.Desktop.Cli;
+using Pebblegrove.Cli;
 
 namespace Pebblegrove.EndToEnd;
 
@@ -16,7 +16,7 @@ public sealed class SharedServicesOptionTests
     {
         var options = Parse(out int code, out _, "--services", url);
         Assert.Equal(0, code);
-        Assert.Equal(new Pebblegrove.Services.RedisAddress(host, port, tls, db, user), options!.SharedServices);
+        Assert.Equal(new Pebblegrove.Scores.RedisAddress(host, port, tls, db, user), options!.SharedServices);
         // the log names it with its user, never more
         if (user != null) Assert.StartsWith((tls ? "rediss://" : "redis://") + user + "@" + host + ":", options.SharedServices!.ToString(), StringComparison.Ordinal);
     }

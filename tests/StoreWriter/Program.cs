@@ -6,8 +6,8 @@ using Pebblegrove.Tests.Engine.Storage;
 // StoreWriter lock <folder>: holds the data-folder lock until killed.
 // StoreWriter open <folder>: opens both stores, prints their coins, sets 5 coins in both and prints whether that was written.
 // StoreWriter --shared-client <address>: the shared boards' Redis client, as the game starts it
-if (args.Length == 2 && args[0] == Pebblegrove.Services.SharedClientProcess.Mode)
-    return Pebblegrove.Services.SharedClientProcess.Serve(args[1], Console.In, Console.Out);
+if (args.Length == 2 && args[0] == Pebblegrove.Scores.SharedClientProcess.Mode)
+    return Pebblegrove.Scores.SharedClientProcess.Serve(args[1], Console.In, Console.Out);
 if (args.Length < 2)
 {
     Console.Error.WriteLine("usage: StoreWriter write|lock <folder> [payloadChars]");

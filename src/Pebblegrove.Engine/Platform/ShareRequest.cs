@@ -1,4 +1,4 @@
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 
 namespace Pebblegrove.Engine.Platform;
 

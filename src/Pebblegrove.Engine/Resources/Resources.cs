@@ -1,6 +1,6 @@
 using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 
 namespace Pebblegrove.Engine.Resources;
 

@@ -1,6 +1,6 @@
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.Rendering;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.GameFlow;
 
 namespace Pebblegrove.Game.Daily;

@@ -1,5 +1,5 @@
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.Screens;

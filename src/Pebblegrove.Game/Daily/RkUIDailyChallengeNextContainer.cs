@@ -3,7 +3,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Time;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.UI;
 using Pebblegrove.Game.GameFlow;
 

@@ -1,4 +1,4 @@
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.UI;
 using Pebblegrove.Game.GameFlow;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Tweens;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;

@@ -1,5 +1,5 @@
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 using Pebblegrove.Engine.Routines;
 
 namespace Pebblegrove.Game.GameFlow;

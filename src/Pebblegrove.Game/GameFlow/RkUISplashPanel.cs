@@ -1,7 +1,7 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Tweens;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 
 namespace Pebblegrove.Game.GameFlow;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.GameFlow;
 

@@ -1,5 +1,5 @@
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;
 
 namespace Pebblegrove.Game.PlayBoard;

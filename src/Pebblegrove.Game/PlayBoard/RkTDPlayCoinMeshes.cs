@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 
 namespace Pebblegrove.Game.PlayBoard;
 

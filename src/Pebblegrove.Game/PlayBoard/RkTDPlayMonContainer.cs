@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Game.GameFlow;

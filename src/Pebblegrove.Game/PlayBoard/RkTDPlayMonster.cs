@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Physics;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 using Pebblegrove.Engine.Tweens;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.GameFlow;

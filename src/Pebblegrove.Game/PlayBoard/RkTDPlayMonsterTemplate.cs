@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Physics;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 using Pebblegrove.Game.GameFlow;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;
 

@@ -3,7 +3,7 @@ using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Storage;
 using Pebblegrove.Engine.Time;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.Scenes;

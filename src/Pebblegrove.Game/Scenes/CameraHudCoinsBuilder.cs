@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Physics;
-using Pebblegrove.Engine.Render;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.Rendering;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.UI;
 using Pebblegrove.Game.GameFlow;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.Rendering;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayScreen;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
-using Pebblegrove.Engine.Render;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.Rendering;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.Screens;
 using Pebblegrove.Game.UI;
 using static Pebblegrove.Game.Scenes.UiSceneBuilder;

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Tweens;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.UI;
 

@@ -1,5 +1,5 @@
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.UI;
 using Pebblegrove.Game.GameFlow;
 

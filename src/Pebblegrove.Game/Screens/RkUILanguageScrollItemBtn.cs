@@ -1,6 +1,6 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.UI;
 

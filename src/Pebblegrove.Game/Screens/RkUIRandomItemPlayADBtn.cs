@@ -1,6 +1,6 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Routines;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.UI;
 using Pebblegrove.Game.GameFlow;

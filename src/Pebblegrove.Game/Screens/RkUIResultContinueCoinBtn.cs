@@ -1,7 +1,7 @@
 using System.Globalization;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Tweens;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.Audio;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;

@@ -1,7 +1,7 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Tweens;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.UI;

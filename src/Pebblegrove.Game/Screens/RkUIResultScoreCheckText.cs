@@ -1,7 +1,7 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.Replays;
 
 namespace Pebblegrove.Game.Screens;

@@ -3,7 +3,7 @@ using System.Text;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Platform;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;
 using Pebblegrove.Game.GameFlow;

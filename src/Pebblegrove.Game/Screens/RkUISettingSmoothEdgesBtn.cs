@@ -1,5 +1,5 @@
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Engine.Storage;
 using Pebblegrove.Game.PlayerData;

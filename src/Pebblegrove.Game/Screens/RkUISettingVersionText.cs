@@ -1,7 +1,7 @@
 using System.Reflection;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 
 namespace Pebblegrove.Game.Screens;
 

@@ -1,5 +1,5 @@
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 using Pebblegrove.Game.GameFlow;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;
 

@@ -1,6 +1,6 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 
 namespace Pebblegrove.Game.Services;
 

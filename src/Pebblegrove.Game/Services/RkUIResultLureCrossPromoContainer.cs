@@ -1,10 +1,10 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 using Pebblegrove.Engine.Routines;
 using Pebblegrove.Engine.Tweens;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.UI;
 
 namespace Pebblegrove.Game.Services;

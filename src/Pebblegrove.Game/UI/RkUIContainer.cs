@@ -1,6 +1,6 @@
 using System.Text;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.PlayerData;
 
 namespace Pebblegrove.Game.UI;

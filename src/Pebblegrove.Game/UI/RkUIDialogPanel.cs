@@ -1,4 +1,4 @@
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 
 namespace Pebblegrove.Game.UI;
 

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Pebblegrove.Desktop.Audio;
+namespace Pebblegrove.Audio;
 
 /// <summary>
 /// ALSA prints its own complaints to the console ("ALSA lib ...", dozens of lines on a machine without a

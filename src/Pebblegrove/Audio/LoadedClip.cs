@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Audio;
+namespace Pebblegrove.Audio;
 
 /// <summary>A clip as raylib holds it: a sound with its aliases (short effects) or a music stream (long tracks).</summary>
 internal sealed class LoadedClip

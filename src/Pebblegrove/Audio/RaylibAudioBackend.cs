@@ -2,7 +2,7 @@ using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Audio;
+namespace Pebblegrove.Audio;
 
 /// <summary>
 /// Sound through raylib: effects are loaded whole and overlap through sound aliases, long tracks

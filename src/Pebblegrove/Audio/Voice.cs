@@ -1,4 +1,4 @@
-namespace Pebblegrove.Desktop.Audio;
+namespace Pebblegrove.Audio;
 
 /// <summary>One playing instance of a clip.</summary>
 internal sealed class Voice

@@ -2,9 +2,9 @@ using System.Runtime.InteropServices;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.Replays;
 using Pebblegrove.Game.Services;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 
-namespace Pebblegrove.Desktop.Cli;
+namespace Pebblegrove.Cli;
 
 /// <summary>
 /// "--board-keeper redis://...": no window and no player's data folder; the game's rules re-simulate the

@@ -1,4 +1,4 @@
-namespace Pebblegrove.Desktop.Cli;
+namespace Pebblegrove.Cli;
 
 /// <summary>The screen of a device the game can be shown as: the game sees these pixels, the window scales them.</summary>
 public sealed record DeviceProfile(string Name, int Width, int Height, float Dpi)

@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 
-namespace Pebblegrove.Desktop.Cli;
+namespace Pebblegrove.Cli;
 
 /// <summary>The command line of the game: options, help and errors.</summary>
 public sealed class HostCommandLine
@@ -96,12 +96,12 @@ public sealed class HostCommandLine
         _claimAfter.CustomParser = r => WholeNumber(r, "--claim-after takes a positive whole number of seconds.", 1);
         _boardKeeper.Validators.Add(r =>
         {
-            if (r.Tokens.Count == 1 && Pebblegrove.Services.RedisAddress.TryParse(r.Tokens[0].Value, out var why) == null)
+            if (r.Tokens.Count == 1 && Pebblegrove.Scores.RedisAddress.TryParse(r.Tokens[0].Value, out var why) == null)
                 r.AddError(why!.Replace("--services", "--board-keeper", StringComparison.Ordinal));
         });
         _services.Validators.Add(r =>
         {
-            if (r.Tokens.Count == 1 && Pebblegrove.Services.RedisAddress.TryParse(r.Tokens[0].Value, out var why) == null) r.AddError(why!);
+            if (r.Tokens.Count == 1 && Pebblegrove.Scores.RedisAddress.TryParse(r.Tokens[0].Value, out var why) == null) r.AddError(why!);
         });
         _root = new RootCommand("Pebblegrove: steer the rolling cube monsters into their goals.")
         {
@@ -169,14 +169,14 @@ public sealed class HostCommandLine
             Seed = result.GetValue(_seed),
             Ads = result.GetValue(_ads) ?? "on",
             Offline = result.GetValue(_offline),
-            SharedServices = Pebblegrove.Services.RedisAddress.TryParse(result.GetValue(_services), out _),
+            SharedServices = Pebblegrove.Scores.RedisAddress.TryParse(result.GetValue(_services), out _),
             Mute = result.GetValue(_mute),
             LogFile = result.GetValue(_logFile),
             Frames = result.GetValue(_frames),
             SelfTest = result.GetValue(_selfTest),
             CheckReplay = result.GetValue(_checkReplay),
             Replay = result.GetValue(_replay),
-            BoardKeeper = Pebblegrove.Services.RedisAddress.TryParse(result.GetValue(_boardKeeper), out _),
+            BoardKeeper = Pebblegrove.Scores.RedisAddress.TryParse(result.GetValue(_boardKeeper), out _),
             ClaimAfter = result.GetValue(_claimAfter),
             ShowReminder = result.GetValue(_showReminder),
             FromReminder = result.GetValue(_fromReminder),

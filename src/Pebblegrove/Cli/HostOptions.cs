@@ -1,4 +1,4 @@
-namespace Pebblegrove.Desktop.Cli;
+namespace Pebblegrove.Cli;
 
 /// <summary>What the command line asked for.</summary>
 public sealed class HostOptions
@@ -11,7 +11,7 @@ public sealed class HostOptions
     public string Ads { get; init; } = "on";
     public bool Offline { get; init; }
     /// <summary>The shared leaderboard server; null: this computer only.</summary>
-    public Pebblegrove.Services.RedisAddress? SharedServices { get; init; }
+    public Pebblegrove.Scores.RedisAddress? SharedServices { get; init; }
     public bool Mute { get; init; }
     public string? LogFile { get; init; }
     /// <summary>Quit after this many frames (tests and benchmarks).</summary>
@@ -20,7 +20,7 @@ public sealed class HostOptions
     /// <summary>Re-simulate this replay headless, say whether it matches, and end.</summary>
     public string? CheckReplay { get; init; }
     /// <summary>Runs a board keeper against this server instead of the game.</summary>
-    public Pebblegrove.Services.RedisAddress? BoardKeeper { get; init; }
+    public Pebblegrove.Scores.RedisAddress? BoardKeeper { get; init; }
     public int? ClaimAfter { get; init; }
     /// <summary>Play this replay back in the window.</summary>
     public string? Replay { get; init; }

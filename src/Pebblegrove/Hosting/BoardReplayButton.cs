@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Hosting;
+namespace Pebblegrove.Hosting;
 
 /// <summary>
 /// The play button at the right end of a leaderboard row whose run a keeper checked: a tap fetches that

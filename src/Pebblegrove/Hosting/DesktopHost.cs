@@ -1,14 +1,14 @@
 using System.Globalization;
-using Pebblegrove.Desktop.Cli;
-using Pebblegrove.Desktop.Platform;
-using Pebblegrove.Desktop.Rendering;
-using Pebblegrove.Desktop.Audio;
+using Pebblegrove.Cli;
+using Pebblegrove.Platform;
+using Pebblegrove.Rendering;
+using Pebblegrove.Audio;
 using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Hosting;
+namespace Pebblegrove.Hosting;
 
 /// <summary>
 /// The window around the game: opens it phone-shaped, turns mouse and keys into touches and the back
@@ -170,23 +170,23 @@ public sealed class DesktopHost : IDisposable
             AudioSystem.Backend = new SilentAudioBackend(announce: false);
             return;
         }
-        Pebblegrove.Desktop.Audio.AlsaMessages.Install();
+        Pebblegrove.Audio.AlsaMessages.Install();
         RaylibLogBridge.Hold();
         Raylib.InitAudioDevice();
         bool ready = Raylib.IsAudioDeviceReady();
         // a machine without a sound card is no fault: one plain line says so, not raylib's warning and ALSA's list
         RaylibLogBridge.Release(log: ready);
-        int alsa = Pebblegrove.Desktop.Audio.AlsaMessages.Count;
+        int alsa = Pebblegrove.Audio.AlsaMessages.Count;
         if (ready)
         {
-            if (alsa > 0) Log.Info($"ALSA reported {alsa} problems while the audio device was looked for (the first: {Pebblegrove.Desktop.Audio.AlsaMessages.First}).");
+            if (alsa > 0) Log.Info($"ALSA reported {alsa} problems while the audio device was looked for (the first: {Pebblegrove.Audio.AlsaMessages.First}).");
             _audio = new RaylibAudioBackend(false);
             AudioSystem.Backend = _audio;
             Log.Info("Audio device open.");
         }
         else
         {
-            string detail = alsa > 0 ? $" (ALSA: {alsa} messages, the first: {Pebblegrove.Desktop.Audio.AlsaMessages.First})" : "";
+            string detail = alsa > 0 ? $" (ALSA: {alsa} messages, the first: {Pebblegrove.Audio.AlsaMessages.First})" : "";
             Log.Info($"No sound card found: sound is off{detail}.");
             AudioSystem.Backend = new SilentAudioBackend(announce: false);
         }

@@ -2,7 +2,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Hosting;
+namespace Pebblegrove.Hosting;
 
 /// <summary>
 /// Full screen as a borderless window over the whole monitor. F11 and the game's settings both ask here; the

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Pebblegrove.Desktop.Hosting;
+namespace Pebblegrove.Hosting;
 
 /// <summary>
 /// Asks the X server for a connection before the window is opened: raylib crashes when it has none,

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Pebblegrove.Desktop.Hosting;
+namespace Pebblegrove.Hosting;
 
 /// <summary>
 /// Keeps the frame rate, sampling the input while it waits: raylib reads the mouse once a frame, and a

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Pebblegrove.Desktop.Hosting;
+namespace Pebblegrove.Hosting;
 
 /// <summary>Counts the frames drawn since the frame rate last changed, for the log.</summary>
 public sealed class FrameRateMeter

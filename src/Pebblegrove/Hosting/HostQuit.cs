@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Pebblegrove.Desktop.Hosting;
+namespace Pebblegrove.Hosting;
 
 /// <summary>
 /// The ways out from outside the game: the window's close request, Ctrl+C, SIGTERM and SIGHUP (a logout).

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Pebblegrove.Desktop.Overlays;
-using Pebblegrove.Desktop.Platform;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Overlays;
+using Pebblegrove.Platform;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
@@ -14,7 +14,7 @@ using Color = Raylib_cs.Color;
 using ScreenInfo = Pebblegrove.Engine.Core.ScreenInfo;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;
 
-namespace Pebblegrove.Desktop.Hosting;
+namespace Pebblegrove.Hosting;
 
 /// <summary>
 /// Where the house ads appear, above the whole interface at the device's resolution: the full-screen

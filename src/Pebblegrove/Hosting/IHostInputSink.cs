@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pebblegrove.Engine.Input;
 
-namespace Pebblegrove.Desktop.Hosting;
+namespace Pebblegrove.Hosting;
 
 /// <summary>Something the host draws over the game (a service's overlay) that takes the touch first.</summary>
 public interface IHostInputSink

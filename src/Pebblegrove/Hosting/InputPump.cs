@@ -1,9 +1,9 @@
 using System.Numerics;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Input;
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Hosting;
+namespace Pebblegrove.Hosting;
 
 /// <summary>
 /// Turns raylib's mouse and keys into the game's touch and keys: the left button is the finger

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Pebblegrove.Engine.Core;
 
-namespace Pebblegrove.Desktop.Hosting;
+namespace Pebblegrove.Hosting;
 
 /// <summary>
 /// How the C library hands out the native memory of the graphics driver. A software rasterizer bins

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Pebblegrove.Engine.Core;
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Hosting;
+namespace Pebblegrove.Hosting;
 
 /// <summary>raylib's own warnings and errors go to the game's log, so they land in the log file too.</summary>
 public static unsafe class RaylibLogBridge

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Pebblegrove.Desktop.Overlays;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Overlays;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Input;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 
-namespace Pebblegrove.Desktop.Hosting;
+namespace Pebblegrove.Hosting;
 
 /// <summary>
 /// The game services' own screens (leaderboard with its all-time and weekly tabs, achievements with

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pebblegrove.Engine.Input;
 
-namespace Pebblegrove.Desktop.Hosting;
+namespace Pebblegrove.Hosting;
 
 /// <summary>Several overlays over the game: the topmost (first) one gets the touch and the back key first.</summary>
 public sealed class StackedOverlays(params IHostInputSink[] topFirst) : IHostInputSink

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Pebblegrove.Desktop.Hosting;
+namespace Pebblegrove.Hosting;
 
 /// <summary>
 /// The left button's presses and releases as X11 events (XInput2 raw events on a connection of our

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>What a tap on a full-screen ad asks for.</summary>
 internal enum HouseAdTap

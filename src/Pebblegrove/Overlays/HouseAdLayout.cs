@@ -1,9 +1,9 @@
 using System.Numerics;
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Platform;
 using Pebblegrove.Engine.Platform;
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>
 /// Where the full-screen ad's badge, corner, card, button and close question go (device pixels, rows top

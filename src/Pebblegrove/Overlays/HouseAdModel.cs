@@ -1,7 +1,7 @@
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Platform;
 using Pebblegrove.Engine.Platform;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>A full-screen house ad that is up: how far it has played, and whether it asks, failed or paid.</summary>
 internal sealed class HouseAdShown

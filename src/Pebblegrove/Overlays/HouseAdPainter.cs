@@ -1,15 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Pebblegrove.Desktop.Platform;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Platform;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;
 using Raylib_cs;
-using static Pebblegrove.Desktop.Overlays.HouseAdLayout;
+using static Pebblegrove.Overlays.HouseAdLayout;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;
-using EngineTexture = Pebblegrove.Engine.Render.Texture2D;
+using EngineTexture = Pebblegrove.Engine.Rendering.Texture2D;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>
 /// Draws the house ads: the full-screen video or interstitial (pan and zoom over the game's landscape, the

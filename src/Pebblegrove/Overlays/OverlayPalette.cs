@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>
 /// Every colour the host's overlays draw with. The share sheet is blue on paper, the ads green on glass, the

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Rendering;
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>How the overlays put their texts and marks on the screen (pixels, rows top first), in the window's font.</summary>
 internal readonly struct OverlayPen(FontAtlas font)

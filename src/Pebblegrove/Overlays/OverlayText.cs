@@ -1,7 +1,7 @@
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>
 /// A text an overlay drawn by the host shows: its term, the box it must stay in (screen pixels, y down),

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>
 /// The measures every overlay shares: they are laid out on the 1080 x 1920 design and scaled to the screen,

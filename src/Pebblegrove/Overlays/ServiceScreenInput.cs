@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>What a tap on the services' screen asks for.</summary>
 internal enum ServiceScreenTap

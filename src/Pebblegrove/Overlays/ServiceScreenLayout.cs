@@ -1,9 +1,9 @@
-using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Engine.Ui;
-using Pebblegrove.Services;
+using Pebblegrove.Hosting;
+using Pebblegrove.Engine.UI;
+using Pebblegrove.Scores;
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>The services' card and its buttons on one screen size (pixels, rows top first).</summary>
 internal readonly record struct ServiceScreenLayout(int ScreenWidth, int ScreenHeight, float K, Rectangle Card, Rectangle Close, Rectangle TabAll, Rectangle TabWeek, float ListTop)

@@ -1,8 +1,8 @@
-using Pebblegrove.Desktop.Hosting;
+using Pebblegrove.Hosting;
 using Pebblegrove.Engine.Localization;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>What the services' screen shows: the leaderboard and its tab, or the achievements, and their texts.</summary>
 internal sealed class ServiceScreenModel

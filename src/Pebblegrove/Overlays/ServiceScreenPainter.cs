@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Hosting;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 using Raylib_cs;
-using static Pebblegrove.Desktop.Overlays.ServiceScreenLayout;
+using static Pebblegrove.Overlays.ServiceScreenLayout;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>Draws the services' card: the leaderboard with its tabs, medals and the player's own row, or the achievements with their bars.</summary>
 internal sealed class ServiceScreenPainter(FontAtlas font)

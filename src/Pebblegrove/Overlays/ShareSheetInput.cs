@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pebblegrove.Engine.Input;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>What a touch on the open share sheet asks for.</summary>
 internal enum ShareSheetTap

@@ -1,7 +1,7 @@
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Platform;
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>Where the share sheet's panel, picture, texts and buttons and its toast go (screen pixels, rows top first).</summary>
 internal static class ShareSheetLayout

@@ -1,8 +1,8 @@
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Platform;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>What the share sheet shows: its request, the actions offered, the one pressed, and the toast.</summary>
 internal sealed class ShareSheetModel

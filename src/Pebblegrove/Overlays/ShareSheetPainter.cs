@@ -1,11 +1,11 @@
 using System.Numerics;
-using Pebblegrove.Desktop.Platform;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Platform;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Localization;
 using Raylib_cs;
-using static Pebblegrove.Desktop.Overlays.ShareSheetLayout;
+using static Pebblegrove.Overlays.ShareSheetLayout;
 
-namespace Pebblegrove.Desktop.Overlays;
+namespace Pebblegrove.Overlays;
 
 /// <summary>
 /// Draws the share sheet and its toast from its model. The shared text is wrapped once for its room and the

@@ -4,7 +4,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Engine.Storage;
 
-namespace Pebblegrove.Desktop.Platform;
+namespace Pebblegrove.Platform;
 
 /// <summary>Analytics kept on the machine: each event one JSON line in analytics.jsonl, only while collection is on.</summary>
 public sealed class DesktopAnalytics : IAnalyticsService

@@ -1,11 +1,11 @@
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
 using Raylib_cs;
-using EngineCamera = Pebblegrove.Engine.Render.Camera;
-using EngineTexture = Pebblegrove.Engine.Render.Texture2D;
+using EngineCamera = Pebblegrove.Engine.Rendering.Camera;
+using EngineTexture = Pebblegrove.Engine.Rendering.Texture2D;
 
-namespace Pebblegrove.Desktop.Platform;
+namespace Pebblegrove.Platform;
 
 /// <summary>
 /// Renders the main camera's view into a texture of the game (the run's screenshots). Each texture is

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
 
-namespace Pebblegrove.Desktop.Platform;
+namespace Pebblegrove.Platform;
 
 /// <summary>
 /// Opens web links in the desktop's browser through xdg-open; any other kind of address is refused. Opened

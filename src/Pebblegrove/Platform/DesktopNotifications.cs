@@ -3,7 +3,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Engine.Time;
 
-namespace Pebblegrove.Desktop.Platform;
+namespace Pebblegrove.Platform;
 
 /// <summary>
 /// Reminders as desktop notifications (freedesktop notifications over D-Bus). Where a user service manager

@@ -1,9 +1,9 @@
-using Pebblegrove.Desktop.Cli;
-using Pebblegrove.Desktop.Hosting;
+using Pebblegrove.Cli;
+using Pebblegrove.Hosting;
 using Pebblegrove.Engine.Platform;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 
-namespace Pebblegrove.Desktop.Platform;
+namespace Pebblegrove.Platform;
 
 /// <summary>Registers the desktop stand-ins of the platform services.</summary>
 public static class DesktopServices

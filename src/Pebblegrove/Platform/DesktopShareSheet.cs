@@ -1,15 +1,15 @@
 using System.Numerics;
-using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Desktop.Overlays;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Hosting;
+using Pebblegrove.Overlays;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;
 using Raylib_cs;
-using EngineTexture = Pebblegrove.Engine.Render.Texture2D;
+using EngineTexture = Pebblegrove.Engine.Rendering.Texture2D;
 
-namespace Pebblegrove.Desktop.Platform;
+namespace Pebblegrove.Platform;
 
 /// <summary>
 /// The desktop's share sheet, drawn by the host above the game: save the picture (or the run as an

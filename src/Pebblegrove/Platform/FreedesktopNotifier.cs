@@ -1,6 +1,6 @@
 using Tmds.DBus.Protocol;
 
-namespace Pebblegrove.Desktop.Platform;
+namespace Pebblegrove.Platform;
 
 /// <summary>
 /// A client of the desktop's notification server (org.freedesktop.Notifications on the session bus).

@@ -1,6 +1,6 @@
 using ImageMagick;
 
-namespace Pebblegrove.Desktop.Platform;
+namespace Pebblegrove.Platform;
 
 /// <summary>
 /// Encodes frames as a looping animated GIF. The image library is only loaded when this runs, so it

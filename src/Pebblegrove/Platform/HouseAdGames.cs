@@ -1,6 +1,6 @@
 using Pebblegrove.Game.Services;
 
-namespace Pebblegrove.Desktop.Platform;
+namespace Pebblegrove.Platform;
 
 /// <summary>The sibling games the house ads promote: their pictures, jingle, terms and store page (the cross promotion's links).</summary>
 public sealed record HouseAdGames(string Name, string StoreUrl)

@@ -1,9 +1,9 @@
 using System.Globalization;
-using Pebblegrove.Desktop.Hosting;
+using Pebblegrove.Hosting;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
 
-namespace Pebblegrove.Desktop.Platform;
+namespace Pebblegrove.Platform;
 
 /// <summary>How the house networks fill (the --ads option).</summary>
 public enum HouseAdFill

@@ -1,7 +1,7 @@
 using Pebblegrove.Engine.Core;
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Platform;
+namespace Pebblegrove.Platform;
 
 /// <summary>
 /// Pictures encoded and written off the main thread (a PNG of a phone screen takes longer than a frame),

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Pebblegrove.Desktop.Platform;
+namespace Pebblegrove.Platform;
 
 /// <summary>Where shared pictures go: the desktop's pictures folder, subfolder Pebblegrove; files are never overwritten.</summary>
 public static partial class PicturesFolder

@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using Pebblegrove.Desktop.Cli;
-using Pebblegrove.Desktop.Hosting;
+using Pebblegrove.Cli;
+using Pebblegrove.Hosting;
 using Pebblegrove.Engine.Core;
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Platform;
+namespace Pebblegrove.Platform;
 
 /// <summary>
 /// The two ends of a reminder: the game's notification service, and the small run without a window that a

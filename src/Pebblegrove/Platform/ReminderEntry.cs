@@ -1,4 +1,4 @@
-namespace Pebblegrove.Desktop.Platform;
+namespace Pebblegrove.Platform;
 
 /// <summary>A scheduled reminder as kept in the data folder: what to show, and when (local ticks).</summary>
 public sealed record ReminderEntry

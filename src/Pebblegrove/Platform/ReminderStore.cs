@@ -3,7 +3,7 @@ using System.Text.Json.Serialization.Metadata;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Storage;
 
-namespace Pebblegrove.Desktop.Platform;
+namespace Pebblegrove.Platform;
 
 /// <summary>
 /// The reminder files of the data folder: "reminders.json" (the schedule), "reminders-shown.json" (what the

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>View and projection of an engine camera in raylib's (mirrored) world, row-vector form.</summary>
 public readonly struct CameraMatrices

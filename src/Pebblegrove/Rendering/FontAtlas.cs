@@ -1,11 +1,11 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using Image = Raylib_cs.Image;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>
 /// The interface font: DejaVu Sans Bold baked large with mipmaps (on a worker while the window opens) (raylib's own font when it is missing),

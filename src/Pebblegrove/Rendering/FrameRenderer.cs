@@ -1,9 +1,9 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Raylib_cs;
-using EngineCamera = Pebblegrove.Engine.Render.Camera;
+using EngineCamera = Pebblegrove.Engine.Rendering.Camera;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>
 /// Draws a whole frame (3D, particles, interface, host overlays) of the device screen. In the window

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using EngineMesh = Pebblegrove.Engine.Render.Mesh;
+using EngineMesh = Pebblegrove.Engine.Rendering.Mesh;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>An engine mesh uploaded to the GPU once, mirrored into raylib's world; kept in the mesh's HostHandle.</summary>
 public sealed unsafe class GpuMesh : IDisposable

@@ -1,7 +1,7 @@
 using Raylib_cs;
-using EngineTexture = Pebblegrove.Engine.Render.Texture2D;
+using EngineTexture = Pebblegrove.Engine.Rendering.Texture2D;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>An engine texture on the GPU, kept in its HostHandle; uploaded again when its Version moves.</summary>
 public sealed unsafe class GpuTexture : IDisposable

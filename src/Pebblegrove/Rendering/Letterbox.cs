@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>The game's screen fitted into the window: scaled to fit, centred, bars on the sides left over.</summary>
 public readonly record struct Letterbox(float OffsetX, float OffsetY, float Scale, int ScreenWidth, int ScreenHeight)

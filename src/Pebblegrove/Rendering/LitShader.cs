@@ -1,7 +1,7 @@
 using Raylib_cs;
-using FaceLight = Pebblegrove.Engine.Render.FaceLight;
+using FaceLight = Pebblegrove.Engine.Rendering.FaceLight;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>
 /// Flat per-face light without lighting passes (<see cref="FaceLight"/>): tops bright, East/West faces a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>
 /// raylib's world is the mirror image of ours (z North becomes -z). Every position, rotation and

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 using Raylib_cs;
 using Texture2D = Raylib_cs.Texture2D;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>Particles as soft round sprites facing the camera, drawn after the meshes without writing depth.</summary>
 public sealed unsafe class ParticleRenderer : IDisposable

@@ -1,7 +1,7 @@
 using Raylib_cs;
 using EngineColor = Pebblegrove.Engine.Core.Color;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 public static class RaylibColors
 {

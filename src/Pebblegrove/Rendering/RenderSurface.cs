@@ -1,4 +1,4 @@
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>
 /// Where a frame goes: the device screen placed at an offset and scale on a target (the window's

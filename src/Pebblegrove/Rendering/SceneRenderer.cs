@@ -1,11 +1,11 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 using Raylib_cs;
 using Texture2D = Raylib_cs.Texture2D;
-using EngineCamera = Pebblegrove.Engine.Render.Camera;
+using EngineCamera = Pebblegrove.Engine.Rendering.Camera;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>The 3D pass: every active mesh renderer seen by a camera, opaque first, then the transparent ones back to front.</summary>
 public sealed class SceneRenderer : IDisposable
@@ -169,7 +169,7 @@ public sealed class SceneRenderer : IDisposable
         batch.Add(mesh, Mirror.Matrix(mr.Transform.LocalToWorld), TextureId(mr, mat), RaylibColors.From(color), lit, transparent);
     }
 
-    private uint TextureId(MeshRenderer mr, Engine.Render.Material? mat)
+    private uint TextureId(MeshRenderer mr, Engine.Rendering.Material? mat)
     {
         var tex = mat?.MainTexture;
         if (tex == null) return Shader.DefaultTextureId;
@@ -178,7 +178,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>A mesh's picture at the size the mesh is seen at.</summary>
-    private GpuTexture WorldTexture(MeshRenderer mr, Engine.Render.Texture2D tex) =>
+    private GpuTexture WorldTexture(MeshRenderer mr, Engine.Rendering.Texture2D tex) =>
         GpuTexture.For(tex, WorldTexelScale.For(mr.Mesh!, tex, mr.Transform.LocalToWorld, _camera, _viewHeight));
 
     /// <summary>Call after the particles: leaves the 3D projection.</summary>

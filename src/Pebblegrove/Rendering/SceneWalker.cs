@@ -1,6 +1,6 @@
 using Pebblegrove.Engine.Core;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>Visits every active node of every loaded scene in tree order, without allocating.</summary>
 public static class SceneWalker

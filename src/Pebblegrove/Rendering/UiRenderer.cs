@@ -1,13 +1,13 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
-using EngineSprite = Pebblegrove.Engine.Render.Sprite;
-using Image = Pebblegrove.Engine.Ui.Image;
-using Text = Pebblegrove.Engine.Ui.Text;
+using EngineSprite = Pebblegrove.Engine.Rendering.Sprite;
+using Image = Pebblegrove.Engine.UI.Image;
+using Text = Pebblegrove.Engine.UI.Text;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>
 /// The 2D pass: the interface's draw list in order, onto a target of the screen's size. Items come in

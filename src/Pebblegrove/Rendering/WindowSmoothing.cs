@@ -1,7 +1,7 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>
 /// The window's edge smoothing. The window itself asks for no multisampling: where it is on, each frame is

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Raylib_cs;
-using FaceLight = Pebblegrove.Engine.Render.FaceLight;
-using EngineMesh = Pebblegrove.Engine.Render.Mesh;
+using FaceLight = Pebblegrove.Engine.Rendering.FaceLight;
+using EngineMesh = Pebblegrove.Engine.Rendering.Mesh;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>
 /// The world's meshes gathered into a few draws. Under software GL every draw that binds a texture
@@ -49,7 +49,7 @@ public sealed unsafe class WorldBatch : IDisposable
     }
 
     /// <summary>A renderer that keeps its own draw, in its place in the order.</summary>
-    public void AddSingle(Engine.Render.MeshRenderer renderer, bool transparent)
+    public void AddSingle(Engine.Rendering.MeshRenderer renderer, bool transparent)
     {
         _open = false;
         PushItem(new Entry { Single = renderer, Transparent = transparent });
@@ -219,7 +219,7 @@ public sealed unsafe class WorldBatch : IDisposable
     /// <summary>One draw: a range of a page's indices with one texture, or a renderer drawn on its own.</summary>
     public struct Entry
     {
-        public Engine.Render.MeshRenderer? Single;
+        public Engine.Rendering.MeshRenderer? Single;
         public bool Transparent;
         public int Page;
         public uint Texture;

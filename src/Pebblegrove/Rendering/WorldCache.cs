@@ -1,14 +1,14 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.Rendering;
+using Pebblegrove.Engine.UI;
 using Raylib_cs;
 using EngineColor = Pebblegrove.Engine.Core.Color;
-using EngineTexture = Pebblegrove.Engine.Render.Texture2D;
-using Mesh = Pebblegrove.Engine.Render.Mesh;
-using Camera = Pebblegrove.Engine.Render.Camera;
+using EngineTexture = Pebblegrove.Engine.Rendering.Texture2D;
+using Mesh = Pebblegrove.Engine.Rendering.Mesh;
+using Camera = Pebblegrove.Engine.Rendering.Camera;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>
 /// The world as last drawn, kept in a texture while nothing of it that can be seen changes: behind a still

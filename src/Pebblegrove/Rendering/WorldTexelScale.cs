@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using EngineMesh = Pebblegrove.Engine.Render.Mesh;
-using EngineTexture = Pebblegrove.Engine.Render.Texture2D;
+using EngineMesh = Pebblegrove.Engine.Rendering.Mesh;
+using EngineTexture = Pebblegrove.Engine.Rendering.Texture2D;
 
-namespace Pebblegrove.Desktop.Rendering;
+namespace Pebblegrove.Rendering;
 
 /// <summary>
 /// How many target pixels one texel of a mesh's picture covers, at most, where the mesh is now: the

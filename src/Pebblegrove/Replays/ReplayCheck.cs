@@ -2,7 +2,7 @@ using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Storage;
 using Pebblegrove.Game.Replays;
 
-namespace Pebblegrove.Desktop.Replays;
+namespace Pebblegrove.Replays;
 
 /// <summary>"--check-replay FILE": re-simulates a replay without a window and says what it reached.</summary>
 public static class ReplayCheck

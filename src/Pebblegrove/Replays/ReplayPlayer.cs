@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Desktop.Overlays;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Hosting;
+using Pebblegrove.Overlays;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Localization;
@@ -12,7 +12,7 @@ using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.Replays;
 using Raylib_cs;
 
-namespace Pebblegrove.Desktop.Replays;
+namespace Pebblegrove.Replays;
 
 /// <summary>
 /// Plays a replay back in the window: the game boots as usual, the run starts by itself, and each drawn

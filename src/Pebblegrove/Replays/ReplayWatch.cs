@@ -1,10 +1,10 @@
 using System.Diagnostics;
-using Pebblegrove.Desktop.Cli;
+using Pebblegrove.Cli;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.Replays;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 
-namespace Pebblegrove.Desktop.Replays;
+namespace Pebblegrove.Replays;
 
 /// <summary>
 /// A leaderboard row's play button: the player's best checked run is fetched from the server (its size

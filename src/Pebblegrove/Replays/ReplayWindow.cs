@@ -1,10 +1,10 @@
-using Pebblegrove.Desktop.Cli;
-using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Cli;
+using Pebblegrove.Hosting;
+using Pebblegrove.Platform;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Game.Replays;
 
-namespace Pebblegrove.Desktop.Replays;
+namespace Pebblegrove.Replays;
 
 /// <summary>
 /// "--replay FILE": the game in its window on a throw-away data folder (the run played back is nobody's

@@ -2,10 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.Rendering;
+using Pebblegrove.Engine.UI;
 
-namespace Pebblegrove.Desktop.SelfTest;
+namespace Pebblegrove.SelfTest;
 
 /// <summary>
 /// Rolls the cube round its loop (North, East, South, West), one edge over another, and says where it

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 
-namespace Pebblegrove.Desktop.SelfTest;
+namespace Pebblegrove.SelfTest;
 
 /// <summary>Boxes and a face texture for the self-test scene.</summary>
 public static class SelfTestMeshes

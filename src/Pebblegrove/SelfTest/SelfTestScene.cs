@@ -1,10 +1,10 @@
 using System.Numerics;
 using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.Rendering;
+using Pebblegrove.Engine.UI;
 
-namespace Pebblegrove.Desktop.SelfTest;
+namespace Pebblegrove.SelfTest;
 
 /// <summary>
 /// A small scene of the host's own to check the graphics: a grass island with a road loop, a cube that

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Platform;
 
 namespace Pebblegrove.EndToEnd.Facilities;
 

@@ -1,8 +1,8 @@
-using Pebblegrove.Desktop.Platform;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Platform;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 
 namespace Pebblegrove.EndToEnd.Facilities;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text;
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Platform;
 
 namespace Pebblegrove.EndToEnd.Facilities;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Platform;
 
 namespace Pebblegrove.EndToEnd.Facilities;
 

@@ -1,5 +1,5 @@
-using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Hosting;
+using Pebblegrove.Platform;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Platform;

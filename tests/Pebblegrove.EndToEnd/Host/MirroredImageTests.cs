@@ -1,11 +1,11 @@
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.Rendering;
+using Pebblegrove.Engine.UI;
 using Raylib_cs;
 using EngineRuntime = Pebblegrove.Engine.Core.Runtime;
-using EngineTexture = Pebblegrove.Engine.Render.Texture2D;
-using Image = Pebblegrove.Engine.Ui.Image;
+using EngineTexture = Pebblegrove.Engine.Rendering.Texture2D;
+using Image = Pebblegrove.Engine.UI.Image;
 using Color = Raylib_cs.Color;
 
 namespace Pebblegrove.EndToEnd.Host;

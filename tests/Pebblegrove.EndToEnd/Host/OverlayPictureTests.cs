@@ -1,20 +1,20 @@
 using System.Globalization;
-using Pebblegrove.Desktop.Cli;
-using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Desktop.Overlays;
-using Pebblegrove.Desktop.Platform;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Cli;
+using Pebblegrove.Hosting;
+using Pebblegrove.Overlays;
+using Pebblegrove.Platform;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;
-using Pebblegrove.Engine.Ui;
-using Pebblegrove.Services;
+using Pebblegrove.Engine.UI;
+using Pebblegrove.Scores;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using Image = Raylib_cs.Image;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;
-using EngineTexture = Pebblegrove.Engine.Render.Texture2D;
+using EngineTexture = Pebblegrove.Engine.Rendering.Texture2D;
 
 namespace Pebblegrove.EndToEnd.Host;
 

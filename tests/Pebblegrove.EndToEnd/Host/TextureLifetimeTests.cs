@@ -1,6 +1,6 @@
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Rendering;
 using Raylib_cs;
-using EngineTexture = Pebblegrove.Engine.Render.Texture2D;
+using EngineTexture = Pebblegrove.Engine.Rendering.Texture2D;
 
 namespace Pebblegrove.EndToEnd.Host;
 

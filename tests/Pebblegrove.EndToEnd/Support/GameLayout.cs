@@ -1,9 +1,9 @@
-using Pebblegrove.Desktop.Cli;
+using Pebblegrove.Cli;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Scenes;
 using Pebblegrove.Game.UI;
 using EngineRuntime = Pebblegrove.Engine.Core.Runtime;
-using RectTransform = Pebblegrove.Engine.Ui.RectTransform;
+using RectTransform = Pebblegrove.Engine.UI.RectTransform;
 
 namespace Pebblegrove.EndToEnd.Support;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Pebblegrove.Desktop.Cli;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Cli;
+using Pebblegrove.Rendering;
 
 namespace Pebblegrove.EndToEnd.Support;
 

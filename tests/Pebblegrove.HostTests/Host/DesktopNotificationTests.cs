@@ -1,4 +1,4 @@
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Platform;
 using Pebblegrove.Engine.Platform;
 using Pebblegrove.Engine.Time;
 

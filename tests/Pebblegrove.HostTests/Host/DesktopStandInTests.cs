@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Platform;
 using Pebblegrove.Engine.Platform;
 
 namespace Pebblegrove.EndToEnd.Host;

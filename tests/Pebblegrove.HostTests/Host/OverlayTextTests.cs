@@ -1,15 +1,15 @@
 using System.Globalization;
 using System.Text.Json;
-using Pebblegrove.Desktop.Cli;
-using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Desktop.Overlays;
-using Pebblegrove.Desktop.Platform;
-using Pebblegrove.Desktop.Rendering;
+using Pebblegrove.Cli;
+using Pebblegrove.Hosting;
+using Pebblegrove.Overlays;
+using Pebblegrove.Platform;
+using Pebblegrove.Rendering;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;
-using Pebblegrove.Engine.Ui;
-using Pebblegrove.Services;
+using Pebblegrove.Engine.UI;
+using Pebblegrove.Scores;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;
 
 namespace Pebblegrove.EndToEnd.Host;

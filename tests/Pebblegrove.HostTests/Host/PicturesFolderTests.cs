@@ -1,4 +1,4 @@
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Platform;
 
 namespace Pebblegrove.EndToEnd.Host;
 

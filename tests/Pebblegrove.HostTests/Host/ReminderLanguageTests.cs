@@ -1,4 +1,4 @@
-using Pebblegrove.Desktop.Platform;
+using Pebblegrove.Platform;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
 using Pebblegrove.Engine.Platform;

@@ -1,5 +1,5 @@
-using Pebblegrove.Desktop.SelfTest;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.SelfTest;
+using Pebblegrove.Engine.UI;
 using EngineRuntime = Pebblegrove.Engine.Core.Runtime;
 
 namespace Pebblegrove.EndToEnd.Host;

@@ -1,8 +1,8 @@
-using Pebblegrove.Desktop.Hosting;
-using Pebblegrove.Desktop.Overlays;
+using Pebblegrove.Hosting;
+using Pebblegrove.Overlays;
 using Pebblegrove.Engine.Input;
 using Pebblegrove.Engine.Platform;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 
 namespace Pebblegrove.EndToEnd.Host;
 

@@ -1,5 +1,5 @@
 using Pebblegrove.Engine.Platform;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Tests.Fakes;

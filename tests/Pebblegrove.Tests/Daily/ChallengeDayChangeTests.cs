@@ -67,7 +67,7 @@ public sealed class ChallengeDayChangeTests
         // the bar tells of them with the toast
         Assert.Equal("+100", Pebblegrove.Game.UI.RkUINaviCoinContainer.instance!.addContainer!.countText!.Value);
         Assert.Equal(1f, Toast.canvasGroup!.Alpha, 3);
-        Assert.Equal(Loc.Get(RkUIDailyChallengeToast.TitleTerm), Toast.Node.FindDeep(RkNodeNames.Title)!.GetComponent<Pebblegrove.Engine.Ui.Text>()!.Value);
+        Assert.Equal(Loc.Get(RkUIDailyChallengeToast.TitleTerm), Toast.Node.FindDeep(RkNodeNames.Title)!.GetComponent<Pebblegrove.Engine.UI.Text>()!.Value);
         // it takes no tap: the home screen's buttons beneath work
         Assert.False(Toast.canvasGroup.BlocksRaycasts);
         h.Advance(RkUIDailyChallengeToast.HoldSeconds + 1f);
@@ -114,7 +114,7 @@ public sealed class ChallengeDayChangeTests
         {
             OpenPanel(h);
             var next = Panel.nextContainer!;
-            var label = next.Node.Find(RkNodeNames.Label)!.GetComponent<Pebblegrove.Engine.Ui.Text>()!;
+            var label = next.Node.Find(RkNodeNames.Label)!.GetComponent<Pebblegrove.Engine.UI.Text>()!;
             Assert.Equal("00:00:03", next.timeText!.Value);
             Assert.Equal(Loc.Get(RkUIDailyChallengeNextContainer.NextTerm), label.Value);
             Assert.False(next.isReady);

@@ -40,7 +40,7 @@ public sealed class DailyChallengeScreenTests
         var item = Item(0);
         var progress = item.challengeProgress!;
         Assert.Equal(T.ScoreDailyTotal, item.challengeType);
-        Assert.Equal(Loc.Get("Daily Challenge ScoreDailyTotal"), item.descLocalize!.Node.GetComponent<Pebblegrove.Engine.Ui.Text>()!.Value);
+        Assert.Equal(Loc.Get("Daily Challenge ScoreDailyTotal"), item.descLocalize!.Node.GetComponent<Pebblegrove.Engine.UI.Text>()!.Value);
         // grouped as every other number of the game
         Assert.Equal(("1,234 / ", "4,000"), (progress.ongoingValueText!.Value, progress.targetValueText!.Value));
         Assert.Equal(0.3085f, progress.barImg!.FillAmount, 3);
@@ -57,7 +57,7 @@ public sealed class DailyChallengeScreenTests
 
         // a language change reaches the open screen
         Loc.CurrentLanguage = "German";
-        try { Assert.Equal(Loc.Get("Daily Challenge CoinPlayTotal"), Item(1).descLocalize!.Node.GetComponent<Pebblegrove.Engine.Ui.Text>()!.Value); }
+        try { Assert.Equal(Loc.Get("Daily Challenge CoinPlayTotal"), Item(1).descLocalize!.Node.GetComponent<Pebblegrove.Engine.UI.Text>()!.Value); }
         finally { Loc.CurrentLanguage = Loc.DefaultLanguage; }
 
         h.Back();

@@ -1,6 +1,6 @@
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 
 namespace Pebblegrove.Tests.Fakes;
 

@@ -27,7 +27,7 @@ internal static class Cycle
     {
         var close = Pebblegrove.Game.PlayScreen.RkUIPlayTutoContainer.instance?.closeBtn;
         if (close == null || !close.IsShown || close.Transform.LocalScale.X < 1f) return;
-        close.GetComponent<Pebblegrove.Engine.Ui.Button>()?.Press();
+        close.GetComponent<Pebblegrove.Engine.UI.Button>()?.Press();
     }
 
     /// <summary>Game seconds from now until the state is entered.</summary>

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Input;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 using Pebblegrove.Engine.Time;
 
 namespace Pebblegrove.Tests.Harness;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Platform;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Tests.Fakes;
 using EngineResources = Pebblegrove.Engine.Resources.Resources;
 
@@ -47,7 +47,7 @@ public static class HeadlessHost
     public static void Reset()
     {
         // Scenes are unloaded by now, so the singletons have cleared themselves; the camera is static too.
-        Pebblegrove.Engine.Render.Camera.Main = null;
+        Pebblegrove.Engine.Rendering.Camera.Main = null;
         AudioSystem.Backend = new SilentAudioBackend();
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayScreen;
 using Pebblegrove.Tests.Harness;

@@ -1,6 +1,6 @@
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.GameFlow;
-using Pebblegrove.Tests.Engine.Ui;
+using Pebblegrove.Tests.Engine.UI;
 using Xunit.Abstractions;
 
 namespace Pebblegrove.Tests.Robustness;

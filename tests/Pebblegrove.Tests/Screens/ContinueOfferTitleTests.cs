@@ -8,7 +8,7 @@ namespace Pebblegrove.Tests.Screens;
 
 public sealed class ContinueOfferTitleTests
 {
-    private static string Title => Result.continueContainer!.Node.Find("Title")!.GetComponent<Pebblegrove.Engine.Ui.Text>()!.Value;
+    private static string Title => Result.continueContainer!.Node.Find("Title")!.GetComponent<Pebblegrove.Engine.UI.Text>()!.Value;
 
     [Theory]
     [InlineData("English")]

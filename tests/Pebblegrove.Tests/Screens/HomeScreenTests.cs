@@ -199,7 +199,7 @@ public sealed class HomeScreenTests
             var screen = new Vector2(h.Runtime.Screen.Width, h.Runtime.Screen.Height);
             foreach (var name in new[] { "Play Btn", "Daily Challenge Btn", "Daily Reward Btn", "Leaderboard Btn", "Achievement Btn" })
             {
-                var r = Pebblegrove.Engine.Ui.RectTransform.Of(Child(Home, name))!.ScreenRect;
+                var r = Pebblegrove.Engine.UI.RectTransform.Of(Child(Home, name))!.ScreenRect;
                 Assert.True(r.X >= 0 && r.Y >= 0 && r.X + r.Width <= screen.X && r.Y + r.Height <= screen.Y, $"{device}: {name} at {r}");
             }
         }

@@ -41,7 +41,7 @@ public sealed class ItemScreenTests
         Assert.Equal("5", Btn(RkItemType.Slow).itemCountText!.Value);
         Assert.Equal(Loc.Get("Max"), Btn(RkItemType.Slow).addBtn!.titleText!.Value);
         Assert.Equal(Loc.Get("Item/Add"), Btn(RkItemType.NoCrash).addBtn!.titleText!.Value);
-        Assert.All(new[] { RkItemType.NoCrash, RkItemType.Color, RkItemType.Slow }, t => Assert.Equal("100", Btn(t).Node.FindDeep("Coin Amount")!.GetComponent<Pebblegrove.Engine.Ui.Text>()!.Value));
+        Assert.All(new[] { RkItemType.NoCrash, RkItemType.Color, RkItemType.Slow }, t => Assert.Equal("100", Btn(t).Node.FindDeep("Coin Amount")!.GetComponent<Pebblegrove.Engine.UI.Text>()!.Value));
 
         // exactly the selected one is open, already in place at the first frame of the screen
         var selected = List.selectedItemBtn!;

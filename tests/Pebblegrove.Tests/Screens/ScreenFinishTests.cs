@@ -1,4 +1,4 @@
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.UI;
 using Pebblegrove.Tests.Harness;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Pebblegrove.Engine.Platform;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 
 namespace Pebblegrove.Tests.Services;
 

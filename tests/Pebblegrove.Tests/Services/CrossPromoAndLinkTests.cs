@@ -1,4 +1,4 @@
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Services;
 using Pebblegrove.Tests.Engine.Storage;

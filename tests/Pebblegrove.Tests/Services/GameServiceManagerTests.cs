@@ -2,7 +2,7 @@ using Pebblegrove.Engine.Platform;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.Services;
 using Pebblegrove.Game.UI;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 using Pebblegrove.Tests.Harness;
 
 namespace Pebblegrove.Tests.Services;

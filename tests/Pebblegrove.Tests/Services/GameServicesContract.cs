@@ -4,7 +4,7 @@ using Pebblegrove.Engine.Platform;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.Services;
 using Pebblegrove.Game.UI;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 using Pebblegrove.Game.Screens;
 using Pebblegrove.Tests.GameFlow;
 using Pebblegrove.Tests.Harness;

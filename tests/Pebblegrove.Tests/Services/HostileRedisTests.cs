@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Pebblegrove.Engine.Platform;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 
 namespace Pebblegrove.Tests.Services;
 

@@ -1,4 +1,4 @@
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 
 namespace Pebblegrove.Tests.Services;
 

@@ -54,7 +54,7 @@ public sealed class RedisServer : IDisposable
 
     public string Folder => _dir;
 
-    public Pebblegrove.Services.RedisAddress Address => new("127.0.0.1", Port, false, 0);
+    public Pebblegrove.Scores.RedisAddress Address => new("127.0.0.1", Port, false, 0);
 
     /// <summary>The server goes away as a crashed or unplugged one does.</summary>
     public void Stop()

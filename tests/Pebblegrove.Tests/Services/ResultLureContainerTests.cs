@@ -99,7 +99,7 @@ public sealed class ResultLureContainerTests
         Assert.Equal("2|Tom|999 points", Row(1));
         Assert.Equal("-|Unknown|??? points", Row(2));
         Assert.Equal("-|Unknown|??? points", Row(3));
-        var date = Lure.leaderboardContainer.Node.FindDeep("Date")!.GetComponent<Pebblegrove.Engine.Ui.Text>()!;
+        var date = Lure.leaderboardContainer.Node.FindDeep("Date")!.GetComponent<Pebblegrove.Engine.UI.Text>()!;
         Assert.Contains(" ~ ", date.Value);
 
         // a weekly reload that lands while the lure shows refreshes its rows

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Pebblegrove.Engine.Platform;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 
 namespace Pebblegrove.Tests.Services;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Pebblegrove.Engine.Localization;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.UI;

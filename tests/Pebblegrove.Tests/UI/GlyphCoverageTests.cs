@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.Daily;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.Screens;

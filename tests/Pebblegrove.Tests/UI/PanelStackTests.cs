@@ -1,4 +1,4 @@
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.UI;
 using static Pebblegrove.Tests.UI.UiBoot;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.Ads;
 using Pebblegrove.Game.Scenes;
 

@@ -1,5 +1,5 @@
 using Pebblegrove.Engine.Localization;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayerData;
 using Pebblegrove.Game.PlayScreen;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Localization;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 
 namespace Pebblegrove.Tests.UI;
 

@@ -1,5 +1,5 @@
 using Pebblegrove.Engine.Localization;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Tests.Harness;
 
 namespace Pebblegrove.Tests.UI;

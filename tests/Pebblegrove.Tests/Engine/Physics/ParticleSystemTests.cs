@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 
 namespace Pebblegrove.Tests.Engine.Physics;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
 using Pebblegrove.Engine.Physics;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 
 namespace Pebblegrove.Tests.Engine.Physics;
 

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 using Pebblegrove.Tests.Engine.Storage;
 using Res = Pebblegrove.Engine.Resources.Resources;
 using TextAsset = Pebblegrove.Engine.Resources.TextAsset;

@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Pebblegrove.Engine.Storage;
 using Pebblegrove.Game.PlayerData;
-using Pebblegrove.Services;
+using Pebblegrove.Scores;
 
 namespace Pebblegrove.Tests.Engine.Storage;
 

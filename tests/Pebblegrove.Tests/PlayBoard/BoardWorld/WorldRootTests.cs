@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pebblegrove.Engine.Physics;
-using Pebblegrove.Engine.Render;
-using EngineCamera = Pebblegrove.Engine.Render.Camera;
+using Pebblegrove.Engine.Rendering;
+using EngineCamera = Pebblegrove.Engine.Rendering.Camera;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Tests.PlayBoard.Touch;

@@ -42,7 +42,7 @@ public sealed class CameraTests
     public void Tall_screens_narrow_the_projection_and_raise_the_play_view(int width, int height, float scaleX, float playY)
     {
         using var h = BootScreen(width, height);
-        var cam = Pebblegrove.Engine.Render.Camera.Main!;
+        var cam = Pebblegrove.Engine.Rendering.Camera.Main!;
         Assert.Equal(scaleX, cam.ProjectionScale.X, 3);
         Assert.Equal(1f, cam.ProjectionScale.Y);
         Assert.Equal(scaleX < 1f, Cam.projectionAdjuster is { Enabled: true });
@@ -65,7 +65,7 @@ public sealed class CameraTests
         using var h = BootScreen(width, height);
         HomeToItem(h);
         BoardScreen.WaitForPlayView(h);
-        var cam = Pebblegrove.Engine.Render.Camera.Main!;
+        var cam = Pebblegrove.Engine.Rendering.Camera.Main!;
         foreach (var p in new[] { Vector3.Zero, new Vector3(8f, 0f, 8f), new Vector3(-12f, 0f, 4f), new Vector3(4f, 0f, -12f) })
         {
             var s = cam.WorldToScreenPoint(p);
@@ -79,7 +79,7 @@ public sealed class CameraTests
     public void The_tall_profile_shows_the_rule()
     {
         using var h = BoardScreen.Boot(new HarnessOptions { Device = "tall" });
-        Assert.Equal(new Vector2(0.9f, 1f), Pebblegrove.Engine.Render.Camera.Main!.ProjectionScale);
+        Assert.Equal(new Vector2(0.9f, 1f), Pebblegrove.Engine.Rendering.Camera.Main!.ProjectionScale);
         Assert.Equal(19f, Cam.vec3PlayDefaultPos.Y, 4);
     }
 

@@ -1,5 +1,5 @@
 using Pebblegrove.Engine.Core;
-using Pebblegrove.Engine.Render;
+using Pebblegrove.Engine.Rendering;
 using Pebblegrove.Game.PlayBoard;
 using static Pebblegrove.Tests.PlayBoard.Monsters.MonsterBoard;
 

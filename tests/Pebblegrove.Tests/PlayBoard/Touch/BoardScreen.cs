@@ -14,7 +14,7 @@ internal static class BoardScreen
 
     public static Vector2 PixelOf(Vector3 world)
     {
-        var cam = Pebblegrove.Engine.Render.Camera.Main ?? throw new InvalidOperationException("no main camera");
+        var cam = Pebblegrove.Engine.Rendering.Camera.Main ?? throw new InvalidOperationException("no main camera");
         var s = cam.WorldToScreenPoint(world);
         return new Vector2(s.X, s.Y);
     }
@@ -22,7 +22,7 @@ internal static class BoardScreen
     /// <summary>The junction or sign a touch ray meets at a pixel (platform layer only), or null.</summary>
     public static RkTDClickable? ClickableAt(GameHarness h, Vector2 pixel)
     {
-        var cam = Pebblegrove.Engine.Render.Camera.Main!;
+        var cam = Pebblegrove.Engine.Rendering.Camera.Main!;
         var ray = cam.ScreenPointToRay(pixel);
         return h.Runtime.Physics.Raycast(ray, float.MaxValue, RkConst.LayerMaskPlatform, out var hit) ? hit.Node.GetComponent<RkTDClickable>() : null;
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pebblegrove.Engine.Input;
-using Pebblegrove.Engine.Ui;
+using Pebblegrove.Engine.UI;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.Scenes;

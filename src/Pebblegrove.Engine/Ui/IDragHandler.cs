@@ -1,7 +1,0 @@
-namespace Pebblegrove.Engine.Ui;
-
-/// <summary>Called when the dragging pointer moves.</summary>
-public interface IDragHandler
-{
-    void OnDrag(PointerData data);
-}

@@ -1,7 +1,0 @@
-namespace Pebblegrove.Engine.Ui;
-
-/// <summary>Called when the dragging pointer is lifted.</summary>
-public interface IEndDragHandler
-{
-    void OnEndDrag(PointerData data);
-}

@@ -1,7 +1,0 @@
-namespace Pebblegrove.Engine.Ui;
-
-/// <summary>Called when the pointer goes down on this element or a child without its own handler.</summary>
-public interface IPointerDownHandler
-{
-    void OnPointerDown(PointerData data);
-}
