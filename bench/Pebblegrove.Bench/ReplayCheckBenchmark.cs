@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Pebblegrove.Engine.Platform;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.Replays;
@@ -15,6 +16,7 @@ public sealed class ReplayCheckBenchmark : IBenchmark
 {
     public const int Runs = 12;
     public const int FiveMinutesOfFrames = 5 * 60 * 60;
+    private const string Player = "id:be4c40000000000000000000000000be";
 
     public string Name => "replays";
 
@@ -44,7 +46,8 @@ public sealed class ReplayCheckBenchmark : IBenchmark
 
     /// <summary>
     /// One keeper as it runs (the stream of a local Redis server read as one of the group, each run re-simulated,
-    /// its verdict written with its acknowledgement) over the same runs, each sent ten times as a run of its own.
+    /// its verdict written with its acknowledgement) over the same runs, each sent ten times (a run's seed is its
+    /// player's and its id's, so a copy keeps both; each is re-simulated again, its verdict written once).
     /// </summary>
     private static Figure Keeper(RkReplaySimulator sim, List<RkReplay> replays)
     {
@@ -55,9 +58,7 @@ public sealed class ReplayCheckBenchmark : IBenchmark
         {
             foreach (var rp in replays)
             {
-                var c = RkReplay.Decode(rp.Encode(), out _)!;
-                c.RunId = Guid.NewGuid();
-                runs.Add(new(board, c.RunId.ToString("N"), "id:" + Guid.NewGuid().ToString("N"), "Bench", c.Score, c.Build, DateTimeOffset.Now, c.Encode()));
+                runs.Add(new(board, rp.RunId.ToString("N"), Player, "Bench", rp.Score, rp.Build, DateTimeOffset.Now, rp.Encode()));
             }
         }
         using (var game = new Pebblegrove.Scores.RedisScoreBackend(redis.Address, null))
@@ -83,7 +84,8 @@ public sealed class ReplayCheckBenchmark : IBenchmark
     private static List<RkReplay> Record()
     {
         var list = new List<RkReplay>();
-        using var game = HeadlessGame.Boot(seed: 7);
+        // seeded as a checked board wants them, for the keeper's figure
+        using var game = HeadlessGame.Boot(seed: 7, rt => rt.Services.Register<IRunProofs>(new RkBoundSeeds { PlayerId = Player }));
         var rnd = new Random(7);
         var gm = RkGameManager.instance!;
         for (int run = 0; run < Runs; run++)

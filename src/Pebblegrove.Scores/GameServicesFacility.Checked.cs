@@ -28,6 +28,8 @@ public sealed partial class GameServicesFacility
 
     public ScoreCheckState StateOf(Guid runId) => _states.TryGetValue(runId.ToString("N"), out var s) ? s : ScoreCheckState.None;
 
+    public int? SeedFor(Guid runId) => _runs == null ? null : RunSeed.For(_player.Id, runId);
+
     public void KeepProof(Guid runId, long score, string build, Func<byte[]> encode)
     {
         if (_runs == null) return;

@@ -58,27 +58,27 @@ public sealed partial class BoardKeeperTests : IDisposable
     [Fact]
     public void A_thousand_runs_and_two_keepers_one_killed_midway_every_run_answered_once_and_nothing_lost()
     {
-        var honest = RecordRuns(3);
         var rnd = new Random(35);
         var players = Enumerable.Range(0, 50).Select(_ => "id:" + Guid.NewGuid().ToString("N")).ToArray();
+        var cheater = "id:" + Guid.NewGuid().ToString("N");
+        // each run played by its own player: a run's seed is its player's
+        var owners = Enumerable.Range(0, 1000).Select(_ => players[rnd.Next(players.Length)]).ToList();
+        var honest = RecordRuns([.. owners, .. Enumerable.Repeat(cheater, 4)]);
         var best = new Dictionary<string, long>();
         var expected = new Dictionary<string, string>(); // run id -> what its verdict must say
         var entries = new List<RunSubmission>();
         for (int i = 0; i < 1000; i++)
         {
-            var rp = Copy(honest[i % honest.Count]);
-            rp.RunId = Guid.NewGuid();
-            var player = players[rnd.Next(players.Length)];
+            var rp = honest[i];
+            var player = owners[i];
             entries.Add(Entry(rp, player));
             expected[Claim(rp)] = "verified " + rp.Score.ToString(CultureInfo.InvariantCulture);
             best[player] = Math.Max(best.GetValueOrDefault(player, -1), rp.Score);
         }
         // forged ones among them: a score raised with its hash made anew, a claim beside its replay, another build, no replay at all
-        var cheater = "id:" + Guid.NewGuid().ToString("N");
         for (int i = 0; i < 4; i++)
         {
-            var rp = Copy(honest[0]);
-            rp.RunId = Guid.NewGuid();
+            var rp = Copy(honest[1000 + i]);
             rp.Score += 50;
             entries.Insert(100 + i * 200, Entry(rp, cheater));
             expected[Claim(rp)] = $"refused the replay claims a score of {rp.Score}";
@@ -156,6 +156,63 @@ public sealed partial class BoardKeeperTests : IDisposable
         Assert.DoesNotContain(KeeperPassword, first.Output + second.Output);
     }
 
+    [Fact]
+    public void A_run_is_its_player_s_another_player_s_id_on_its_replay_is_refused()
+    {
+        var victim = "id:" + Guid.NewGuid().ToString("N");
+        var thief = "id:" + Guid.NewGuid().ToString("N");
+        var run = RecordRuns([victim])[0];
+        var all = "pebblegrove:{" + Board + "}:all";
+        using var keeper = StartKeeper();
+        using var admin = new RedisScoreBackend(_server.Address, AdminPassword);
+        using var game = new RedisScoreBackend(GameAccount, GamePassword);
+        string VerdictOf(RunSubmission e)
+        {
+            var claim = RunStreamKeys.ClaimId(e.RunId, e.Score);
+            WaitFor(() => admin.LoadVerdicts(Board, [claim])[0] != null, "the verdict of run " + claim);
+            return admin.LoadVerdicts(Board, [claim])[0]!;
+        }
+
+        // the player's own run is verified, and its replay is there for anyone to fetch
+        var honest = Entry(run, victim);
+        game.SubmitRun(honest);
+        Assert.Equal("verified " + run.Score.ToString(CultureInfo.InvariantCulture), VerdictOf(honest));
+        var fetched = game.LoadReplay(Board, victim)!;
+        var stolen = RkReplay.Decode(fetched, out _)!;
+
+        // the thief's ways of sending it again as his: the same run once its verdict is gone, a run id of his
+        // own, his seed made anew for it (another board, which the stolen inputs don't reach), a replay beside
+        // another run's id
+        _server.Admin("DEL", RunStreamKeys.Verdict(Board, RunStreamKeys.ClaimId(honest.RunId, honest.Score)).ToString());
+        var renamed = Copy(stolen);
+        renamed.RunId = Guid.NewGuid();
+        var reseeded = Copy(stolen);
+        reseeded.RunId = Guid.NewGuid();
+        reseeded.Seed = Engine.Core.RunSeed.For(thief, reseeded.RunId);
+        Assert.NotEqual(stolen.Seed, reseeded.Seed);
+        var cases = new (RunSubmission Entry, string[] Reasons)[]
+        {
+            (Entry(stolen, thief), [Desktop.Cli.BoardKeeperCommand.SeedOfAnother]),
+            (Entry(renamed, thief), [Desktop.Cli.BoardKeeperCommand.SeedOfAnother]),
+            (Entry(reseeded, thief), ["the run ended at frame", "the replay claims a score of", "the run still had lives"]),
+            (Entry(reseeded, thief) with { RunId = Guid.NewGuid().ToString("N") }, ["its replay is of run " + reseeded.RunId.ToString("N")]),
+        };
+        foreach (var c in cases) game.SubmitRun(c.Entry);
+        foreach (var (entry, reasons) in cases)
+        {
+            var verdict = VerdictOf(entry);
+            Assert.StartsWith("refused ", verdict);
+            Assert.True(reasons.Any(r => verdict.Contains(r, StringComparison.Ordinal)), verdict);
+        }
+        // the board has the player's score, the thief's nothing; the replay to watch is still the player's
+        Assert.Equal(run.Score.ToString(CultureInfo.InvariantCulture), _server.Admin("ZSCORE", all, victim));
+        Assert.Equal("", _server.Admin("ZSCORE", all, thief));
+        Assert.Null(admin.LoadReplay(Board, thief));
+        Assert.Equal(fetched, admin.LoadReplay(Board, victim));
+        Assert.Contains(Desktop.Cli.BoardKeeperCommand.SeedOfAnother, _server.Admin("XRANGE", RunStreamKeys.Refused(Board).ToString(), "-", "+"));
+        keeper.Kill();
+    }
+
     private GameProcess StartKeeper() =>
         GameProcess.Start(null, ["--board-keeper", $"redis://keeper@127.0.0.1:{_server.Port}", "--claim-after", "2"],
             new Dictionary<string, string> { [RedisAddress.PasswordVariable] = KeeperPassword });
@@ -193,13 +250,13 @@ public sealed partial class BoardKeeperTests : IDisposable
 
     private static RkReplay Copy(RkReplay rp) => RkReplay.Decode(rp.Encode(), out _)!;
 
-    /// <summary>Real runs of this build, played untouched on the headless game a keeper runs.</summary>
-    private static List<RkReplay> RecordRuns(int count)
+    /// <summary>Real runs of this build, one for each of <paramref name="players"/>, played untouched on the headless game a keeper runs.</summary>
+    private static List<RkReplay> RecordRuns(IReadOnlyList<string> players)
     {
         using var sim = RkReplaySimulator.Boot();
         var list = new List<RkReplay>();
-        for (int i = 0; i < count; i++)
-            list.Add(sim.RecordUntouchedRun(0.05f + 0.01f * i) ?? throw new InvalidOperationException("an untouched run didn't end"));
+        for (int i = 0; i < players.Count; i++)
+            list.Add(sim.RecordUntouchedRun(players[i], 0.05f + 0.01f * (i % 3)) ?? throw new InvalidOperationException("an untouched run didn't end"));
         return list;
     }
 

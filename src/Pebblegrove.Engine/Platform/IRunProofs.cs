@@ -17,6 +17,12 @@ public enum ScoreCheckState
 /// </summary>
 public interface IRunProofs
 {
+    /// <summary>
+    /// The seed a fresh run must have for such a board to take it (<see cref="Core.RunSeed"/> of this
+    /// player); null: no such board, the seed is the game's own draw.
+    /// </summary>
+    int? SeedFor(Guid runId);
+
     /// <summary>A run's last life went: its replay (encoded on the caller's demand, off the main thread) proves <paramref name="score"/> on <paramref name="build"/>.</summary>
     void KeepProof(Guid runId, long score, string build, Func<byte[]> encode);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Platform;
 using Pebblegrove.Game.GameFlow;
 using Pebblegrove.Game.PlayBoard;
 using Pebblegrove.Game.PlayerData;
@@ -110,6 +111,9 @@ public sealed class RkReplayManager : SingletonBehaviour<RkReplayManager>
         else
         {
             int seed = rt.Random.Range(0, int.MaxValue);
+            var runId = Guid.NewGuid();
+            // a board that checks its runs takes one only on the seed of its player and run id
+            if (rt.Services.Get<IRunProofs>()?.SeedFor(runId) is int bound) seed = bound;
             var monsters = RkTDPlayMonContainer.instance;
             rt.RunRandom.Reseed(seed);
             var arrows = new sbyte[crosses.Length];
@@ -121,7 +125,7 @@ public sealed class RkReplayManager : SingletonBehaviour<RkReplayManager>
             }
             _header = new RkReplay
             {
-                RunId = Guid.NewGuid(),
+                RunId = runId,
                 StartedUtcTicks = DateTime.UtcNow.Ticks,
                 Seed = seed,
                 Clock = rt.Time.Capture(),
@@ -167,7 +171,7 @@ public sealed class RkReplayManager : SingletonBehaviour<RkReplayManager>
         lastReplay = rp;
         RkReplayStore.ForCurrentGame()?.Keep(rp);
         // a shared board that checks its scores takes the run as its proof
-        Runtime.CurrentOrNull?.Services.Get<Pebblegrove.Engine.Platform.IRunProofs>()?.KeepProof(rp.RunId, rp.Score, rp.Build, rp.Encode);
+        Runtime.CurrentOrNull?.Services.Get<IRunProofs>()?.KeepProof(rp.RunId, rp.Score, rp.Build, rp.Encode);
         try { RunEnded?.Invoke(rp); }
         catch (Exception ex) { Log.Error("A run's replay couldn't be handed on: " + ex.Message); }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pebblegrove.Engine.Audio;
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Platform;
 using Pebblegrove.Engine.Storage;
 using Pebblegrove.Engine.Time;
 using Pebblegrove.Engine.UI;
@@ -30,6 +31,7 @@ public sealed class RkReplaySimulator : IDisposable
     public const string NotStarted = "the game didn't start";
     public const string RunNotStarted = "the run didn't start";
     private readonly string _dataDir;
+    private readonly RkBoundSeeds _seeds = new();
 
     private RkReplaySimulator()
     {
@@ -43,6 +45,7 @@ public sealed class RkReplaySimulator : IDisposable
         Runtime.Services.Register<ITextMeasurer>(HeadlessTextMeasurer.Instance);
         // replays re-simulated here are not kept again
         Runtime.Services.Register(new RkReplayStore(Path.Combine(_dataDir, "unused")) { Disabled = true });
+        Runtime.Services.Register<IRunProofs>(_seeds);
         AudioSystem.Backend = new SilentAudioBackend(announce: false);
     }
 
@@ -119,15 +122,17 @@ public sealed class RkReplaySimulator : IDisposable
     }
 
     /// <summary>
-    /// A fresh run nobody touches, at a fixed step, until its last life: a real replay of this build (the
-    /// keepers' checks and their measure use it). Null when the run didn't end in <paramref name="seconds"/>.
+    /// A fresh run of <paramref name="playerId"/> nobody touches, at a fixed step, until its last life: a real
+    /// replay of this build, its seed bound to the player as a checked board wants it (the keepers' checks
+    /// and their measure use it). Null when the run didn't end in <paramref name="seconds"/>.
     /// </summary>
-    public RkReplay? RecordUntouchedRun(float step, float seconds = 1200f)
+    public RkReplay? RecordUntouchedRun(string playerId, float step, float seconds = 1200f)
     {
         var rm = RkReplayManager.instance;
         var gm = RkGameManager.instance;
         if (rm == null || gm == null || State != RkGameState.Home) return null;
         var before = rm.lastReplay;
+        _seeds.PlayerId = playerId;
         try
         {
             gm.SetNextGameState(RkGameState.PlayBegin);
@@ -145,6 +150,7 @@ public sealed class RkReplaySimulator : IDisposable
         }
         finally
         {
+            _seeds.PlayerId = null;
             GoHome();
         }
     }

@@ -28,6 +28,8 @@ public static class BoardKeeperCommand
         return keeper.Run(stop.Token) ? 0 : 1;
     }
 
+    public const string SeedOfAnother = "the run's seed belongs to another player";
+
     /// <summary>The entry's claims against its replay, then the replay against the rules.</summary>
     public static KeeperVerdict Check(RkReplaySimulator sim, RunSubmission run)
     {
@@ -36,6 +38,8 @@ public static class BoardKeeperCommand
         if (rp.RunId.ToString("N") != run.RunId) return new(false, $"its replay is of run {rp.RunId:N}, not {run.RunId}");
         if (rp.Build != run.Build) return new(false, $"the entry says build {run.Build}, its replay {rp.Build}");
         if (rp.Score != run.Score) return new(false, $"the entry claims a score of {run.Score}, its replay {rp.Score}");
+        // a replay put under another player's id: its board is the other player's
+        if (rp.Seed != RunSeed.For(run.PlayerId, rp.RunId)) return new(false, SeedOfAnother);
         var verdict = sim.Check(rp);
         // the keeper's own game, not the run, is at fault: nobody's run is refused for it
         if (!verdict.Matches && verdict.Frames == 0 && verdict.Reason == RkReplaySimulator.NotStarted)

@@ -59,6 +59,13 @@ public sealed class CheckedBoardsTests : IDisposable
         using var facility = new GameServicesFacility(new LocalScoreBackend(_dir), new SharedClientProcess(server.Address, SharedClient.Command, SharedClient.NoSecrets),
             main, false, "Me", null, new PlayerStore(_dir), checkedBoards: true);
         var run = Guid.NewGuid();
+        // a checked run's seed is its player's and its own; a board that takes scores as they are leaves the draw to the game
+        Assert.Equal(Pebblegrove.Engine.Core.RunSeed.For(facility.LocalPlayerId, run), facility.SeedFor(run));
+        Assert.NotEqual(facility.SeedFor(run), facility.SeedFor(Guid.NewGuid()));
+        var plainDir = Directory.CreateDirectory(Path.Combine(_dir, "plain")).FullName;
+        using (var plain = new GameServicesFacility(new LocalScoreBackend(plainDir), new SharedClientProcess(server.Address, SharedClient.Command, SharedClient.NoSecrets),
+            main, false, "Me", null, new PlayerStore(plainDir)))
+            Assert.Null(plain.SeedFor(run));
         facility.ReportScore(Board, 77, (_, _) => { });
         facility.KeepProof(run, 77, "build-1", () => [1]);
         var stream = RunStreamKeys.Runs(Board).ToString();
