@@ -192,8 +192,8 @@ public sealed partial class BoardKeeperTests : IDisposable
         Assert.NotEqual(stolen.Seed, reseeded.Seed);
         var cases = new (RunSubmission Entry, string[] Reasons)[]
         {
-            (Entry(stolen, thief), [Desktop.Cli.BoardKeeperCommand.SeedOfAnother]),
-            (Entry(renamed, thief), [Desktop.Cli.BoardKeeperCommand.SeedOfAnother]),
+            (Entry(stolen, thief), [Cli.BoardKeeperCommand.SeedOfAnother]),
+            (Entry(renamed, thief), [Cli.BoardKeeperCommand.SeedOfAnother]),
             (Entry(reseeded, thief), ["the run ended at frame", "the replay claims a score of", "the run still had lives"]),
             (Entry(reseeded, thief) with { RunId = Guid.NewGuid().ToString("N") }, ["its replay is of run " + reseeded.RunId.ToString("N")]),
         };
@@ -209,7 +209,7 @@ public sealed partial class BoardKeeperTests : IDisposable
         Assert.Equal("", _server.Admin("ZSCORE", all, thief));
         Assert.Null(admin.LoadReplay(Board, thief));
         Assert.Equal(fetched, admin.LoadReplay(Board, victim));
-        Assert.Contains(Desktop.Cli.BoardKeeperCommand.SeedOfAnother, _server.Admin("XRANGE", RunStreamKeys.Refused(Board).ToString(), "-", "+"));
+        Assert.Contains(Cli.BoardKeeperCommand.SeedOfAnother, _server.Admin("XRANGE", RunStreamKeys.Refused(Board).ToString(), "-", "+"));
         keeper.Kill();
     }
 
