@@ -82,7 +82,14 @@ status=0
 problems=()
 
 cores=$(nproc 2>/dev/null || echo 2)
-jobs=${PG_TEST_JOBS:-$(( cores * 3 / 4 ))}
+# a machine already busy before the tests start (another build, stress-ng) has fewer cores to give:
+# the cores its load already takes come off the count, down to a floor of a few units
+busy=$(awk '{ printf "%d", $1 + 0.5 }' /proc/loadavg 2>/dev/null || echo 0)
+spare=$(( cores - busy ))
+auto=$(( spare * 3 / 4 ))
+[ "$auto" -le "$(( cores * 3 / 4 ))" ] || auto=$(( cores * 3 / 4 ))
+[ "$auto" -ge 4 ] || auto=4
+jobs=${PG_TEST_JOBS:-$auto}
 [[ "$jobs" =~ ^[0-9]+$ ]] && [ "$jobs" -ge 1 ] || jobs=1
 # dotnet's own files and the packages stay where they are while each unit has a HOME of its own
 dotnet_home=${DOTNET_CLI_HOME:-$HOME}
@@ -184,7 +191,7 @@ for c in "${window_classes[@]}"; do
     contains "$(short "$c")" "${slow_window[@]}" || add_window_unit "$c"
 done
 units=${#u_project[@]}
-echo "=== $units test units, $jobs at a time"
+echo "=== $units test units, $jobs at a time (load $busy on $cores cores when the tests began)"
 
 # the tests of a unit's classes in the project's list
 expected_of() {
