@@ -1,9 +1,15 @@
 namespace Pebblegrove.EndToEnd.Support;
 
-/// <summary>Pictures of the whole X root, kept under the test output's "screenshots" folder.</summary>
+/// <summary>
+/// Pictures of the whole X root, kept under the test output's "screenshots" folder; a class played again
+/// against the shipped program keeps its own under "screenshots/shipped", as both runs may take theirs at once.
+/// </summary>
 public sealed class Screenshots(string display, params string[] folder)
 {
-    public string Folder { get; } = Directory.CreateDirectory(Path.Combine([AppContext.BaseDirectory, "screenshots", .. folder])).FullName;
+    private static readonly string Root = Path.Combine(AppContext.BaseDirectory, "screenshots",
+        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PG_GAME_PROGRAM")) ? "" : "shipped");
+
+    public string Folder { get; } = Directory.CreateDirectory(Path.Combine([Root, .. folder])).FullName;
 
     /// <summary>Takes a picture now; returns its path.</summary>
     public string Take(string name)

@@ -104,7 +104,10 @@ public sealed class Steering(RkTDBoardData board, GameWindow window, Action<stri
             var centre = board.Junctions[j].Position;
             var from = PlayView.ToScreen(centre);
             var sign = PlayView.ToScreen(centre + RkTDBoardData.Offset(next[j], 1f));
-            var by = Vector2.Normalize(sign - from) * 220f;
+            // the flick ends on the sign itself: one the game sees as slow (a busy machine) still counts as a
+            // slide from the stone onto its own sign
+            var by = sign - from;
+            if (by.Length() < 40f) by = Vector2.Normalize(by) * 220f;
             args.AddRange(window.FlickArgs(from, by));
             args.AddRange(["sleep", "0.05"]);
             Flicks++;
