@@ -112,6 +112,8 @@ public sealed partial class BoardKeeperTests : IDisposable
         WaitFor(() => Answers(second).Count >= 20, "the second keeper's first 20 runs, side by side with the first");
         // killed mid-stream, with the entries it had taken still unanswered
         first.Kill();
+        // every line it printed before it died, read to the end of its output
+        first.WaitForExit(TimeSpan.FromSeconds(30));
         var firstDone = Answers(first);
 
         using var admin = new RedisScoreBackend(_server.Address, AdminPassword);
@@ -126,7 +128,9 @@ public sealed partial class BoardKeeperTests : IDisposable
         var answered = firstDone.Concat(Answers(second)).ToList();
         Assert.All(answered, a => Assert.Contains(a, ids));
         Assert.Equal(answered.Count, answered.Distinct().Count());
-        Assert.Equal(ids.Count, answered.Count);
+        // the killed one takes one entry at a time: its last may have been written and acknowledged (one
+        // script) and the kill have come before it logged it, so at most one verdict has no answer line
+        Assert.InRange(answered.Count, ids.Count - 1, ids.Count);
         Assert.Contains(second.Lines, l => l.Contains("that another keeper left unanswered", StringComparison.Ordinal));
         Assert.Equal(2, first.Lines.Concat(second.Lines).Count(l => l.Contains("kept aside: ", StringComparison.Ordinal)));
         // the boards hold each player's best checked score, and the cheater's none
