@@ -44,10 +44,10 @@ public sealed class ReplayWatch(GameServicesFacility games, string dataDir, Host
             return;
         }
         string path = Path.Combine(dataDir, FileName);
+        // a new file beside it, then renamed over the last one: never written through a link
+        string temp = Path.Combine(dataDir, "." + FileName + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
         try
         {
-            // a new file beside it, then renamed over the last one: never written through a link
-            string temp = Path.Combine(dataDir, "." + FileName + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
             using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write)) f.Write(bytes);
             File.Move(temp, path, overwrite: true);
             var command = SharedClientProcess.SelfCommand();
@@ -63,6 +63,8 @@ public sealed class ReplayWatch(GameServicesFacility games, string dataDir, Host
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
         {
             Log.Warning($"Leaderboard: the checked run couldn't be played back ({ex.Message}).");
+            // a half-written copy isn't left beside the data
+            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }
