@@ -26,7 +26,13 @@ public sealed partial class GameServicesFacility
     /// <summary>The boards take only runs a keeper re-simulated.</summary>
     public bool ChecksRuns => _runs != null;
 
-    public ScoreCheckState StateOf(Guid runId) => _states.TryGetValue(runId.ToString("N"), out var s) ? s : ScoreCheckState.None;
+    public ScoreCheckState StateOf(Guid runId)
+    {
+        // asked every frame the result shows: the id is written on the stack, not into a new string
+        Span<char> id = stackalloc char[32];
+        runId.TryFormat(id, out _, "N");
+        return _states.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(id, out var s) ? s : ScoreCheckState.None;
+    }
 
     public int? SeedFor(Guid runId) => _runs == null ? null : RunSeed.For(_player.Id, runId);
 
