@@ -25,6 +25,7 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
     private int _width;
     private int _height;
     private bool _pressInside;
+    private int _pressedWatch = -1;
 
     /// <summary>A row's play button was tapped: (board, player id) of the run to watch.</summary>
     public Action<string, string>? WatchRequested
@@ -100,12 +101,18 @@ public sealed class ServiceOverlay : IHostInputSink, IServiceScreens
         bool tabs = _model.Board != null;
         var l = ServiceScreenLayout.For(_width, _height, tabs);
         var p = OverlayUnits.TopDown(screen, _height);
-        if (phase == PointerPhase.Down) _pressInside = OverlayUnits.Contains(l.Card, p);
+        int watch = _model.Board != null ? _model.Watch.FindIndex(w => BoardReplayButton.Contains(w.Button, p)) : -1;
+        if (phase == PointerPhase.Down)
+        {
+            _pressInside = OverlayUnits.Contains(l.Card, p);
+            _pressedWatch = watch;
+        }
         if (phase != PointerPhase.Up) return true;
-        if (_model.Board != null && _model.Watch.FindIndex(w => BoardReplayButton.Contains(w.Button, p)) is int hit and >= 0)
+        // a play button acts on a press that began on it, as the card's other buttons do
+        if (watch >= 0 && watch == _pressedWatch && _model.Board != null)
         {
             Engine.Core.Log.Info("Leaderboard: watching a checked run.");
-            _watchRequested?.Invoke(_model.Board.Board, _model.Watch[hit].PlayerId);
+            _watchRequested?.Invoke(_model.Board.Board, _model.Watch[watch].PlayerId);
             return true;
         }
         switch (ServiceScreenInput.Up(l, tabs, _pressInside, p))

@@ -48,6 +48,8 @@ internal sealed class ServiceScreenModel
     {
         Board = null;
         Achievements = null;
+        // the buttons of rows no longer shown take no tap before the next draw
+        Watch.Clear();
         _termsRevision = -1;
     }
 
