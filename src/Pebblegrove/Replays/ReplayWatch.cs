@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Pebblegrove.Cli;
 using Pebblegrove.Engine.Core;
+using Pebblegrove.Engine.Storage;
 using Pebblegrove.Game.Replays;
 using Pebblegrove.Scores;
 
@@ -44,12 +45,9 @@ public sealed class ReplayWatch(GameServicesFacility games, string dataDir, Host
             return;
         }
         string path = Path.Combine(dataDir, FileName);
-        // a new file beside it, then renamed over the last one: never written through a link
-        string temp = Path.Combine(dataDir, "." + FileName + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp");
         try
         {
-            using (var f = new FileStream(temp, FileMode.CreateNew, FileAccess.Write)) f.Write(bytes);
-            File.Move(temp, path, overwrite: true);
+            RegularFile.WriteAtomic(path, bytes);
             var command = SharedClientProcess.SelfCommand();
             var psi = new ProcessStartInfo(command[0]) { UseShellExecute = false };
             foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
@@ -63,8 +61,6 @@ public sealed class ReplayWatch(GameServicesFacility games, string dataDir, Host
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception)
         {
             Log.Warning($"Leaderboard: the checked run couldn't be played back ({ex.Message}).");
-            // a half-written copy isn't left beside the data
-            try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }
