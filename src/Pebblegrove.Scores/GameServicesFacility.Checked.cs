@@ -163,7 +163,7 @@ public sealed partial class GameServicesFacility
         foreach (var group in awaiting.GroupBy(a => a.Board!))
         {
             var runs = group.Take(SharedClientProcess.MaxRows).ToList();
-            if (!TryShared(_ => _runs.LoadVerdicts(group.Key, runs.Select(r => RunStreamKeys.ClaimId(r.RunId!, r.Score)).ToList()), out var verdicts)) return;
+            if (!TryShared(_ => _runs.LoadVerdicts(group.Key, runs.Select(r => RunStreamKeys.ClaimId(r.RunId!, r.Score)).ToList()), out var verdicts)) break; // the boards read so far keep their answers
             for (int i = 0; i < runs.Count; i++)
             {
                 var v = verdicts[i];
