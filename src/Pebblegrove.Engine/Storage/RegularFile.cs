@@ -170,34 +170,30 @@ public static partial class RegularFile
     /// <summary>What the path itself is (a link is not followed); Unknown where the system can't say.</summary>
     internal static bool IsSpecial(string path) => Native && TypeAt(path, followLinks: false) == FileType.Special;
 
-    private static FileType TypeAt(string path, bool followLinks) => Stat(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow);
+    private static FileType TypeAt(string path, bool followLinks) => Stat(AtFdCwd, path, followLinks ? 0 : AtSymlinkNoFollow, out _);
 
-    private static FileType TypeOf(int fd) => Stat(fd, "", AtEmptyPath);
+    private static FileType TypeOf(int fd) => Stat(fd, "", AtEmptyPath, out _);
 
     // asked of the system itself, a link not followed, with nothing allocated (a tick asks every second); null where it can't say
-    private static unsafe bool? NothingAt(string path)
+    private static bool? NothingAt(string path)
     {
-        if (!Native) return null;
-        byte* buf = stackalloc byte[256];
-        try
-        {
-            if (Statx(AtFdCwd, path, AtSymlinkNoFollow, StatxType, buf) == 0) return false;
-        }
-        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return null;
-        }
-        return Marshal.GetLastPInvokeError() is ENoEnt or ENotDir ? true : null;
+        if (Stat(AtFdCwd, path, AtSymlinkNoFollow, out int errno) != FileType.Unknown) return false;
+        return errno is ENoEnt or ENotDir ? true : null;
     }
 
-    // statx: one layout on every architecture, unlike stat
-    private static unsafe FileType Stat(int dirFd, string path, int flags)
+    // statx: one layout on every architecture, unlike stat; errno is the system's answer when it refused, else 0
+    private static unsafe FileType Stat(int dirFd, string path, int flags, out int errno)
     {
+        errno = 0;
         if (!Native) return FileType.Unknown;
         byte* buf = stackalloc byte[256];
         try
         {
-            if (Statx(dirFd, path, flags, StatxType, buf) != 0) return FileType.Unknown;
+            if (Statx(dirFd, path, flags, StatxType, buf) != 0)
+            {
+                errno = Marshal.GetLastPInvokeError();
+                return FileType.Unknown;
+            }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
