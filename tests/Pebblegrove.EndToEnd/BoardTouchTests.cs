@@ -55,8 +55,9 @@ public sealed class BoardTouchTests(XvfbDisplay display, ITestOutputHelper outpu
         // selected sign hides (its arrow points that way) and the one selected before shows again
         int tries = FlickUntil(junction, new Vector2(160f, 170f), "flick-north.png", png => WhiteAround(png, northSign) * 4 < WhiteAround(png, southSign));
         Assert.True(tries > 0, "North flicks never turned the arrow North");
-        tries += FlickUntil(junction, new Vector2(-160f, -170f), "flick-south.png", png => WhiteAround(png, southSign) * 4 < WhiteAround(png, northSign));
-        Assert.True(tries > 1, "South flicks never turned the arrow South");
+        int south = FlickUntil(junction, new Vector2(-160f, -170f), "flick-south.png", png => WhiteAround(png, southSign) * 4 < WhiteAround(png, northSign));
+        Assert.True(south > 0, "South flicks never turned the arrow South");
+        tries += south;
         output.WriteLine($"two flicks took {tries} tries");
 
         // a run with monsters on the board, a coin out (about 11 s after PlayBegin) and the HUD below the board

@@ -63,7 +63,9 @@ public sealed partial class VerifiedScoreWindowTests(XvfbDisplay display, ITestO
         Assert.True(game.WaitForLine("result: score checking", TimeSpan.FromSeconds(30)) != null, $"no \"checking...\" on the result:\n{game.Output}");
         Assert.True(GameLog.WaitForPanel(game, "Result Panel"), $"no result screen:\n{game.Output}");
         // the score row has come in (its warm plate) before the picture is kept
-        var checking = WaitForPicture(device + "-result-checking.png", png => png.Find(c => c.R > 250 && c.G is > 236 and < 248 && c.B is > 212 and < 226).Count > 20000 * window.Area);
+        bool ScoreRow(PngPixels png) => png.Find(c => c.R > 250 && c.G is > 236 and < 248 && c.B is > 212 and < 226).Count > 20000 * window.Area;
+        var checking = _shots.TakeUntil(device + "-result-checking.png", ScoreRow, TimeSpan.FromSeconds(30));
+        Assert.True(ScoreRow(PngPixels.Load(checking)), "no score row on the result");
         output.WriteLine($"score {score}, picture {checking}");
 
         using var keeper = GameProcess.Start(null, ["--board-keeper", $"redis://keeper@127.0.0.1:{_server.Port}"],
@@ -78,18 +80,16 @@ public sealed partial class VerifiedScoreWindowTests(XvfbDisplay display, ITestO
         Assert.True(GameLog.RepeatUntil(game, "state: ResultEnd", () => window.Click(resultHome)), $"the home button did nothing:\n{game.Output}");
         Assert.True(GameLog.WaitForCount(game, "state: Home", 2, TimeSpan.FromSeconds(60)), $"not home again:\n{game.Output}");
         Assert.True(GameLog.RepeatUntilContains(game, "Showing the leaderboard screen (", () => window.Click(ranking)), $"no leaderboard:\n{game.Output}");
-        var board = WaitForPicture(device + "-leaderboard-play-button.png", png => window.CountIn(png, firstRowPlay, 30f, 30f, IsPlayBlue) > 900 * window.Area);
+        var board = _shots.TakeUntil(device + "-leaderboard-play-button.png", png => window.CountIn(png, firstRowPlay, 30f, 30f, IsPlayBlue) > 900 * window.Area, TimeSpan.FromSeconds(30));
         Assert.True(window.CountIn(PngPixels.Load(board), firstRowPlay, 30f, 30f, IsPlayBlue) > 900 * window.Area, "no play button on the player's row");
         Assert.True(GameLog.RepeatUntilContains(game, "Leaderboard: playing back the checked run of score " + score.ToString(CultureInfo.InvariantCulture), () => window.Click(firstRowPlay)),
             $"the play button didn't play the run back:\n{game.Output}");
         string watchLog = Path.Combine(_dataDir, ReplayWatch.LogName);
-        var end = DateTime.UtcNow + TestTime.Of(60);
-        while (!(File.Exists(watchLog) && File.ReadAllText(watchLog).Contains($"Replay: playing back a run of score {score}", StringComparison.Ordinal)) && DateTime.UtcNow < end) Thread.Sleep(100);
-        Assert.True(File.Exists(watchLog) && File.ReadAllText(watchLog).Contains($"Replay: playing back a run of score {score}", StringComparison.Ordinal), "the replay window didn't play the run");
+        Assert.True(DataFolder.WaitFor(() => File.Exists(watchLog) && File.ReadAllText(watchLog).Contains($"Replay: playing back a run of score {score}", StringComparison.Ordinal), 60),
+            "the replay window didn't play the run");
         var played = File.ReadAllText(watchLog);
         // the replay window over the game's: its picture kept to be looked at
-        Thread.Sleep(1500);
-        _shots.Take(device + "-replay-window.png");
+        _shots.TakeSettled(device + "-replay-window.png");
         output.WriteLine(played);
         Assert.DoesNotContain(GamePassword, game.Output + keeper.Output + played);
         Assert.DoesNotContain(KeeperPassword, game.Output + keeper.Output + played);
@@ -109,17 +109,6 @@ public sealed partial class VerifiedScoreWindowTests(XvfbDisplay display, ITestO
     }
 
     private static bool IsPlayBlue(Raylib_cs.Color c) => c.R < 90 && c.G is > 130 and < 170 && c.B > 220;
-
-    private string WaitForPicture(string name, Func<PngPixels, bool> shows)
-    {
-        var end = DateTime.UtcNow + TestTime.Of(30);
-        while (true)
-        {
-            var path = _shots.Take(name);
-            if (shows(PngPixels.Load(path)) || DateTime.UtcNow > end) return path;
-            Thread.Sleep(200);
-        }
-    }
 
     [GeneratedRegex(@"the run of score (\d+) ")]
     private static partial Regex ScoreIn();

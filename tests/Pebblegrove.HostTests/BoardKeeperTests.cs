@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Pebblegrove.Game.Replays;
@@ -238,13 +237,7 @@ public sealed partial class BoardKeeperTests : IDisposable
 
     private static void WaitFor(Func<bool> done, string what)
     {
-        var deadline = TestTime.Of(240);
-        var sw = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (sw.Elapsed > deadline) throw new TimeoutException("waited in vain for " + what);
-            Thread.Sleep(100);
-        }
+        if (!DataFolder.WaitFor(done, 240)) throw new TimeoutException("waited in vain for " + what);
     }
 
     private static RunSubmission Entry(RkReplay rp, string player) =>
