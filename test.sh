@@ -76,7 +76,9 @@ fi
 only=${1:-}
 started=$(date +%s)
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+# an interrupted run stops its workers (no unit starts after it) and leaves no folder behind
+trap 'kill $(jobs -p) 2>/dev/null; rm -rf "$work"' EXIT
+trap 'exit 1' INT TERM HUP
 mkdir -p "$work/results"
 status=0
 problems=()
@@ -105,7 +107,8 @@ fi
 
 # The game as it ships (run.sh's program, compiled ahead of time into .aot/), built beside the first
 # tests. The units that start run.sh wait for it, so that no two builds write .aot/ at once.
-( tools/build-shipped.sh >"$work/shipped" 2>"$work/shipped.log"; echo $? >"$work/shipped.rc" ) &
+# the exit code appears whole (written aside, then renamed): a unit waiting for the file never reads it empty
+( tools/build-shipped.sh >"$work/shipped" 2>"$work/shipped.log"; echo $? >"$work/shipped.rc.tmp"; mv "$work/shipped.rc.tmp" "$work/shipped.rc" ) &
 
 headless=tests/Pebblegrove.Tests
 hosttests=tests/Pebblegrove.HostTests
